@@ -1,0 +1,22 @@
+using Quorvel.Runtime;
+
+namespace Quorvel.Game;
+
+/// <summary>What a host needs to run the game: its scenes, the first scene and the state a script can print.</summary>
+public static class GameSetup
+{
+    public const string TitleScene = "Title";
+    public const string MainScene = "Main";
+
+    /// <summary>The scene every run starts in.</summary>
+    public static string FirstScene => MainScene;
+
+    /// <summary>Registers every scene of the game with the engine.</summary>
+    public static void Register(Engine engine)
+    {
+        Scenes.SceneContent.Register(engine);
+    }
+
+    /// <summary>The game's fields for a script's <c>state</c> line.</summary>
+    public static IEnumerable<KeyValuePair<string, object?>> State(Engine engine) => Scenes.SceneContent.State(engine);
+}

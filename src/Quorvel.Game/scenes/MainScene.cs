@@ -1,0 +1,100 @@
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Game;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>What the builders of the main scene's screens share.</summary>
+internal sealed class MainContext(Scene scene, GameObject manager, GameManager game)
+{
+    public Scene Scene { get; } = scene;
+    /// <summary>The object that carries the controller, the ending presenter and the ten sound sources.</summary>
+    public GameObject Manager { get; } = manager;
+    public GameManager Game { get; } = game;
+    public Engine Engine => Manager.Engine;
+}
+
+/// <summary>The main scene: the room with the fax, and every screen that opens over it, in draw order.</summary>
+internal static partial class MainScene
+{
+    /// <summary>Clip names of the controller's sound sources, by id; the music and the keyboard loop.</summary>
+    public static readonly (string clip, bool loop)[] Sounds =
+    {
+        ("main_bgm", true), ("keypad_open", false), ("keypad_close", false), ("key_beep", false), ("tap", false),
+        ("reply", false), ("fax_arrival", false), ("keyboard_typing", true), ("noise", true), ("after_noise", false),
+    };
+
+    public static void Build(Scene scene)
+    {
+        // Until the title scene carries the store, the main scene brings its own; the first one wins.
+        var store = scene.CreateRoot("SaveDateManager");
+        store.AddComponent<SaveDateManager>();
+
+        var manager = scene.CreateRoot("GameManager");
+        var game = manager.AddComponent<GameManager>();
+        foreach (var (clip, loop) in Sounds)
+            manager.AddComponent(new AudioSource { Clip = manager.Engine.Resources.LoadClip(clip), Loop = loop });
+        var ctx = new MainContext(scene, manager, game);
+
+        BuildMainView(ctx);
+        BuildTray(ctx);
+        BuildZoom(ctx);
+        BuildKeypad(ctx);
+        BuildMenu(ctx);
+        BuildHints(ctx);
+        BuildEnding(ctx);
+    }
+
+    static partial void BuildTray(MainContext ctx);
+    static partial void BuildZoom(MainContext ctx);
+    static partial void BuildKeypad(MainContext ctx);
+    static partial void BuildMenu(MainContext ctx);
+    static partial void BuildHints(MainContext ctx);
+    static partial void BuildEnding(MainContext ctx);
+
+    /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>
+    private static void BuildMainView(MainContext ctx)
+    {
+        var game = ctx.Game;
+        var root = Ui.Root(ctx.Scene, "canvasBack");
+        Ui.Box(root, Color.Black, raycast: false);
+        var backMenu = Ui.Node(root, "Back_Menu");
+        backMenu.Stretch = true;
+        var backItem = Ui.Node(backMenu, "Back_Item");
+        backItem.Stretch = true;
+        game.rtf_Back_Menu = backMenu;
+        game.rtf_Back_Item = backItem;
+        game.tr_canvasBack = backItem;
+
+        var picture = Ui.Node(backItem, "Image");
+        picture.Stretch = true;
+        picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+
+        // The fax's keypad button sits in the recess that the background leaves on the fax's front.
+        var keypadButton = Ui.Node(backItem, "jInputNumber", 0, -220, 380, 220);
+        Ui.Box(keypadButton, Color.FromBytes(38, 44, 40), radius: 24);
+        var screen = Ui.Node(keypadButton, "Screen", 0, 38, 320, 84);
+        Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
+        Ui.Label(screen, "text", "FAX  ▶ 番号入力", 38, Color.FromBytes(24, 40, 24));
+        var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
+        for (var i = 0; i < 6; i++)
+        {
+            var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
+            Ui.Box(k, Color.FromBytes(200, 196, 186), radius: 8, raycast: false);
+        }
+        Ui.Bind(keypadButton, game, "TapInputNumber");
+        game.gameObject_jInputNumber = keypadButton;
+
+        CornerButton(backItem, "ButtonItem", -410, 810, "資料", game, "TapItem");
+        CornerButton(backItem, "ButtonHint", 230, 810, "ヒント", game, "StartHintPack");
+        CornerButton(backItem, "ButtonMenu", 410, 810, "メニュー", game, "TapMenu");
+    }
+
+    private static void CornerButton(GameObject parent, string name, float x, float y, string caption, GameManager game, string handler)
+    {
+        var o = Ui.Node(parent, name, x, y, 170, 170);
+        Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
+        Ui.Label(o, "text", caption, caption.Length > 3 ? 36 : 44, Ui.Ink);
+        Ui.Bind(o, game, handler);
+    }
+}

@@ -1,0 +1,24 @@
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Game;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>The game's scenes and what a script's state line shows of them.</summary>
+internal static class SceneContent
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(GameSetup.MainScene, MainScene.Build);
+    }
+
+    public static IEnumerable<KeyValuePair<string, object?>> State(Engine engine)
+    {
+        var game = engine.Components.OfType<GameManager>().FirstOrDefault(g => !g.IsDestroyed);
+        var store = SaveDateManager.instance;
+        yield return new("status", game?.status.ToString());
+        yield return new("stage", store?.LoadStoryNumber());
+        yield return new("isFirstRoute", store?.IsFirstRoute);
+        yield return new("number", game?.number_FAX);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+
+namespace Quorvel.Runtime;
+
+/// <summary>
+/// Behaviour attached to a scene object. Life cycle: <see cref="Awake"/> when it is registered (at once, or when a
+/// scene being built is activated), <see cref="Start"/> before its first frame, <see cref="Update"/> every frame
+/// while enabled and active, <see cref="OnDestroy"/> with its object or scene.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component not attached.");
+    public Engine Engine => GameObject.Engine;
+    public bool IsDestroyed { get; private set; }
+    public bool Enabled { get; set; } = true;
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+
+    /// <summary>True when the component would be updated this frame.</summary>
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    protected virtual void Awake() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDestroy() { }
+
+    internal void RunAwake() => Awake();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+
+    /// <summary>Starts a routine owned by this component; its first step runs at once; it ends with the component.</summary>
+    public Routine StartCoroutine(IEnumerator steps) => Engine.Routines.Start(this, steps);
+
+    /// <summary>Removes only this component; its object stays.</summary>
+    public void DestroySelf()
+    {
+        if (IsDestroyed)
+            return;
+        DestroyComponent();
+        GameObject.RemoveComponent(this);
+    }
+
+    internal void DestroyComponent()
+    {
+        if (IsDestroyed)
+            return;
+        IsDestroyed = true;
+        if (Awoken)
+            OnDestroy();
+    }
+
+    /// <summary>Writes one line to the debug log.</summary>
+    protected void Log(string line) => Engine.Platform.Log.Log(line);
+
+    /// <summary>Keeps this component's object (a root object) alive across scene loads.</summary>
+    protected void DontDestroyOnLoad() => Engine.Scenes.KeepAlive(GameObject);
+}

@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+
+namespace Quorvel.Runtime;
+
+/// <summary>
+/// The runtime: clock, scenes, routines, tweens, input and platform services, advanced one frame at a time by a host.
+/// Frame order: queued cross-thread work, taps and keys, start steps, per-frame steps, routines, tweens, scene loads.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private List<Component>? deferredAwake;
+    private readonly Dictionary<Scene, List<Component>> sceneAwake = new();
+
+    public Engine(Platform platform)
+    {
+        Platform = platform;
+        Time = new GameTime();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Input = new InputRouter(this);
+        Resources = new ResourceLoader(this);
+    }
+
+    /// <summary>Raised by <see cref="ResetProcessState"/>: class-wide game state returns to a fresh process.</summary>
+    public static event Action? ProcessReset;
+
+    /// <summary>Stands for a new process: clears every class-wide field that registered for it. Tests call it before each run.</summary>
+    public static void ResetProcessState() => ProcessReset?.Invoke();
+
+    public Platform Platform { get; }
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public InputRouter Input { get; }
+    public ResourceLoader Resources { get; }
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Runs work on the frame loop at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Time.Advance(realDeltaSeconds);
+        while (mainThreadQueue.TryDequeue(out var action))
+            action();
+        Input.Dispatch();
+        RunStarts();
+        foreach (var c in components.ToArray())
+            if (c.Started && c.IsActiveAndEnabled)
+                c.RunUpdate();
+        Routines.Step();
+        Tweens.Step();
+        Scenes.EndOfFrame();
+        components.RemoveAll(c => c.IsDestroyed);
+    }
+
+    private void RunStarts()
+    {
+        // A start step may create components; those start in the same pass.
+        for (var guard = 0; guard < 8 && pendingStart.Count > 0; guard++)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed)
+                    continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    pendingStart.Add(c);
+                    continue;
+                }
+                c.Started = true;
+                c.RunStart();
+            }
+            if (batch.All(c => !c.IsDestroyed && !c.Started))
+                break;
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        pendingStart.Add(c);
+        if (deferredAwake != null)
+            deferredAwake.Add(c);
+        else
+        {
+            c.Awoken = true;
+            c.RunAwake();
+        }
+    }
+
+    internal void BeginDeferredAwake() => deferredAwake = new List<Component>();
+
+    internal void EndDeferredAwake(Scene scene)
+    {
+        sceneAwake[scene] = deferredAwake ?? new List<Component>();
+        deferredAwake = null;
+    }
+
+    internal void AwakeScene(Scene scene)
+    {
+        if (!sceneAwake.Remove(scene, out var list))
+            return;
+        foreach (var c in list)
+        {
+            if (c.IsDestroyed)
+                continue;
+            c.Awoken = true;
+            c.RunAwake();
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+
+namespace Quorvel.Runtime;
+
+/// <summary>Yielded by a routine: resume after this many seconds of game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yielded by a routine: resume in the first frame in which the condition holds (tested every frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running routine; it ends when its steps run out or its owner is destroyed.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator steps)
+    {
+        Owner = owner;
+        Steps = steps;
+    }
+
+    public Component Owner { get; }
+    internal IEnumerator Steps { get; }
+    internal object? Wait { get; set; }
+    internal double WaitStart { get; set; }
+    public bool IsFinished { get; internal set; }
+}
+
+/// <summary>Resumes routines on the frame loop; a wait of d seconds ends at the first frame boundary at or after d.</summary>
+public sealed class RoutineScheduler
+{
+    // Float steps of 1/60 s drift; a wait counts as over within this margin.
+    private const double Epsilon = 1e-5;
+    private readonly Engine engine;
+    private readonly List<Routine> running = new();
+
+    internal RoutineScheduler(Engine engine) => this.engine = engine;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator steps)
+    {
+        var r = new Routine(owner, steps);
+        Advance(r);
+        if (!r.IsFinished)
+            running.Add(r);
+        return r;
+    }
+
+    internal void Step()
+    {
+        foreach (var r in running.ToArray())
+        {
+            if (r.IsFinished)
+                continue;
+            if (r.Owner.IsDestroyed)
+            {
+                r.IsFinished = true;
+                continue;
+            }
+            if (IsWaitOver(r))
+                Advance(r);
+        }
+        running.RemoveAll(r => r.IsFinished);
+    }
+
+    private bool IsWaitOver(Routine r) => r.Wait switch
+    {
+        null => true,
+        WaitForSeconds w => engine.Time.Now - r.WaitStart >= w.Seconds - Epsilon,
+        WaitUntil u => u.Condition(),
+        _ => true,
+    };
+
+    private void Advance(Routine r)
+    {
+        if (r.Owner.IsDestroyed || !r.Steps.MoveNext())
+        {
+            r.IsFinished = true;
+            return;
+        }
+        r.Wait = r.Steps.Current;
+        r.WaitStart = engine.Time.Now;
+    }
+}

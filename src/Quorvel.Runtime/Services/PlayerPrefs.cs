@@ -1,0 +1,154 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quorvel.Runtime;
+
+/// <summary>Persistent per-application integer settings by key.</summary>
+public interface IPlayerPrefs
+{
+    bool HasKey(string key);
+    /// <summary>The stored value, or <paramref name="fallback"/> when the key is absent.</summary>
+    int GetInt(string key, int fallback = 0);
+    /// <summary>Stores the value; it is on disk when the call returns.</summary>
+    void SetInt(string key, int value);
+    /// <summary>Erases every key; on disk when the call returns.</summary>
+    void DeleteAll();
+}
+
+public sealed class MemoryPlayerPrefs : IPlayerPrefs
+{
+    private readonly Dictionary<string, int> values = new();
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => values.GetValueOrDefault(key, fallback);
+    public void SetInt(string key, int value) => values[key] = value;
+    public void DeleteAll() => values.Clear();
+}
+
+/// <summary>
+/// Settings in one small JSON file. Every write goes to a temporary file that is flushed to disk and then renamed
+/// over the old one, so a crash leaves the old or the new values, never a broken file. A file that cannot be read
+/// is moved aside with a time stamp and the game starts fresh. A write that fails is logged and kept in memory.
+/// </summary>
+public sealed class FilePlayerPrefs : IPlayerPrefs
+{
+    public const string FileName = "settings.json";
+    private readonly Dictionary<string, int> values = new();
+    private readonly string file;
+    private readonly IDebugLog? log;
+    private readonly Func<DateTime> clock;
+
+    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null)
+    {
+        Directory = directory;
+        file = Path.Combine(directory, FileName);
+        this.log = log;
+        this.clock = clock ?? (() => DateTime.Now);
+        Load();
+    }
+
+    public string Directory { get; }
+    public string FilePath => file;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => values.GetValueOrDefault(key, fallback);
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        string text;
+        try
+        {
+            if (System.IO.Directory.Exists(file))
+            {
+                MoveAside("is a folder");
+                return;
+            }
+            if (!File.Exists(file))
+                return;
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside("cannot be read (" + e.GetType().Name + ")");
+            return;
+        }
+        if (!TryParse(text, values))
+        {
+            values.Clear();
+            MoveAside("is not a valid settings file");
+        }
+    }
+
+    private static bool TryParse(string text, Dictionary<string, int> into)
+    {
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject obj)
+                return false;
+            foreach (var (key, node) in obj)
+            {
+                if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out int n))
+                    return false;
+                into[key] = n;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void MoveAside(string why)
+    {
+        var aside = file + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            for (var n = 1; File.Exists(aside) || System.IO.Directory.Exists(aside); n++)
+                aside = aside.Split('~')[0] + "~" + n;
+            if (System.IO.Directory.Exists(file))
+                System.IO.Directory.Move(file, aside);
+            else
+                File.Move(file, aside);
+            log?.Log($"Settings file {file} {why}; moved to {aside}; starting fresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Log($"Settings file {file} {why} and could not be moved aside ({e.Message}); starting fresh.");
+        }
+    }
+
+    private void Save()
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in values)
+            obj[k] = v;
+        var tmp = file + ".tmp";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(s, obj);
+                s.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Log($"Settings could not be saved to {file} ({e.Message}); progress is kept for this run only.");
+        }
+    }
+}

@@ -1,0 +1,116 @@
+namespace Quorvel.Runtime;
+
+/// <summary>A named set of sprites, stored as a folder of PNG files named by their keys.</summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, Sprite> sprites;
+
+    internal SpriteAtlas(string name, Dictionary<string, Sprite> sprites)
+    {
+        Name = name;
+        this.sprites = sprites;
+    }
+
+    public string Name { get; }
+    public IReadOnlyCollection<string> Keys => sprites.Keys;
+
+    /// <summary>The sprite with this key, or null.</summary>
+    public Sprite? GetSprite(string key) => sprites.GetValueOrDefault(key);
+}
+
+/// <summary>
+/// Loads resources by name from the asset folder: sprite atlases and sound clips. An atlas is read once and handed
+/// back on later loads. Pictures themselves are loaded by the host when first drawn and released on request.
+/// </summary>
+public sealed class ResourceLoader
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, SpriteAtlas> atlases = new();
+    private readonly Dictionary<string, AudioClip> clips = new();
+
+    internal ResourceLoader(Engine engine) => this.engine = engine;
+
+    /// <summary>Asks the host to drop pictures and sounds that nothing shows any more.</summary>
+    public event Action? UnloadUnusedRequested;
+
+    /// <summary>Lets the host read a picture or sound ahead of use (background scene loads call it one asset a frame).</summary>
+    public Action<object>? Preloader { get; set; }
+
+    public int UnloadRequests { get; private set; }
+
+    public string AssetRoot => engine.Platform.AssetRoot;
+
+    /// <summary>The atlas at "Sprites/SpriteAtlas"-style paths under the asset root; null when there is none.</summary>
+    public SpriteAtlas? LoadAtlas(string path)
+    {
+        if (atlases.TryGetValue(path, out var known))
+            return known;
+        var dir = System.IO.Path.Combine(AssetRoot, path);
+        if (!Directory.Exists(dir))
+            return null;
+        var sprites = new Dictionary<string, Sprite>();
+        foreach (var file in Directory.GetFiles(dir, "*.png"))
+        {
+            var key = System.IO.Path.GetFileNameWithoutExtension(file);
+            var (w, h) = PngSize(file);
+            sprites[key] = new Sprite(key, file, w, h);
+        }
+        var atlas = new SpriteAtlas(path, sprites);
+        atlases[path] = atlas;
+        return atlas;
+    }
+
+    /// <summary>The clip "Sounds/NAME.wav" under the asset root; a missing file gives a silent clip of length 0.</summary>
+    public AudioClip LoadClip(string name)
+    {
+        if (clips.TryGetValue(name, out var known))
+            return known;
+        var file = System.IO.Path.Combine(AssetRoot, "Sounds", name + ".wav");
+        var clip = new AudioClip(name, file, File.Exists(file) ? WavLength(file) : 0f);
+        clips[name] = clip;
+        return clip;
+    }
+
+    public void UnloadUnusedAssets()
+    {
+        UnloadRequests++;
+        UnloadUnusedRequested?.Invoke();
+    }
+
+    internal void Preload(object asset) => Preloader?.Invoke(asset);
+
+    private static (int, int) PngSize(string file)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using var s = File.OpenRead(file);
+        if (s.Read(head) < 24)
+            return (0, 0);
+        return ((head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19],
+                (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23]);
+    }
+
+    /// <summary>Seconds of a PCM WAV file, from its "fmt " and "data" chunks.</summary>
+    internal static float WavLength(string file)
+    {
+        using var r = new BinaryReader(File.OpenRead(file));
+        if (r.BaseStream.Length < 12)
+            return 0;
+        r.ReadBytes(12);
+        int byteRate = 0;
+        while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
+        {
+            var id = new string(r.ReadChars(4));
+            var size = r.ReadInt32();
+            if (id == "fmt ")
+            {
+                var fmt = r.ReadBytes(size);
+                byteRate = BitConverter.ToInt32(fmt, 8);
+            }
+            else if (id == "data")
+                return byteRate > 0 ? (float)size / byteRate : 0;
+            else
+                r.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
+        }
+        return 0;
+    }
+}

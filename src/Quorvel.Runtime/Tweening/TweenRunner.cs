@@ -1,0 +1,39 @@
+namespace Quorvel.Runtime;
+
+/// <summary>Updates every live tween once a frame, after the routines.</summary>
+public sealed class TweenRunner
+{
+    private readonly Engine engine;
+    private readonly List<Tween> running = new();
+    private readonly List<Tween> added = new();
+
+    internal TweenRunner(Engine engine) => this.engine = engine;
+
+    public int Count => running.Count + added.Count;
+
+    /// <summary>Starts a tween: its first update comes in this frame's tween step (or the next frame's, when started after it).</summary>
+    public T Add<T>(T tween) where T : Tween
+    {
+        added.Add(tween);
+        return tween;
+    }
+
+    public IEnumerable<Tween> Running => running.Concat(added);
+
+    internal void Step()
+    {
+        var delta = engine.Time.Delta;
+        foreach (var t in running.ToArray())
+            t.Advance(delta, first: false);
+        running.RemoveAll(t => t.IsComplete || t.IsKilled);
+        // Tweens started this frame, including by completion steps just now, take their start value in this frame.
+        for (var guard = 0; guard < 64 && added.Count > 0; guard++)
+        {
+            var batch = added.ToArray();
+            added.Clear();
+            foreach (var t in batch)
+                if (t.Advance(delta, first: true))
+                    running.Add(t);
+        }
+    }
+}

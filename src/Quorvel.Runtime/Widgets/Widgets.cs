@@ -1,0 +1,116 @@
+namespace Quorvel.Runtime;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>Multiplies its opacity into its object and everything under it.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    /// <summary>When false, nothing under the group takes taps.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+}
+
+/// <summary>A picture from an atlas, by name.</summary>
+public sealed class Sprite(string name, string path, int width, int height)
+{
+    public string Name { get; } = name;
+    /// <summary>The file the host reads the picture from.</summary>
+    public string Path { get; } = path;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+}
+
+public enum FillOrigin
+{
+    Left,
+    Bottom,
+}
+
+/// <summary>A picture (or, with no sprite, a plain rectangle of its colour) filling its object's rectangle.</summary>
+public sealed class Image : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    /// <summary>0 to 1: how much of the image is drawn, from <see cref="FillOrigin"/>.</summary>
+    public float FillAmount { get; set; } = 1f;
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+    /// <summary>Rounded corners, in canvas units; 0 for square.</summary>
+    public float CornerRadius { get; set; }
+    /// <summary>Drawn only while no sprite is set, as an outline of this width instead of a filled rectangle.</summary>
+    public float OutlineWidth { get; set; }
+    public bool RaycastTarget { get; set; } = true;
+    /// <summary>When the sprite is unset, draws nothing instead of a colour rectangle (an image waiting for its picture).</summary>
+    public bool HideWhenEmpty { get; set; }
+}
+
+/// <summary>A rich-text label: markup tags, line breaks, wrapping in its rectangle and a visible-character limit.</summary>
+public sealed class Text : Component
+{
+    public const int NoLimit = 99999;
+
+    /// <summary>The label's text with its markup.</summary>
+    public string Content { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Left;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Top;
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.35f;
+    public bool Wrap { get; set; } = true;
+    /// <summary>Only the first N characters are drawn; tags are not characters.</summary>
+    public int MaxVisibleCharacters { get; set; } = NoLimit;
+    public bool RaycastTarget { get; set; }
+
+    public int CharacterCount => RichText.CountCharacters(Content);
+}
+
+/// <summary>A horizontal bar whose filled part shows <see cref="Value"/> from 0 to 1.</summary>
+public sealed class Slider : Component
+{
+    public float Value { get; set; }
+    public Color Background { get; set; } = new(1, 1, 1, 0.2f);
+    public Color Fill { get; set; } = Color.White;
+}
+
+/// <summary>A control that calls a public handler by name on a target component, optionally with one integer argument.</summary>
+public sealed class Button : Component
+{
+    private Delegate? call;
+
+    public Component? Target { get; set; }
+    public string Handler { get; set; } = "";
+    public int? Argument { get; set; }
+    public bool Interactable { get; set; } = true;
+    /// <summary>Keyboard keys (host names such as "5", "Enter", "Escape") that press this control while it is visible.</summary>
+    public List<string> Keys { get; } = new();
+
+    public void Invoke()
+    {
+        if (Target == null || Target.IsDestroyed)
+            return;
+        if (call == null)
+        {
+            var method = Target.GetType().GetMethod(Handler, Argument.HasValue ? new[] { typeof(int) } : Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{Target.GetType().Name} has no handler {Handler}.");
+            call = Argument.HasValue ? method.CreateDelegate<Action<int>>(Target) : method.CreateDelegate<Action>(Target);
+        }
+        if (call is Action<int> withArgument)
+            withArgument(Argument!.Value);
+        else
+            ((Action)call)();
+    }
+}
