@@ -1,0 +1,119 @@
+using Quorvel.Game;
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Game;
+using Quorvel.Runtime;
+
+// The game's class-wide fields stand for one process, so tests never run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// A fresh "process" of the game on the headless runtime: recording services, settings in memory, a fixed date,
+/// frames of exactly 1/60 s. Tests using it run one at a time (the game's class-wide fields stand for a process).
+/// </summary>
+public sealed class TestGame
+{
+    public const float Frame = HeadlessHost.FrameSeconds;
+
+    public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true)
+    {
+        Engine.ResetProcessState();
+        Settings = settings ?? new MemoryPlayerPrefs();
+        Date = new FixedDate(today ?? new DateOnly(2026, 3, 9));
+        Splash = new ManualSplash(splashFinished);
+        Network = new ManualNetwork(online);
+        Engine = new Engine(new Platform
+        {
+            AssetRoot = AssetRoot,
+            Settings = Settings,
+            Links = Links,
+            Network = Network,
+            Date = Date,
+            Splash = Splash,
+            Log = Log,
+            Random = new GameRandom(1234),
+        });
+        Host = new HeadlessHost(Engine);
+        GameSetup.Register(Engine);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public IPlayerPrefs Settings { get; }
+    public FixedDate Date { get; }
+    public ManualSplash Splash { get; }
+    public ManualNetwork Network { get; }
+    public RecordingLog Log { get; } = new();
+    public RecordingLinkOpener Links { get; } = new();
+
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx")))
+                dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("Repository root not found.");
+        }
+    }
+
+    public static string AssetRoot => Path.Combine(RepoRoot, "assets");
+
+    public SaveDateManager Store => SaveDateManager.instance ?? throw new InvalidOperationException("No store.");
+    public GameManager Game => Engine.Components.OfType<GameManager>().Single(g => !g.IsDestroyed);
+    public Scene Scene => Engine.Scenes.Current ?? throw new InvalidOperationException("No scene.");
+
+    /// <summary>Loads a scene at once and runs its first frame (start steps).</summary>
+    public TestGame Load(string scene)
+    {
+        Engine.Scenes.LoadImmediately(scene);
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            Host.Frame();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
+    public void Run(float seconds) => Host.Run(seconds);
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
+    public float RunUntil(Func<bool> condition, float maxSeconds = 120)
+    {
+        var start = Engine.Time.RealNow;
+        while (!condition())
+        {
+            if (Engine.Time.RealNow - start > maxSeconds)
+                throw new TimeoutException($"Condition not met within {maxSeconds} s.");
+            Host.Frame();
+        }
+        return (float)(Engine.Time.RealNow - start);
+    }
+
+    public GameObject Find(string path) =>
+        Scene.Find(path) ?? Engine.Scenes.Persistent.Find(path) ?? throw new InvalidOperationException($"No object {path}.");
+
+    /// <summary>A finger on the visible control bound to this handler, hit-testing included; false when there is none.</summary>
+    public bool Press(string handler, int? argument = null)
+    {
+        var controls = Engine.Input.ControlsFor(handler, argument);
+        if (controls.Count == 0)
+            return false;
+        Engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
+        Step();
+        return true;
+    }
+
+    public void Key(string name)
+    {
+        Engine.Input.Key(name);
+        Step();
+    }
+
+    public AudioSource MainSound(int id) => Game.sound[id];
+}
+
