@@ -1,0 +1,220 @@
+using System.Numerics;
+using Quorvel.Game.Foundation;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>The save store, delayed actions and the tween idioms on the stepped clock.</summary>
+public class FoundationTests
+{
+    private sealed class Owner : Component;
+
+    private static (TestGame g, Owner owner, GameObject obj) Sandbox()
+    {
+        var g = new TestGame();
+        g.Engine.Scenes.Register("Sandbox", s => s.CreateRoot("o").AddComponent<Owner>());
+        g.Load("Sandbox");
+        var obj = g.Scene.Find("o")!;
+        return (g, obj.Get<Owner>(), obj);
+    }
+
+    private static SaveDateManager NewStore(TestGame g)
+    {
+        var o = g.Engine.Scenes.Persistent.CreateRoot("store");
+        return o.AddComponent<SaveDateManager>();
+    }
+
+    [Fact]
+    public void Fresh_installation_has_no_save_and_reads_stage_1_of_a_first_playthrough()
+    {
+        var g = new TestGame();
+        var store = NewStore(g);
+        Assert.False(store.HasSaveDate());
+        Assert.Equal(1, store.LoadStoryNumber());
+        Assert.True(store.Load_isFirstRoute());
+        Assert.False(g.Settings.HasKey("storyNumber"));
+    }
+
+    [Fact]
+    public void Stored_values_load_with_any_nonzero_meaning_first_playthrough()
+    {
+        var prefs = new MemoryPlayerPrefs();
+        prefs.SetInt("isFirstRoute", 5);
+        prefs.SetInt("storyNumber", 99);
+        var g = new TestGame(prefs);
+        var store = NewStore(g);
+        Assert.Equal(1, store.LoadStoryNumber());
+        Assert.True(store.Load_isFirstRoute());
+        Assert.Equal(99, store.LoadStoryNumber());
+    }
+
+    [Fact]
+    public void Writes_follow_the_store_rules()
+    {
+        var g = new TestGame();
+        var store = NewStore(g);
+        store.SetStoryNumber(4);
+        Assert.Equal((4, 1), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
+
+        store.SetisFirstRoute(false);
+        Assert.Equal((4, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
+
+        store.ResetSaveDate();
+        Assert.False(store.HasSaveDate());
+        Assert.False(g.Settings.HasKey("storyNumber"));
+        Assert.Equal(1, store.LoadStoryNumber());
+        Assert.True(store.Load_isFirstRoute());
+    }
+
+    [Fact]
+    public void Ending_save_change_on_each_playthrough()
+    {
+        var g = new TestGame();
+        var store = NewStore(g);
+        store.SetStoryNumber(8);
+        foreach (var expectedStage in new[] { 1, 8 })
+        {
+            var wasFirst = store.Load_isFirstRoute();
+            store.SetisFirstRoute(false);
+            store.SetStoryNumber(wasFirst ? 1 : 8);
+            Assert.Equal((expectedStage, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
+        }
+    }
+
+    [Fact]
+    public void A_second_store_removes_itself_and_the_first_keeps_its_flags()
+    {
+        var g = new TestGame();
+        var first = NewStore(g);
+        first.isFirst = true;
+        first.rewardFlag = true;
+        g.Engine.Scenes.Register("WithStore", s => s.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>());
+        g.Load("WithStore");
+        Assert.Same(first, SaveDateManager.instance);
+        Assert.True(first.isFirst && first.rewardFlag);
+        Assert.Null(g.Scene.Find("SaveDateManager"));
+        g.Load("WithStore");
+        Assert.Same(first, SaveDateManager.instance);
+        Assert.False(first.IsDestroyed);
+    }
+
+    [Fact]
+    public void Delayed_action_runs_on_game_time_and_never_after_its_owner_is_gone()
+    {
+        var (g, owner, _) = Sandbox();
+        g.Engine.Time.TimeScale = 10;
+        var ran = 0;
+        owner.StartCoroutine(Util.DelayMethod(2f, () => ran++));
+        g.Step(11);
+        Assert.Equal(0, ran);
+        g.Step();   // 12 frames of 1/60 s = 0.2 s real = 2 s game
+        Assert.Equal(1, ran);
+
+        var (g2, owner2, obj2) = Sandbox();
+        var ran2 = false;
+        owner2.StartCoroutine(Util.DelayMethod(0.5f, () => ran2 = true));
+        g2.Run(0.2f);
+        obj2.Destroy();
+        g2.Run(1f);
+        Assert.False(ran2);
+    }
+
+    [Fact]
+    public void Leaving_a_scene_ends_its_pending_actions()
+    {
+        var (g, owner, _) = Sandbox();
+        var ran = false;
+        owner.StartCoroutine(Util.DelayMethod(0.5f, () => ran = true));
+        g.Engine.Scenes.LoadScene("Sandbox");
+        g.Run(1f);
+        Assert.False(ran);
+    }
+
+    [Fact]
+    public void A_fade_from_1_to_1_takes_its_full_duration()
+    {
+        var (g, _, obj) = Sandbox();
+        var group = obj.AddComponent(new CanvasGroup());
+        var done = -1.0;
+        Idioms.Fade(group, 1, 1, 0.5f).OnComplete(() => done = g.Engine.Time.Now);
+        g.Step();   // created between frames: its first update is this frame
+        var start = g.Engine.Time.Now;
+        g.Run(0.45f);
+        Assert.Equal(-1.0, done);
+        g.Run(0.1f);
+        Assert.Equal(0.5, done - start, 2);
+    }
+
+    [Fact]
+    public void Press_flashes_that_overlap_end_white()
+    {
+        var (g, _, obj) = Sandbox();
+        var key = obj.AddComponent(new Image());
+        Idioms.PressFlash(key);
+        g.Run(0.02f);
+        Idioms.PressFlash(key);
+        g.Step();
+        Assert.NotEqual(Color.White, key.Color);
+        g.Run(0.3f);
+        Assert.Equal(Color.White, key.Color);
+    }
+
+    [Fact]
+    public void Paused_pulse_holds_and_resumes_in_its_direction()
+    {
+        var (g, _, obj) = Sandbox();
+        var pulse = Idioms.Pulse(obj);
+        g.RunUntil(() => obj.LocalScale.X >= 1.03f);
+        pulse.Pause();
+        var held = obj.LocalScale.X;
+        g.Run(2f);
+        Assert.Equal(held, obj.LocalScale.X);
+        pulse.Play();
+        g.Step(3);
+        Assert.True(obj.LocalScale.X > held, "still growing after resume");
+        g.Run(1.2f);
+        Assert.True(obj.LocalScale.X < 1.05f && obj.LocalScale.X > 1.0f, "on its way back");
+        Assert.Equal(obj.LocalScale.X, obj.LocalScale.Y);
+    }
+
+    [Fact]
+    public void Flash_ease_move_lands_exactly_and_follows_the_quadratic_curve()
+    {
+        var (g, _, obj) = Sandbox();
+        obj.LocalPosition = new Vector3(7, 1800, 3);
+        obj.DOLocalMoveY(1400, 1.2f).SetEase(Ease.Flash);
+        g.Step();
+        g.Run(0.6f);
+        Assert.Equal(1800 - 400 * 0.75f, obj.LocalPosition.Y, 1);
+        g.Run(1f);
+        Assert.Equal(new Vector3(7, 1400, 3), obj.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.25f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InExpo, 0f, 0f)]
+    [InlineData(Ease.InExpo, 0.5f, 0.03125f)]
+    [InlineData(Ease.OutExpo, 1f, 1f)]
+    [InlineData(Ease.OutExpo, 0.5f, 0.96875f)]
+    [InlineData(Ease.Flash, 0.5f, 0.75f)]
+    public void Eases(Ease ease, float t, float p) => Assert.Equal(p, EaseCurves.Evaluate(ease, t), 5);
+
+    [Fact]
+    public void A_tween_reads_its_start_at_the_first_update_and_stops_silently_without_its_target()
+    {
+        var (g, owner, obj) = Sandbox();
+        var group = obj.AddComponent(new CanvasGroup { Alpha = 0.2f });
+        var completed = false;
+        group.DOFade(1, 1f).OnComplete(() => completed = true);
+        group.Alpha = 0.6f;   // set after creation, before the first update: this is the start
+        g.Step();
+        Assert.Equal(0.6f, group.Alpha, 4);
+        g.Run(0.5f);
+        obj.Destroy();
+        g.Run(1f);
+        Assert.False(completed);
+        Assert.Equal(0, g.Engine.Tweens.Count);
+        _ = owner;
+    }
+}

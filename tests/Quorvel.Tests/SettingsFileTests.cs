@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>The settings file on disk: survives crashes, and a broken file never stops the game.</summary>
+public class SettingsFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "quorvel-settings-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsFileTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Values_round_trip_and_erase()
+    {
+        var a = new FilePlayerPrefs(dir);
+        a.SetInt("storyNumber", 6);
+        a.SetInt("isFirstRoute", 0);
+        var b = new FilePlayerPrefs(dir);
+        Assert.Equal((6, 0), (b.GetInt("storyNumber"), b.GetInt("isFirstRoute")));
+        b.DeleteAll();
+        Assert.False(new FilePlayerPrefs(dir).HasKey("isFirstRoute"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"storyNumber\": 3,")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"storyNumber\": \"3\"}")]
+    [InlineData("{\"storyNumber\": 3.5}")]
+    [InlineData("{\"storyNumber\": 99999999999}")]
+    [InlineData("{\"storyNumber\": null}")]
+    public void An_unreadable_file_is_moved_aside_logged_once_and_the_game_starts_fresh(string content)
+    {
+        File.WriteAllText(Path.Combine(dir, FilePlayerPrefs.FileName), content);
+        var log = new RecordingLog();
+        var prefs = new FilePlayerPrefs(dir, log, () => new DateTime(2026, 12, 22, 19, 30, 5));
+        Assert.False(prefs.HasKey("storyNumber"));
+        Assert.Single(log.Lines);
+        var aside = Path.Combine(dir, FilePlayerPrefs.FileName + ".broken-20261222-193005");
+        Assert.Equal(content, File.ReadAllText(aside));
+        prefs.SetInt("storyNumber", 2);
+        Assert.Equal(2, new FilePlayerPrefs(dir).GetInt("storyNumber"));
+    }
+
+    [Fact]
+    public void Out_of_range_stages_are_kept_as_stored()
+    {
+        File.WriteAllText(Path.Combine(dir, FilePlayerPrefs.FileName), "{\"storyNumber\": -7, \"isFirstRoute\": 5}");
+        var prefs = new FilePlayerPrefs(dir);
+        Assert.Equal((-7, 5), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, FilePlayerPrefs.FileName));
+        var log = new RecordingLog();
+        var prefs = new FilePlayerPrefs(dir, log);
+        prefs.SetInt("storyNumber", 3);
+        Assert.Equal(3, new FilePlayerPrefs(dir).GetInt("storyNumber"));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void Killed_while_writing_the_file_always_reads_back_a_written_state()
+    {
+        var writer = Path.Combine(TestGame.RepoRoot, "tests", "Quorvel.CrashWriter", "bin",
+            new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name, "net10.0", "Quorvel.CrashWriter.dll");
+        Assert.True(File.Exists(writer), "crash writer not built: " + writer);
+        var random = new Random(20261222);
+        for (var round = 0; round < 25; round++)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            info.ArgumentList.Add(writer);
+            info.ArgumentList.Add(dir);
+            using var p = Process.Start(info)!;
+            var acknowledged = -1;
+            var killAfter = random.Next(5, 400);
+            string? line;
+            for (var seen = 0; seen < killAfter && (line = p.StandardOutput.ReadLine()) != null; seen++)
+                acknowledged = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
+            p.Kill();   // SIGKILL on Unix: no clean-up runs
+            p.WaitForExit();
+            var log = new RecordingLog();
+            var prefs = new FilePlayerPrefs(dir, log);
+            Assert.Empty(log.Lines);
+            var counter = prefs.GetInt("counter");
+            var mirror = prefs.GetInt("mirror");
+            Assert.True(counter >= acknowledged, $"round {round}: write {acknowledged} returned but the file holds {counter}");
+            Assert.True(mirror == counter || mirror == counter - 1, $"round {round}: torn state {counter}/{mirror}");
+        }
+    }
+}
