@@ -10,6 +10,7 @@ public sealed class Engine
 {
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
+    private readonly List<Component> frameBuffer = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private List<Component>? deferredAwake;
     private readonly Dictionary<Scene, List<Component>> sceneAwake = new();
@@ -53,9 +54,13 @@ public sealed class Engine
             action();
         Input.Dispatch();
         RunStarts();
-        foreach (var c in components.ToArray())
+        // A snapshot, so steps may add or destroy components; reused so idle frames allocate nothing.
+        frameBuffer.Clear();
+        frameBuffer.AddRange(components);
+        foreach (var c in frameBuffer)
             if (c.Started && c.IsActiveAndEnabled)
                 c.RunUpdate();
+        frameBuffer.Clear();
         Routines.Step();
         Tweens.Step();
         Scenes.EndOfFrame();
@@ -64,24 +69,29 @@ public sealed class Engine
 
     private void RunStarts()
     {
+        if (pendingStart.Count == 0)
+            return;
         // A start step may create components; those start in the same pass.
         for (var guard = 0; guard < 8 && pendingStart.Count > 0; guard++)
         {
             var batch = pendingStart.ToArray();
             pendingStart.Clear();
+            var startedAny = false;
             foreach (var c in batch)
             {
                 if (c.IsDestroyed)
                     continue;
                 if (!c.IsActiveAndEnabled)
                 {
+                    // Inactive objects start when they are first shown.
                     pendingStart.Add(c);
                     continue;
                 }
                 c.Started = true;
+                startedAny = true;
                 c.RunStart();
             }
-            if (batch.All(c => !c.IsDestroyed && !c.Started))
+            if (!startedAny)
                 break;
         }
     }

@@ -45,6 +45,30 @@ public sealed class InputRouter
                 yield return d;
     }
 
+    /// <summary>Calls <paramref name="visit"/> for every visible object in draw order without allocating (the draw pass uses it).</summary>
+    public void ForEachVisible<TState>(TState state, Action<TState, GameObject> visit)
+    {
+        if (engine.Scenes.Current is { } current)
+            VisitRoots(current.Roots, state, visit);
+        VisitRoots(engine.Scenes.Persistent.Roots, state, visit);
+    }
+
+    private static void VisitRoots<TState>(IReadOnlyList<GameObject> roots, TState state, Action<TState, GameObject> visit)
+    {
+        for (var i = 0; i < roots.Count; i++)
+            VisitVisible(roots[i], state, visit);
+    }
+
+    private static void VisitVisible<TState>(GameObject o, TState state, Action<TState, GameObject> visit)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        visit(state, o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            VisitVisible(children[i], state, visit);
+    }
+
     /// <summary>The control that a finger at this point would press, or null (nothing there, or covered).</summary>
     public Button? HitTest(Vector2 canvasPoint)
     {

@@ -37,6 +37,7 @@ public sealed class RoutineScheduler
     private const double Epsilon = 1e-5;
     private readonly Engine engine;
     private readonly List<Routine> running = new();
+    private readonly List<Routine> buffer = new();
 
     internal RoutineScheduler(Engine engine) => this.engine = engine;
 
@@ -53,7 +54,9 @@ public sealed class RoutineScheduler
 
     internal void Step()
     {
-        foreach (var r in running.ToArray())
+        buffer.Clear();
+        buffer.AddRange(running);
+        foreach (var r in buffer)
         {
             if (r.IsFinished)
                 continue;
@@ -65,6 +68,7 @@ public sealed class RoutineScheduler
             if (IsWaitOver(r))
                 Advance(r);
         }
+        buffer.Clear();
         running.RemoveAll(r => r.IsFinished);
     }
 

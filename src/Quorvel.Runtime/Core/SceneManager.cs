@@ -83,6 +83,18 @@ public sealed class SceneManager
     /// <summary>End-of-frame step: advances background loads and performs replacements.</summary>
     internal void EndOfFrame()
     {
+        if (loads.Count > 0)
+            AdvanceLoads();
+        if (pendingSyncLoad != null)
+        {
+            var name = pendingSyncLoad;
+            pendingSyncLoad = null;
+            Activate(Build(name));
+        }
+    }
+
+    private void AdvanceLoads()
+    {
         foreach (var op in loads.ToArray())
         {
             if (op.Built == null)
@@ -106,12 +118,6 @@ public sealed class SceneManager
             }
             // Like phone runtimes, the bar stops short of full until the scene is switched in.
             op.Progress = 0.9f * (1 + op.TotalAssets - op.PendingAssets.Count) / (1 + op.TotalAssets);
-        }
-        if (pendingSyncLoad != null)
-        {
-            var name = pendingSyncLoad;
-            pendingSyncLoad = null;
-            Activate(Build(name));
         }
     }
 

@@ -6,6 +6,7 @@ public sealed class TweenRunner
     private readonly Engine engine;
     private readonly List<Tween> running = new();
     private readonly List<Tween> added = new();
+    private readonly List<Tween> buffer = new();
 
     internal TweenRunner(Engine engine) => this.engine = engine;
 
@@ -23,8 +24,11 @@ public sealed class TweenRunner
     internal void Step()
     {
         var delta = engine.Time.Delta;
-        foreach (var t in running.ToArray())
+        buffer.Clear();
+        buffer.AddRange(running);
+        foreach (var t in buffer)
             t.Advance(delta, first: false);
+        buffer.Clear();
         running.RemoveAll(t => t.IsComplete || t.IsKilled);
         // Tweens started this frame, including by completion steps just now, take their start value in this frame.
         for (var guard = 0; guard < 64 && added.Count > 0; guard++)
