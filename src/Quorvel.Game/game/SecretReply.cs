@@ -1,0 +1,7 @@
+namespace Quorvel.Game.Game;
+
+internal static class SecretReply
+{
+    // Letters shifted three places (A->D, Z->C); digits, marks and blanks stay as they are.
+    public const string Text = "WKH-GRRU-LV-RSHQ.BRX-DUH-WKH-RQH.WKDQNV                 ";
+}

@@ -1,0 +1,119 @@
+using System.Buffers.Binary;
+using System.Text.RegularExpressions;
+using Quorvel.Game.Game;
+
+namespace Quorvel.Tests;
+
+public class PuzzleContentTests
+{
+    private const int MaxPngBytes = 800 * 1024;
+
+    public static TheoryData<string, int, int> AtlasPictures()
+    {
+        var data = new TheoryData<string, int, int>
+        {
+            { "-2", 1080, 1920 },
+            { "-1", 1080, 1920 },
+        };
+        string[] papers =
+        [
+            "-3", "2_1", "2_2_1", "2_2_2", "3_1", "3_2_1", "3_2_2", "4_1_1", "4_1_2", "4_2", "4_3_1", "4_3_2",
+            "5_1", "5_2_1", "5_2_2", "6_1", "6_2_1", "6_2_2", "7_1", "7_2_1", "7_2_2", "8_1", "8_2",
+        ];
+        foreach (var key in papers)
+            data.Add(key, 1000, 1414);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AtlasPictures))]
+    public void AtlasPictureExistsWithItsSize(string key, int width, int height)
+    {
+        var path = Path.Combine(RepoRoot(), "assets", "Sprites", "SpriteAtlas", key + ".png");
+        Assert.True(File.Exists(path), $"missing {path}");
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length < MaxPngBytes, $"{key}.png is {bytes.Length} bytes");
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, bytes[..8]);
+        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
+        Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)));
+        Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
+    }
+
+    [Fact]
+    public void SecretReplyIsTheDocumentedPlainTextEnciphered()
+    {
+        // The cipher as the Caesar ending states it.
+        Assert.Equal("DC", Shift("AZ", 3));
+        Assert.Equal("AZ", Shift("DC", -3));
+        Assert.Equal("09:/-. ", Shift("09:/-. ", -3));
+
+        var text = SecretReply.Text;
+        Assert.Equal(56, text.Length);
+        Assert.Matches(new Regex(@"^[A-Z0-9:/\-.]{39} {17}$"), text);
+
+        var doc = File.ReadAllText(DesignDoc());
+        var plain = Regex.Match(doc, @"^Plain text: `([^`]+)`\s*$", RegexOptions.Multiline);
+        Assert.True(plain.Success, "the design document records no plain text");
+        Assert.Equal(plain.Groups[1].Value, Shift(text[..39], -3));
+        Assert.NotEqual(plain.Groups[1].Value, text[..39]);
+    }
+
+    [Fact]
+    public void DesignDocumentAnswerTableMatchesTheAcceptedNumbers()
+    {
+        var expected = new Dictionary<int, (string First, string Later)>
+        {
+            [1] = ("0000", "0000"),
+            [2] = ("1600", "0100"),
+            [3] = ("9536", "3579"),
+            [4] = ("0101", "MMDD"),
+            [5] = ("2476", "1648"),
+            [6] = ("0001", "2011"),
+            [7] = ("1212", "MMDD"),
+            [8] = ("any, 3301, 0607", "3301, 0607, 5543, 6623, 0315"),
+        };
+
+        var rows = AnswerTable(File.ReadAllLines(DesignDoc()));
+
+        Assert.Equal(expected.Keys.Order(), rows.Keys.Order());
+        foreach (var (stage, (first, later)) in expected)
+        {
+            Assert.Equal(Numbers(first), Numbers(rows[stage].First));
+            Assert.Equal(Numbers(later), Numbers(rows[stage].Later));
+        }
+    }
+
+    private static Dictionary<int, (string First, string Later)> AnswerTable(string[] lines)
+    {
+        var header = Array.FindIndex(lines, l => Regex.IsMatch(l, @"^\|\s*stage\s*\|\s*first\s*\|\s*later\s*\|\s*$"));
+        Assert.True(header >= 0, "the design document has no | stage | first | later | table");
+
+        var rows = new Dictionary<int, (string, string)>();
+        foreach (var line in lines.Skip(header + 2).TakeWhile(l => l.StartsWith('|')))
+        {
+            var cells = line.Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+            Assert.Equal(3, cells.Length);
+            Assert.True(rows.TryAdd(int.Parse(cells[0]), (cells[1], cells[2])), $"stage {cells[0]} twice");
+        }
+        return rows;
+    }
+
+    private static string[] Numbers(string cell) =>
+        cell.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Order().ToArray();
+
+    private static string Shift(string s, int by) =>
+        string.Concat(s.Select(c => c is >= 'A' and <= 'Z' ? (char)('A' + ((c - 'A' + by) % 26 + 26) % 26) : c));
+
+    private static string DesignDoc() => Path.Combine(RepoRoot(), "docs", "puzzle-design.md");
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("Quorvel.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
