@@ -9,7 +9,7 @@ public static class GameSetup
     public const string MainScene = "Main";
 
     /// <summary>The scene every run starts in.</summary>
-    public static string FirstScene => MainScene;
+    public static string FirstScene => TitleScene;
 
     /// <summary>Registers every scene of the game with the engine.</summary>
     public static void Register(Engine engine)

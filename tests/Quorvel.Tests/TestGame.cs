@@ -64,9 +64,18 @@ public sealed class TestGame
     public GameManager Game => Engine.Components.OfType<GameManager>().Single(g => !g.IsDestroyed);
     public Scene Scene => Engine.Scenes.Current ?? throw new InvalidOperationException("No scene.");
 
+    /// <summary>The store that the title scene would have left behind, for tests that start in another scene.</summary>
+    public void EnsureStore()
+    {
+        if (SaveDateManager.instance is { IsDestroyed: false })
+            return;
+        Engine.Scenes.Persistent.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
+    }
+
     /// <summary>Loads a scene at once and runs its first frame (start steps).</summary>
     public TestGame Load(string scene)
     {
+        EnsureStore();
         Engine.Scenes.LoadImmediately(scene);
         Step();
         return this;

@@ -1,4 +1,3 @@
-using Quorvel.Game.Foundation;
 using Quorvel.Game.Game;
 using Quorvel.Runtime;
 
@@ -26,10 +25,6 @@ internal static partial class MainScene
 
     public static void Build(Scene scene)
     {
-        // Until the title scene carries the store, the main scene brings its own; the first one wins.
-        var store = scene.CreateRoot("SaveDateManager");
-        store.AddComponent<SaveDateManager>();
-
         var manager = scene.CreateRoot("GameManager");
         var game = manager.AddComponent<GameManager>();
         foreach (var (clip, loop) in Sounds)
@@ -82,10 +77,10 @@ internal static partial class MainScene
             var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
             Ui.Box(k, Color.FromBytes(200, 196, 186), radius: 8, raycast: false);
         }
-        Ui.Bind(keypadButton, game, "TapInputNumber");
+        Ui.Bind(keypadButton, game, nameof(GameManager.TapInputNumber));
         game.gameObject_jInputNumber = keypadButton;
 
-        CornerButton(backItem, "ButtonItem", -410, 810, "資料", game, "TapItem");
+        CornerButton(backItem, "ButtonItem", -410, 810, "資料", game, nameof(GameManager.TapItem));
         CornerButton(backItem, "ButtonHint", 230, 810, "ヒント", game, "StartHintPack");
         CornerButton(backItem, "ButtonMenu", 410, 810, "メニュー", game, "TapMenu");
     }

@@ -9,6 +9,7 @@ internal static class SceneContent
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(GameSetup.TitleScene, TitleScene.Build);
         engine.Scenes.Register(GameSetup.MainScene, MainScene.Build);
     }
 

@@ -81,9 +81,9 @@ public sealed class Engine
             {
                 if (c.IsDestroyed)
                     continue;
-                if (!c.IsActiveAndEnabled)
+                if (!c.Awoken || !c.IsActiveAndEnabled)
                 {
-                    // Inactive objects start when they are first shown.
+                    // Inactive objects start when they are first shown; a scene still loading, when it is switched in.
                     pendingStart.Add(c);
                     continue;
                 }

@@ -1,0 +1,38 @@
+using Quorvel.Game.Services;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Ending;
+
+// The closing review screen: the ending's title on the share or the review panel, and the way back to the title.
+public sealed partial class EndAnimationManager
+{
+    private void SelectTwitterOrReview()
+    {
+        // Skip mode's speed-up ends here; its switch and caption stay as they are.
+        Engine.Time.TimeScale = 1f;
+        if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
+            return;
+        var (title, isTwitter) = EndingTitles.ByNumber[_number];
+        EndReviewSetUp(title, isTwitter);
+    }
+
+    private void EndReviewSetUp(string text, bool isTwitter = true)
+    {
+        var panel = canvasEndReview.Child(isTwitter ? "TwitterPack" : "ReviewPack");
+        panel.Child("text").Get<Text>().Content = text;
+        panel.SetActive(true);
+        panel.Get<CanvasGroup>().DOFade(1, 1f);
+    }
+
+    public void TouchTitle()
+    {
+        var twitter = canvasEndReview.Child("TwitterPack").Get<CanvasGroup>();
+        var review = canvasEndReview.Child("ReviewPack").Get<CanvasGroup>();
+        twitter.DOFade(0, 0.5f);
+        review.DOFade(0, 0.5f).OnComplete(() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene));
+    }
+
+    public void TouchTwitter() => Links.OpenSharePost(Engine, Links.sharePostCleared);
+
+    public void TouchReview() => Engine.Platform.Links.Open(Links.Review(Engine.Platform.ApplicationIdentifier));
+}

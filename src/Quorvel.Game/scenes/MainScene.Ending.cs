@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quorvel.Game.Effects;
+using Quorvel.Game.Ending;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Scenes;
+
+internal static partial class MainScene
+{
+    private static readonly Color EndingInk = Color.FromBytes(232, 228, 218);
+    private static readonly Color EndingBack = Color.FromBytes(6, 6, 8);
+
+    /// <summary>The ending canvas with its typed page, the review screen over it, and the camera's old-screen effect.</summary>
+    static partial void BuildEnding(MainContext ctx)
+    {
+        var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
+        presenter.gameManager = ctx.Game;
+        BuildEndAnimation(ctx.Scene, presenter);
+        BuildEndReview(ctx.Scene, presenter);
+
+        var camera = ctx.Scene.CreateRoot("Main Camera");
+        // An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.
+        presenter.crt = camera.AddComponent(new CRT
+        {
+            Enabled = false,
+            material = new Material("crt"),
+            noiseX = 0.05f,
+            rgbNoise = 0.25f,
+            sinNoiseScale = 0.3f,
+            sinNoiseWidth = 2f,
+            sinNoiseOffset = 1f,
+            offset = new Vector2(0.005f, 0f),
+            scanLineTail = 1.2f,
+            scanLineSpeed = 4f,
+        });
+    }
+
+    private static void BuildEndAnimation(Scene scene, EndAnimationManager presenter)
+    {
+        var root = Ui.Root(scene, "canvasEndAnimation", active: false);
+        presenter.canvasEndAnimation = root;
+
+        // The whole screen is the tap that releases a waiting page; it also keeps the room from being tapped.
+        var tapArea = Ui.Fill(root, "TapArea", EndingBack);
+        Ui.Bind(tapArea, presenter, nameof(EndAnimationManager.TapNextFlag), null, "Space", "Enter");
+
+        var box = Ui.Node(root, "TextBox", 0, 0, EndAnimationManager.TextWidth, 115);
+        presenter.rt_text = box;
+        presenter.tmp_text = box.AddComponent(new Text
+        {
+            FontSize = 48,
+            LineSpacing = 65f / 48f,
+            Color = EndingInk,
+            Align = TextAlign.Left,
+            VerticalAlign = VerticalAlign.Top,
+        });
+
+        var skip = Ui.Node(root, "ButtonSkip", 400, 870, 220, 110);
+        presenter.tmp_Skip = Ui.Label(skip, "tmp_Skip", "SKIP", 44, Color.FromBytes(170, 166, 158));
+        Ui.Bind(skip, presenter, nameof(EndAnimationManager.TapSkip));
+
+        var pack = Ui.Node(root, "AnimationPack");
+        pack.Stretch = true;
+        pack.SetActive(false);
+        var black = Ui.Fill(pack, "Black", Color.Black);
+        Ui.Group(black);
+        // Drawn over the cover, so the closing line stays on the black screen at the very end; it sits below the
+        // last page's digits, which still show while the cover is clear.
+        var text = Ui.Node(pack, "Text");
+        text.Stretch = true;
+        text.SetActive(false);
+        Ui.Group(text, 0);
+        Ui.Label(text, "text", EndingPages.AnimationPackText, 68, EndingInk, y: -220, w: 1000, h: 140);
+    }
+
+    private static void BuildEndReview(Scene scene, EndAnimationManager presenter)
+    {
+        var root = Ui.Root(scene, "canvasEndReview", active: false);
+        presenter.canvasEndReview = root;
+        Ui.Fill(root, "Back", EndingBack);
+
+        var twitter = ReviewPanel(root, "TwitterPack", presenter);
+        Ui.TextButton(twitter, "ButtonTwitter", "結果をポスト", 0, -180, 640, 150, presenter,
+            nameof(EndAnimationManager.TouchTwitter), fontSize: 54);
+        var review = ReviewPanel(root, "ReviewPack", presenter);
+        Ui.TextButton(review, "ButtonReview", "レビューを書く", 0, -180, 640, 150, presenter,
+            nameof(EndAnimationManager.TouchReview), fontSize: 54);
+    }
+
+    /// <summary>A panel hidden at opacity 0, with the ending's title and the way back to the title.</summary>
+    private static GameObject ReviewPanel(GameObject root, string name, EndAnimationManager presenter)
+    {
+        var panel = Ui.Node(root, name);
+        panel.Stretch = true;
+        panel.SetActive(false);
+        Ui.Group(panel, 0);
+        var title = Ui.Label(panel, "text", "", 84, EndingInk, y: 330, w: 1000, h: 300);
+        title.LineSpacing = 1.5f;
+        Ui.Label(panel, "Thanks", "最後まで遊んでいただき、ありがとうございました。", 38, Color.FromBytes(150, 146, 138),
+            y: 90, w: 1000, h: 80);
+        Ui.TextButton(panel, "ButtonTitle", "タイトルへ", 0, -400, 640, 150, presenter,
+            nameof(EndAnimationManager.TouchTitle), fill: Ui.Paper, fontSize: 54);
+        return panel;
+    }
+}

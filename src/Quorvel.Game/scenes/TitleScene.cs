@@ -1,0 +1,177 @@
+using System.Numerics;
+using Quorvel.Game.Effects;
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Title;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>The title scene: the store, the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
+internal static partial class TitleScene
+{
+    /// <summary>Clip names of the title's sound sources, by index: new game, opening, music.</summary>
+    public static readonly (string clip, bool loop)[] Sounds =
+    {
+        ("title_newgame", false), ("title_opening", false), ("title_bgm", true),
+    };
+
+    private static readonly Color Gold = Color.FromBytes(214, 170, 92);
+    private static readonly Color Dusk = Color.FromBytes(10, 12, 20);
+
+    public static void Build(Scene scene)
+    {
+        // First object of the scene, so that it registers before any start step; a later copy removes itself.
+        var store = scene.CreateRoot("SaveDateManager");
+        store.AddComponent<SaveDateManager>();
+        AddAdverts(scene);
+
+        var camera = scene.CreateRoot("Main Camera");
+        // An old screen, but the opening's lines must stay readable through it.
+        var crt = camera.AddComponent(new CRT
+        {
+            Enabled = false,
+            material = new Material("crt"),
+            noiseX = 0.03f,
+            rgbNoise = 0.2f,
+            sinNoiseScale = 0.25f,
+            sinNoiseWidth = 1.5f,
+            sinNoiseOffset = 1f,
+            offset = new Vector2(0.004f, 0),
+            scanLineTail = 1.5f,
+            scanLineSpeed = 6f,
+        });
+
+        // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
+        var manager = new TitleManager { crt = crt };
+        manager.canvasBack = BuildTitleScreen(scene, manager, out manager.text_NotFirstRoute);
+        manager.canvasLoad = BuildLoadingScreen(scene, out manager.Slider);
+        manager.canvasAnimation = BuildOpening(scene);
+
+        var managerObject = scene.CreateRoot("TitleManager");
+        managerObject.AddComponent(manager);
+        foreach (var (clip, loop) in Sounds)
+            managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
+    }
+
+    static partial void AddAdverts(Scene scene);
+
+    private static readonly (string name, string caption, float x, float y, float w, float h, float font)[] Buttons =
+    {
+        // Under the fax of the background picture, above the banner strip.
+        ("ButtonNewGame", "はじめから", -230, -610, 420, 124, 56),
+        ("ButtonContinue", "つづきから", 230, -610, 420, 124, 56),
+        ("ButtonPost", "ポストする", -150, -738, 280, 84, 38),
+        ("ButtonMail", "不具合報告", 150, -738, 280, 84, 38),
+    };
+
+    private static GameObject BuildTitleScreen(Scene scene, TitleManager manager, out GameObject notFirstRoute)
+    {
+        var root = Ui.Root(scene, "canvasBack");
+        Ui.Box(root, Dusk, raycast: false);
+        var picture = Ui.Node(root, "Image");
+        picture.Stretch = true;
+        // Until the picture is there, the dusk behind it shows rather than a white sheet.
+        picture.AddComponent(new Image { RaycastTarget = false, HideWhenEmpty = true });
+
+        var plate = Ui.Node(root, "TitlePlate", 0, 540, 940, 440);
+        Ui.Box(plate, Color.FromBytes(0, 0, 0, 120), radius: 40, raycast: false);
+
+        var title = Ui.Label(root, "TitleText", "Quorvel", 160, Color.FromBytes(240, 234, 218), x: 0, y: 610, w: 900, h: 220);
+        Underline(title.GameObject, 0, -112, 560, 10);
+        title.GameObject.AddComponent<TitleTextPackManager>();
+
+        var subtitle = Ui.Label(root, "SubTitle", "― 密室のファクシミリ ―", 56, Gold, x: 0, y: 430, w: 900, h: 100);
+        Underline(subtitle.GameObject, 0, -58, 620, 4);
+        subtitle.GameObject.AddComponent(new TitleTextPackManager { number_max = 8 });
+
+        notFirstRoute = Ui.Node(root, "text_NotFirstRoute", 0, 205, 860, 170);
+        notFirstRoute.SetActive(false);
+        Ui.Box(notFirstRoute, Color.FromBytes(0, 0, 0, 150), radius: 30, raycast: false);
+        var second = Ui.Label(notFirstRoute, "text", "― 二周目 ―\n物語には、まだ続きがある。", 46, Color.FromBytes(242, 150, 128));
+        second.GameObject.AddComponent(new TitleTextPackManager { isTovari = true, number_max = 6 });
+
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var (name, caption, x, y, w, h, font) = Buttons[i];
+            Ui.TextButton(root, name, caption, x, y, w, h, manager, "TapButton", i + 1,
+                fill: Color.FromBytes(236, 230, 214, 235), fontSize: font);
+        }
+
+        // Clear and letting taps through until a fade starts on it.
+        var black = Ui.Fill(root, "Black", Color.Black);
+        Ui.Group(black, 0).BlocksRaycasts = false;
+        black.AddComponent<FadeCoverTaps>();
+        return root;
+    }
+
+    /// <summary>A bar under a label that fills in from the left once the scramble is over.</summary>
+    private static void Underline(GameObject label, float x, float y, float w, float h)
+    {
+        var bar = Ui.Node(label, "Image", x, y, w, h);
+        bar.AddComponent(new Image { Color = Gold, FillAmount = 0.04f, FillOrigin = FillOrigin.Left, RaycastTarget = false });
+    }
+
+    private static GameObject BuildLoadingScreen(Scene scene, out Slider slider)
+    {
+        var root = Ui.Root(scene, "canvasLoad", active: false);
+        Ui.Box(root, Dusk);
+        Ui.Label(root, "text", "読み込み中…", 56, Color.FromBytes(236, 230, 214), x: 0, y: 90, w: 800, h: 100);
+        var bar = Ui.Node(root, "Slider", 0, -40, 720, 26);
+        slider = bar.AddComponent(new Slider { Fill = Gold, Background = Color.FromBytes(255, 255, 255, 40) });
+        // Clear: continue shows the loading screen as it is; a new game fades it in from black itself.
+        var black = Ui.Fill(root, "Black", Color.Black, raycast: false);
+        Ui.Group(black, 0);
+        return root;
+    }
+
+    private static GameObject BuildOpening(Scene scene)
+    {
+        var root = Ui.Root(scene, "canvasAnimation", active: false);
+        // The opening is not interactive: its backdrop keeps the title buttons underneath from being reached.
+        Ui.Box(root, Color.FromBytes(8, 9, 14));
+        DrawRoom(Ui.Node(root, "Picture", 0, -260, 1080, 1000));
+        Ui.Label(root, "text",
+            "気がつくと、見知らぬ部屋にいた。\n扉には外から鍵がかけられている。\n\n机の上で、古いFAXが\n静かに紙を吐き出しはじめた――。",
+            50, Color.FromBytes(226, 222, 210), x: 0, y: 560, w: 940, h: 560);
+        // Opaque, so that the opening fades in from black.
+        var black = Ui.Fill(root, "Black", Color.Black);
+        Ui.Group(black, 1);
+        return root;
+    }
+
+    /// <summary>The locked room at night: a bolted door, and the fax on its desk printing a page.</summary>
+    private static void DrawRoom(GameObject picture)
+    {
+        Shape(picture, "Wall", 0, 120, 1080, 760, Color.FromBytes(22, 24, 34));
+        Shape(picture, "Floor", 0, -380, 1080, 240, Color.FromBytes(14, 14, 20));
+        Shape(picture, "Glow", 210, -20, 620, 620, Color.FromBytes(255, 214, 150, 18), radius: 310);
+
+        var door = Shape(picture, "Door", -320, 40, 300, 600, Color.FromBytes(44, 38, 36), radius: 6);
+        Shape(door, "Panel", 0, 120, 220, 260, Color.FromBytes(52, 46, 42), radius: 4);
+        Shape(door, "Panel2", 0, -170, 220, 220, Color.FromBytes(52, 46, 42), radius: 4);
+        Shape(door, "Knob", 110, -20, 30, 30, Color.FromBytes(150, 130, 90), radius: 15);
+        var bolt = Shape(door, "Lock", 110, 60, 44, 60, Color.FromBytes(120, 104, 76), radius: 6);
+        Shape(bolt, "Keyhole", 0, 4, 10, 24, Color.FromBytes(20, 18, 16), radius: 5);
+
+        Shape(picture, "Desk", 210, -200, 620, 36, Color.FromBytes(70, 52, 40), radius: 4);
+        Shape(picture, "LegLeft", -70, -310, 30, 190, Color.FromBytes(58, 44, 34));
+        Shape(picture, "LegRight", 490, -310, 30, 190, Color.FromBytes(58, 44, 34));
+
+        var fax = Shape(picture, "Fax", 210, -100, 380, 160, Color.FromBytes(196, 192, 180), radius: 18);
+        Shape(fax, "Screen", -90, 30, 130, 50, Color.FromBytes(110, 160, 110), radius: 6);
+        for (var i = 0; i < 3; i++)
+            Shape(fax, "Key" + i, 60 + i * 50, 30, 34, 34, Color.FromBytes(150, 146, 136), radius: 6);
+        Shape(fax, "Slot", 0, -50, 300, 12, Color.FromBytes(60, 58, 54), radius: 6);
+
+        var page = Shape(picture, "Paper", 210, 70, 240, 200, Color.FromBytes(236, 230, 214), radius: 2);
+        for (var i = 0; i < 5; i++)
+            Shape(page, "Line" + i, i == 4 ? -40 : 0, 70 - i * 34, i == 4 ? 100 : 180, 8, Color.FromBytes(90, 86, 80));
+    }
+
+    private static GameObject Shape(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
+    {
+        var o = Ui.Node(parent, name, x, y, w, h);
+        Ui.Box(o, color, radius, raycast: false);
+        return o;
+    }
+}

@@ -1,0 +1,144 @@
+using Quorvel.Game.Effects;
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Services;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Title;
+
+/// <summary>
+/// The title screen's controller: the picture of the playthrough, the title's sounds, the four title buttons, the
+/// once-a-run opening (TitleManager.Opening.cs) and the way into the main scene (TitleManager.Transition.cs).
+/// </summary>
+public sealed partial class TitleManager : Component
+{
+    public const int NewGameSound = 0;
+    public const int OpeningSound = 1;
+    public const int MusicSound = 2;
+    public const float MusicVolume = 0.3f;
+
+    static TitleManager() => Engine.ProcessReset += () => firstPlay = true;
+
+    public AsyncOperation? async;
+    public GameObject canvasBack = null!;
+    public GameObject canvasLoad = null!;
+    public Slider Slider = null!;
+
+    /// <summary>True until the opening starts or a game is chosen; class-wide, so the opening plays once a run.</summary>
+    public static bool firstPlay = true;
+
+    public GameObject text_NotFirstRoute = null!;
+    public GameObject canvasAnimation = null!;
+    public CRT crt = null!;
+    public List<AudioSource> sound = new();
+
+    private static SaveDateManager Store =>
+        SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
+
+    protected override void Start()
+    {
+        var atlas = Engine.Resources.LoadAtlas("Sprites/SpriteAtlas");
+        Store.LoadSaveDate();
+        var firstRoute = Store.IsFirstRoute;
+        var picture = canvasBack.Child("Image").Get<Image>();
+        if (firstRoute)
+            picture.Sprite = LoadImage(atlas, "-2");
+        else
+        {
+            picture.Sprite = LoadImage(atlas, "-1");
+            text_NotFirstRoute.SetActive(true);
+        }
+        sound = GameObject.GetComponents<AudioSource>();
+        if (firstPlay)
+            return;
+        Store.LoadSaveDate();
+        if (!Store.IsFirstRoute)
+            PlayMusic(MusicSound);
+    }
+
+    protected override void Update()
+    {
+        if (firstPlay && Engine.Platform.Splash.IsFinished)
+        {
+            firstPlay = false;
+            StartFirstAnimation();
+        }
+    }
+
+    private Sprite? LoadImage(SpriteAtlas? atlas, string key)
+    {
+        var sprite = atlas?.GetSprite(key);
+        if (sprite == null)
+            Log("Resources do not have the Sprite");
+        return sprite;
+    }
+
+    /// <summary>1 new game, 2 continue (only with a save), 3 share post, 4 bug-report mail; other numbers do nothing.</summary>
+    public void TapButton(int number)
+    {
+        var black = canvasBack.Child("Black").Get<CanvasGroup>();
+        switch (number)
+        {
+            case 1:
+                Store.isFirst = true;
+                firstPlay = false;
+                PlayMusic(NewGameSound);
+                Store.ResetSaveDate();
+                black.DOFade(1, 1f).OnComplete(() => LoadNextScene(true));
+                break;
+            case 2:
+                if (!Store.HasSaveDate())
+                    return;
+                Store.isFirst = false;
+                Store.LoadSaveDate();
+                firstPlay = false;
+                black.DOFade(1, 1f).OnComplete(() => LoadNextScene(false));
+                break;
+            case 3:
+                Log("Twitter");
+                DoTwitter();
+                break;
+            case 4:
+                SendMail();
+                break;
+        }
+    }
+
+    public void SendMail() => Links.OpenBugReport(Engine);
+
+    private void DoTwitter() => Links.OpenSharePost(Engine, Links.sharePostPlaying);
+
+    private void PlayMusic(int id)
+    {
+        var source = sound[id];
+        source.Play();
+        switch (id)
+        {
+            case NewGameSound:
+                source.DOFade(0, 3.5f);
+                break;
+            case OpeningSound:
+                source.Volume = 0;
+                source.DOFade(1, 5f).OnComplete(() => source.DOFade(0, 1f).OnComplete(source.Stop));
+                break;
+            case MusicSound:
+                source.Volume = 0;
+                source.DOFade(MusicVolume, 1f);
+                break;
+        }
+    }
+
+    // Nothing in the title calls these; they mirror the main scene's switches.
+    private void StopSE() => SetEffectsMute(true);
+
+    private void StopBGM() => sound[MusicSound].Mute = true;
+
+    private void ReadySE() => SetEffectsMute(false);
+
+    private void ReadyBGM() => sound[MusicSound].Mute = false;
+
+    private void SetEffectsMute(bool mute)
+    {
+        sound[NewGameSound].Mute = mute;
+        sound[OpeningSound].Mute = mute;
+    }
+}

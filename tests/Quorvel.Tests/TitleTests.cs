@@ -1,0 +1,400 @@
+using Quorvel.Game.Effects;
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Services;
+using Quorvel.Game.Title;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+public class TitleTests
+{
+    private const int OneSecond = 60;
+
+    /// <summary>A process start: the title is the first scene and brings the store itself.</summary>
+    private static TestGame Launch(MemoryPlayerPrefs? settings = null, bool splashFinished = true)
+    {
+        var g = new TestGame(settings, splashFinished: splashFinished);
+        g.Engine.Scenes.LoadImmediately("Title");
+        g.Step();
+        return g;
+    }
+
+    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
+    {
+        var prefs = new MemoryPlayerPrefs();
+        prefs.SetInt("storyNumber", stage);
+        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
+        return prefs;
+    }
+
+    private static TitleManager Title(TestGame g) => g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
+    private static CanvasGroup TitleCover(TestGame g) => g.Find("canvasBack/Black").Get<CanvasGroup>();
+    private static CanvasGroup OpeningCover(TestGame g) => g.Find("canvasAnimation/Black").Get<CanvasGroup>();
+    private static CanvasGroup LoadCover(TestGame g) => g.Find("canvasLoad/Black").Get<CanvasGroup>();
+    private static AudioSource Sound(TestGame g, int i) => Title(g).sound[i];
+    private static string? Picture(TestGame g) => g.Find("canvasBack/Image").Get<Image>().Sprite?.Name;
+
+    /// <summary>Everything a title button could change, to show that a tap changed nothing.</summary>
+    private static string Snapshot(TestGame g)
+    {
+        var t = Title(g);
+        var sounds = string.Join(",", t.sound.Select(s => $"{s.PlayCount}/{s.IsPlaying}/{s.Volume:0.###}"));
+        var keys = string.Join(",", new[] { "storyNumber", "isFirstRoute" }.Select(k => g.Settings.HasKey(k) ? g.Settings.GetInt(k).ToString() : "-"));
+        return $"scene={g.Scene.Name} back={t.canvasBack.ActiveSelf} load={t.canvasLoad.ActiveSelf} anim={t.canvasAnimation.ActiveSelf} " +
+               $"cover={TitleCover(g).Alpha} async={t.async != null} sounds={sounds} keys={keys} isFirst={g.Store.isFirst} " +
+               $"firstPlay={TitleManager.firstPlay} stage={g.Store.LoadStoryNumber()} " +
+               $"tweens={g.Engine.Tweens.Count}";
+    }
+
+    [Fact]
+    public void FirstLaunchWaitsForTheSplashThenPlaysTheOpeningInSilence()
+    {
+        var g = Launch(splashFinished: false);
+        var title = Title(g);
+        Assert.Equal("-2", Picture(g));
+        Assert.False(title.text_NotFirstRoute.ActiveSelf);
+        Assert.Same(g.Scene.Find("TitleManager")!.Get<TitleManager>(), title);
+        // The title's own store object is the one that registered, and it outlives the scene.
+        Assert.Same(g.Engine.Scenes.Persistent, g.Store.GameObject.Scene);
+        Assert.Null(g.Scene.Find("SaveDateManager"));
+
+        g.Run(3);
+        Assert.True(TitleManager.firstPlay);
+        Assert.False(title.canvasAnimation.ActiveSelf);
+        Assert.False(title.crt.Enabled);
+        Assert.All(title.sound, s => Assert.Equal(0, s.PlayCount));
+
+        g.Splash.IsFinished = true;
+        g.Step();
+        Assert.False(TitleManager.firstPlay);
+        Assert.True(title.canvasAnimation.ActiveSelf);
+        Assert.True(title.crt.Enabled);
+        Assert.True(Sound(g, TitleManager.OpeningSound).IsPlaying);
+
+        g.Run(8);
+        Assert.False(title.canvasAnimation.ActiveSelf);
+        Assert.False(title.crt.Enabled);
+        Assert.Equal(0, TitleCover(g).Alpha);
+        Assert.False(Sound(g, TitleManager.OpeningSound).IsPlaying);
+        Assert.Equal(0, Sound(g, TitleManager.MusicSound).PlayCount);
+        Assert.Equal(0, Sound(g, TitleManager.NewGameSound).PlayCount);
+    }
+
+    [Fact]
+    public void OpeningFollowsItsTimeline()
+    {
+        // A later playthrough, so that the hand-over also starts the music.
+        var g = Launch(Saved(1, firstRoute: false));
+        var title = Title(g);
+        Assert.Equal("-1", Picture(g));
+        Assert.True(title.text_NotFirstRoute.ActiveSelf);
+
+        var opening = Sound(g, TitleManager.OpeningSound);
+        var music = Sound(g, TitleManager.MusicSound);
+        var rows = new List<(bool anim, bool crt, float cover, float openingVolume, bool openingPlaying, float titleCover, bool musicPlaying, float musicVolume)>();
+        void Record() => rows.Add((title.canvasAnimation.ActiveSelf, title.crt.Enabled, OpeningCover(g).Alpha, opening.Volume,
+            opening.IsPlaying, TitleCover(g).Alpha, music.IsPlaying, music.Volume));
+        Record();
+        for (var f = 1; f <= 8 * OneSecond; f++)
+        {
+            g.Step();
+            Record();
+        }
+
+        // Frame 0 is the one in which the opening started.
+        Assert.Equal((true, true, 1f, 0f, true), (rows[0].anim, rows[0].crt, rows[0].cover, rows[0].openingVolume, rows[0].openingPlaying));
+        Assert.Equal(0.25f, rows[30].cover, 3);                 // half way, eased out: 1 − 0.75
+        Assert.Equal(0f, rows[60].cover);
+        Assert.Equal(0.75f, rows[150].openingVolume, 3);        // 2.5 s of 5, eased out
+        Assert.Equal(1f, rows[300].openingVolume);
+        Assert.True(rows[359].openingPlaying);
+        Assert.False(rows[360].openingPlaying);
+        Assert.Equal(0f, rows[360].openingVolume);
+        Assert.Equal(0f, rows[330].cover);
+        Assert.True(rows[331].cover > 0);
+        Assert.True(rows[389].anim && rows[389].crt);
+        Assert.False(rows[390].anim || rows[390].crt);
+        Assert.All(rows.Take(390), r => Assert.True(r.anim && r.crt));
+        Assert.All(rows.Skip(390), r => Assert.False(r.anim || r.crt));
+
+        // The title fades in from black while the music rises to 0.3 over 1 s.
+        Assert.All(rows.Take(390), r => Assert.False(r.musicPlaying));
+        Assert.Equal((1f, true, 0f), (rows[390].titleCover, rows[390].musicPlaying, rows[390].musicVolume));
+        Assert.Equal(0.225f, rows[420].musicVolume, 3);
+        Assert.Equal(0.3f, rows[450].musicVolume, 4);
+        Assert.True(rows[449].titleCover > 0);
+        Assert.Equal(0f, rows[450].titleCover);
+        Assert.Equal(0.3f, rows[^1].musicVolume, 4);
+        Assert.Equal(1, music.PlayCount);
+    }
+
+    [Fact]
+    public void ReturningToTheTitleKeepsTheStoreAndNeverReplaysTheOpening()
+    {
+        var g = Launch(Saved(1, firstRoute: false));
+        g.Run(8);
+        var store = g.Store;
+        store.isFirst = true;
+
+        // One frame to replace the scene, the next for its start steps.
+        g.Engine.Scenes.LoadScene("Title");
+        g.Step(2);
+        var title = Title(g);
+        Assert.Same(store, SaveDateManager.instance);
+        Assert.True(store.isFirst);
+        Assert.Single(g.Engine.Components.OfType<SaveDateManager>(), s => !s.IsDestroyed);
+        Assert.Null(g.Scene.Find("SaveDateManager"));
+
+        Assert.False(title.canvasAnimation.ActiveSelf);
+        Assert.False(title.crt.Enabled);
+        Assert.Equal(0, Sound(g, TitleManager.OpeningSound).PlayCount);
+        var music = Sound(g, TitleManager.MusicSound);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0f, music.Volume);
+        g.Step(OneSecond);
+        Assert.Equal(0.3f, music.Volume, 4);
+
+        // A first playthrough returns to a silent title.
+        store.SetisFirstRoute(true);
+        g.Engine.Scenes.LoadScene("Title");
+        g.Step(2);
+        Assert.Equal("-2", Picture(g));
+        Assert.False(Title(g).text_NotFirstRoute.ActiveSelf);
+        g.Run(2);
+        Assert.All(Title(g).sound, s => Assert.Equal(0, s.PlayCount));
+    }
+
+    [Fact]
+    public void ContinueWithoutASaveChangesNothing()
+    {
+        // Before the splash is over, so that not even the opening is given up.
+        var g = Launch(splashFinished: false);
+        var before = Snapshot(g);
+        Assert.True(g.Press("TapButton", 2));
+        g.Run(2);
+        Assert.Equal(before, Snapshot(g));
+        Assert.Empty(g.Links.Opened);
+        Assert.True(TitleManager.firstPlay);
+
+        g.Splash.IsFinished = true;
+        g.Step();
+        Assert.True(Title(g).canvasAnimation.ActiveSelf);
+    }
+
+    [Fact]
+    public void NumbersOutsideTheFourButtonsDoNothing()
+    {
+        var g = Launch(Saved(4, firstRoute: false));
+        g.Run(8);
+        var title = Title(g);
+        var before = Snapshot(g);
+        var logLines = g.Log.Lines.Count;
+        title.TapButton(0);
+        title.TapButton(5);
+        g.Run(1.5f);
+        Assert.Equal(before, Snapshot(g));
+        Assert.Equal(logLines, g.Log.Lines.Count);
+        Assert.Empty(g.Links.Opened);
+    }
+
+    [Fact]
+    public void NewGameErasesTheSaveAtOnceAndLingersOnTheLoadingScreen()
+    {
+        var g = Launch(Saved(5, firstRoute: false));
+        g.Run(8);
+        var title = Title(g);
+        var newGame = Sound(g, TitleManager.NewGameSound);
+        var music = Sound(g, TitleManager.MusicSound);
+        Assert.Equal(0.3f, music.Volume, 4);
+
+        Assert.True(g.Press("TapButton", 1));
+        // Frame 0: the tap's frame. The save is gone long before the fade is over.
+        Assert.False(g.Settings.HasKey("isFirstRoute"));
+        Assert.False(g.Settings.HasKey("storyNumber"));
+        Assert.Equal(1, g.Store.LoadStoryNumber());
+        Assert.True(g.Store.IsFirstRoute);
+        Assert.True(g.Store.isFirst);
+        Assert.False(TitleManager.firstPlay);
+        Assert.True(newGame.IsPlaying);
+        Assert.True(TitleCover(g).Alpha < 1);
+
+        g.Step(30);
+        // The darkening cover takes the taps: a second new game does not start a second transition.
+        Assert.True(g.Press("TapButton", 1));
+        Assert.Equal(1, newGame.PlayCount);
+        g.Step(28);
+        Assert.True(title.canvasBack.ActiveSelf);
+        Assert.False(title.canvasLoad.ActiveSelf);
+
+        g.Step(); // 1 s
+        Assert.False(title.canvasBack.ActiveSelf);
+        Assert.True(title.canvasLoad.ActiveSelf);
+        Assert.Equal(1f, LoadCover(g).Alpha);
+        Assert.True(title.canvasLoad.Child("text").ActiveSelf);
+        Assert.Equal(0.3f, music.Volume, 4);
+
+        g.Step(OneSecond / 2); // 1.5 s
+        Assert.Equal(0f, LoadCover(g).Alpha);
+        g.Step(OneSecond / 2); // 2 s
+        Assert.Equal(0f, music.Volume);
+        Assert.Equal(9f / 49, newGame.Volume, 4); // 2 s of 3.5, eased out: (1 − 4/7)²
+
+        g.Step(OneSecond - 1); // one frame short of 3 s: still waiting, the bar untouched
+        Assert.Null(title.async);
+        Assert.Equal(0f, title.Slider.Value);
+        Assert.True(title.canvasLoad.Child("text").ActiveSelf);
+        g.Step(); // 3 s
+        Assert.NotNull(title.async);
+
+        g.RunUntil(() => g.Scene.Name == "Main", 5);
+        Assert.Single(g.Engine.Components.OfType<SaveDateManager>(), s => !s.IsDestroyed);
+        g.Run(2);
+        Assert.Equal("Main", g.Scene.Name);
+        Assert.Equal(Quorvel.Game.Game.Status.HowToPlay, g.Game.status);
+    }
+
+    [Fact]
+    public void ContinueLoadsAtOnceAndTheBarShowsTheLoadersProgress()
+    {
+        var g = Launch(Saved(3, firstRoute: false));
+        g.Run(8);
+        var title = Title(g);
+        var music = Sound(g, TitleManager.MusicSound);
+        g.Store.isFirst = true;
+
+        Assert.True(g.Press("TapButton", 2));
+        Assert.False(g.Store.isFirst);
+        Assert.False(TitleManager.firstPlay);
+        Assert.Equal(0, Sound(g, TitleManager.NewGameSound).PlayCount);
+        g.Step(OneSecond - 1);
+        Assert.Null(title.async);
+        Assert.True(title.canvasBack.ActiveSelf);
+
+        g.Step(); // 1 s: the loading screen, without its text, and the load in the same frame
+        Assert.True(title.canvasLoad.ActiveSelf);
+        Assert.False(title.canvasBack.ActiveSelf);
+        Assert.False(title.canvasLoad.Child("text").ActiveSelf);
+        Assert.Equal(0f, LoadCover(g).Alpha);
+        var load = title.async;
+        Assert.NotNull(load);
+
+        // The routine reads the progress before the loader advances in the same frame.
+        var seen = new List<(float bar, float progress)> { (title.Slider.Value, load.Progress) };
+        while (!load.IsDone)
+        {
+            g.Step();
+            seen.Add((title.Slider.Value, load.Progress));
+        }
+        Assert.Equal(0f, seen[0].bar);
+        for (var i = 1; i < seen.Count; i++)
+            Assert.Equal(seen[i - 1].progress, seen[i].bar);
+        var bars = seen.Select(s => s.bar).ToList();
+        Assert.True(bars.Distinct().Count() >= 5, $"the bar took only {bars.Distinct().Count()} values");
+        Assert.Equal(bars.OrderBy(b => b), bars);
+        Assert.True(bars.Max() < 1);
+
+        Assert.Equal("Main", g.Scene.Name);
+        g.Step();
+        Assert.Equal(3, g.Store.LoadStoryNumber());
+        Assert.False(g.Store.IsFirstRoute);
+        Assert.Equal(Quorvel.Game.Game.Status.Wait, g.Game.status);
+    }
+
+    [Fact]
+    public void TheMainSceneStaysStillWhileItLoadsBehindTheBar()
+    {
+        var g = Launch(Saved(1, firstRoute: true));
+        g.Run(8);
+        g.Press("TapButton", 1);
+        g.RunUntil(() => Title(g).async != null, 4);
+        while (g.Scene.Name == "Title")
+        {
+            // A scene being loaded is not running yet: no start step, no music, no how-to-play.
+            foreach (var game in g.Engine.Components.OfType<Quorvel.Game.Game.GameManager>())
+            {
+                Assert.Equal(Quorvel.Game.Game.Status.Wait, game.status);
+                Assert.DoesNotContain(game.GameObject.GetComponents<AudioSource>(), s => s.IsPlaying);
+            }
+            g.Step();
+        }
+        Assert.True(g.Store.isFirst);
+        g.Step();
+        Assert.Equal(Quorvel.Game.Game.Status.HowToPlay, g.Game.status);
+        Assert.False(g.Store.isFirst);
+    }
+
+    [Fact]
+    public void ContinueFadesTheMusicOverHalfASecondUntilTheMainSceneTakesOver()
+    {
+        var g = Launch(Saved(2, firstRoute: false));
+        g.Run(8);
+        var music = Sound(g, TitleManager.MusicSound);
+        g.Press("TapButton", 2);
+        g.Step(OneSecond - 1);
+        Assert.Equal(0.3f, music.Volume, 4);
+        g.Step(1 + 6);
+        Assert.Equal("Title", g.Scene.Name);
+        Assert.Equal(0.3f * 0.64f, music.Volume, 3); // 0.1 s of 0.5, eased out: (1 − 0.2)²
+        // The load is quicker than the fade; the fade ends with the title's sources.
+        g.RunUntil(() => g.Scene.Name == "Main", 2);
+        Assert.True(music.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheOpeningAndTheTitlesFadeInTakeTaps()
+    {
+        // Frame 0 is the launch frame, in which the opening starts.
+        var g = Launch(Saved(2, firstRoute: true));
+        var newGame = Sound(g, TitleManager.NewGameSound);
+        g.Step(3 * OneSecond);
+        Assert.True(g.Press("TapButton", 1));
+        g.Step(7 * OneSecond - 3 * OneSecond - 2);
+        Assert.True(TitleCover(g).Alpha > 0);
+        Assert.True(g.Press("TapButton", 1)); // 7 s: the title is still fading in
+        Assert.Equal(0, newGame.PlayCount);
+        Assert.True(g.Settings.HasKey("isFirstRoute"));
+
+        g.Run(0.6f);
+        Assert.Equal(0f, TitleCover(g).Alpha);
+        Assert.True(g.Press("TapButton", 1));
+        Assert.Equal(1, newGame.PlayCount);
+        Assert.False(g.Settings.HasKey("isFirstRoute"));
+    }
+
+    [Fact]
+    public void ShareAndMailLeaveTheTitleAsItIs()
+    {
+        var g = Launch();
+        g.Run(8);
+        var before = Snapshot(g);
+
+        Assert.True(g.Press("TapButton", 3));
+        Assert.Equal("Twitter", g.Log.Lines[^1]);
+        Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened.Single());
+
+        Assert.True(g.Press("TapButton", 4));
+        Title(g).SendMail();
+        Assert.Equal(3, g.Links.Opened.Count);
+        var mail = Mail.Link(Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);
+        Assert.Equal([mail, mail], g.Links.Opened.Skip(1));
+        Assert.StartsWith("mailto:support@quorvel.jp?subject=%E4%B8%8D", mail);
+
+        g.Run(1.5f);
+        Assert.Equal(before, Snapshot(g));
+        Assert.DoesNotContain(g.Engine.Tweens.Running, t => t.Target == TitleCover(g));
+    }
+
+    [Fact]
+    public void TheTitleCarriesItsScreenEffectAndSounds()
+    {
+        var g = Launch(splashFinished: false);
+        var title = Title(g);
+        Assert.Same(g.Find("Main Camera").Get<CRT>(), title.crt);
+        Assert.Equal("crt", title.crt.material!.ShaderName);
+        Assert.Equal(["title_newgame", "title_opening", "title_bgm"], title.sound.Select(s => s.Clip!.Name));
+        Assert.Equal([false, false, true], title.sound.Select(s => s.Loop));
+        Assert.Equal(Enumerable.Range(1, 4).Select(i => (int?)i),
+            g.Engine.Input.ControlsFor("TapButton").Select(b => b.Argument).Order());
+        Assert.Equal("Title", Quorvel.Game.GameSetup.FirstScene);
+    }
+}
