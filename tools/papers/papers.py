@@ -253,8 +253,8 @@ def p14_later():
 
 def p15():
     sh = sheet("8_1", 15)
-    sh.text(90, 215, "これが最後の紙になる。", BODY, bold=True, name="a")
-    sh.ring_char("a", 8, "な")
+    sh.text(90, 215, "これが最後の便りになる。", BODY, bold=True, name="a")
+    sh.ring_char("a", 9, "な")
     fig.cicada(sh, 500, 610, 1.05)
     sh.lines(90, 1080, ["私は、ある人を探している。", "誰にも解けない問いを、", "解いてしまう人を。"], BODY, step=88,
              bold=True)
