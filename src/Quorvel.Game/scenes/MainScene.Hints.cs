@@ -1,0 +1,43 @@
+using Quorvel.Game.Game;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Scenes;
+
+internal static partial class MainScene
+{
+    /// <summary>The hint's confirmation (an advert for a hint) and the hint panel, above every other screen.</summary>
+    static partial void BuildHints(MainContext ctx)
+    {
+        var game = ctx.Game;
+
+        var check = Ui.Root(ctx.Scene, "hintPack", active: false);
+        game.hintPack = check;
+        Ui.Fill(check, "ImageBlock", Color.FromBytes(8, 8, 12, 200));
+        var question = Ui.Node(check, "Panel", 0, 60, 900, 720);
+        Ui.Box(question, Ui.Paper, radius: 40);
+        Ui.Label(question, "Title", "ヒント", 64, Ui.Ink, x: 0, y: 260, w: 800, h: 110);
+        Ui.Label(question, "text", "動画広告を見て\nヒントを表示しますか？", 50, Ui.Ink, x: 0, y: 90, w: 800, h: 170);
+        Ui.Label(question, "Note", "（約5秒の広告が流れます）", 36, Color.FromBytes(110, 104, 96), x: 0, y: -20, w: 800, h: 60);
+        Ui.TextButton(question, "ButtonYes", "はい", -200, -210, 340, 140, game, nameof(GameManager.TapHintCheckYes));
+        var no = Ui.TextButton(question, "ButtonNo", "いいえ", 200, -210, 340, 140, game, nameof(GameManager.TapHintCheckNo),
+            fill: Color.FromBytes(200, 196, 186));
+        no.Get<Button>().Keys.Add("Escape");
+
+        var hint = Ui.Root(ctx.Scene, "hintHintPack", active: false);
+        game.hintHintPack = hint;
+        Ui.Fill(hint, "ImageBlock", Color.FromBytes(8, 8, 12, 200));
+        var sheet = Ui.Node(hint, "Panel", 0, 60, 940, 900);
+        Ui.Box(sheet, Ui.Paper, radius: 40);
+        Ui.Label(sheet, "Title", "ヒント", 64, Ui.Ink, x: 0, y: 350, w: 800, h: 110);
+        var text = Ui.Node(sheet, "tmp_hint", 0, 20, 820, 500);
+        game.tmp_hint = text.AddComponent(new Text
+        {
+            FontSize = 50,
+            Color = Ui.Ink,
+            Align = TextAlign.Center,
+            VerticalAlign = VerticalAlign.Middle,
+        });
+        var back = Ui.TextButton(sheet, "ButtonBack", "とじる", 0, -330, 400, 130, game, nameof(GameManager.TapHintHintBack));
+        back.Get<Button>().Keys.Add("Escape");
+    }
+}

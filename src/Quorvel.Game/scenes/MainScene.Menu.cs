@@ -1,0 +1,59 @@
+using Quorvel.Game.Game;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Scenes;
+
+internal static partial class MainScene
+{
+    /// <summary>The in-game menu: two sound switches, the links, the way back to the title and its confirmation.</summary>
+    static partial void BuildMenu(MainContext ctx)
+    {
+        var game = ctx.Game;
+        var root = Ui.Root(ctx.Scene, "canvasMenu", active: false);
+        Ui.Group(root);
+        game.canvasMenu = root;
+        // Dims the shrunken room and keeps everything of it from being tapped.
+        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 170));
+        var panel = Ui.Node(root, "Panel", 0, 40, 900, 1400);
+        Ui.Box(panel, Ui.Panel, radius: 40);
+        Ui.Label(root, "Title", "メニュー", 72, Ui.Paper, x: 0, y: 620, w: 800, h: 120);
+
+        // The switches sit straight under the menu, where the controller looks their labels up.
+        Switch(root, "Button3", -215, "効果音", "SE ON", game, nameof(GameManager.TapSE_Mute));
+        Switch(root, "Button2", 215, "音楽", "BGM ON", game, nameof(GameManager.TapBGM_Mute));
+
+        MenuButton(root, "ButtonTwitter", "シェアする", 170, game, nameof(GameManager.TapMenuTwitter));
+        MenuButton(root, "ButtonPrivacy", "プライバシーポリシー", 10, game, nameof(GameManager.TapPlivacyPolicy));
+        MenuButton(root, "ButtonMail", "不具合を報告する", -150, game, nameof(GameManager.SendMail));
+        MenuButton(root, "ButtonTitle", "タイトルへ戻る", -310, game, nameof(GameManager.TapMoveTitle));
+        var close = Ui.TextButton(root, "ButtonClose", "とじる", 0, -520, 400, 130, game, nameof(GameManager.EndMenu), fontSize: 52);
+        close.Get<Button>().Keys.Add("Escape");
+
+        var confirm = Ui.Node(root, "titlePack_CanvasMenu");
+        confirm.Stretch = true;
+        confirm.SetActive(false);
+        game.titlePack_CanvasMenu = confirm;
+        Ui.Fill(confirm, "ImageBlock", Color.FromBytes(0, 0, 0, 150));
+        var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
+        Ui.Box(box, Ui.Paper, radius: 36);
+        Ui.Label(box, "text", "タイトル画面に戻りますか？", 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140);
+        Ui.TextButton(box, "ButtonYes", "はい", -190, -120, 320, 130, game, nameof(GameManager.TapMoveTitleYes));
+        var no = Ui.TextButton(box, "ButtonNo", "いいえ", 190, -120, 320, 130, game, nameof(GameManager.TapMoveTitleNo),
+            fill: Color.FromBytes(200, 196, 186));
+        no.Get<Button>().Keys.Add("Escape");
+    }
+
+    private static void Switch(GameObject parent, string name, float x, string caption, string label, GameManager game, string handler)
+    {
+        var o = Ui.Node(parent, name, x, 390, 400, 210);
+        Ui.Box(o, Color.FromBytes(255, 255, 255, 18), radius: 30);
+        Ui.Label(o, "Caption", caption, 40, Ui.Paper, x: 0, y: 55, w: 360, h: 70);
+        var plate = Ui.Node(o, "Image", 0, -30, 320, 100);
+        Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
+        Ui.Label(plate, "text", label, 50, Ui.Ink);
+        Ui.Bind(o, game, handler);
+    }
+
+    private static void MenuButton(GameObject parent, string name, string caption, float y, GameManager game, string handler) =>
+        Ui.TextButton(parent, name, caption, 0, y, 720, 130, game, handler, fill: Ui.Paper, fontSize: 48);
+}

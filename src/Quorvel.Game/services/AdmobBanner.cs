@@ -1,0 +1,35 @@
+using Quorvel.Game.Services.Ads;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Services;
+
+/// <summary>The run's one banner wrapper: asks for the bottom banner once, when it first starts, and never again.</summary>
+public sealed class AdmobBanner : Component
+{
+    /// <summary>The single live wrapper; null until the first one registers.</summary>
+    public static AdmobBanner? instance;
+
+    static AdmobBanner() => Engine.ProcessReset += () => instance = null;
+
+    protected override void Awake()
+    {
+        if (instance != null && !instance.IsDestroyed)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad();
+        MobileAds.Initialize(Engine);
+    }
+
+    protected override void Start() => RequestAdmob();
+
+    private static void RequestAdmob()
+    {
+        // The view is the SDK's to keep; the game never talks to it again.
+        var bannerView = new BannerView(AdSettings.bannerAdUnitId, AdSize.Banner, AdPosition.Bottom);
+        var request = new AdRequest.Builder().Build();
+        bannerView.LoadAd(request);
+    }
+}

@@ -1,0 +1,87 @@
+using Quorvel.Game.Scenes;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.Services.Ads;
+
+/// <summary>
+/// A banner advert: once loaded, a strip over every scene at the given edge of the screen showing our house advert.
+/// A failed load shows nothing and is not retried. Events are raised on the SDK's thread.
+/// </summary>
+public sealed class BannerView
+{
+    public const string RootName = "AdBanner";
+
+    /// <summary>Canvas units per density-independent pixel: the standard banner spans the width, as on a 320-dp phone.</summary>
+    public const float UnitsPerDp = Layout.CanvasWidth / 320f;
+
+    private readonly object gate = new();
+    private int loadRequests;
+
+    public BannerView(string adUnitId, AdSize adSize, AdPosition position)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(adUnitId);
+        AdUnitId = adUnitId;
+        AdSize = adSize;
+        Position = position;
+        MobileAds.AddBanner(this);
+    }
+
+    public string AdUnitId { get; }
+    public AdSize AdSize { get; }
+    public AdPosition Position { get; }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    public int LoadRequests
+    {
+        get
+        {
+            lock (gate)
+                return loadRequests;
+        }
+    }
+
+    /// <summary>The strip on screen; null until a load has succeeded.</summary>
+    internal GameObject? Strip { get; private set; }
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        lock (gate)
+            loadRequests++;
+        var engine = MobileAds.Engine;
+        MobileAds.Scheduler.Schedule(MobileAds.NextLoadSeconds(), () =>
+        {
+            if (!MobileAds.NetworkReachable)
+            {
+                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("Network Error"));
+                return;
+            }
+            // Scene objects belong to the frame loop.
+            engine.Post(() => Strip ??= BuildStrip(engine));
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        });
+    }
+
+    private GameObject BuildStrip(Engine engine)
+    {
+        var w = AdSize.Width * UnitsPerDp;
+        var h = AdSize.Height * UnitsPerDp;
+        var strip = engine.Scenes.Persistent.CreateRoot(RootName);
+        strip.Size = new System.Numerics.Vector2(w, h);
+        var edge = Layout.CanvasHeight / 2 - h / 2;
+        strip.LocalPosition = new System.Numerics.Vector3(0, Position == AdPosition.Top ? edge : -edge, 0);
+        // Tappable, so that a finger on the banner never reaches the game under it.
+        Ui.Box(strip, HouseArt.Night);
+        HouseArt.Shape(strip, "Rule", 0, h / 2 - 3, w, 6, HouseArt.Gold);
+
+        HouseArt.Fax(strip, -w / 2 + 120, -14, 0.3f);
+        Ui.Label(strip, "Title", "Quorvel", 62, HouseArt.Cream, TextAlign.Left, x: 30, y: 26, w: 660, h: 80);
+        Ui.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", 32, HouseArt.Gold, TextAlign.Left,
+            x: 30, y: -36, w: 660, h: 50);
+        HouseArt.Paper(strip, w / 2 - 110, 0, 0.3f);
+        HouseArt.AdMark(strip, -w / 2 + 44, h / 2 - 30, 76, 40, 26, "広告");
+        return strip;
+    }
+}

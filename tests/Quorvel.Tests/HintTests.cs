@@ -1,0 +1,165 @@
+using Quorvel.Game.Game;
+using Quorvel.Game.Services;
+
+namespace Quorvel.Tests;
+
+/// <summary>Hints: the confirmation, the advert that pays for them, and the hint of the stage in the frame after the reward.</summary>
+public class HintTests
+{
+    private static void SetProgress(TestGame g, int stage, bool firstRoute)
+    {
+        g.Store.SetStoryNumber(stage);
+        g.Store.SetisFirstRoute(firstRoute);
+    }
+
+    /// <summary>Sets the flag the way the advert's callback does: from a thread other than the frame loop.</summary>
+    private static void GrantFromAnotherThread(TestGame g)
+    {
+        var t = new Thread(() => g.Store.rewardFlag = true);
+        t.Start();
+        t.Join();
+    }
+
+    [Theory]
+    [InlineData(1, true, "左上のアイテムボタンから操作説明の下の文章を見よう")]
+    [InlineData(2, true, "これは時計の時刻を聞いている\n４：００以外にも読み方があるはずだ")]
+    [InlineData(3, true, "5231を逆から読むと1325\nでは6359では？")]
+    [InlineData(4, true, "みどり（の日）は0504\nこども（の日）は0505\n元（日）は？")]
+    [InlineData(5, true, "スマホの数字を打ち込むときにこの画面が見れるはずだ")]
+    [InlineData(6, true, "apricotに含まれるaの数は1コ\nbの数は0コ\ncの数は1コ\ndの数は0コ")]
+    [InlineData(7, true, "これは十二支を表している\nね、うし、とら、う、たつ、み、うま、ひつじ、さる、とり、いぬ、い")]
+    [InlineData(8, true, "これは99パーセントの人が解けないように作られている\n恐れず適当に打ち込もう！")]
+    [InlineData(1, false, "左上のアイテムボタンから操作説明の下の文章を見よう")]
+    [InlineData(2, false, "これは時計を見ながらだとわかりやすいかもしれない\n13:00以外にも読み方があるはずだ")]
+    [InlineData(3, false, "13678になかに含まれない1～9の数字は2459\nでは12468では？")]
+    [InlineData(4, false, "素直に今日の日付を打ち込もう\n例）1月２日 -> ０１０２")]
+    [InlineData(5, false, "スマホの数字を打ち込むときにこの画面が見れるはずだ")]
+    [InlineData(6, false, "abaloneに含まれるaの数は2コ\nbの数は1コ\ncの数は0コ\ndの数は0コ")]
+    [InlineData(7, false, "どこかでこの周りの図形をみたことがないだろうか？\nそれと同じものを打ち込めがOKだ")]
+    [InlineData(8, false, "3301")]
+    [InlineData(0, true, null)]
+    [InlineData(9, false, null)]
+    public void A_reward_shows_the_hint_of_the_stage_and_playthrough(int stage, bool firstRoute, string? expected)
+    {
+        var g = new TestGame().Load("Main");
+        SetProgress(g, stage, firstRoute);
+        g.Game.tmp_hint.Content = "前のヒント";
+        Assert.True(g.Press("StartHintPack"));
+
+        GrantFromAnotherThread(g);
+        g.Step();
+        Assert.Equal(expected ?? "前のヒント", g.Game.tmp_hint.Content);
+        Assert.True(g.Game.hintHintPack.ActiveSelf);
+        Assert.False(g.Store.rewardFlag);
+    }
+
+    [Fact]
+    public void The_panels_open_and_close_without_sound_or_state_change()
+    {
+        var g = new TestGame().Load("Main");
+        var plays = g.Game.sound.Sum(s => s.PlayCount);
+        Assert.True(g.Press("StartHintPack"));
+        Assert.Equal((true, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
+        Assert.True(g.Press("TapHintCheckNo"));
+        Assert.False(g.Game.hintPack.ActiveSelf);
+
+        Assert.True(g.Press("StartHintPack"));
+        GrantFromAnotherThread(g);
+        g.Step();
+        Assert.True(g.Press("TapHintHintBack"));
+        Assert.Equal((false, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
+        Assert.Equal(plays, g.Game.sound.Sum(s => s.PlayCount));
+        Assert.Equal(Status.Wait, g.Game.status);
+    }
+
+    [Fact]
+    public void Yes_with_no_advert_loaded_leaves_the_confirmation_open_and_shows_no_hint()
+    {
+        var rig = new AdRig(online: false).WithWrappers().LoadMain();
+        var game = rig.Game.Game;
+        Assert.True(rig.Press("StartHintPack"));
+        Assert.True(rig.Press("TapHintCheckYes"));
+        rig.Run(3);
+        Assert.True(rig.Press("TapHintCheckYes"));
+        rig.Run(1);
+
+        Assert.Equal((true, false), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
+        Assert.Null(rig.AdvertView);
+        Assert.False(rig.Game.Store.rewardFlag);
+    }
+
+    [Fact]
+    public void Yes_in_a_main_scene_without_advert_wrapper_does_nothing()
+    {
+        var g = new TestGame().Load("Main");
+        Assert.Null(AdMobReward.instance);
+        Assert.True(g.Press("StartHintPack"));
+        Assert.True(g.Press("TapHintCheckYes"));
+        Assert.True(g.Game.hintPack.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_watched_advert_closes_the_question_and_shows_the_hint_in_the_next_frame()
+    {
+        var rig = new AdRig().WithWrappers().LoadMain();
+        var game = rig.Game.Game;
+        SetProgress(rig.Game, 6, true);
+        rig.RunUntil(rig.Video.IsLoaded);
+        Assert.True(rig.Press("StartHintPack"));
+        Assert.True(rig.Press("TapHintCheckYes"));
+        Assert.NotNull(rig.AdvertView);
+
+        // Frame by frame: the reward lands between two frames, from the SDK's thread.
+        rig.RunUntil(() => rig.Game.Store.rewardFlag);
+        Assert.Equal((true, false), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
+        rig.Step();
+        Assert.Equal((false, true), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
+        Assert.Equal(GameManager.FirstRouteHints[5], game.tmp_hint.Content);
+        Assert.Equal(Status.Wait, game.status);
+
+        Assert.True(rig.Press("TapClose"));
+        Assert.True(rig.Press("TapHintHintBack"));
+        Assert.False(game.hintHintPack.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reward_while_the_menu_is_open_shows_the_hint_above_it_and_keeps_the_state()
+    {
+        var g = new TestGame().Load("Main");
+        Assert.True(g.Press("TapMenu"));
+        g.Run(0.5f);
+
+        GrantFromAnotherThread(g);
+        g.Step();
+        Assert.True(g.Game.hintHintPack.ActiveSelf);
+        Assert.Equal(GameManager.FirstRouteHints[0], g.Game.tmp_hint.Content);
+        Assert.Equal(Status.Menu, g.Game.status);
+
+        Assert.True(g.Press("TapHintHintBack"));
+        Assert.False(g.Game.hintHintPack.ActiveSelf);
+        Assert.True(g.Game.canvasMenu.ActiveSelf);
+        Assert.Equal(Status.Menu, g.Game.status);
+    }
+
+    [Fact]
+    public void A_reward_granted_after_leaving_the_main_scene_shows_in_the_next_one()
+    {
+        var rig = new AdRig().WithWrappers().LoadMain();
+        SetProgress(rig.Game, 4, false);
+        rig.RunUntil(rig.Video.IsLoaded);
+        Assert.True(rig.Press("StartHintPack"));
+        Assert.True(rig.Press("TapHintCheckYes"));
+        rig.Engine.Scenes.LoadScene("Elsewhere");
+
+        rig.RunUntil(() => rig.Game.Store.rewardFlag);
+        rig.Run(1);
+        Assert.True(rig.Game.Store.rewardFlag);
+        Assert.True(rig.Press("TapClose"));
+
+        rig.LoadMain();
+        var game = rig.Game.Game;
+        Assert.True(game.hintHintPack.ActiveSelf);
+        Assert.Equal(GameManager.LaterRouteHints[3], game.tmp_hint.Content);
+        Assert.False(rig.Game.Store.rewardFlag);
+    }
+}

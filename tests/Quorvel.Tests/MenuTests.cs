@@ -1,0 +1,182 @@
+using System.Numerics;
+using Quorvel.Game;
+using Quorvel.Game.Game;
+using Quorvel.Game.Services;
+using Quorvel.Game.Services.Ads;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>The in-game menu: opening and closing, the sound switches, back to the title and the links.</summary>
+public class MenuTests
+{
+    private static TestGame MainWithMenuOpen()
+    {
+        var g = new TestGame();
+        // The title brings the advert wrappers; their SDK stays idle here.
+        MobileAds.Initialize(g.Engine, new ManualAdScheduler(g.Engine));
+        g.Load("Main");
+        Assert.True(g.Press("TapMenu"));
+        g.Run(0.5f);
+        return g;
+    }
+
+    private static string Label(TestGame g, string path) => g.Game.canvasMenu.Child(path).Get<Text>().Content;
+
+    [Fact]
+    public void Opening_fades_the_menu_in_shrinks_the_room_and_pauses_the_pulse()
+    {
+        var g = new TestGame();
+        g.Load("Main");
+        var taps = g.MainSound(4).PlayCount;
+        Assert.True(g.Press("TapMenu"));
+
+        Assert.Equal(Status.Menu, g.Game.status);
+        Assert.True(g.Game.canvasMenu.ActiveSelf);
+        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+        Assert.Equal(taps + 1, g.MainSound(4).PlayCount);
+        Assert.Contains("Tap Menu", g.Log.Lines);
+        Assert.Equal(0f, g.Game.canvasMenu.Get<CanvasGroup>().Alpha);
+        Assert.Equal(("SE ON", "BGM ON"), (Label(g, GameManager.SeLabelPath), Label(g, GameManager.BgmLabelPath)));
+
+        g.Run(0.5f);
+        Assert.Equal(1f, g.Game.canvasMenu.Get<CanvasGroup>().Alpha);
+        Assert.Equal(new Vector3(0.5f), g.Game.rtf_Back_Menu.LocalScale);
+    }
+
+    [Fact]
+    public void Closing_keeps_the_state_Menu_until_the_fade_out_ends()
+    {
+        var g = MainWithMenuOpen();
+        Assert.True(g.Press("EndMenu"));
+        g.Step(11);
+        Assert.Equal(Status.Menu, g.Game.status);
+        Assert.True(g.Game.canvasMenu.ActiveSelf);
+        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+
+        g.Step();
+        Assert.Equal(Status.Wait, g.Game.status);
+        Assert.False(g.Game.canvasMenu.ActiveSelf);
+        Assert.False(g.Game.tweener_InputNumber.IsPaused);
+        Assert.Equal(Vector3.One, g.Game.rtf_Back_Menu.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("TapSE_Mute", GameManager.SeLabelPath, "SE ON", "SE OFF", 1, 9)]
+    [InlineData("TapBGM_Mute", GameManager.BgmLabelPath, "BGM ON", "BGM OFF", 0, 0)]
+    public void Two_taps_on_a_switch_mute_its_group_and_then_unmute_it(string handler, string label, string on, string off, int first, int last)
+    {
+        var g = MainWithMenuOpen();
+        bool Muted(int id) => g.MainSound(id).Mute;
+        var plays = Enumerable.Range(0, 10).Select(i => g.MainSound(i).PlayCount).ToArray();
+
+        Assert.True(g.Press(handler));
+        Assert.Equal(off, Label(g, label));
+        for (var id = 0; id <= 9; id++)
+            Assert.Equal(id >= first && id <= last, Muted(id));
+        Assert.Equal((first != 0, first == 0), (g.Game.isSeMute, g.Game.isBgmMute));
+
+        Assert.True(g.Press(handler));
+        Assert.Equal(on, Label(g, label));
+        Assert.All(Enumerable.Range(0, 10), id => Assert.False(Muted(id)));
+        Assert.Equal((false, false), (g.Game.isSeMute, g.Game.isBgmMute));
+        // The switches play nothing and leave the state alone.
+        Assert.Equal(plays, Enumerable.Range(0, 10).Select(i => g.MainSound(i).PlayCount).ToArray());
+        Assert.Equal(Status.Menu, g.Game.status);
+    }
+
+    [Fact]
+    public void A_music_switch_during_the_fade_in_leaves_the_fade_running()
+    {
+        var g = new TestGame();
+        g.Load("Main");
+        Assert.True(g.Press("TapMenu"));
+        g.Step(28);
+        var music = g.MainSound(0);
+
+        Assert.True(g.Press("TapBGM_Mute"));
+        var mutedAt = music.Volume;
+        Assert.Equal(0f, music.AudibleVolume);
+        g.Step(15);
+        Assert.True(music.Volume > mutedAt);
+
+        Assert.True(g.Press("TapBGM_Mute"));
+        // 46 frames into the 2 s fade from 0 to 0.8, quadratic ease-out.
+        var t = 46 / 60f / 2f;
+        Assert.Equal(0.8f * t * (2 - t), music.AudibleVolume, 4);
+        g.Run(1.5f);
+        Assert.Equal(GameManager.MusicVolume, music.AudibleVolume);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void Back_to_the_title_takes_the_button_and_then_yes()
+    {
+        var g = MainWithMenuOpen();
+        Assert.True(g.Press("TapMoveTitle"));
+        Assert.True(g.Game.titlePack_CanvasMenu.ActiveInHierarchy);
+        Assert.True(g.Press("TapMoveTitleNo"));
+        Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+        g.Run(1);
+        Assert.Equal(GameSetup.MainScene, g.Scene.Name);
+        Assert.Equal(Status.Menu, g.Game.status);
+
+        Assert.True(g.Press("TapMoveTitle"));
+        Assert.True(g.Press("TapMoveTitleYes"));
+        // The main scene runs on while the title loads behind it.
+        Assert.Equal(GameSetup.MainScene, g.Scene.Name);
+        g.RunUntil(() => g.Scene.Name == GameSetup.TitleScene, maxSeconds: 10);
+    }
+
+    [Fact]
+    public void Music_switched_off_is_audible_again_in_the_next_main_scene()
+    {
+        var g = MainWithMenuOpen();
+        Assert.True(g.Press("TapBGM_Mute"));
+        Assert.True(g.Press("TapSE_Mute"));
+        Assert.True(g.Press("TapMoveTitle"));
+        Assert.True(g.Press("TapMoveTitleYes"));
+        g.RunUntil(() => g.Scene.Name == GameSetup.TitleScene, maxSeconds: 10);
+
+        g.Engine.Scenes.LoadScene(GameSetup.MainScene);
+        g.RunUntil(() => g.Scene.Name == GameSetup.MainScene);
+        g.Run(2.1f);
+        Assert.Equal((false, false), (g.Game.isSeMute, g.Game.isBgmMute));
+        Assert.True(g.MainSound(0).IsPlaying);
+        Assert.Equal(GameManager.MusicVolume, g.MainSound(0).AudibleVolume);
+        Assert.All(Enumerable.Range(1, 9), id => Assert.False(g.MainSound(id).Mute));
+        Assert.Equal(("SE ON", "BGM ON"), (Label(g, GameManager.SeLabelPath), Label(g, GameManager.BgmLabelPath)));
+    }
+
+    [Fact]
+    public void The_links_open_the_share_post_the_shipped_privacy_page_and_the_bug_report()
+    {
+        var g = MainWithMenuOpen();
+        Assert.True(g.Press("TapMenuTwitter"));
+        Assert.True(g.Press("TapPlivacyPolicy"));
+        Assert.True(g.Press("SendMail"));
+
+        Assert.Equal(3, g.Links.Opened.Count);
+        Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened[0]);
+        Assert.Equal(Mail.Link(Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody), g.Links.Opened[2]);
+        var privacy = new Uri(g.Links.Opened[1]);
+        Assert.True(privacy.IsFile);
+        Assert.Equal(Path.Combine(TestGame.AssetRoot, "privacy", "index.html"), privacy.LocalPath);
+        var page = File.ReadAllText(privacy.LocalPath);
+        Assert.Contains("lang=\"ja\"", page);
+        Assert.Contains("settings.json", page);
+        Assert.Equal(Status.Menu, g.Game.status);
+    }
+
+    [Fact]
+    public void The_privacy_link_escapes_an_awkward_install_folder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ゲーム #1 100%", "assets");
+        var url = GameManager.PrivacyPolicyUrl(root);
+
+        Assert.StartsWith("file:///", url);
+        Assert.DoesNotContain(' ', url);
+        Assert.DoesNotContain('#', url);
+        Assert.Equal(Path.Combine(root, "privacy", "index.html"), new Uri(url).LocalPath);
+    }
+}
