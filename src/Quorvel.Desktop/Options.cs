@@ -1,0 +1,51 @@
+namespace Quorvel.Desktop;
+
+/// <summary>The command line, read once at start.</summary>
+internal sealed record Options
+{
+    public const string Usage =
+        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline]";
+
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public bool FixedStep { get; init; }
+    /// <summary>A script file, or "-" for standard input; null for a normal run.</summary>
+    public string? Script { get; init; }
+    /// <summary>Network reachability is reported as false whatever the system says.</summary>
+    public bool Offline { get; init; }
+    /// <summary>Compiles every screen-effect shader in a hidden window, reports and quits (for tests).</summary>
+    public bool EffectCheck { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; an unknown or incomplete option gives the sentence to show instead.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--effect-check": o = o with { EffectCheck = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--data-dir" or "--script":
+                    if (i + 1 >= args.Count)
+                    {
+                        error = $"The option {a} needs a value.";
+                        return null;
+                    }
+                    var value = args[++i];
+                    o = a == "--data-dir" ? o with { DataDir = value } : o with { Script = value };
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

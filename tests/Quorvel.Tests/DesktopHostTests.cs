@@ -1,0 +1,106 @@
+using System.Numerics;
+using Quorvel.Desktop;
+using Quorvel.Runtime;
+using Raylib_cs;
+
+namespace Quorvel.Tests;
+
+/// <summary>The desktop host's own logic that needs no window: options, folders, letterboxing, keys, splash timing.</summary>
+public class DesktopHostTests
+{
+    [Fact]
+    public void Options_are_read_and_mistakes_are_named()
+    {
+        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true }, o);
+
+        Assert.Null(Options.Parse(new[] { "--script" }, out error));
+        Assert.Contains("--script needs a value", error);
+        Assert.Null(Options.Parse(new[] { "--fullscreen" }, out error));
+        Assert.Contains("'--fullscreen'", error);
+    }
+
+    [Fact]
+    public void The_data_folder_follows_the_command_line_then_the_system()
+    {
+        Assert.Equal(Path.GetFullPath("some/dir"), DataFolder.Resolve("some/dir"));
+        if (!OperatingSystem.IsLinux())
+            return;
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = "/data" };
+        Assert.Equal("/data/Quorvel", DataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
+        // A relative XDG value is ignored, as the XDG rules say.
+        env["XDG_DATA_HOME"] = "rel";
+        Assert.Equal("/home/p/.local/share/Quorvel", DataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
+        env.Remove("XDG_DATA_HOME");
+        Assert.Equal("/home/p/.local/share/Quorvel", DataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]
+    [InlineData(1000, 1000, 219, 0, 562, 1000)]
+    [InlineData(540, 2000, 0, 520, 540, 960)]
+    public void The_canvas_is_letterboxed_into_the_window(int sw, int sh, int x, int y, int w, int h)
+    {
+        var vp = Viewport.Fit(sw, sh);
+        Assert.Equal((x, y, w, h), (vp.X, vp.Y, vp.Width, vp.Height));
+        // Window → canvas → viewport pixels round-trips; the canvas centre is the viewport centre.
+        var centre = vp.ToCanvas(new Vector2(x + w / 2f, y + h / 2f))!.Value;
+        Assert.True(centre.Length() < 1.5f, $"centre maps to {centre}");
+        var corner = vp.ToCanvas(new Vector2(x + 0.5f, y + 0.5f))!.Value;
+        Assert.True(Math.Abs(corner.X + 540) < 2 && Math.Abs(corner.Y - 960) < 2, $"top-left maps to {corner}");
+        var back = vp.ToPixels(corner);
+        Assert.True(Math.Abs(back.X - 0.5f) < 0.01f && Math.Abs(back.Y - 0.5f) < 0.01f);
+        // The black bars take no taps.
+        if (x > 0)
+            Assert.Null(vp.ToCanvas(new Vector2(x - 1, y + 10)));
+        if (y > 0)
+            Assert.Null(vp.ToCanvas(new Vector2(x + 10, y - 1)));
+        Assert.Null(vp.ToCanvas(new Vector2(x + w, y + 10)));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Five, "5")]
+    [InlineData(KeyboardKey.Kp5, "5")]
+    [InlineData(KeyboardKey.Zero, "0")]
+    [InlineData(KeyboardKey.Kp9, "9")]
+    [InlineData(KeyboardKey.KpEnter, "Enter")]
+    [InlineData(KeyboardKey.Enter, "Enter")]
+    [InlineData(KeyboardKey.Backspace, "Backspace")]
+    [InlineData(KeyboardKey.Escape, "Escape")]
+    [InlineData(KeyboardKey.Space, "Space")]
+    [InlineData(KeyboardKey.Left, "Left")]
+    [InlineData(KeyboardKey.Right, "Right")]
+    [InlineData(KeyboardKey.A, null)]
+    public void Keys_get_the_names_the_game_listens_for(KeyboardKey key, string? name) =>
+        Assert.Equal(name, InputReader.NameOf(key));
+
+    [Fact]
+    public void The_splash_ends_after_one_and_a_half_seconds_of_the_engines_real_time()
+    {
+        var splash = new StudioSplash();
+        var engine = new Engine(new Platform
+        {
+            AssetRoot = ".",
+            Settings = new MemoryPlayerPrefs(),
+            Links = new RecordingLinkOpener(),
+            Network = new ManualNetwork(),
+            Date = new FixedDate(new DateOnly(2024, 1, 1)),
+            Splash = splash,
+            Log = new RecordingLog(),
+        });
+        Assert.False(splash.IsFinished);
+        splash.Attach(engine.Time);
+        var host = new HeadlessHost(engine);
+        engine.Time.TimeScale = 0.1f;
+        host.Run(1f);
+        Assert.False(splash.IsFinished);
+        Assert.Equal(1f, splash.BackdropOpacity);
+        host.Run(0.45f);
+        Assert.False(splash.IsFinished);
+        host.Run(0.1f);
+        Assert.True(splash.IsFinished);
+        Assert.Equal(0f, splash.BackdropOpacity);
+        Assert.Equal(0f, splash.ContentOpacity);
+    }
+}

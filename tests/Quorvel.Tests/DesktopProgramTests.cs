@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Quorvel.Desktop;
+
+namespace Quorvel.Tests;
+
+/// <summary>The built program without a window: scripted headless runs and the way it refuses to start.</summary>
+public class DesktopProgramTests
+{
+    [Fact]
+    public void A_headless_script_from_standard_input_prints_state_lines_on_the_stepped_clock()
+    {
+        var data = DesktopProgram.TempDir();
+        var result = DesktopProgram.Run(new[] { "--headless", "--data-dir", data, "--script", "-" },
+            stdin: "# comment\nwait 1\nstate\nshot nowhere.png\nwait 0.5\nstate\nquit\nstate\n");
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Equal("", result.Stderr);
+        var states = result.StdoutLines.Where(l => l.StartsWith("state ", StringComparison.Ordinal))
+            .Select(l => JsonDocument.Parse(l["state ".Length..]).RootElement).ToList();
+        // Nothing after quit runs.
+        Assert.Equal(2, states.Count);
+        foreach (var key in new[] { "scene", "status", "stage", "isFirstRoute", "number", "timeScale" })
+            Assert.True(states[0].TryGetProperty(key, out _), $"state line lacks {key}: {states[0]}");
+        Assert.False(string.IsNullOrEmpty(states[0].GetProperty("scene").GetString()));
+        Assert.Equal(1.0, states[0].GetProperty("time").GetDouble(), 3);
+        // The shot line is a frame; 1/60 s passes with it.
+        Assert.Equal(1.5 + 1 / 60.0, states[1].GetProperty("time").GetDouble(), 2);
+        Assert.Contains(result.StdoutLines, l => l.StartsWith("shot: screenshots need a window", StringComparison.Ordinal));
+        Assert.False(File.Exists("nowhere.png"));
+        Assert.Contains("Quorvel starts (headless, scripted)", File.ReadAllText(Path.Combine(data, "quorvel.log")));
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, 2, WindowRun.NoDisplayMessage)]
+    // A display that is named but cannot be reached (no server there).
+    [InlineData(new string[0], ":9937", 2, WindowRun.NoDisplayMessage)]
+    [InlineData(new[] { "--effect-check" }, null, 2, WindowRun.NoDisplayMessage)]
+    [InlineData(new[] { "--speed", "2" }, null, 64, "Unknown option '--speed'.")]
+    public void Without_a_display_or_with_a_bad_option_it_says_so_in_one_line(string[] args, string? display, int exitCode, string message)
+    {
+        var data = DesktopProgram.TempDir();
+        var result = DesktopProgram.Run(args.Append("--data-dir").Append(data), environment: env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+                env["DISPLAY"] = display;
+        });
+        Assert.Equal(exitCode, result.ExitCode);
+        var line = Assert.Single(result.StderrLines);
+        Assert.StartsWith(message, line);
+        Assert.DoesNotContain("   at ", result.Stderr);
+        Assert.Equal("", result.Stdout);
+        Directory.Delete(data, recursive: true);
+    }
+}
+
+/// <summary>The built program in a real window on a virtual display (xvfb-run must be installed).</summary>
+public class DesktopWindowTests
+{
+    [Fact]
+    public void A_scripted_window_run_shows_the_splash_then_the_game_in_its_screenshots()
+    {
+        var dir = DesktopProgram.TempDir();
+        var script = Path.Combine(dir, "run.txt");
+        File.WriteAllText(script, $"wait 0.5\nshot {dir}/splash.png\nwait 2\nshot {dir}/game.png\nquit\n");
+        var result = DesktopProgram.Run(new[] { "--fixed-step", "--data-dir", Path.Combine(dir, "data"), "--script", script },
+            virtualDisplay: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.DoesNotContain("   at ", result.Stderr);
+
+        var splash = DecodedPng.Read(Path.Combine(dir, "splash.png"));
+        // A portrait window that fits the 1024-pixel-high screen with a margin.
+        Assert.True(splash.Height > splash.Width && splash.Height is > 700 and < 1024, $"window {splash.Width}x{splash.Height}");
+        var splashColours = splash.Histogram();
+        var field = splashColours.GetValueOrDefault((14 << 16) | (15 << 8) | 20);
+        Assert.True(field > splash.Width * splash.Height * 0.7, "the splash's dark field does not cover the window");
+        Assert.True(splashColours.Count >= 8, $"the splash shows only {splashColours.Count} colours: no card drawn");
+
+        var game = DecodedPng.Read(Path.Combine(dir, "game.png"));
+        Assert.Equal((splash.Width, splash.Height), (game.Width, game.Height));
+        var colours = game.Histogram();
+        var commonest = colours.Values.Max();
+        Assert.True(colours.Count >= 50, $"the game's frame has only {colours.Count} colours");
+        Assert.True(commonest < game.Width * game.Height * 0.9, "one colour fills the game's frame");
+        Assert.True(colours.GetValueOrDefault((14 << 16) | (15 << 8) | 20) < game.Width * game.Height * 0.5, "the splash is still up");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_screen_effect_shader_compiles_and_uses_every_parameter()
+    {
+        var data = DesktopProgram.TempDir();
+        var result = DesktopProgram.Run(new[] { "--effect-check", "--data-dir", data }, virtualDisplay: true);
+        Assert.True(result.ExitCode == 0, result.Stdout + result.Stderr);
+        var line = Assert.Single(result.StdoutLines, l => l.StartsWith("shader crt.fs:", StringComparison.Ordinal));
+        Assert.StartsWith("shader crt.fs: ok", line);
+        foreach (var p in new[] { "_NoiseX", "_RGBNoise", "_SinNoiseScale", "_SinNoiseWidth", "_SinNoiseOffset", "_Offset",
+                     "_ScanLineTail", "_ScanLineSpeed", "_Time", "_Resolution" })
+            Assert.Contains(" " + p, line);
+        Directory.Delete(data, recursive: true);
+    }
+}
