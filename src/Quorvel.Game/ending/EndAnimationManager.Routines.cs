@@ -95,33 +95,13 @@ public sealed partial class EndAnimationManager
         SelectTwitterOrReview();
     }
 
-    private IEnumerator FirstCicadaAnimation()
+    private IEnumerator FirstCicadaAnimation() => FirstRouteEnding(EndingPages.FirstCicada);
+
+    private IEnumerator FirstTrueAnimation() => FirstRouteEnding(EndingPages.FirstTrue);
+
+    // The two first-playthrough endings differ only in their pages: a congratulation, a tap, then the normal ending.
+    private IEnumerator FirstRouteEnding(string[] p)
     {
-        var p = EndingPages.FirstCicada;
-        var waitTime = WriteText(p[0], 6);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 0.5f);
-
-        waitTime = WriteNextText(p[1], 6);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime);
-
-        yield return BeginTapWait();
-        EndTapWait();
-
-        for (var i = 2; i < p.Length; i++)
-        {
-            waitTime = WriteText(p[i]);
-            PlayKeybordSound(waitTime - 1.1f);
-            yield return new WaitForSeconds(waitTime + 1f);
-        }
-
-        StartCoroutine(NomalAnimation());
-    }
-
-    private IEnumerator FirstTrueAnimation()
-    {
-        var p = EndingPages.FirstTrue;
         var waitTime = WriteText(p[0], 6);
         PlayKeybordSound(waitTime);
         yield return new WaitForSeconds(waitTime + 0.5f);
