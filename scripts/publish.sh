@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Self-contained builds of the game, one folder per platform: publish/<rid>/ with the program, the .NET runtime,
+# raylib's native library and the assets. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64).
+# PUBLISH_DIR puts the folders elsewhere (default: publish).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+root="${PUBLISH_DIR:-publish}"
+rids=("$@")
+((${#rids[@]})) || rids=(linux-x64 win-x64 osx-arm64)
+
+for rid in "${rids[@]}"; do
+  out="$root/$rid"
+  rm -rf "$out"
+  echo "Publishing $rid to $out"
+  # Its own build folders, so that a publish never disturbs the bin/ and obj/ of the working tree.
+  dotnet publish src/Quorvel.Desktop/Quorvel.Desktop.csproj -c Release -r "$rid" --self-contained true \
+    --artifacts-path "$root/.build/$rid" -o "$out" \
+    -p:DebugType=None -p:DebugSymbols=false -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
+    -p:CustomAfterMicrosoftCommonTargets="$PWD/packaging/publish.targets" \
+    -nologo -v:quiet
+
+  case "$rid" in
+    win-*) exe="Quorvel.exe" native="raylib.dll" ;;
+    osx-*) exe="Quorvel" native="libraylib.dylib" ;;
+    *) exe="Quorvel" native="libraylib.so" ;;
+  esac
+  for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
+    [[ -e "$out/$f" ]] || { echo "$out lacks $f" >&2; exit 1; }
+  done
+  cp packaging/icons/quorvel.png "$out/quorvel.png"
+  if [[ $rid == linux-* ]]; then
+    cp packaging/linux/quorvel.desktop "$out/"
+  fi
+  echo "  $(du -sh "$out" | cut -f1) in $out"
+done
