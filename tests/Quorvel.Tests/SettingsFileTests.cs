@@ -24,6 +24,22 @@ public class SettingsFileTests : IDisposable
         Assert.False(new FilePlayerPrefs(dir).HasKey("isFirstRoute"));
     }
 
+    [Fact]
+    public void A_batch_reaches_the_disk_in_one_step()
+    {
+        var prefs = new FilePlayerPrefs(dir);
+        prefs.SetInt("storyNumber", 8);
+        prefs.SetInt("isFirstRoute", 1);
+        using (prefs.Batch())
+        {
+            prefs.SetInt("isFirstRoute", 0);
+            Assert.Equal(1, new FilePlayerPrefs(dir).GetInt("isFirstRoute"));
+            prefs.SetInt("storyNumber", 1);
+            Assert.Equal((8, 1), (new FilePlayerPrefs(dir).GetInt("storyNumber"), new FilePlayerPrefs(dir).GetInt("isFirstRoute")));
+        }
+        Assert.Equal((1, 0), (new FilePlayerPrefs(dir).GetInt("storyNumber"), new FilePlayerPrefs(dir).GetInt("isFirstRoute")));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"storyNumber\": 3,")]

@@ -87,8 +87,12 @@ public sealed partial class EndAnimationManager
         Log("End");
         var store = SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
         var wasFirstRoute = store.Load_isFirstRoute();
-        store.SetisFirstRoute(false);
-        store.SetStoryNumber(wasFirstRoute ? 1 : 8);
+        // One write for both: killed between them, a first playthrough would resume as a later one at stage 8.
+        store.WriteTogether(() =>
+        {
+            store.SetisFirstRoute(false);
+            store.SetStoryNumber(wasFirstRoute ? 1 : 8);
+        });
         crt.Enabled = false;
         canvasEndAnimation.SetActive(false);
         canvasEndReview.SetActive(true);

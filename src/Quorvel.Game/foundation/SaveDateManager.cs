@@ -88,6 +88,13 @@ public sealed class SaveDateManager : Component
         isFirstRoute = flag;
     }
 
+    /// <summary>The saved values that <paramref name="writes"/> changes reach the disk together, in one step.</summary>
+    public void WriteTogether(Action writes)
+    {
+        using (Prefs.Batch())
+            writes();
+    }
+
     /// <summary>Whether a game has been saved: decided by "isFirstRoute" alone.</summary>
     public bool HasSaveDate() => Prefs.HasKey(IsFirstRouteKey);
 }

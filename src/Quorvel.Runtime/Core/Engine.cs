@@ -4,7 +4,8 @@ namespace Quorvel.Runtime;
 
 /// <summary>
 /// The runtime: clock, scenes, routines, tweens, input and platform services, advanced one frame at a time by a host.
-/// Frame order: queued cross-thread work, taps and keys, start steps, per-frame steps, routines, tweens, scene loads.
+/// Frame order: queued cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens,
+/// scene loads.
 /// </summary>
 public sealed class Engine
 {
@@ -52,6 +53,8 @@ public sealed class Engine
         Time.Advance(realDeltaSeconds);
         while (mainThreadQueue.TryDequeue(out var action))
             action();
+        // A scene loaded (or an object shown) since the last frame starts before a tap can reach it.
+        RunStarts();
         Input.Dispatch();
         RunStarts();
         // A snapshot, so steps may add or destroy components; reused so idle frames allocate nothing.

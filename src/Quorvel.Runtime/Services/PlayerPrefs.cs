@@ -13,6 +13,16 @@ public interface IPlayerPrefs
     void SetInt(string key, int value);
     /// <summary>Erases every key; on disk when the call returns.</summary>
     void DeleteAll();
+
+    /// <summary>Holds writes until the returned scope ends, then stores them in one step, so a crash keeps all or none.</summary>
+    IDisposable Batch() => NoBatch.Instance;
+}
+
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+
+    public void Dispose() { }
 }
 
 public sealed class MemoryPlayerPrefs : IPlayerPrefs
@@ -37,6 +47,9 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
     private readonly string file;
     private readonly IDebugLog? log;
     private readonly Func<DateTime> clock;
+    private bool saveFailing;
+    private int batchDepth;
+    private bool batchDirty;
 
     public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null)
     {
@@ -63,6 +76,29 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
     {
         values.Clear();
         Save();
+    }
+
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(FilePlayerPrefs owner) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended)
+                return;
+            ended = true;
+            if (--owner.batchDepth == 0 && owner.batchDirty)
+            {
+                owner.batchDirty = false;
+                owner.Save();
+            }
+        }
     }
 
     private void Load()
@@ -105,7 +141,8 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
             }
             return true;
         }
-        catch (JsonException)
+        // A key written twice is no file of ours; the parser reports it as an argument fault.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return false;
         }
@@ -132,6 +169,11 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
 
     private void Save()
     {
+        if (batchDepth > 0)
+        {
+            batchDirty = true;
+            return;
+        }
         var obj = new JsonObject();
         foreach (var (k, v) in values)
             obj[k] = v;
@@ -145,10 +187,14 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
                 s.Flush(flushToDisk: true);
             }
             File.Move(tmp, file, overwrite: true);
+            saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Log($"Settings could not be saved to {file} ({e.Message}); progress is kept for this run only.");
+            // Every write of a read-only folder fails alike: one line until a save works again.
+            if (!saveFailing)
+                log?.Log($"Settings could not be saved to {file} ({e.Message}); progress is kept for this run only.");
+            saveFailing = true;
         }
     }
 }

@@ -1,0 +1,308 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Game.Foundation;
+using Quorvel.Game.Game;
+using Quorvel.Game.Services.Ads;
+using Quorvel.Game.Title;
+using Quorvel.Runtime;
+using Xunit.Abstractions;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// A monkey on the headless game: random taps on whatever control is on screen, random keys and random waits,
+/// through the title and the main scene, endings included, now and then typing the number that moves the story on.
+/// </summary>
+public class ReliabilityMonkeyTests(ITestOutputHelper output)
+{
+    private const int Actions = 12_000;
+    private const double QuietSeconds = 3;
+
+    private static readonly string[] KeyNames =
+        { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "Enter", "Backspace", "Escape", "Space", "Left", "Right" };
+
+    /// <summary>What one seed's wander reached.</summary>
+    private sealed record Reach(HashSet<Status> Statuses, HashSet<string> Endings, int MaxFirstStage, int MaxLaterStage,
+        int TitleLoads, int QuietChecks, int Taps);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20261222)]
+    [InlineData(424242)]
+    [InlineData(7)]
+    [InlineData(99991)]
+    [InlineData(31337)]
+    public void Random_play_never_throws_and_every_screen_comes_to_rest(int seed)
+    {
+        var clock = Stopwatch.StartNew();
+        var monkey = new Monkey(seed);
+        try
+        {
+            monkey.Play(Actions);
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException(
+                $"seed {seed}, action {monkey.Done}: {e.GetType().Name}: {e.Message}\nlast actions:\n{string.Join('\n', monkey.Recent)}\n{e}");
+        }
+        var r = monkey.Reach;
+        output.WriteLine($"seed {seed}: {Actions} actions ({r.Taps} taps), {monkey.GameSeconds:0} s of game time in " +
+            $"{clock.Elapsed.TotalSeconds:0.0} s; first playthrough to stage {r.MaxFirstStage}, later to {r.MaxLaterStage}; " +
+            $"endings {string.Join(",", r.Endings.Order())}; {r.TitleLoads} title loads; {r.QuietChecks} quiet moments checked; " +
+            $"states {string.Join(",", r.Statuses.Order())}");
+        // The wander must actually go somewhere, or the invariants above were checked on an idle room.
+        Assert.True(r.QuietChecks >= 50, $"seed {seed}: only {r.QuietChecks} quiet moments");
+        Assert.True(r.Statuses.Count >= 6, $"seed {seed}: only the states {string.Join(",", r.Statuses)}");
+        Assert.True(r.MaxFirstStage >= 5, $"seed {seed}: the first playthrough got no further than stage {r.MaxFirstStage}");
+    }
+
+    [Fact]
+    public void A_tap_in_the_very_frame_a_scene_appears_reaches_a_screen_that_has_started()
+    {
+        // Found by the wander (seed 31337): back at the title, the new-game tap came in the title's first frame,
+        // before its start step had fetched the sounds.
+        var g = new TestGame();
+        g.Load("Main");
+        g.Engine.Scenes.LoadScene("Title");
+        g.Step();
+        Assert.Equal("Title", g.Scene.Name);
+        var newGame = g.Engine.Input.ControlsFor("TapButton", 1).Single();
+        g.Engine.Input.Tap(Layout.Of(newGame.GameObject).Center);
+        g.Step();
+        var title = g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
+        Assert.Equal(1, title.sound[TitleManager.NewGameSound].PlayCount);
+        Assert.True(g.Store.isFirst);
+    }
+
+    /// <summary>One seeded wander; every random choice comes from its seed, so a failure replays exactly.</summary>
+    private sealed class Monkey
+    {
+        private readonly Random random;
+        private readonly TestGame g;
+        private readonly ManualAdScheduler ads;
+        private readonly Queue<(string handler, int? argument)> plan = new();
+        private readonly Queue<string> recent = new();
+        // The last tap or key, scene change, or moment of a sequence that runs on its own (see Busy).
+        private double lastActivity;
+        private GameManager? cachedGame;
+        private readonly HashSet<Status> statuses = new();
+        private int maxFirst = 0, maxLater = 0, titleLoads, quietChecks, taps;
+
+        public Monkey(int seed)
+        {
+            random = new Random(seed);
+            g = new TestGame();
+            // The adverts' SDK works on the stepped clock: no background thread, the same order every run.
+            ads = new ManualAdScheduler(g.Engine);
+            MobileAds.Initialize(g.Engine, ads, 1f);
+            g.Engine.Scenes.SceneActivated += s =>
+            {
+                cachedGame = null;
+                lastActivity = g.Engine.Time.RealNow;
+                if (s.Name == "Title")
+                    titleLoads++;
+            };
+            g.Engine.Scenes.LoadImmediately("Title");
+            Frame();
+        }
+
+        public int Done { get; private set; }
+        public IEnumerable<string> Recent => recent;
+        public double GameSeconds => g.Engine.Time.RealNow;
+
+        public Reach Reach => new(statuses, g.Log.Lines.Where(l => l.StartsWith("EndAnimation: ", StringComparison.Ordinal)).ToHashSet(),
+            maxFirst, maxLater, titleLoads, quietChecks, taps);
+
+        private GameManager? Game => cachedGame is { IsDestroyed: false }
+            ? cachedGame
+            : cachedGame = g.Engine.Components.OfType<GameManager>().FirstOrDefault(c => !c.IsDestroyed);
+
+        private string SceneName => g.Engine.Scenes.Current?.Name ?? "";
+
+        public void Play(int actions)
+        {
+            for (Done = 0; Done < actions; Done++)
+            {
+                Act();
+                CheckInvariants();
+                if (g.Engine.Time.RealNow - lastActivity >= QuietSeconds)
+                {
+                    CheckAtRest();
+                    quietChecks++;
+                }
+            }
+        }
+
+        private void Frame(int n = 1)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                g.Step();
+                ads.Pump();
+                if (Busy())
+                    lastActivity = g.Engine.Time.RealNow;
+            }
+        }
+
+        private void Note(string what)
+        {
+            recent.Enqueue($"{g.Engine.Time.RealNow,8:0.000} {SceneName}/{Game?.status.ToString() ?? "-"}: {what}");
+            while (recent.Count > 40)
+                recent.Dequeue();
+        }
+
+        private void Act()
+        {
+            if (plan.Count > 0)
+            {
+                var (handler, argument) = plan.Dequeue();
+                if (!TapControl(handler, argument))
+                    plan.Clear();
+                return;
+            }
+            var roll = random.NextDouble();
+            if (roll < 0.45)
+                TapRandomControl();
+            else if (roll < 0.50)
+                Tap(new Vector2(random.Next(-540, 541), random.Next(-960, 961)), "somewhere");
+            else if (roll < 0.64)
+            {
+                var key = KeyNames[random.Next(KeyNames.Length)];
+                Note("key " + key);
+                g.Engine.Input.Key(key);
+                lastActivity = g.Engine.Time.RealNow;
+                Frame();
+            }
+            else if (roll < 0.90)
+            {
+                var frames = random.NextDouble() < 0.3 ? random.Next(0, 4) : random.Next(0, 121);
+                if (random.NextDouble() < 0.06)
+                    frames = random.Next(180, 300);
+                Note($"wait {frames} frames");
+                Frame(frames);
+            }
+            else
+                PlanTheStory();
+        }
+
+        /// <summary>Queues the taps a player who knows the answer would make next.</summary>
+        private void PlanTheStory()
+        {
+            var store = SaveDateManager.instance;
+            if (SceneName == "Title" && store != null)
+            {
+                plan.Enqueue(("TapButton", store.HasSaveDate() && random.NextDouble() < 0.85 ? 2 : 1));
+                return;
+            }
+            if (Game is not { } game || game.status is not (Status.Wait or Status.InputNumber) || store == null)
+                return;
+            var stage = store.LoadStoryNumber();
+            var number = stage == 8
+                ? StoryNumbers.LastStageNumbers[random.Next(StoryNumbers.LastStageNumbers.Length)]
+                : StoryNumbers.AcceptedNumber(stage, store.Load_isFirstRoute(), g.Date.Today)!;
+            Note($"plans to send {number} at stage {stage}");
+            if (game.status == Status.Wait)
+                plan.Enqueue((nameof(GameManager.TapInputNumber), null));
+            else if (game.number_FAX.Length > 0)
+                plan.Enqueue((nameof(GameManager.TapBackAndAC), null));
+            foreach (var c in number)
+                plan.Enqueue((nameof(GameManager.TapNumber), c - '0'));
+            plan.Enqueue((nameof(GameManager.TapFaxSend), null));
+        }
+
+        private bool TapControl(string handler, int? argument)
+        {
+            var controls = g.Engine.Input.ControlsFor(handler, argument);
+            if (controls.Count == 0)
+                return false;
+            Tap(Layout.Of(controls[^1].GameObject).Center, $"{handler} {argument}");
+            return true;
+        }
+
+        private void TapRandomControl()
+        {
+            var controls = new List<GameObject>();
+            foreach (var o in g.Engine.Input.DrawOrder())
+                if (o.GetComponent<Button>() != null)
+                    controls.Add(o);
+            if (controls.Count == 0)
+            {
+                Frame();
+                return;
+            }
+            var pick = controls[random.Next(controls.Count)];
+            var b = pick.Get<Button>();
+            Tap(Layout.Of(pick).Center, $"{pick.Path} ({b.Handler} {b.Argument})");
+        }
+
+        private void Tap(Vector2 at, string what)
+        {
+            Note($"tap {what} at ({at.X:0},{at.Y:0})");
+            g.Engine.Input.Tap(at);
+            lastActivity = g.Engine.Time.RealNow;
+            taps++;
+            Frame();
+        }
+
+        private void CheckInvariants()
+        {
+            var store = SaveDateManager.instance ?? throw new InvalidOperationException("no store");
+            var stage = store.LoadStoryNumber();
+            Assert.InRange(stage, 1, 8);
+            if (g.Settings.HasKey(SaveDateManager.StoryNumberKey))
+                Assert.InRange(g.Settings.GetInt(SaveDateManager.StoryNumberKey), 1, 8);
+            if (g.Settings.HasKey(SaveDateManager.IsFirstRouteKey))
+                Assert.InRange(g.Settings.GetInt(SaveDateManager.IsFirstRouteKey), 0, 1);
+            if (store.IsFirstRoute)
+                maxFirst = Math.Max(maxFirst, stage);
+            else
+                maxLater = Math.Max(maxLater, stage);
+            Assert.True(g.Engine.Time.TimeScale is 1f or 10f, $"time scale {g.Engine.Time.TimeScale}");
+            if (SceneName != "Main" || Game is not { } game)
+                return;
+            Assert.True(Enum.IsDefined(game.status), $"status {(int)game.status}");
+            statuses.Add(game.status);
+            Assert.InRange(game.number_FAX.Length, 0, 4);
+            Assert.True(game.number_FAX.All(char.IsAsciiDigit), $"typed number '{game.number_FAX}'");
+            g.AssertKeypadShowsNumber();
+        }
+
+        /// <summary>An ending or a reply being typed, the opening, an advert: sequences that move on their own for long.</summary>
+        private bool Busy()
+        {
+            if (g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
+                return true;
+            if (SceneName == "Title")
+                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true;
+            if (Game is not { } game)
+                return true;
+            return game.status == Status.SendFailed || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;
+        }
+
+        /// <summary>No visible screen of the scene is left between its rest values.</summary>
+        private void CheckAtRest()
+        {
+            foreach (var root in g.Scene.Roots)
+                foreach (var o in root.SelfAndDescendants())
+                {
+                    if (!o.ActiveInHierarchy)
+                        continue;
+                    if (o.GetComponent<CanvasGroup>() is { } group && group.Alpha is > 1e-4f and < 1 - 1e-4f)
+                        Assert.Fail($"{o.Path} is half faded: opacity {group.Alpha} after {QuietSeconds} s of quiet");
+                    var s = o.LocalScale;
+                    var ok = o.Name switch
+                    {
+                        // The room shrinks to half under the tray and the menu.
+                        "Back_Menu" or "Back_Item" => Near(s, 0.5f) || Near(s, 1f),
+                        // The keypad button's endless pulse; paused anywhere in between while a screen is open.
+                        "jInputNumber" => s.X >= 1 - 1e-4f && s.X <= 1.05f + 1e-4f && s.X == s.Y,
+                        _ => Near(s, 1f),
+                    };
+                    if (!ok)
+                        Assert.Fail($"{o.Path} is half popped: scale {s} after {QuietSeconds} s of quiet");
+                }
+        }
+
+        private static bool Near(Vector3 s, float v) => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f;
+    }
+}

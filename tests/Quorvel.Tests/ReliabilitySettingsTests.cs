@@ -1,0 +1,279 @@
+using System.Text;
+using System.Text.Json;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// The real program over settings files that are broken, strange or out of reach: it starts, plays, says what it
+/// did in one line, and never stops with an error.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class ReliabilitySettingsTests : IDisposable
+{
+    private readonly string root = DesktopProgram.TempDir();
+    private readonly string data;
+
+    public ReliabilitySettingsTests()
+    {
+        data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+    }
+
+    public void Dispose()
+    {
+        Reopen(root);
+        Directory.Delete(root, recursive: true);
+    }
+
+    // Gives the folders back their modes, top down, or a test run that is not root could not delete them.
+    private static void Reopen(string dir)
+    {
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        foreach (var d in Directory.GetDirectories(dir))
+            Reopen(d);
+    }
+
+    private string SettingsFile => Path.Combine(data, FilePlayerPrefs.FileName);
+
+    private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string> BrokenKinds => new(BrokenFiles.Keys);
+
+    private static readonly Dictionary<string, Func<byte[]>> BrokenFiles = new()
+    {
+        ["empty"] = () => Array.Empty<byte>(),
+        ["truncated"] = () => Utf8("{\"storyNumber\":5,\"isFi"),
+        ["not JSON"] = () => Utf8("stage five, please"),
+        ["a list"] = () => Utf8("[5, 1]"),
+        ["text and truth values"] = () => Utf8("{\"storyNumber\":\"5\",\"isFirstRoute\":true}"),
+        ["a fraction"] = () => Utf8("{\"storyNumber\":5.5,\"isFirstRoute\":1}"),
+        ["beyond 32 bits"] = () => Utf8("{\"storyNumber\":4294967301,\"isFirstRoute\":1}"),
+        ["a number of 100000 digits"] = () => Utf8("{\"storyNumber\":" + new string('9', 100_000) + ",\"isFirstRoute\":1}"),
+        ["a key twice"] = () => Utf8("{\"storyNumber\":5,\"storyNumber\":6,\"isFirstRoute\":1}"),
+        ["zero bytes"] = () => new byte[64],
+        ["binary"] = () =>
+        {
+            var bytes = new byte[4096];
+            new Random(5).NextBytes(bytes);
+            return bytes;
+        },
+        ["nested ten thousand deep"] = () => Utf8("{\"storyNumber\":" + new string('[', 10_000) + "}"),
+        ["16 MB of blanks"] = () => Enumerable.Repeat((byte)' ', 16 << 20).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenKinds))]
+    public void A_broken_file_is_moved_aside_whole_and_a_new_game_saves_afresh(string kind)
+    {
+        var content = BrokenFiles[kind]();
+        File.WriteAllBytes(SettingsFile, content);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            new[] { "wait 0.1", "state", "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
+                .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
+
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", $"{kind}: exit {run.ExitCode}\n{run.Stderr}");
+        var moved = Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Contains("is not a valid settings file; moved to ", moved);
+        var aside = Assert.Single(Directory.GetFiles(data, FilePlayerPrefs.FileName + ".broken-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+
+        var states = ProgramChild.States(run.StdoutLines);
+        Assert.Equal(("Title", 1, true), Position(states[0]));
+        Assert.Equal(("Main", 1, true), Position(states[1]));
+        Assert.Equal("HowToPlay", states[1].GetProperty("status").GetString());
+        Assert.Equal(("Main", 2, true), Position(states[2]));
+        var prefs = new FilePlayerPrefs(data);
+        Assert.Equal((2, 1), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+    }
+
+    private static (string?, int, bool) Position(JsonElement state) =>
+        (state.GetProperty("scene").GetString(), state.GetProperty("stage").GetInt32(), state.GetProperty("isFirstRoute").GetBoolean());
+
+    [Theory]
+    [InlineData(99, 1)]
+    [InlineData(0, 1)]
+    [InlineData(-5, 0)]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(int.MinValue, 0)]
+    public void A_stage_outside_1_to_8_is_kept_the_tray_opens_on_no_paper_and_every_number_draws_a_reply(int stage, int first)
+    {
+        File.WriteAllText(SettingsFile, $"{{\"storyNumber\":{stage},\"isFirstRoute\":{first}}}");
+        var before = File.ReadAllBytes(SettingsFile);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            PlayScript.Continue()
+                .Concat(new[] { "press TapItem", "wait 1", "state", "press TapPaperLeft", "press TapPaperRight", "press TapItem", "wait 1" })
+                .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1.5", "state", "wait 4", "state", "quit" })));
+
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", $"exit {run.ExitCode}\n{run.Stderr}");
+        var states = ProgramChild.States(run.StdoutLines);
+        Assert.All(states, s => Assert.Equal(("Main", stage, first != 0), Position(s)));
+        Assert.Equal(new[] { "Wait", "Item", "SendFailed", "InputNumber" },
+            states.Select(s => s.GetProperty("status").GetString()));
+        // Paper −1 has no picture: the one diagnostic the game writes for it.
+        Assert.Contains("Resources do not have the Sprite", run.StdoutLines);
+        Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Load faxAnumation_Number", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(SettingsFile));
+    }
+
+    [Fact]
+    public void A_playthrough_flag_of_5_reads_as_the_first_playthrough_and_the_next_save_writes_1()
+    {
+        File.WriteAllText(SettingsFile, "{\"storyNumber\":3,\"isFirstRoute\":5}");
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            PlayScript.Continue().Concat(PlayScript.Dial("9536")).Concat(new[] { "wait 1", "state", "quit" })));
+
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", $"exit {run.ExitCode}\n{run.Stderr}");
+        var states = ProgramChild.States(run.StdoutLines);
+        Assert.Equal(("Main", 3, true), Position(states[0]));
+        Assert.Equal(("Main", 4, true), Position(states[1]));
+        var prefs = new FilePlayerPrefs(data);
+        Assert.Equal((4, 1), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+    }
+
+    [Fact]
+    public void Failing_saves_are_said_once_until_one_works_again_and_memory_keeps_every_value()
+    {
+        // A file where the folder should be: every save fails alike, without any file modes involved.
+        var blocked = Path.Combine(root, "blocked");
+        File.WriteAllText(blocked, "");
+        var log = new RecordingLog();
+        var prefs = new FilePlayerPrefs(blocked, log);
+        prefs.SetInt("storyNumber", 2);
+        prefs.SetInt("isFirstRoute", 1);
+        prefs.SetInt("storyNumber", 3);
+        Assert.Contains("could not be saved", Assert.Single(log.Lines));
+
+        File.Delete(blocked);
+        prefs.SetInt("storyNumber", 4);
+        Assert.Single(log.Lines);
+        Assert.Equal((4, 1), (new FilePlayerPrefs(blocked).GetInt("storyNumber"), new FilePlayerPrefs(blocked).GetInt("isFirstRoute")));
+
+        Directory.Delete(blocked, recursive: true);
+        File.WriteAllText(blocked, "");
+        prefs.SetInt("storyNumber", 5);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Equal(5, prefs.GetInt("storyNumber"));
+    }
+
+    private const UnixFileMode ReadOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+        | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+    private const UnixFileMode OpenFolder = ReadOnlyFolder | UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+
+    private const UnixFileMode ReadableFile = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    /// <summary>
+    /// Runs the program on <see cref="data"/> as a user whom the file modes bind (nobody, when the tests run as root),
+    /// playing continue, or a new game when there is nothing to continue, and then one stage advance.
+    /// </summary>
+    private DesktopProgram.Result RunWithoutPrivileges(bool continues, string number)
+    {
+        var script = continues
+            ? PlayScript.Continue()
+            : new[] { "wait 0.1", "press TapButton 1", "wait 5", "state", "press TapZoomBack" };
+        // The root folder stays closed to others; the child gets its own home and the data folder only.
+        File.SetUnixFileMode(root, ReadOnlyFolder);
+        return ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" },
+            string.Join('\n', script.Concat(PlayScript.Dial(number)).Concat(new[] { "wait 1", "state", "wait 8", "quit" })),
+            unprivileged: true, environment: env => env["HOME"] = root);
+    }
+
+    private static void AssertRanCleanly(DesktopProgram.Result run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
+        Assert.Equal("", run.Stderr);
+        Assert.DoesNotContain(run.StdoutLines, l => l.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_a_read_only_folder_the_saved_game_continues_and_plays_on_in_memory_with_one_line_said()
+    {
+        File.WriteAllText(SettingsFile, "{\"storyNumber\":3,\"isFirstRoute\":1}");
+        File.SetUnixFileMode(SettingsFile, ReadableFile);
+        File.SetUnixFileMode(data, ReadOnlyFolder);
+
+        var run = RunWithoutPrivileges(continues: true, number: "9536");
+
+        AssertRanCleanly(run);
+        var states = ProgramChild.States(run.StdoutLines);
+        Assert.Equal(("Main", 3, true), Position(states[0]));
+        Assert.Equal(("Main", 4, true), Position(states[1]));
+        var line = Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Contains("could not be saved", line);
+        Assert.EndsWith("progress is kept for this run only.", line);
+        Assert.Equal("{\"storyNumber\":3,\"isFirstRoute\":1}", File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void A_file_that_may_not_be_read_is_moved_aside_and_a_new_game_saves_afresh()
+    {
+        File.WriteAllText(SettingsFile, "{\"storyNumber\":3,\"isFirstRoute\":1}");
+        File.SetUnixFileMode(SettingsFile, UnixFileMode.None);
+        File.SetUnixFileMode(data, OpenFolder);
+
+        var run = RunWithoutPrivileges(continues: false, number: "0000");
+
+        AssertRanCleanly(run);
+        var line = Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Contains("cannot be read (UnauthorizedAccessException); moved to ", line);
+        var aside = Assert.Single(Directory.GetFiles(data, FilePlayerPrefs.FileName + ".broken-*"));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(aside));
+        var states = ProgramChild.States(run.StdoutLines);
+        Assert.Equal(("Main", 2, true), Position(states[^1]));
+        var prefs = new FilePlayerPrefs(data);
+        Assert.Equal((2, 1), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+    }
+
+    [Fact]
+    public void A_file_that_may_not_be_read_in_a_read_only_folder_leaves_a_fresh_game_in_memory_with_two_lines_said()
+    {
+        File.WriteAllText(SettingsFile, "{\"storyNumber\":3,\"isFirstRoute\":1}");
+        File.SetUnixFileMode(SettingsFile, UnixFileMode.None);
+        File.SetUnixFileMode(data, ReadOnlyFolder);
+
+        var run = RunWithoutPrivileges(continues: false, number: "0000");
+
+        AssertRanCleanly(run);
+        var lines = run.StdoutLines.Where(l => l.StartsWith("Settings", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("could not be moved aside", lines[0]);
+        Assert.Contains("could not be saved", lines[1]);
+        Assert.Equal(("Main", 2, true), Position(ProgramChild.States(run.StdoutLines)[^1]));
+        Assert.Equal(new[] { FilePlayerPrefs.FileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_folder_that_may_not_be_entered_gives_a_fresh_game_in_memory_with_one_line_said()
+    {
+        File.WriteAllText(SettingsFile, "{\"storyNumber\":3,\"isFirstRoute\":1}");
+        File.SetUnixFileMode(data, UnixFileMode.None);
+
+        var run = RunWithoutPrivileges(continues: false, number: "0000");
+
+        AssertRanCleanly(run);
+        var line = Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Contains("could not be saved", line);
+        Assert.Equal(("Main", 2, true), Position(ProgramChild.States(run.StdoutLines)[^1]));
+        File.SetUnixFileMode(data, OpenFolder);
+        Assert.Equal("{\"storyNumber\":3,\"isFirstRoute\":1}", File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_moved_aside_and_the_game_saves_in_its_place()
+    {
+        Directory.CreateDirectory(Path.Combine(SettingsFile, "inside"));
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+                .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
+
+        AssertRanCleanly(run);
+        var line = Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Contains("is a folder; moved to ", line);
+        var aside = Assert.Single(Directory.GetDirectories(data, FilePlayerPrefs.FileName + ".broken-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+    }
+}
