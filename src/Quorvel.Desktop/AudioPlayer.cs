@@ -15,6 +15,9 @@ internal sealed class AudioPlayer : IDisposable
     private readonly Dictionary<string, Stack<Music>> idleStreams = new();
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly HashSet<string> reported = new();
+    // Reused every frame.
+    private readonly HashSet<AudioSource> live = new();
+    private readonly List<AudioSource> gone = new();
 
     public AudioPlayer(IDebugLog log)
     {
@@ -28,21 +31,36 @@ internal sealed class AudioPlayer : IDisposable
 
     public bool Ready { get; }
 
-    /// <summary>Reads a clip ahead of its first play.</summary>
-    public void Preload(AudioClip clip)
+    /// <summary>Reads a clip ahead of its first play, unless only looping sources among <paramref name="components"/> play it.</summary>
+    public void Preload(AudioClip clip, IReadOnlyList<Component> components)
     {
-        if (Ready)
+        if (Ready && !OnlyStreamed(clip, components))
             BaseSound(clip.Path);
     }
 
-    public void Update(IEnumerable<AudioSource> sources)
+    // Looping sources stream their clip; reading it whole as well would hold a second, decoded copy of the music.
+    private static bool OnlyStreamed(AudioClip clip, IReadOnlyList<Component> components)
+    {
+        var streamed = false;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is AudioSource { IsDestroyed: false } source && source.Clip == clip)
+            {
+                if (!source.Loop)
+                    return false;
+                streamed = true;
+            }
+        return streamed;
+    }
+
+    /// <summary>Follows every sound source among <paramref name="components"/> (the engine's live components).</summary>
+    public void Update(IReadOnlyList<Component> components)
     {
         if (!Ready)
             return;
-        var live = new HashSet<AudioSource>();
-        foreach (var source in sources)
+        live.Clear();
+        for (var i = 0; i < components.Count; i++)
         {
-            if (source.IsDestroyed)
+            if (components[i] is not AudioSource source || source.IsDestroyed)
                 continue;
             live.Add(source);
             if (!voices.TryGetValue(source, out var voice) || voice.Path != source.Clip?.Path)
@@ -53,12 +71,17 @@ internal sealed class AudioPlayer : IDisposable
             }
             voice.Follow(source);
         }
-        foreach (var (source, voice) in voices.ToArray())
+        gone.Clear();
+        foreach (var source in voices.Keys)
             if (!live.Contains(source))
-            {
-                voice.Release(this);
-                voices.Remove(source);
-            }
+                gone.Add(source);
+        foreach (var source in gone)
+        {
+            voices.Remove(source, out var voice);
+            voice!.Release(this);
+        }
+        gone.Clear();
+        live.Clear();
     }
 
     private Voice CreateVoice(AudioSource source)

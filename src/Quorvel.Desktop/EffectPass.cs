@@ -22,8 +22,9 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log) : IDisposab
         var scene = engine.Scenes.Current;
         if (scene == null)
             return null;
-        foreach (var c in engine.Components)
-            if (c is ImageEffect e && e.IsActiveAndEnabled && e.GameObject.Scene == scene)
+        var components = engine.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ImageEffect e && e.IsActiveAndEnabled && e.GameObject.Scene == scene)
                 return e;
         return null;
     }
@@ -43,19 +44,22 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log) : IDisposab
         // The render texture is stored bottom-up.
         var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
         var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        DrawCount.Pass(dst);
         if (program == null)
         {
             Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
             return;
         }
+        DrawCount.EffectPasses++;
         Raylib.BeginShaderMode(program.Shader);
-        foreach (var (name, value) in material!.Parameters)
-            program.Set(name, value);
+        material!.ForEachParameter(program, SetParameter);
         program.Set("_Time", new Vector4((float)(engine.Time.RealNow - switchedOnAt), 0, 0, 0));
         program.Set("_Resolution", new Vector4(viewport.Width, viewport.Height, 0, 0));
         Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
     }
+
+    private static readonly Action<ShaderProgram, string, Vector4> SetParameter = (p, name, value) => p.Set(name, value);
 
     private ShaderProgram? Shader(string name)
     {

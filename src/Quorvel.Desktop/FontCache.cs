@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace Quorvel.Desktop;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    /// <summary>Resting sizes up to this many pixels hold the whole seed; larger ones hold only what they drew.</summary>
+    /// <summary>Resting sizes of body text up to this many pixels hold the whole seed; others hold only what they drew.</summary>
     private const int FullSeedMaxPixels = 96;
     private const int ExactMaxPixels = 128;
     private const int MaxPixels = 192;
@@ -19,15 +20,28 @@ internal sealed class FontCache : IDisposable
 
     private static readonly int[] Buckets = MakeBuckets();
 
-    private readonly byte[] fontFile;
+    // Mapped rather than read: the rasteriser touches only the outlines it draws, and the rest of the 6 MB file
+    // then never has to sit in memory.
+    private readonly MemoryMappedFile fontMap;
+    private readonly MemoryMappedViewAccessor fontView;
+    private readonly unsafe byte* fontData;
+    private readonly int fontLength;
     private readonly HashSet<int> seed;
     private readonly Dictionary<int, Face> faces = new();
     private long frame;
 
     public FontCache(string fontPath, HashSet<int> seed)
     {
-        fontFile = File.ReadAllBytes(fontPath);
-        Metrics = FontMetrics.Read(fontFile);
+        fontLength = (int)new FileInfo(fontPath).Length;
+        fontMap = MemoryMappedFile.CreateFromFile(fontPath, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        fontView = fontMap.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        unsafe
+        {
+            byte* data = null;
+            fontView.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            fontData = data + fontView.PointerOffset;
+            Metrics = FontMetrics.Read(new ReadOnlySpan<byte>(fontData, fontLength));
+        }
         this.seed = seed;
     }
 
@@ -56,7 +70,9 @@ internal sealed class FontCache : IDisposable
     /// The face to draw <paramref name="content"/> at <paramref name="pixels"/>, holding all its characters:
     /// an atlas of exactly that size for a label at rest, a shared nearby size for one being scaled.
     /// </summary>
-    public Face Get(float pixels, string content, bool exact)
+    /// <param name="changing">The label is body text, whose words change (pages, replies, hints): its size is worth
+    /// the whole seed, so that new words rarely make the atlas grow. Headings and captions hold only what they show.</param>
+    public Face Get(float pixels, string content, bool exact, bool changing = false)
     {
         var size = exact && pixels <= ExactMaxPixels ? Math.Max(MinPixels, (int)MathF.Round(pixels)) : BucketFor(pixels);
         if (!faces.TryGetValue(size, out var face))
@@ -65,28 +81,36 @@ internal sealed class FontCache : IDisposable
             face.Wanted.UnionWith(GlyphSeed.Ascii());
             faces[size] = face;
         }
-        // Only resting sizes get the whole seed: a passing size would pay for glyphs it never shows.
-        if (exact && !face.Seeded && size <= FullSeedMaxPixels)
-        {
-            face.Seeded = true;
-            var before = face.Wanted.Count;
-            face.Wanted.UnionWith(seed);
-            face.Dirty |= face.Wanted.Count != before;
-        }
         face.LastUsedFrame = frame;
+        var beyondAscii = false;
         for (var i = 0; i < content.Length; i++)
         {
             int cp = content[i];
             if (char.IsHighSurrogate(content[i]) && i + 1 < content.Length && char.IsLowSurrogate(content[i + 1]))
                 cp = char.ConvertToUtf32(content[i], content[++i]);
+            beyondAscii |= cp >= 128;
             if (cp >= 32 && face.Wanted.Add(cp))
             {
                 face.Dirty = true;
                 seed.Add(cp);
             }
         }
+        // Only resting sizes get the whole seed: a passing size would pay for glyphs it never shows. And only once
+        // they show Japanese: a size that only ever shows digits or a Latin name keeps its small ASCII atlas.
+        if (changing && exact && beyondAscii && !face.Seeded && size <= FullSeedMaxPixels)
+        {
+            face.Seeded = true;
+            var before = face.Wanted.Count;
+            face.Wanted.UnionWith(seed);
+            face.Dirty |= face.Wanted.Count != before;
+        }
         if (face.Dirty || !face.Loaded)
-            face.Load(fontFile);
+        {
+            unsafe
+            {
+                face.Load(fontData, fontLength);
+            }
+        }
         return face;
     }
 
@@ -94,7 +118,8 @@ internal sealed class FontCache : IDisposable
     public void EndFrame()
     {
         frame++;
-        foreach (var (size, face) in faces.ToArray())
+        // Removing while enumerating is allowed, and copying the table every frame is not free.
+        foreach (var (size, face) in faces)
             if (frame - face.LastUsedFrame > IdleFramesBeforeUnload)
             {
                 face.Unload();
@@ -107,10 +132,13 @@ internal sealed class FontCache : IDisposable
         foreach (var f in faces.Values)
             f.Unload();
         faces.Clear();
+        fontView.SafeMemoryMappedViewHandle.ReleasePointer();
+        fontView.Dispose();
+        fontMap.Dispose();
     }
 
     /// <summary>One atlas size.</summary>
-    internal sealed class Face(int size, FontMetrics metrics)
+    internal sealed class Face(int size, FontMetrics metrics) : IGlyphAdvances
     {
         private readonly Dictionary<int, int> index = new();
         private Font font;
@@ -122,11 +150,13 @@ internal sealed class FontCache : IDisposable
         public bool Loaded { get; private set; }
         public long LastUsedFrame { get; set; }
 
-        public unsafe void Load(byte[] fontFile)
+        public unsafe void Load(byte* fontData, int fontLength)
         {
             Unload();
             var codepoints = Wanted.OrderBy(c => c).ToArray();
-            font = Raylib.LoadFontFromMemory(".ttf", fontFile, Size, codepoints, codepoints.Length);
+            fixed (byte* type = ".ttf\0"u8)
+            fixed (int* wanted = codepoints)
+                font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             for (var i = 0; i < font.GlyphCount; i++)
                 index[font.Glyphs[i].Value] = i;
@@ -160,6 +190,8 @@ internal sealed class FontCache : IDisposable
         {
             if (!index.TryGetValue(codepoint, out var i))
                 return;
+            DrawCount.Glyphs++;
+            DrawCount.Recorder?.Glyph(Size, codepoint);
             var scale = pixels / font.BaseSize;
             var g = font.Glyphs[i];
             var r = font.Recs[i];

@@ -13,14 +13,14 @@ internal sealed class FontMetrics
     private readonly ushort[] advances;
     private readonly float unitsPerPixelSize;
 
-    private FontMetrics(byte[] d)
+    private FontMetrics(ReadOnlySpan<byte> d)
     {
         var tables = new Dictionary<string, int>();
         int count = U16(d, 4);
         for (var t = 0; t < count; t++)
         {
             var rec = 12 + 16 * t;
-            tables[System.Text.Encoding.ASCII.GetString(d, rec, 4)] = (int)U32(d, rec + 8);
+            tables[System.Text.Encoding.ASCII.GetString(d.Slice(rec, 4))] = (int)U32(d, rec + 8);
         }
         if (!tables.TryGetValue("hhea", out var hhea) || !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("cmap", out var cmap))
             throw new InvalidDataException("The font lacks its hhea, hmtx or cmap table.");
@@ -36,6 +36,8 @@ internal sealed class FontMetrics
 
     public static FontMetrics Read(byte[] fontFile) => new(fontFile);
 
+    public static FontMetrics Read(ReadOnlySpan<byte> fontFile) => new(fontFile);
+
     /// <summary>The advance of a codepoint in pixels at <paramref name="pixels"/>; null when the font lacks it.</summary>
     public float? Advance(int codepoint, float pixels)
     {
@@ -45,7 +47,7 @@ internal sealed class FontMetrics
         return units * pixels / unitsPerPixelSize;
     }
 
-    private void ReadCmap(byte[] d, int cmap)
+    private void ReadCmap(ReadOnlySpan<byte> d, int cmap)
     {
         int subtables = U16(d, cmap + 2);
         // Format 12 covers everything; format 4 the basic plane. Read both, the fuller one last.
@@ -67,7 +69,7 @@ internal sealed class FontMetrics
         }
     }
 
-    private void ReadFormat4(byte[] d, int sub)
+    private void ReadFormat4(ReadOnlySpan<byte> d, int sub)
     {
         var segments = U16(d, sub + 6) / 2;
         var ends = sub + 14;
@@ -90,7 +92,7 @@ internal sealed class FontMetrics
         }
     }
 
-    private void ReadFormat12(byte[] d, int sub)
+    private void ReadFormat12(ReadOnlySpan<byte> d, int sub)
     {
         var groups = U32(d, sub + 12);
         for (var g = 0; g < groups; g++)
@@ -103,6 +105,6 @@ internal sealed class FontMetrics
         }
     }
 
-    private static ushort U16(byte[] d, int o) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(o));
-    private static uint U32(byte[] d, int o) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(o));
+    private static ushort U16(ReadOnlySpan<byte> d, int o) => BinaryPrimitives.ReadUInt16BigEndian(d[o..]);
+    private static uint U32(ReadOnlySpan<byte> d, int o) => BinaryPrimitives.ReadUInt32BigEndian(d[o..]);
 }

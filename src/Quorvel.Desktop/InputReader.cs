@@ -7,7 +7,8 @@ namespace Quorvel.Desktop;
 internal sealed class InputReader
 {
     private static readonly Dictionary<KeyboardKey, string> KeyNames = BuildKeyNames();
-    private readonly HashSet<int> touchesDown = new();
+    private HashSet<int> touchesDown = new();
+    private HashSet<int> touchesNow = new();
 
     /// <summary>The name the game's controls listen for, or null for a key the game ignores.</summary>
     internal static string? NameOf(KeyboardKey key) => KeyNames.GetValueOrDefault(key);
@@ -40,7 +41,8 @@ internal sealed class InputReader
 
         // Raylib also reports the mouse as touch 0; a touch counts only when the mouse did not already press.
         var count = Raylib.GetTouchPointCount();
-        var now = new HashSet<int>();
+        var now = touchesNow;
+        now.Clear();
         for (var i = 0; i < count; i++)
         {
             var id = Raylib.GetTouchPointId(i);
@@ -49,8 +51,9 @@ internal sealed class InputReader
                 && viewport.ToCanvas(Raylib.GetTouchPosition(i)) is { } touch)
                 engine.Input.Tap(touch);
         }
-        touchesDown.Clear();
-        touchesDown.UnionWith(now);
+        // The two sets swap roles, so a frame makes no new one.
+        touchesNow = touchesDown;
+        touchesDown = now;
 
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (NameOf((KeyboardKey)key) is { } name)

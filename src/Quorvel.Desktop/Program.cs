@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Bench.TryRun(args, out var benchExit))
+            return benchExit;
         var options = Options.Parse(args, out var error);
         if (options == null)
         {

@@ -34,10 +34,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private const int PruneEveryFrames = 600;
+    // Labels up to this size (canvas units) are body text, whose words change; larger ones are headings and captions.
+    private const float BodyTextUnits = 50;
+    private static readonly Action<SceneRenderer, GameObject> VisitObject = (r, o) => r.Visit(o);
+
     private readonly Dictionary<GameObject, float> opacity = new();
+    private readonly LabelLayouts layouts = new();
     private ShaderProgram? roundedMask;
     private Viewport viewport;
     private int canvasHeight;
+    private Scene? layer;
+    private bool drewAny;
+    private long draws;
 
     public SceneRenderer(TextureCache textures, FontCache fonts)
     {
@@ -56,40 +65,50 @@ internal sealed class SceneRenderer : IDisposable
     {
         viewport = target;
         canvasHeight = target.Height;
+        DrawCount.Canvas(target.Width, target.Height);
         opacity.Clear();
-        var any = false;
-        foreach (var o in engine.Input.DrawOrder())
+        this.layer = layer;
+        drewAny = false;
+        // The walk that allocates nothing: a frame at rest must not feed the collector.
+        engine.Input.ForEachVisible(this, VisitObject);
+        this.layer = null;
+        if (++draws % PruneEveryFrames == 0)
+            layouts.Prune();
+        return drewAny;
+    }
+
+    private void Visit(GameObject o)
+    {
+        if (o.Scene != layer)
+            return;
+        drewAny = true;
+        var alpha = o.Parent != null && opacity.TryGetValue(o.Parent, out var inherited) ? inherited : 1f;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        opacity[o] = alpha;
+        if (alpha <= 0.002f)
+            return;
+        WorldRect? rect = null;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (o.Scene != layer)
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled)
                 continue;
-            any = true;
-            var alpha = o.Parent != null && opacity.TryGetValue(o.Parent, out var inherited) ? inherited : 1f;
-            foreach (var c in o.Components)
-                if (c is CanvasGroup { Enabled: true, IsDestroyed: false } group)
-                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-            opacity[o] = alpha;
-            if (alpha <= 0.002f)
-                continue;
-            WorldRect? rect = null;
-            foreach (var c in o.Components)
+            switch (c)
             {
-                if (c.IsDestroyed || !c.Enabled)
-                    continue;
-                switch (c)
-                {
-                    case Image image:
-                        DrawImage(image, rect ??= Layout.Of(o), alpha);
-                        break;
-                    case Slider slider:
-                        DrawSlider(slider, rect ??= Layout.Of(o), alpha);
-                        break;
-                    case Text text:
-                        DrawText(text, rect ??= Layout.Of(o), alpha);
-                        break;
-                }
+                case Image image:
+                    DrawImage(image, rect ??= Layout.Of(o), alpha);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, rect ??= Layout.Of(o), alpha);
+                    break;
+                case Text text:
+                    DrawText(text, rect ??= Layout.Of(o), alpha);
+                    break;
             }
         }
-        return any;
     }
 
     /// <summary>The object's rectangle in viewport pixels, and whether it is mirrored by a negative scale.</summary>
@@ -161,6 +180,8 @@ internal sealed class SceneRenderer : IDisposable
             src.Width = -src.Width;
         if (flipY)
             src.Height = -src.Height;
+        DrawCount.Textured(dst);
+        DrawCount.Recorder?.Picture(image.Sprite.Path);
         if (radius >= 0.5f)
             DrawRoundedTexture(texture, src, dst, radius, tint);
         else
@@ -172,6 +193,7 @@ internal sealed class SceneRenderer : IDisposable
         var shortSide = Math.Min(dst.Width, dst.Height);
         if (shortSide <= 0)
             return;
+        DrawCount.Plain(dst);
         var roundness = Math.Min(1f, 2 * radius / shortSide);
         if (outline > 0)
         {
@@ -206,9 +228,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         var dst = Pixels(rect, out _, out _);
         Raylib.DrawRectangleRec(dst, Tint(slider.Background, alpha));
+        DrawCount.Plain(dst);
         var value = Math.Clamp(slider.Value, 0f, 1f);
-        if (value > 0)
-            Raylib.DrawRectangleRec(new Rectangle(dst.X, dst.Y, dst.Width * value, dst.Height), Tint(slider.Fill, alpha));
+        if (value <= 0)
+            return;
+        var filled = new Rectangle(dst.X, dst.Y, dst.Width * value, dst.Height);
+        Raylib.DrawRectangleRec(filled, Tint(slider.Fill, alpha));
+        DrawCount.Plain(filled);
     }
 
     private void DrawText(Text text, WorldRect rect, float alpha)
@@ -224,26 +250,15 @@ internal sealed class SceneRenderer : IDisposable
         // resized borrows a nearby size. Either way the layout uses the true size, so lines break the same at any
         // window size.
         var exact = !Resizing && MathF.Abs(scale - 1f) < 1e-4f;
-        var face = fonts.Get(pixels, text.Content, exact);
+        var face = fonts.Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits);
         var glyphPixels = exact && face.Size == (int)MathF.Round(pixels) ? face.Size : pixels;
         var inset = (pixels - glyphPixels) / 2;
         var box = Pixels(rect, out _, out _);
-        var style = new TextStyle
-        {
-            Content = text.Content,
-            FontPixels = pixels,
-            Width = box.Width,
-            Height = box.Height,
-            LineSpacing = text.LineSpacing,
-            Align = text.Align,
-            VerticalAlign = text.VerticalAlign,
-            Wrap = text.Wrap,
-            MaxVisibleCharacters = text.MaxVisibleCharacters,
-            PixelsPerUnit = viewport.Scale * scale,
-            Color = color,
-        };
-        foreach (var g in TextLayout.Arrange(style, cp => face.Advance(cp, pixels)))
-            face.Draw(g.Codepoint, new Vector2(MathF.Round(box.X + g.X + inset), MathF.Round(box.Y + g.Y + inset)), glyphPixels, Tint(g.Color, 1f));
+        var glyphs = layouts.For(text, face, pixels, box.Width, box.Height, viewport.Scale * scale);
+        var visible = text.MaxVisibleCharacters;
+        foreach (var g in glyphs)
+            if (g.ShowsWithin(visible))
+                face.Draw(g.Codepoint, new Vector2(MathF.Round(box.X + g.X + inset), MathF.Round(box.Y + g.Y + inset)), glyphPixels, Tint(g.ColorIn(color), 1f));
     }
 
     public void Dispose() => roundedMask?.Dispose();

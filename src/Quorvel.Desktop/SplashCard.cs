@@ -12,7 +12,9 @@ internal static class SplashCard
         if (back <= 0 || vp.IsEmpty)
             return;
         var a = splash.ContentOpacity;
-        Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, Fade(new Color(14, 15, 20, 255), back));
+        var field = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        Raylib.DrawRectangleRec(field, Fade(new Color(14, 15, 20, 255), back));
+        DrawCount.Plain(field);
 
         float S(float canvasUnits) => canvasUnits * vp.Scale;
         var cx = vp.X + vp.Width / 2f;
@@ -23,17 +25,19 @@ internal static class SplashCard
         var fold = S(56);
         var paper = Fade(new Color(238, 233, 218, 255), a);
         var ink = Fade(new Color(52, 56, 66, 255), a);
-        Raylib.DrawRectangleRec(new Rectangle(sheet.X, sheet.Y + fold, sheet.Width, sheet.Height - fold), paper);
-        Raylib.DrawRectangleRec(new Rectangle(sheet.X, sheet.Y, sheet.Width - fold, fold), paper);
+        Rect(new Rectangle(sheet.X, sheet.Y + fold, sheet.Width, sheet.Height - fold), paper);
+        Rect(new Rectangle(sheet.X, sheet.Y, sheet.Width - fold, fold), paper);
         var corner = new Vector2(sheet.X + sheet.Width - fold, sheet.Y);
         Raylib.DrawTriangle(corner, corner + new Vector2(0, fold), corner + new Vector2(fold, fold), Fade(new Color(196, 190, 172, 255), a));
+        DrawCount.Plain(new Rectangle(corner.X, corner.Y, fold / 2, fold));
         for (var i = 0; i < 5; i++)
         {
             var w = i == 4 ? S(90) : S(170 - i % 2 * 30);
-            Raylib.DrawRectangleRec(new Rectangle(sheet.X + S(30), sheet.Y + fold + S(30 + i * 36), w, S(12)), ink);
+            Rect(new Rectangle(sheet.X + S(30), sheet.Y + fold + S(30 + i * 36), w, S(12)), ink);
         }
         var slot = new Rectangle(cx - S(170), sheet.Y + sheet.Height - S(8), S(340), S(44));
         Raylib.DrawRectangleRounded(slot, 0.5f, 0, Fade(new Color(70, 76, 92, 255), a));
+        DrawCount.Plain(slot);
 
         var name = AppIdentity.StudioName;
         var pixels = MathF.Round(S(64));
@@ -51,6 +55,12 @@ internal static class SplashCard
             face.Draw(ch, new Vector2(MathF.Round(x), y), pixels, text);
             x += face.Advance(ch, pixels);
         }
+    }
+
+    private static void Rect(Rectangle r, Color c)
+    {
+        Raylib.DrawRectangleRec(r, c);
+        DrawCount.Plain(r);
     }
 
     private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255));

@@ -5,9 +5,33 @@ namespace Quorvel.Desktop;
 /// <summary>A glyph placed by <see cref="TextLayout"/>: pixels from the label rectangle's top-left, y down.</summary>
 internal readonly record struct PlacedGlyph(int Codepoint, float X, float Y, Color Color);
 
-/// <summary>How a label is to be laid out, in pixels.</summary>
-internal sealed record TextStyle
+/// <summary>
+/// A glyph of a laid-out label, before its label's colour and visible-character limit apply: those change from frame
+/// to frame (fades, typing) while the layout stays.
+/// </summary>
+/// <param name="RevealIndex">The character count past which the glyph shows.</param>
+/// <param name="InRun">Inside a colour tag; <paramref name="RunColor"/> null stands for the label's own colour.</param>
+internal readonly record struct LaidGlyph(int Codepoint, float X, float Y, int RevealIndex, bool InRun, Color? RunColor)
 {
+    public bool ShowsWithin(int maxVisibleCharacters) => RevealIndex < maxVisibleCharacters;
+
+    /// <summary>The glyph's colour in a label of colour <paramref name="label"/>: a coloured run still fades with its label.</summary>
+    public Color ColorIn(Color label)
+    {
+        if (!InRun)
+            return label;
+        var run = RunColor ?? label;
+        return run.WithAlpha(run.A * label.A);
+    }
+}
+
+/// <summary>How a label is to be laid out, in pixels.</summary>
+internal readonly record struct TextStyle
+{
+    public TextStyle()
+    {
+    }
+
     public required string Content { get; init; }
     public required float FontPixels { get; init; }
     public required float Width { get; init; }
@@ -22,6 +46,13 @@ internal sealed record TextStyle
     public Color Color { get; init; } = Color.White;
 }
 
+/// <summary>Horizontal advances of a face.</summary>
+internal interface IGlyphAdvances
+{
+    /// <summary>The advance in pixels of <paramref name="codepoint"/> drawn at <paramref name="pixels"/>.</summary>
+    float Advance(int codepoint, float pixels);
+}
+
 /// <summary>
 /// Lays out rich text: character-level wrapping (Japanese has no spaces), whole Latin words moved down when they can
 /// be, closing punctuation hung at the line end rather than starting a line. The whole text is laid out even when
@@ -32,28 +63,87 @@ internal static class TextLayout
     // A line never starts with these; they hang past the right edge instead.
     private const string NoLineStart = "。、，．」』）】〕〉》｝］〟’”！？!?,.)]}:;ー～…‥・ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
 
-    private struct Item
+    internal struct Item
     {
         public int Codepoint;
         public float X;
         public float Advance;
-        public Color Color;
-        public bool Visible;
+        public bool InRun;
+        public Color? RunColor;
+        public int RevealIndex;
     }
 
-    private sealed class Line(TextAlign align)
+    internal sealed class Line
     {
         public readonly List<Item> Items = new();
-        public TextAlign Align = align;
+        public TextAlign Align;
         public float Width;
         /// <summary>Index of the item after the last space: where a Latin word may be moved down from.</summary>
         public int WordStart = -1;
     }
 
+    /// <summary>
+    /// The buffers a layout works in, kept by whoever lays out often, so that laying a label out again (a label being
+    /// scaled changes size every frame) allocates nothing once they have grown.
+    /// </summary>
+    internal sealed class Workspace
+    {
+        public readonly List<RichToken> Tokens = new();
+        // Null stands for the label's own colour.
+        public readonly Stack<Color?> Colors = new();
+        public readonly List<Line> Lines = new();
+        public readonly List<Item> Moved = new();
+        private readonly Stack<Line> spare = new();
+
+        public Line NewLine(TextAlign align)
+        {
+            var line = spare.Count > 0 ? spare.Pop() : new Line();
+            line.Items.Clear();
+            line.Align = align;
+            line.Width = 0;
+            line.WordStart = -1;
+            return line;
+        }
+
+        public void Reset()
+        {
+            foreach (var line in Lines)
+                spare.Push(line);
+            Lines.Clear();
+            Tokens.Clear();
+            Colors.Clear();
+            Moved.Clear();
+        }
+    }
+
+    private sealed class FuncAdvances(Func<int, float> advance) : IGlyphAdvances
+    {
+        public float Advance(int codepoint, float pixels) => advance(codepoint);
+    }
+
     /// <param name="advance">Horizontal advance in pixels of a codepoint at the style's pixel size.</param>
     public static List<PlacedGlyph> Arrange(TextStyle style, Func<int, float> advance)
     {
-        var lines = BreakLines(style, advance);
+        var laid = new List<LaidGlyph>();
+        Lay(style, new FuncAdvances(advance), laid, new Workspace());
+        var glyphs = new List<PlacedGlyph>(laid.Count);
+        foreach (var g in laid)
+            if (g.ShowsWithin(style.MaxVisibleCharacters))
+                glyphs.Add(new PlacedGlyph(g.Codepoint, g.X, g.Y, g.ColorIn(style.Color)));
+        return glyphs;
+    }
+
+    /// <summary>
+    /// The glyphs of the whole text into <paramref name="glyphs"/> (cleared first), with advances at the style's
+    /// pixel size; the style's colour and visible-character limit are left for drawing, so the layout can be kept
+    /// while they change.
+    /// </summary>
+    public static void Lay(in TextStyle style, IGlyphAdvances advances, List<LaidGlyph> glyphs, Workspace work)
+    {
+        glyphs.Clear();
+        work.Reset();
+        BreakLines(style, advances, work);
+        var lines = work.Lines;
         var lineHeight = style.FontPixels * style.LineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var top = style.VerticalAlign switch
@@ -62,7 +152,6 @@ internal static class TextLayout
             VerticalAlign.Bottom => style.Height - blockHeight,
             _ => 0f,
         };
-        var glyphs = new List<PlacedGlyph>();
         for (var li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -75,19 +164,20 @@ internal static class TextLayout
             // The em box sits in the middle of its line box.
             var y = top + li * lineHeight + (lineHeight - style.FontPixels) / 2;
             foreach (var item in line.Items)
-                if (item.Visible && item.Codepoint > 0 && !IsBlank(item.Codepoint))
-                    glyphs.Add(new PlacedGlyph(item.Codepoint, left + item.X, y, item.Color));
+                if (item.Codepoint > 0 && !IsBlank(item.Codepoint))
+                    glyphs.Add(new LaidGlyph(item.Codepoint, left + item.X, y, item.RevealIndex, item.InRun, item.RunColor));
         }
-        return glyphs;
+        work.Reset();
     }
 
-    private static List<Line> BreakLines(TextStyle style, Func<int, float> advance)
+    private static void BreakLines(in TextStyle style, IGlyphAdvances advances, Workspace work)
     {
-        var tokens = RichText.Parse(style.Content);
-        var colors = new Stack<Color>();
+        var tokens = work.Tokens;
+        RichText.Parse(style.Content, tokens);
+        var colors = work.Colors;
         var align = style.Align;
-        var lines = new List<Line>();
-        var line = new Line(align);
+        var lines = work.Lines;
+        var line = work.NewLine(align);
         var charIndex = 0;
         var wrapWidth = style.Wrap && style.Width > 0 ? style.Width + 0.01f : float.PositiveInfinity;
 
@@ -101,7 +191,7 @@ internal static class TextLayout
                     line.Align = align;
                     continue;
                 case RichTokenKind.ColorStart:
-                    colors.Push(t.Color ?? style.Color);
+                    colors.Push(t.Color);
                     continue;
                 case RichTokenKind.ColorEnd:
                     if (colors.Count > 0)
@@ -119,7 +209,7 @@ internal static class TextLayout
             if (c == '\n')
             {
                 Finish(lines, line);
-                line = new Line(align);
+                line = work.NewLine(align);
                 continue;
             }
             if (c == '\r')
@@ -133,14 +223,17 @@ internal static class TextLayout
                 i++;
                 lastIndex = charIndex++;
             }
-            var width = advance(codepoint);
+            var width = advances.Advance(codepoint, style.FontPixels);
             if (line.Width + width > wrapWidth && line.Items.Count > 0 && !NoLineStart.Contains(c))
             {
-                var next = new Line(align);
+                var next = work.NewLine(align);
                 if (IsWordChar(codepoint) && line.WordStart > 0 && line.WordStart < line.Items.Count
-                    && line.Items.Skip(line.WordStart).All(it => IsWordChar(it.Codepoint)))
+                    && AllWordChars(line.Items, line.WordStart))
                 {
-                    var moved = line.Items.GetRange(line.WordStart, line.Items.Count - line.WordStart);
+                    var moved = work.Moved;
+                    moved.Clear();
+                    for (var k = line.WordStart; k < line.Items.Count; k++)
+                        moved.Add(line.Items[k]);
                     line.Items.RemoveRange(line.WordStart, moved.Count);
                     foreach (var it in moved)
                         Append(next, it);
@@ -150,21 +243,27 @@ internal static class TextLayout
                 if (c == ' ')
                     continue;
             }
-            var tint = colors.Count > 0 ? colors.Peek() : style.Color;
             Append(line, new Item
             {
                 Codepoint = codepoint,
                 Advance = width,
-                // A coloured run still fades with its label.
-                Color = colors.Count > 0 ? tint.WithAlpha(tint.A * style.Color.A) : tint,
+                InRun = colors.Count > 0,
+                RunColor = colors.Count > 0 ? colors.Peek() : null,
                 // A character made of two code units shows once both are reached.
-                Visible = lastIndex < style.MaxVisibleCharacters,
+                RevealIndex = lastIndex,
             });
             if (c == ' ')
                 line.WordStart = line.Items.Count;
         }
         Finish(lines, line);
-        return lines;
+    }
+
+    private static bool AllWordChars(List<Item> items, int from)
+    {
+        for (var k = from; k < items.Count; k++)
+            if (!IsWordChar(items[k].Codepoint))
+                return false;
+        return true;
     }
 
     private static void Append(Line line, Item item)

@@ -36,13 +36,15 @@ internal sealed class WindowRun : IDisposable
         this.splash = splash;
         this.log = log;
         var assets = engine.Platform.AssetRoot;
-        textures = new TextureCache(log);
+        textures = new TextureCache(log, engine.Components);
         var seed = GlyphSeed.FromAssembly(typeof(GameSetup).Assembly);
         fonts = new FontCache(Path.Combine(assets, "Fonts", "ipaexg.ttf"), seed);
         renderer = new SceneRenderer(textures, fonts);
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
+        // A scene replaced takes its pictures with it, as the game's earlier engine did.
+        engine.Scenes.SceneActivated += _ => unloadRequested = true;
         engine.Resources.Preloader = asset =>
         {
             switch (asset)
@@ -51,7 +53,7 @@ internal sealed class WindowRun : IDisposable
                     textures.Get(s.Path);
                     break;
                 case AudioClip c:
-                    audio.Preload(c);
+                    audio.Preload(c, engine.Components);
                     break;
             }
         };
@@ -88,14 +90,19 @@ internal sealed class WindowRun : IDisposable
         return true;
     }
 
+    /// <summary>Set by the benchmark before the normal start: it then drives and watches every frame.</summary>
+    internal static IFrameProbe? Probe { get; set; }
+
     public static int Run(Engine engine, StudioSplash splash, FileLog log, bool fixedStep, IEnumerable<string>? script, TextWriter output)
     {
+        NativeHeap.ReturnLargeBlocks();
         if (!OpenWindow(log, hidden: false))
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        Raylib.SetTargetFPS(60);
+        WindowIcon.Set(engine.Platform.AssetRoot, log);
+        Raylib.SetTargetFPS(Probe?.TargetFps ?? 60);
         using var run = new WindowRun(engine, splash, log, output);
         ScriptRunner? runner = script == null
             ? null
@@ -106,6 +113,7 @@ internal sealed class WindowRun : IDisposable
 
     private void Loop(ScriptRunner? runner, bool fixedStep)
     {
+        var probe = Probe;
         while (!Raylib.WindowShouldClose())
         {
             var delta = fixedStep ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
@@ -115,10 +123,16 @@ internal sealed class WindowRun : IDisposable
                 if (runner.Finished)
                     break;
             }
+            if (probe != null)
+            {
+                if (!probe.BeforeFrame(engine))
+                    break;
+                probe.FrameStarting();
+            }
             UpdateViewport();
             input.Read(engine, viewport);
             engine.Step(delta);
-            audio.Update(engine.Components.OfType<AudioSource>());
+            audio.Update(engine.Components);
             if (unloadRequested)
             {
                 unloadRequested = false;
@@ -126,6 +140,7 @@ internal sealed class WindowRun : IDisposable
             }
             DrawFrame();
             frame++;
+            probe?.FrameEnded(engine);
         }
     }
 
@@ -140,10 +155,30 @@ internal sealed class WindowRun : IDisposable
         UnloadCanvas();
         if (viewport.IsEmpty)
             return;
-        canvas = Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
-        overlay = Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+        canvas = LoadLayer(viewport.Width, viewport.Height);
+        overlay = LoadLayer(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         hasCanvas = true;
+    }
+
+    /// <summary>A window-sized picture to draw a layer into. Flat drawing tests no depth, so it has no depth buffer.</summary>
+    private unsafe RenderTexture2D LoadLayer(int width, int height)
+    {
+        var id = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(id);
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(id, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(id))
+            log.Log("The drawing layer could not be made complete.");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D { Id = id, Texture = texture };
     }
 
     private void UnloadCanvas()
@@ -176,8 +211,10 @@ internal sealed class WindowRun : IDisposable
             {
                 // The overlay holds premultiplied colour (see the blending in DrawLayer).
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+                DrawCount.Pass(whole);
                 Raylib.DrawTexturePro(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height),
-                    new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+                    whole, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
                 Raylib.EndBlendMode();
             }
         }
@@ -189,6 +226,7 @@ internal sealed class WindowRun : IDisposable
         }
         Raylib.EndDrawing();
         fonts.EndFrame();
+        textures.EndFrame();
     }
 
     private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear)

@@ -19,5 +19,5 @@ public sealed class FadeCoverTaps : Component
     protected override void Update() => Refresh();
 
     private void Refresh() =>
-        group.BlocksRaycasts = group.Alpha > 0 || Engine.Tweens.Running.Any(t => t.Target == group);
+        group.BlocksRaycasts = group.Alpha > 0 || Engine.Tweens.IsTweening(group);
 }

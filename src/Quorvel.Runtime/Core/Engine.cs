@@ -12,6 +12,7 @@ public sealed class Engine
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> frameBuffer = new();
+    private readonly List<Component> startBatch = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private List<Component>? deferredAwake;
     private readonly Dictionary<Scene, List<Component>> sceneAwake = new();
@@ -75,12 +76,14 @@ public sealed class Engine
         if (pendingStart.Count == 0)
             return;
         // A start step may create components; those start in the same pass.
+        // Objects waiting to be shown stay pending for many frames; the batch buffer is reused so that costs nothing.
         for (var guard = 0; guard < 8 && pendingStart.Count > 0; guard++)
         {
-            var batch = pendingStart.ToArray();
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
             var startedAny = false;
-            foreach (var c in batch)
+            foreach (var c in startBatch)
             {
                 if (c.IsDestroyed)
                     continue;
@@ -97,6 +100,7 @@ public sealed class Engine
             if (!startedAny)
                 break;
         }
+        startBatch.Clear();
     }
 
     internal void OnComponentAdded(Component c)

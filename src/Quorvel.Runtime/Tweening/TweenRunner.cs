@@ -21,6 +21,18 @@ public sealed class TweenRunner
 
     public IEnumerable<Tween> Running => running.Concat(added);
 
+    /// <summary>Whether <see cref="Running"/> holds a tween of <paramref name="target"/>; allocates nothing, for per-frame checks.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in running)
+            if (t.Target == target)
+                return true;
+        foreach (var t in added)
+            if (t.Target == target)
+                return true;
+        return false;
+    }
+
     internal void Step()
     {
         var delta = engine.Time.Delta;

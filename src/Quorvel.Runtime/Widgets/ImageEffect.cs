@@ -14,6 +14,13 @@ public sealed class Material(string shaderName)
     public void SetVector(string name, Vector4 value) => parameters[name] = value;
     public float GetFloat(string name) => parameters.TryGetValue(name, out var v) ? v.X : 0f;
     public Vector4 GetVector(string name) => parameters.GetValueOrDefault(name);
+
+    /// <summary>Visits every parameter without allocating; hosts call it each drawn frame.</summary>
+    public void ForEachParameter<TState>(TState state, Action<TState, string, Vector4> visit)
+    {
+        foreach (var (name, value) in parameters)
+            visit(state, name, value);
+    }
 }
 
 /// <summary>

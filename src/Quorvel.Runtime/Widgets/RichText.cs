@@ -23,6 +23,14 @@ public static class RichText
     public static List<RichToken> Parse(string text)
     {
         var tokens = new List<RichToken>(text.Length);
+        Parse(text, tokens);
+        return tokens;
+    }
+
+    /// <summary>Parses into <paramref name="tokens"/> (cleared first); text without tags then allocates nothing.</summary>
+    public static void Parse(string text, List<RichToken> tokens)
+    {
+        tokens.Clear();
         var i = 0;
         while (i < text.Length)
         {
@@ -35,7 +43,6 @@ public static class RichText
             tokens.Add(new RichToken(RichTokenKind.Char, text[i]));
             i++;
         }
-        return tokens;
     }
 
     /// <summary>Characters that count towards a visible-character limit: everything but tags (line breaks count).</summary>

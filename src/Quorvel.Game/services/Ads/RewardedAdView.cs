@@ -20,6 +20,8 @@ internal sealed class RewardedAdView : Component
     private Text countdownText = null!;
     private Text caption = null!;
     private Slider progress = null!;
+    private int shownSeconds = int.MinValue;
+    private string? shownText;
 
     private RewardedAdView(RewardBasedVideoAd ad) => this.ad = ad;
 
@@ -81,11 +83,18 @@ internal sealed class RewardedAdView : Component
             ad.ViewPlayedThrough();
             return;
         }
-        countdownText.Content = FormatSeconds(left);
+        var seconds = WholeSeconds(left);
+        // Formatted only when the number changes: the countdown would otherwise make a string every frame.
+        if (seconds != shownSeconds || !ReferenceEquals(countdownText.Content, shownText))
+        {
+            shownSeconds = seconds;
+            shownText = countdownText.Content = seconds.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
-    private static string FormatSeconds(float left) =>
-        ((int)MathF.Ceiling(left - 1e-4f)).ToString(CultureInfo.InvariantCulture);
+    private static int WholeSeconds(float left) => (int)MathF.Ceiling(left - 1e-4f);
+
+    private static string FormatSeconds(float left) => WholeSeconds(left).ToString(CultureInfo.InvariantCulture);
 
     public void TapClose()
     {
