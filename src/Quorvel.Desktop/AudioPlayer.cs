@@ -18,6 +18,7 @@ internal sealed class AudioPlayer : IDisposable
     // Reused every frame.
     private readonly HashSet<AudioSource> live = new();
     private readonly List<AudioSource> gone = new();
+    private readonly HashSet<string> playedPaths = new();
 
     public AudioPlayer(IDebugLog log)
     {
@@ -82,6 +83,31 @@ internal sealed class AudioPlayer : IDisposable
         }
         gone.Clear();
         live.Clear();
+    }
+
+    /// <summary>
+    /// Frees the decoded sounds that no live source plays and the parked music streams, as pictures are freed when
+    /// nothing shows them: a scene replaced would otherwise keep all its sound in memory for the rest of the run.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        if (!Ready)
+            return;
+        foreach (var stack in idleStreams.Values)
+            foreach (var m in stack)
+                Raylib.UnloadMusicStream(m);
+        idleStreams.Clear();
+        playedPaths.Clear();
+        foreach (var voice in voices.Values)
+            if (voice.Path != null)
+                playedPaths.Add(voice.Path);
+        foreach (var (path, sound) in sounds)
+            // A file that could not be read stays known, so that it is reported once.
+            if (sound is { } s && !playedPaths.Contains(path))
+            {
+                Raylib.UnloadSound(s);
+                sounds.Remove(path);
+            }
     }
 
     private Voice CreateVoice(AudioSource source)

@@ -38,22 +38,23 @@ internal static class Bench
 
     private static int RunPhase(string phase, string[] args)
     {
-        string? output = null, spec = null;
+        string? output = null, drawn = null;
         long launched = 0;
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--bench-out": output = args[++i]; break;
-                case "--bench-spec": spec = args[++i]; break;
-                case "--bench-launch": launched = long.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--bench-out" when value != null: output = value; i++; break;
+                case "--bench-drawn" when value != null: drawn = value; i++; break;
+                case "--bench-launch" when long.TryParse(value, CultureInfo.InvariantCulture, out var ticks): launched = ticks; i++; break;
                 default: rest.Add(args[i]); break;
             }
         }
-        if (output == null)
+        if (output == null || (phase.StartsWith("baseline", StringComparison.Ordinal) && drawn == null))
         {
-            Console.Error.WriteLine("bench phase: --bench-out FILE is missing");
+            Console.Error.WriteLine("bench phase: --bench-out FILE (and for a baseline --bench-drawn FILE) is missing");
             return 64;
         }
         PhaseResult result;
@@ -76,10 +77,10 @@ internal static class Bench
                     result = result with { Error = $"the game exited with {code}" };
                 break;
             case "baseline-first-frame":
-                result = BaselineFirstFrame(Read(spec!).Moments[0], launched, rest);
+                result = BaselineFirstFrame(Read(drawn!).Moments[0], launched, rest);
                 break;
             case "baseline-frames":
-                result = BaselineFrames(Read(spec!).Moments, rest);
+                result = BaselineFrames(Read(drawn!).Moments, rest);
                 break;
             default:
                 Console.Error.WriteLine($"bench phase: unknown phase {phase}");
@@ -98,7 +99,7 @@ internal static class Bench
         return new FileLog(Path.Combine(dir, "baseline.log"), null);
     }
 
-    private static PhaseResult BaselineFirstFrame(MomentResult spec, long launched, List<string> rest)
+    private static PhaseResult BaselineFirstFrame(MomentResult drawn, long launched, List<string> rest)
     {
         using var log = BaselineLog(rest);
         if (!WindowRun.OpenWindow(log, hidden: false))
@@ -106,7 +107,7 @@ internal static class Bench
         var sample = new BenchSamples("first frame", 1);
         sample.Start();
         double ms;
-        using (var scene = new BenchBaseline(spec, AssetRoot))
+        using (var scene = new BenchBaseline(drawn, AssetRoot))
         {
             scene.Frame();
             ms = (DateTime.UtcNow.Ticks - launched) / (double)TimeSpan.TicksPerMillisecond;
@@ -125,20 +126,20 @@ internal static class Bench
         return result;
     }
 
-    private static PhaseResult BaselineFrames(List<MomentResult> specs, List<string> rest)
+    private static PhaseResult BaselineFrames(List<MomentResult> moments, List<string> rest)
     {
         using var log = BaselineLog(rest);
         if (!WindowRun.OpenWindow(log, hidden: false))
             return new PhaseResult { Error = WindowRun.NoDisplayMessage };
         Raylib.SetTargetFPS(0);
         var results = new List<MomentResult>();
-        foreach (var spec in specs)
+        foreach (var drawn in moments)
         {
-            using var scene = new BenchBaseline(spec, AssetRoot);
+            using var scene = new BenchBaseline(drawn, AssetRoot);
             for (var i = 0; i < 30; i++)
                 scene.Frame();
-            var frames = Math.Max(120, spec.Frames);
-            var samples = new BenchSamples(spec.Name, frames);
+            var frames = Math.Max(120, drawn.Frames);
+            var samples = new BenchSamples(drawn.Name, frames);
             for (var i = 0; i < frames; i++)
             {
                 samples.Start();
@@ -147,12 +148,12 @@ internal static class Bench
             }
             results.Add(samples.Result() with
             {
-                TexturedQuads = spec.TexturedQuads,
-                TexturedPixels = spec.TexturedPixels,
-                PlainQuads = spec.PlainQuads,
-                PlainPixels = spec.PlainPixels,
-                Glyphs = spec.Glyphs,
-                Effect = spec.Effect,
+                TexturedQuads = drawn.TexturedQuads,
+                TexturedPixels = drawn.TexturedPixels,
+                PlainQuads = drawn.PlainQuads,
+                PlainPixels = drawn.PlainPixels,
+                Glyphs = drawn.Glyphs,
+                Effect = drawn.Effect,
             });
         }
         var result = new PhaseResult
@@ -217,15 +218,15 @@ internal static class Bench
                 // Taking turns, so that a slow spell of the machine hits both alike.
                 var game = Child("game-first-frame", work, null, "--data-dir", Path.Combine(work, "first-" + r));
                 gameStarts.Add(game);
-                var spec = Path.Combine(work, "first-frame-spec.json");
-                File.WriteAllText(spec, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
-                baseStarts.Add(Child("baseline-first-frame", work, spec, "--data-dir", work));
+                var drawn = Path.Combine(work, "first-frame-drawn.json");
+                File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
+                baseStarts.Add(Child("baseline-first-frame", work, drawn, "--data-dir", work));
             }
             output.WriteLine("Playing through (title, eight stages, the ending, back to the title)…");
             var play = Child("game-playthrough", work, null, "--fixed-step", "--data-dir", Path.Combine(work, "play"));
-            var playSpec = Path.Combine(work, "playthrough.json");
-            File.WriteAllText(playSpec, JsonSerializer.Serialize(play, BenchJson.Default.PhaseResult));
-            var baseline = Child("baseline-frames", work, playSpec, "--data-dir", work);
+            var playDrawn = Path.Combine(work, "playthrough.json");
+            File.WriteAllText(playDrawn, JsonSerializer.Serialize(play, BenchJson.Default.PhaseResult));
+            var baseline = Child("baseline-frames", work, playDrawn, "--data-dir", work);
             return Report(output, gameStarts, baseStarts, play, baseline);
         }
         catch (BenchFailed e)
@@ -247,7 +248,7 @@ internal static class Bench
 
     private sealed class BenchFailed(string message) : Exception(message);
 
-    private static PhaseResult Child(string phase, string work, string? spec, params string[] gameArgs)
+    private static PhaseResult Child(string phase, string work, string? drawn, params string[] gameArgs)
     {
         var outFile = Path.Combine(work, phase + "-" + Guid.NewGuid().ToString("N")[..6] + ".json");
         var info = new ProcessStartInfo
@@ -264,10 +265,10 @@ internal static class Bench
         info.ArgumentList.Add(phase);
         info.ArgumentList.Add("--bench-out");
         info.ArgumentList.Add(outFile);
-        if (spec != null)
+        if (drawn != null)
         {
-            info.ArgumentList.Add("--bench-spec");
-            info.ArgumentList.Add(spec);
+            info.ArgumentList.Add("--bench-drawn");
+            info.ArgumentList.Add(drawn);
         }
         info.ArgumentList.Add("--bench-launch");
         var launchIndex = info.ArgumentList.Count;

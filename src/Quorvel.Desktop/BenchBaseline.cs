@@ -26,20 +26,20 @@ internal sealed class BenchBaseline : IDisposable
     private Viewport viewport;
     private float time;
 
-    public BenchBaseline(MomentResult spec, string assetRoot)
+    public BenchBaseline(MomentResult drawn, string assetRoot)
     {
-        glyphs = spec.Glyphs;
+        glyphs = drawn.Glyphs;
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The canvas' own pass to the window is one of the game's pictures; the rest are drawn into the canvas.
         var passPixels = (double)viewport.Width * viewport.Height;
-        pictures = Math.Max(0, spec.TexturedQuads - 1);
-        pictureRect = Centred(pictures == 0 ? 0 : Math.Max(0, spec.TexturedPixels - passPixels) / pictures);
-        rectangles = spec.PlainQuads;
-        plainRect = Centred(rectangles == 0 ? 0 : spec.PlainPixels / (double)rectangles);
+        pictures = Math.Max(0, drawn.TexturedQuads - 1);
+        pictureRect = Centred(pictures == 0 ? 0 : Math.Max(0, drawn.TexturedPixels - passPixels) / pictures);
+        rectangles = drawn.PlainQuads;
+        plainRect = Centred(rectangles == 0 ? 0 : drawn.PlainPixels / (double)rectangles);
         canvas = Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
 
-        foreach (var path in spec.Pictures)
+        foreach (var path in drawn.Pictures)
             if (File.Exists(path))
                 textures.Add(LoadPicture(Raylib.LoadImage(path)));
         if (textures.Count == 0)
@@ -47,11 +47,11 @@ internal sealed class BenchBaseline : IDisposable
                 (int)Quorvel.Runtime.Layout.CanvasHeight, new Color(200, 190, 170, 255))));
 
         var chars = new List<int>();
-        var text = spec.Characters.Length > 0 ? spec.Characters : "0123456789";
+        var text = drawn.Characters.Length > 0 ? drawn.Characters : "0123456789";
         for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
             chars.Add(char.ConvertToUtf32(text, i));
         codepoints = chars.ToArray();
-        glyphPixels = spec.GlyphAtlasSize > 0 ? spec.GlyphAtlasSize : 24;
+        glyphPixels = drawn.GlyphAtlasSize > 0 ? drawn.GlyphAtlasSize : 24;
         if (glyphs > 0)
         {
             var fontFile = File.ReadAllBytes(Path.Combine(assetRoot, "Fonts", "ipaexg.ttf"));
@@ -59,7 +59,7 @@ internal sealed class BenchBaseline : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             hasFont = true;
         }
-        if (spec.Effect)
+        if (drawn.Effect)
         {
             effect = ShaderProgram.FromFile(Path.Combine(assetRoot, "Shaders", "crt.fs"));
             if (!effect.IsValid)

@@ -106,11 +106,11 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
             memory[^1] = (step, Math.Max(rss, memory[^1].resident), peakSoFar);
     }
 
-    private IEnumerable<bool> Step(string name)
+    /// <summary>Names the part of the playthrough that follows, for the memory of each step.</summary>
+    private void Mark(string name)
     {
         NoteMemory();
         step = name;
-        yield break;
     }
 
     public override void FrameStarting() => measuring?.Start();
@@ -144,8 +144,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         foreach (var f in Measure(TitleIdle, IdleFrames))
             yield return f;
 
-        foreach (var f in Step("new game"))
-            yield return f;
+        Mark("new game");
         foreach (var f in Script(e, "press TapButton 1"))
             yield return f;
         foreach (var f in Until(e, () => Game(e)?.status == Status.HowToPlay, 20, "the how-to-play sheet"))
@@ -166,8 +165,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         for (var s = 0; s < Stages.Length; s++)
         {
             var (number, papers) = Stages[s];
-            foreach (var f in Step("stage " + (s + 1)))
-                yield return f;
+            Mark("stage " + (s + 1));
             foreach (var f in TypeNumber(e, number))
                 yield return f;
             var arrival = s == 0 ? Begin(Arrival) : null;
@@ -194,8 +192,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
                 yield return f;
         }
 
-        foreach (var f in Step("ending"))
-            yield return f;
+        Mark("ending");
         foreach (var f in TypeNumber(e, "3301"))
             yield return f;
         foreach (var f in Script(e, "press TapFaxSend"))
@@ -225,8 +222,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
             yield return f;
         End(final);
 
-        foreach (var f in Step("review and back to the title"))
-            yield return f;
+        Mark("review and back to the title");
         foreach (var f in Until(e, () => Presenter(e) is { } p && p.canvasEndReview.ActiveSelf && e.Tweens.Count <= 1, 20, "the review screen"))
             yield return f;
         foreach (var f in Script(e, "press TouchTitle"))

@@ -114,6 +114,17 @@ internal sealed class FontCache : IDisposable
         return face;
     }
 
+    /// <summary>Drops every face this frame has not drawn with: after a scene change, the old scene's sizes.</summary>
+    public void DropUnusedThisFrame()
+    {
+        foreach (var (size, face) in faces)
+            if (face.LastUsedFrame != frame)
+            {
+                face.Unload();
+                faces.Remove(size);
+            }
+    }
+
     /// <summary>Drops faces that have not been drawn with for a while.</summary>
     public void EndFrame()
     {

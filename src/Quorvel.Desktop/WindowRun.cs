@@ -27,6 +27,7 @@ internal sealed class WindowRun : IDisposable
     private long frame;
     private string? pendingShot;
     private bool unloadRequested;
+    private bool sceneReplaced;
     private readonly TextWriter output;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output)
@@ -43,8 +44,9 @@ internal sealed class WindowRun : IDisposable
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
-        // A scene replaced takes its pictures with it, as the game's earlier engine did.
-        engine.Scenes.SceneActivated += _ => unloadRequested = true;
+        // A scene replaced takes its pictures and sounds with it, and its text sizes once the new scene has drawn a
+        // frame.
+        engine.Scenes.SceneActivated += _ => unloadRequested = sceneReplaced = true;
         engine.Resources.Preloader = asset =>
         {
             switch (asset)
@@ -136,7 +138,7 @@ internal sealed class WindowRun : IDisposable
             if (unloadRequested)
             {
                 unloadRequested = false;
-                UnloadUnusedPictures();
+                UnloadUnused();
             }
             DrawFrame();
             frame++;
@@ -225,6 +227,9 @@ internal sealed class WindowRun : IDisposable
             pendingShot = null;
         }
         Raylib.EndDrawing();
+        if (sceneReplaced && hasCanvas)
+            fonts.DropUnusedThisFrame();
+        sceneReplaced = false;
         fonts.EndFrame();
         textures.EndFrame();
     }
@@ -270,13 +275,14 @@ internal sealed class WindowRun : IDisposable
         }
     }
 
-    private void UnloadUnusedPictures()
+    private void UnloadUnused()
     {
         var used = new HashSet<string>();
         foreach (var c in engine.Components)
             if (c is Image { IsDestroyed: false, Sprite: { } s })
                 used.Add(s.Path);
         textures.UnloadExcept(used);
+        audio.ReleaseUnused();
     }
 
     public void Dispose()

@@ -22,8 +22,10 @@ public class IdleAllocationTests
     {
         var g = new TestGame();
         g.Load(GameSetup.TitleScene);
-        // The opening, the title fading in and its scrambled lines settling.
-        g.RunUntil(() => g.Engine.Time.RealNow > 10 && g.Engine.Tweens.Count == 0 && g.Engine.Routines.Count == 0, 30);
+        // The opening, the title fading in and its scrambled lines settling, and the banner, which the advert thread
+        // hands over when that thread gets round to it.
+        g.RunUntil(() => g.Engine.Time.RealNow > 10 && g.Engine.Tweens.Count == 0 && g.Engine.Routines.Count == 0
+            && g.Engine.Scenes.Persistent.Find("AdBanner") != null, 600);
         Assert.Equal(0, BytesOver(g, 120));
     }
 
