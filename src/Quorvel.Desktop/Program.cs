@@ -1,3 +1,6 @@
+using Quorvel.Desktop.Benchmark;
+using Quorvel.Desktop.Services;
+using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
 using Quorvel.Runtime;
 

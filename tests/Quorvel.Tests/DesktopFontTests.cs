@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Quorvel.Desktop;
+using Quorvel.Desktop.Fonts;
 using Quorvel.Game;
 
 namespace Quorvel.Tests;

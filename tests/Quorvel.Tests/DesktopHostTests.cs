@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvel.Desktop;
+using Quorvel.Desktop.Services;
+using Quorvel.Desktop.Windowing;
 using Quorvel.Runtime;
 using Raylib_cs;
 

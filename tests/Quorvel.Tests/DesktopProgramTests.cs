@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quorvel.Desktop;
+using Quorvel.Desktop.Windowing;
 
 namespace Quorvel.Tests;
 

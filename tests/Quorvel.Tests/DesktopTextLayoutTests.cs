@@ -1,4 +1,4 @@
-using Quorvel.Desktop;
+using Quorvel.Desktop.Fonts;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

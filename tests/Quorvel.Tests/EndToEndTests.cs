@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Quorvel.Desktop;
+using Quorvel.Desktop.Windowing;
 
 namespace Quorvel.Tests;
 

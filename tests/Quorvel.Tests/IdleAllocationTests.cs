@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quorvel.Desktop;
+using Quorvel.Desktop.Fonts;
 using Quorvel.Game;
 using Quorvel.Game.Game;
 using Quorvel.Runtime;

@@ -1,4 +1,4 @@
-using Quorvel.Desktop;
+using Quorvel.Desktop.Services;
 using Xunit.Abstractions;
 
 namespace Quorvel.Tests;

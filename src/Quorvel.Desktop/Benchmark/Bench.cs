@@ -1,0 +1,385 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Quorvel.Desktop.Services;
+using Quorvel.Desktop.Windowing;
+using Raylib_cs;
+
+namespace Quorvel.Desktop.Benchmark;
+
+/// <summary>
+/// <c>Quorvel --bench</c>: the game against a bare Raylib-cs baseline, in child processes of this same program so
+/// that every first frame is a fresh process. Prints one table of figures, baselines, ratios and targets.
+/// </summary>
+internal static class Bench
+{
+    private const string PhaseOption = "--bench-phase";
+    private const double FrameRatioTarget = 1.3;
+    private const double FirstFrameRatioTarget = 1.5;
+    private const long PeakMemoryTarget = 200L * 1024 * 1024;
+
+    /// <summary>Runs the benchmark or one of its phases when asked to; false leaves the arguments to the game.</summary>
+    public static bool TryRun(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        if (args.Length > 0 && args[0] == "--bench")
+        {
+            exitCode = Orchestrate(args.Skip(1).ToArray(), Console.Out);
+            return true;
+        }
+        if (args.Length > 1 && args[0] == PhaseOption)
+        {
+            exitCode = RunPhase(args[1], args.Skip(2).ToArray());
+            return true;
+        }
+        return false;
+    }
+
+    // ---- phases (child processes) ----
+
+    private static int RunPhase(string phase, string[] args)
+    {
+        string? output = null, drawn = null;
+        long launched = 0;
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--bench-out" when value != null: output = value; i++; break;
+                case "--bench-drawn" when value != null: drawn = value; i++; break;
+                case "--bench-launch" when long.TryParse(value, CultureInfo.InvariantCulture, out var ticks): launched = ticks; i++; break;
+                default: rest.Add(args[i]); break;
+            }
+        }
+        if (output == null || (phase.StartsWith("baseline", StringComparison.Ordinal) && drawn == null))
+        {
+            Console.Error.WriteLine("bench phase: --bench-out FILE (and for a baseline --bench-drawn FILE) is missing");
+            return 64;
+        }
+        PhaseResult result;
+        switch (phase)
+        {
+            case "game-first-frame":
+            case "game-playthrough":
+            case "game-idle":
+                BenchProbe probe = phase switch
+                {
+                    "game-first-frame" => new FirstFrameProbe(launched),
+                    "game-idle" => new PlaythroughProbe(idleOnly: true),
+                    _ => new PlaythroughProbe(),
+                };
+                WindowRun.Probe = probe;
+                // The normal start, from the options on: what a player's launch does before its first frame.
+                var code = Program.Main(rest.ToArray());
+                result = probe.Result() with { Renderer = Renderer() };
+                if (code != 0 && result.Error == null)
+                    result = result with { Error = $"the game exited with {code}" };
+                break;
+            case "baseline-first-frame":
+                result = BaselineFirstFrame(Read(drawn!).Moments[0], launched, rest);
+                break;
+            case "baseline-frames":
+                result = BaselineFrames(Read(drawn!).Moments, rest);
+                break;
+            default:
+                Console.Error.WriteLine($"bench phase: unknown phase {phase}");
+                return 64;
+        }
+        File.WriteAllText(output, JsonSerializer.Serialize(result, BenchJson.Default.PhaseResult));
+        return 0;
+    }
+
+    private static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private static FileLog BaselineLog(List<string> rest)
+    {
+        var i = rest.IndexOf("--data-dir");
+        var dir = i >= 0 && i + 1 < rest.Count ? rest[i + 1] : Path.GetTempPath();
+        return new FileLog(Path.Combine(dir, "baseline.log"), null);
+    }
+
+    private static PhaseResult BaselineFirstFrame(MomentResult drawn, long launched, List<string> rest)
+    {
+        using var log = BaselineLog(rest);
+        if (!WindowRun.OpenWindow(log, hidden: false))
+            return new PhaseResult { Error = WindowRun.NoDisplayMessage };
+        var sample = new BenchSamples("first frame", 1);
+        sample.Start();
+        double ms;
+        using (var scene = new BenchBaseline(drawn, AssetRoot))
+        {
+            scene.Frame();
+            ms = (DateTime.UtcNow.Ticks - launched) / (double)TimeSpan.TicksPerMillisecond;
+            sample.End();
+        }
+        var result = new PhaseResult
+        {
+            FirstFrameMs = ms,
+            Moments = { sample.Result() },
+            PeakResidentBytes = Stats.PeakResidentBytes(),
+            Renderer = Renderer(),
+            WindowWidth = Raylib.GetScreenWidth(),
+            WindowHeight = Raylib.GetScreenHeight(),
+        };
+        Raylib.CloseWindow();
+        return result;
+    }
+
+    private static PhaseResult BaselineFrames(List<MomentResult> moments, List<string> rest)
+    {
+        using var log = BaselineLog(rest);
+        if (!WindowRun.OpenWindow(log, hidden: false))
+            return new PhaseResult { Error = WindowRun.NoDisplayMessage };
+        Raylib.SetTargetFPS(0);
+        var results = new List<MomentResult>();
+        foreach (var drawn in moments)
+        {
+            using var scene = new BenchBaseline(drawn, AssetRoot);
+            for (var i = 0; i < 30; i++)
+                scene.Frame();
+            var frames = Math.Max(120, drawn.Frames);
+            var samples = new BenchSamples(drawn.Name, frames);
+            for (var i = 0; i < frames; i++)
+            {
+                samples.Start();
+                scene.Frame();
+                samples.End();
+            }
+            results.Add(samples.Result() with
+            {
+                TexturedQuads = drawn.TexturedQuads,
+                TexturedPixels = drawn.TexturedPixels,
+                PlainQuads = drawn.PlainQuads,
+                PlainPixels = drawn.PlainPixels,
+                Glyphs = drawn.Glyphs,
+                Effect = drawn.Effect,
+            });
+        }
+        var result = new PhaseResult
+        {
+            Moments = results,
+            PeakResidentBytes = Stats.PeakResidentBytes(),
+            Renderer = Renderer(),
+            WindowWidth = Raylib.GetScreenWidth(),
+            WindowHeight = Raylib.GetScreenHeight(),
+        };
+        Raylib.CloseWindow();
+        return result;
+    }
+
+    /// <summary>The GL renderer's name (llvmpipe under a virtual display), read while a window is open.</summary>
+    private static unsafe string Renderer()
+    {
+        try
+        {
+            if (!Raylib.IsWindowReady())
+                return "";
+            foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+                if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glGetString", out var fn))
+                {
+                    var text = ((delegate* unmanaged<uint, sbyte*>)fn)(0x1F01);
+                    return text == null ? "" : new string(text);
+                }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+        }
+        return "";
+    }
+
+    private static PhaseResult Read(string file) =>
+        JsonSerializer.Deserialize(File.ReadAllText(file), BenchJson.Default.PhaseResult)
+        ?? throw new InvalidDataException("Empty phase result " + file);
+
+    // ---- the run as a whole (the parent process) ----
+
+    private static int Orchestrate(string[] args, TextWriter output)
+    {
+        var runs = 5;
+        for (var i = 0; i < args.Length; i++)
+            if (args[i] == "--bench-runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0)
+                runs = n;
+            else
+            {
+                Console.Error.WriteLine($"Unknown benchmark option '{args[i]}'. Usage: Quorvel --bench [--bench-runs N]");
+                return 64;
+            }
+
+        var work = Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(work);
+        try
+        {
+            output.WriteLine($"Quorvel benchmark: {runs} fresh starts each for the first frames, then one scripted playthrough and its baseline.");
+            var gameStarts = new List<PhaseResult>();
+            var baseStarts = new List<PhaseResult>();
+            for (var r = 0; r < runs; r++)
+            {
+                // Taking turns, so that a slow spell of the machine hits both alike.
+                var game = Child("game-first-frame", work, null, "--data-dir", Path.Combine(work, "first-" + r));
+                gameStarts.Add(game);
+                var drawn = Path.Combine(work, "first-frame-drawn.json");
+                File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
+                baseStarts.Add(Child("baseline-first-frame", work, drawn, "--data-dir", work));
+            }
+            output.WriteLine("Playing through (title, eight stages, the ending, back to the title)…");
+            var play = Child("game-playthrough", work, null, "--fixed-step", "--data-dir", Path.Combine(work, "play"));
+            var playDrawn = Path.Combine(work, "playthrough.json");
+            File.WriteAllText(playDrawn, JsonSerializer.Serialize(play, BenchJson.Default.PhaseResult));
+            var baseline = Child("baseline-frames", work, playDrawn, "--data-dir", work);
+            return Report(output, gameStarts, baseStarts, play, baseline);
+        }
+        catch (BenchFailed e)
+        {
+            Console.Error.WriteLine("The benchmark could not run: " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(work, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private sealed class BenchFailed(string message) : Exception(message);
+
+    private static PhaseResult Child(string phase, string work, string? drawn, params string[] gameArgs)
+    {
+        var outFile = Path.Combine(work, phase + "-" + Guid.NewGuid().ToString("N")[..6] + ".json");
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var host = Environment.ProcessPath ?? "dotnet";
+        info.FileName = host;
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            info.ArgumentList.Add(typeof(Bench).Assembly.Location);
+        info.ArgumentList.Add(PhaseOption);
+        info.ArgumentList.Add(phase);
+        info.ArgumentList.Add("--bench-out");
+        info.ArgumentList.Add(outFile);
+        if (drawn != null)
+        {
+            info.ArgumentList.Add("--bench-drawn");
+            info.ArgumentList.Add(drawn);
+        }
+        info.ArgumentList.Add("--bench-launch");
+        var launchIndex = info.ArgumentList.Count;
+        info.ArgumentList.Add("0");
+        foreach (var a in gameArgs)
+            info.ArgumentList.Add(a);
+
+        // Stamped last, right before the process is made.
+        info.ArgumentList[launchIndex] = DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+        using var process = Process.Start(info) ?? throw new BenchFailed($"{phase} did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(20)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new BenchFailed($"{phase} did not end within 20 minutes");
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0 || !File.Exists(outFile))
+            throw new BenchFailed($"{phase} exited with {process.ExitCode}: {stderr.Result.Trim()} {stdout.Result.Trim()}");
+        var result = Read(outFile);
+        if (result.Error != null)
+            throw new BenchFailed($"{phase}: {result.Error}");
+        return result;
+    }
+
+    // ---- the table ----
+
+    private sealed record Row(string Figure, string Game, string Baseline, string Ratio, string Target, bool? Pass);
+
+    private static int Report(TextWriter o, List<PhaseResult> gameStarts, List<PhaseResult> baseStarts, PhaseResult play,
+        PhaseResult baseline)
+    {
+        var rows = new List<Row>();
+        var gameFirst = Stats.Median(gameStarts.Select(r => r.FirstFrameMs).ToList());
+        var baseFirst = Stats.Median(baseStarts.Select(r => r.FirstFrameMs).ToList());
+        rows.Add(Ratio("first frame shown, from process start (median)", gameFirst, baseFirst, Ms, FirstFrameRatioTarget));
+
+        foreach (var name in new[] { PlaythroughProbe.Arrival, PlaythroughProbe.EndingTyping, PlaythroughProbe.FinalAnimation })
+        {
+            var g = play.Moments.Single(m => m.Name == name);
+            var b = baseline.Moments.Single(m => m.Name == name);
+            rows.Add(Ratio($"{name}: CPU/frame median", g.CpuMedianNs / 1e6, b.CpuMedianNs / 1e6, Ms, FrameRatioTarget));
+            rows.Add(Ratio($"{name}: CPU/frame p99", g.CpuP99Ns / 1e6, b.CpuP99Ns / 1e6, Ms, FrameRatioTarget));
+        }
+        foreach (var name in new[] { PlaythroughProbe.MainIdle, PlaythroughProbe.TitleIdle })
+        {
+            var g = play.Moments.Single(m => m.Name == name);
+            var b = baseline.Moments.Single(m => m.Name == name);
+            rows.Add(new Row($"{name}: managed bytes/frame (mean; max)", $"{g.BytesMean:0.#}; {g.BytesMax}",
+                $"{b.BytesMean:0.#}; {b.BytesMax}", "", "0", g.BytesMax == 0));
+        }
+        var peak = play.PeakResidentBytes;
+        rows.Add(new Row("peak resident memory, whole playthrough", Mb(peak), Mb(baseline.PeakResidentBytes),
+            baseline.PeakResidentBytes > 0 ? (peak / (double)baseline.PeakResidentBytes).ToString("0.00", CultureInfo.InvariantCulture) : "",
+            "< 200 MB", peak < PeakMemoryTarget));
+
+        var renderer = play.Renderer.Length > 0 ? play.Renderer : baseline.Renderer;
+        o.WriteLine();
+        o.WriteLine($"GL renderer: {renderer}; window {play.WindowWidth}×{play.WindowHeight}; {Environment.ProcessorCount} CPUs; " +
+                    $"{(Debugger.IsAttached ? "debugger attached; " : "")}build {BuildConfiguration()}");
+        o.WriteLine(CpuClock.IsPrecise
+            ? "CPU time = clock_gettime(CLOCK_PROCESS_CPUTIME_ID) around each frame's work: every thread, the GL rasteriser's included; frames uncapped, stepped 1/60 s."
+            : "CPU time = Process.TotalProcessorTime around each frame's work (coarse on this system); frames uncapped, stepped 1/60 s.");
+        o.WriteLine();
+        var w0 = Math.Max(6, rows.Max(r => r.Figure.Length));
+        var w1 = Math.Max(4, rows.Max(r => r.Game.Length));
+        var w2 = Math.Max(8, rows.Max(r => r.Baseline.Length));
+        o.WriteLine($"{"figure".PadRight(w0)}  {"game".PadLeft(w1)}  {"baseline".PadLeft(w2)}  {"ratio",6}  {"target",-9}  result");
+        o.WriteLine(new string('-', w0 + w1 + w2 + 34));
+        foreach (var r in rows)
+            o.WriteLine($"{r.Figure.PadRight(w0)}  {r.Game.PadLeft(w1)}  {r.Baseline.PadLeft(w2)}  {r.Ratio,6}  {r.Target,-9}  {(r.Pass switch { true => "pass", false => "FAIL", null => "" })}");
+
+        o.WriteLine();
+        o.WriteLine("What each baseline drew per frame (the game's median counts) and the game's own detail:");
+        foreach (var g in play.Moments)
+            o.WriteLine($"  {g.Name}: {g.Frames} frames, {Drawn(g, play)}, " +
+                        $"{(g.Effect ? "through the screen effect" : "no effect")}; main thread {g.ThreadMedianNs / 1e6:0.00} ms, " +
+                        $"wall {g.WallMedianNs / 1e6:0.00} ms median; {g.Gen0Collections} gen-0 collections");
+        o.WriteLine("  resident memory in each step, MB (peak so far): " + string.Join(", ", play.MemoryBySteps));
+        var first = gameStarts[0].Moments[0];
+        o.WriteLine($"  first frame: {Drawn(first, gameStarts[0])}, {first.Pictures.Length} picture files; " +
+                    $"game starts {string.Join(", ", gameStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms, " +
+                    $"baseline starts {string.Join(", ", baseStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms");
+        return rows.All(r => r.Pass != false) ? 0 : 1;
+    }
+
+    private static string Drawn(MomentResult m, PhaseResult p)
+    {
+        var screen = Math.Max(1.0, (double)p.WindowWidth * p.WindowHeight);
+        return $"{m.TexturedQuads} pictures ({m.TexturedPixels / screen:0.0} windows of pixels), " +
+               $"{m.PlainQuads} rectangles ({m.PlainPixels / screen:0.0} windows), {m.Glyphs} glyphs (atlas {m.GlyphAtlasSize} px)";
+    }
+
+    private static Row Ratio(string figure, double game, double baseline, Func<double, string> format, double target)
+    {
+        var ratio = baseline > 0 ? game / baseline : double.PositiveInfinity;
+        return new Row(figure, format(game), format(baseline), ratio.ToString("0.00", CultureInfo.InvariantCulture),
+            "≤ " + target.ToString("0.0", CultureInfo.InvariantCulture) + "×", ratio <= target);
+    }
+
+    private static string Ms(double ms) => ms.ToString(ms < 100 ? "0.00" : "0", CultureInfo.InvariantCulture) + " ms";
+
+    private static string Mb(long bytes) => (bytes / 1024.0 / 1024.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
+
+    private static string BuildConfiguration()
+    {
+        var debuggable = typeof(Bench).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
+            .OfType<DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
+        return debuggable ? "Debug (unoptimised: use -c Release for real figures)" : "Release";
+    }
+}

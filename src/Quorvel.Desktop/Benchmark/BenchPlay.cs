@@ -1,0 +1,321 @@
+using Quorvel.Desktop.Scripting;
+using Quorvel.Game.Ending;
+using Quorvel.Game.Game;
+using Quorvel.Runtime;
+
+namespace Quorvel.Desktop.Benchmark;
+
+/// <summary>
+/// The game's side of the benchmark, inside the real frame loop: the first frame of a fresh process, or a scripted
+/// first playthrough from the title to the ending and back on 1/60 s steps, frames uncapped, measuring its busiest
+/// and its idle moments.
+/// </summary>
+internal abstract class BenchProbe : IFrameProbe
+{
+    public int TargetFps => 0;
+    public abstract bool BeforeFrame(Engine engine);
+    public abstract void FrameStarting();
+    public abstract void FrameEnded(Engine engine);
+    public abstract PhaseResult Result();
+}
+
+/// <summary>Times the first frame shown from the moment the parent launched this process, then ends the run.</summary>
+internal sealed class FirstFrameProbe(long launchedUtcTicks) : BenchProbe
+{
+    private readonly BenchSamples frame = new("first frame", 1);
+    private double milliseconds;
+    private int width;
+    private int height;
+
+    public override bool BeforeFrame(Engine engine) => frame.Count == 0;
+
+    public override void FrameStarting() => frame.Start();
+
+    public override void FrameEnded(Engine engine)
+    {
+        milliseconds = (DateTime.UtcNow.Ticks - launchedUtcTicks) / (double)TimeSpan.TicksPerMillisecond;
+        frame.End();
+        width = Raylib_cs.Raylib.GetScreenWidth();
+        height = Raylib_cs.Raylib.GetScreenHeight();
+    }
+
+    public override PhaseResult Result() => new()
+    {
+        FirstFrameMs = milliseconds,
+        Moments = { frame.Result() },
+        PeakResidentBytes = Stats.PeakResidentBytes(),
+        WindowWidth = width,
+        WindowHeight = height,
+    };
+}
+
+/// <summary>The scripted playthrough and its measured moments; <paramref name="idleOnly"/> stops after the idle ones.</summary>
+internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
+{
+    public const string TitleIdle = "idle title";
+    public const string MainIdle = "idle main scene";
+    public const string Arrival = "fax arrival (keypad fades, paper slides out under the zoom view)";
+    public const string EndingTyping = "ending page typing";
+    public const string FinalAnimation = "final animation under the screen effect";
+
+    private const int IdleFrames = 300;
+    private const int MaxMomentFrames = 1200;
+
+    // The first playthrough's accepted numbers and how many papers each brings; the last one opens ending 1.
+    private static readonly (string number, int papers)[] Stages =
+    {
+        ("0000", 2), ("1600", 2), ("9536", 3), ("0101", 2), ("2476", 2), ("0001", 2), ("1212", 2),
+    };
+
+    private readonly List<BenchSamples> moments = new();
+    private readonly StringWriter scriptOutput = new();
+    private IEnumerator<bool>? plan;
+    private BenchSamples? measuring;
+    private long peak;
+    private readonly List<(string step, long resident, long peak)> memory = new();
+    private string step = "start";
+    private long frames;
+    private string? error;
+    private int width;
+    private int height;
+
+    public override bool BeforeFrame(Engine engine)
+    {
+        plan ??= Plan(engine).GetEnumerator();
+        if (frames++ % 15 == 0)
+            NoteMemory();
+        try
+        {
+            if (plan.MoveNext())
+                return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+        }
+        peak = Stats.PeakResidentBytes();
+        return false;
+    }
+
+    private void NoteMemory()
+    {
+        var rss = Stats.ResidentBytes();
+        var peakSoFar = Stats.PeakResidentBytes();
+        if (memory.Count == 0 || memory[^1].step != step)
+            memory.Add((step, rss, peakSoFar));
+        else
+            memory[^1] = (step, Math.Max(rss, memory[^1].resident), peakSoFar);
+    }
+
+    /// <summary>Names the part of the playthrough that follows, for the memory of each step.</summary>
+    private void Mark(string name)
+    {
+        NoteMemory();
+        step = name;
+    }
+
+    public override void FrameStarting() => measuring?.Start();
+
+    public override void FrameEnded(Engine engine)
+    {
+        measuring?.End();
+        width = Raylib_cs.Raylib.GetScreenWidth();
+        height = Raylib_cs.Raylib.GetScreenHeight();
+    }
+
+    public override PhaseResult Result() => new()
+    {
+        Moments = moments.Select(m => m.Result()).ToList(),
+        PeakResidentBytes = peak,
+        MemoryBySteps = memory.Select(m => $"{m.step} {m.resident / 1048576.0:0} (peak {m.peak / 1048576.0:0})").ToList(),
+        WindowWidth = width,
+        WindowHeight = height,
+        Error = error,
+    };
+
+    private IEnumerable<bool> Plan(Engine e)
+    {
+        // The splash, the opening under the screen effect, the title fading in and its scrambled lines settling, and
+        // the banner in: it comes from the advert thread, at a moment of that thread's choosing.
+        foreach (var f in Until(e, () => e.Scenes.Current?.Name == "Title" && e.Time.RealNow > 10
+                     && e.Tweens.Count == 0 && e.Routines.Count == 0
+                     && (e.Scenes.Persistent.Find("AdBanner") != null || !e.Platform.Network.IsReachable), 30,
+                     "the title to come to rest"))
+            yield return f;
+        foreach (var f in Measure(TitleIdle, IdleFrames))
+            yield return f;
+
+        Mark("new game");
+        foreach (var f in Script(e, "press TapButton 1"))
+            yield return f;
+        foreach (var f in Until(e, () => Game(e)?.status == Status.HowToPlay, 20, "the how-to-play sheet"))
+            yield return f;
+        foreach (var f in Frames(90))
+            yield return f;
+        foreach (var f in Script(e, "press TapZoomBack"))
+            yield return f;
+        foreach (var f in Until(e, () => Game(e)?.status == Status.Wait && e.Tweens.Count <= 1, 10, "the main scene at rest"))
+            yield return f;
+        foreach (var f in Frames(60))
+            yield return f;
+        foreach (var f in Measure(MainIdle, IdleFrames))
+            yield return f;
+        if (idleOnly)
+            yield break;
+
+        for (var s = 0; s < Stages.Length; s++)
+        {
+            var (number, papers) = Stages[s];
+            Mark("stage " + (s + 1));
+            foreach (var f in TypeNumber(e, number))
+                yield return f;
+            var arrival = s == 0 ? Begin(Arrival) : null;
+            foreach (var f in Script(e, "press TapFaxSend"))
+                yield return f;
+            foreach (var f in Until(e, () => ZoomBackShown(e), 20, "the first new paper"))
+                yield return f;
+            End(arrival);
+            for (var p = 0; p < papers; p++)
+            {
+                if (p > 0)
+                    foreach (var f in Until(e, () => ZoomBackShown(e), 20, "the next new paper"))
+                        yield return f;
+                foreach (var f in Script(e, "press TapZoomBack"))
+                    yield return f;
+            }
+            foreach (var f in Until(e, () => Game(e)?.status == Status.Item, 10, "the tray"))
+                yield return f;
+            foreach (var f in Frames(20))
+                yield return f;
+            foreach (var f in Script(e, "press TapItem"))
+                yield return f;
+            foreach (var f in Until(e, () => Game(e)?.status == Status.Wait && e.Tweens.Count <= 1, 10, "the closed tray"))
+                yield return f;
+        }
+
+        Mark("ending");
+        foreach (var f in TypeNumber(e, "3301"))
+            yield return f;
+        foreach (var f in Script(e, "press TapFaxSend"))
+            yield return f;
+        foreach (var f in Until(e, () => Presenter(e) is { } p && p.canvasEndAnimation.ActiveSelf && p.tmp_text.MaxVisibleCharacters > 0,
+                     20, "the ending's first page"))
+            yield return f;
+        foreach (var f in Measure(EndingTyping, 300))
+            yield return f;
+
+        // The rest of the ending at the skip speed, releasing the pages that wait for a tap.
+        foreach (var f in Script(e, "press TapSkip"))
+            yield return f;
+        var guard = 0;
+        while (Presenter(e) is not { crt.Enabled: true })
+        {
+            if (++guard > 60 * 120)
+                throw new InvalidOperationException("The final animation did not begin.");
+            if (guard % 30 == 0)
+                foreach (var f in Script(e, "press TapNextFlag"))
+                    yield return f;
+            else
+                yield return true;
+        }
+        var final = Begin(FinalAnimation);
+        foreach (var f in Until(e, () => Presenter(e) is not { crt.Enabled: true }, 20, "the end of the final animation"))
+            yield return f;
+        End(final);
+
+        Mark("review and back to the title");
+        foreach (var f in Until(e, () => Presenter(e) is { } p && p.canvasEndReview.ActiveSelf && e.Tweens.Count <= 1, 20, "the review screen"))
+            yield return f;
+        foreach (var f in Script(e, "press TouchTitle"))
+            yield return f;
+        foreach (var f in Until(e, () => e.Scenes.Current?.Name == "Title" && e.Tweens.Count == 0 && e.Routines.Count == 0, 30, "the title again"))
+            yield return f;
+        foreach (var f in Frames(60))
+            yield return f;
+    }
+
+    private IEnumerable<bool> TypeNumber(Engine e, string number)
+    {
+        foreach (var f in Script(e, "press TapInputNumber"))
+            yield return f;
+        foreach (var f in Frames(30))
+            yield return f;
+        foreach (var digit in number)
+            foreach (var f in Script(e, "press TapNumber " + digit))
+                yield return f;
+    }
+
+    private static GameManager? Game(Engine e)
+    {
+        foreach (var c in e.Components)
+            if (c is GameManager { IsDestroyed: false } g)
+                return g;
+        return null;
+    }
+
+    private static EndAnimationManager? Presenter(Engine e)
+    {
+        foreach (var c in e.Components)
+            if (c is EndAnimationManager { IsDestroyed: false } p)
+                return p;
+        return null;
+    }
+
+    private static bool ZoomBackShown(Engine e) =>
+        Game(e) is { } g && g.canvasPaperZoom.ActiveSelf && g.canvasPaperZoom.Find("ImagePaper/ImageBack") is { ActiveSelf: true };
+
+    private BenchSamples Begin(string name)
+    {
+        var m = new BenchSamples(name, MaxMomentFrames);
+        moments.Add(m);
+        measuring = m;
+        return m;
+    }
+
+    private void End(BenchSamples? m)
+    {
+        if (m != null && measuring == m)
+            measuring = null;
+    }
+
+    private IEnumerable<bool> Measure(string name, int frames)
+    {
+        var m = Begin(name);
+        foreach (var f in Frames(frames))
+            yield return f;
+        End(m);
+    }
+
+    private static IEnumerable<bool> Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            yield return true;
+    }
+
+    private static IEnumerable<bool> Until(Engine e, Func<bool> condition, float maxSeconds, string what)
+    {
+        var start = e.Time.RealNow;
+        while (!condition())
+        {
+            if (e.Time.RealNow - start > maxSeconds)
+                throw new InvalidOperationException($"The playthrough never reached {what} (waited {maxSeconds} s).");
+            yield return true;
+        }
+    }
+
+    /// <summary>Script commands through the runtime's own script player, as a scripted run would give them.</summary>
+    private IEnumerable<bool> Script(Engine e, params string[] lines)
+    {
+        var runner = new ScriptRunner(e, new ScriptHost(e, scriptOutput, screenshot: null), lines, scriptOutput);
+        while (true)
+        {
+            runner.BeforeFrame(HeadlessHost.FrameSeconds);
+            var said = scriptOutput.ToString();
+            if (said.Length > 0)
+                throw new InvalidOperationException($"The playthrough script failed at '{string.Join("; ", lines)}': {said.Trim()}");
+            if (runner.Finished)
+                yield break;
+            yield return true;
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Quorvel.Desktop.Benchmark;
+using Quorvel.Desktop.Fonts;
+using Quorvel.Desktop.Windowing;
+using Quorvel.Runtime;
+using Raylib_cs;
+using Color = Quorvel.Runtime.Color;
+using Image = Quorvel.Runtime.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Quorvel.Desktop.Drawing;
+
+/// <summary>
+/// Draws the scene tree into the canvas picture, in viewport pixels: visible objects parents first, each object's
+/// pictures, bars and labels, with every opacity group above it multiplied in.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const string RoundedMaskSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 rect;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec2 halfSize = rect.zw * 0.5;
+            vec2 q = abs(gl_FragCoord.xy - rect.xy - halfSize) - (halfSize - vec2(radius));
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+            finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
+
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private const int PruneEveryFrames = 600;
+    // Labels up to this size (canvas units) are body text, whose words change; larger ones are headings and captions.
+    private const float BodyTextUnits = 50;
+    private static readonly Action<SceneRenderer, GameObject> VisitObject = (r, o) => r.Visit(o);
+
+    private readonly Dictionary<GameObject, float> opacity = new();
+    private readonly LabelLayouts layouts = new();
+    private ShaderProgram? roundedMask;
+    private Viewport viewport;
+    private int canvasHeight;
+    private Scene? layer;
+    private bool drewAny;
+    private long draws;
+
+    public SceneRenderer(TextureCache textures, FontCache fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    /// <summary>True while the window is being resized: labels then use shared atlas sizes instead of exact ones.</summary>
+    public bool Resizing { get; set; }
+
+    public FontCache Fonts => fonts;
+
+    /// <summary>Draws the visible objects of one scene; call inside a viewport-sized texture's drawing.</summary>
+    /// <returns>Whether anything of that scene is visible.</returns>
+    public bool Draw(Engine engine, Scene layer, Viewport target)
+    {
+        viewport = target;
+        canvasHeight = target.Height;
+        DrawCount.Canvas(target.Width, target.Height);
+        opacity.Clear();
+        this.layer = layer;
+        drewAny = false;
+        // The walk that allocates nothing: a frame at rest must not feed the collector.
+        engine.Input.ForEachVisible(this, VisitObject);
+        this.layer = null;
+        if (++draws % PruneEveryFrames == 0)
+            layouts.Prune();
+        return drewAny;
+    }
+
+    private void Visit(GameObject o)
+    {
+        if (o.Scene != layer)
+            return;
+        drewAny = true;
+        var alpha = o.Parent != null && opacity.TryGetValue(o.Parent, out var inherited) ? inherited : 1f;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        opacity[o] = alpha;
+        if (alpha <= 0.002f)
+            return;
+        WorldRect? rect = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled)
+                continue;
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(image, rect ??= Layout.Of(o), alpha);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, rect ??= Layout.Of(o), alpha);
+                    break;
+                case Text text:
+                    DrawText(text, rect ??= Layout.Of(o), alpha);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The object's rectangle in viewport pixels, and whether it is mirrored by a negative scale.</summary>
+    private Rectangle Pixels(WorldRect r, out bool flipX, out bool flipY)
+    {
+        var topLeft = viewport.ToPixels(new Vector2(r.Left, r.Top));
+        var w = r.Width * viewport.Scale;
+        var h = r.Height * viewport.Scale;
+        flipX = w < 0;
+        flipY = h < 0;
+        return new Rectangle(Math.Min(topLeft.X, topLeft.X + w), Math.Min(topLeft.Y, topLeft.Y + h), Math.Abs(w), Math.Abs(h));
+    }
+
+    private static RlColor Tint(Color c, float alpha) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * alpha * 255), 0, 255));
+
+    private static void Crop(ref Rectangle dst, ref Rectangle src, float fill, FillOrigin origin)
+    {
+        if (fill >= 1f)
+            return;
+        if (origin == FillOrigin.Left)
+        {
+            dst.Width *= fill;
+            src.Width *= fill;
+        }
+        else
+        {
+            dst.Y += dst.Height * (1 - fill);
+            dst.Height *= fill;
+            src.Y += src.Height * (1 - fill);
+            src.Height *= fill;
+        }
+    }
+
+    private void DrawImage(Image image, WorldRect rect, float alpha)
+    {
+        var tint = Tint(image.Color, alpha);
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (tint.A == 0 || fill <= 0)
+            return;
+        var dst = Pixels(rect, out var flipX, out var flipY);
+        var unitScale = viewport.Scale * Math.Min(Math.Abs(rect.Scale.X), Math.Abs(rect.Scale.Y));
+        var radius = image.CornerRadius * unitScale;
+
+        if (image.Sprite == null)
+        {
+            if (image.HideWhenEmpty)
+                return;
+            var none = new Rectangle(0, 0, 1, 1);
+            Crop(ref dst, ref none, fill, image.FillOrigin);
+            DrawBox(dst, radius, image.OutlineWidth * unitScale, tint);
+            return;
+        }
+        if (textures.Get(image.Sprite.Path) is not { } texture)
+            return;
+        if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
+        {
+            var fit = Math.Min(dst.Width / texture.Width, dst.Height / texture.Height);
+            var w = texture.Width * fit;
+            var h = texture.Height * fit;
+            dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
+        }
+        var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        Crop(ref dst, ref src, fill, image.FillOrigin);
+        if (flipX)
+            src.Width = -src.Width;
+        if (flipY)
+            src.Height = -src.Height;
+        DrawCount.Textured(dst);
+        DrawCount.Recorder?.Picture(image.Sprite.Path);
+        if (radius >= 0.5f)
+            DrawRoundedTexture(texture, src, dst, radius, tint);
+        else
+            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
+    }
+
+    private static void DrawBox(Rectangle dst, float radius, float outline, RlColor tint)
+    {
+        var shortSide = Math.Min(dst.Width, dst.Height);
+        if (shortSide <= 0)
+            return;
+        DrawCount.Plain(dst);
+        var roundness = Math.Min(1f, 2 * radius / shortSide);
+        if (outline > 0)
+        {
+            if (roundness > 0.001f)
+                Raylib.DrawRectangleRoundedLinesEx(dst, roundness, 0, Math.Max(1, outline), tint);
+            else
+                Raylib.DrawRectangleLinesEx(dst, Math.Max(1, outline), tint);
+        }
+        else if (roundness > 0.001f)
+            Raylib.DrawRectangleRounded(dst, roundness, 0, tint);
+        else
+            Raylib.DrawRectangleRec(dst, tint);
+    }
+
+    private void DrawRoundedTexture(Texture2D texture, Rectangle src, Rectangle dst, float radius, RlColor tint)
+    {
+        roundedMask ??= ShaderProgram.FromSource(RoundedMaskSource);
+        if (!roundedMask.IsValid)
+        {
+            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
+            return;
+        }
+        Raylib.BeginShaderMode(roundedMask.Shader);
+        // The mask works in framebuffer pixels, whose rows count from the bottom.
+        roundedMask.Set("rect", new Vector4(dst.X, canvasHeight - dst.Y - dst.Height, dst.Width, dst.Height));
+        roundedMask.Set("radius", new Vector4(Math.Min(radius, Math.Min(dst.Width, dst.Height) / 2), 0, 0, 0));
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawSlider(Slider slider, WorldRect rect, float alpha)
+    {
+        var dst = Pixels(rect, out _, out _);
+        Raylib.DrawRectangleRec(dst, Tint(slider.Background, alpha));
+        DrawCount.Plain(dst);
+        var value = Math.Clamp(slider.Value, 0f, 1f);
+        if (value <= 0)
+            return;
+        var filled = new Rectangle(dst.X, dst.Y, dst.Width * value, dst.Height);
+        Raylib.DrawRectangleRec(filled, Tint(slider.Fill, alpha));
+        DrawCount.Plain(filled);
+    }
+
+    private void DrawText(Text text, WorldRect rect, float alpha)
+    {
+        var scale = Math.Abs(rect.Scale.Y);
+        var pixels = text.FontSize * viewport.Scale * scale;
+        if (pixels < 1 || text.Content.Length == 0 || text.MaxVisibleCharacters <= 0)
+            return;
+        var color = text.Color.WithAlpha(text.Color.A * alpha);
+        if (color.A <= 0.002f)
+            return;
+        // A label at rest is drawn from an atlas of its own whole-pixel size, for sharp glyphs; one being scaled or
+        // resized borrows a nearby size. Either way the layout uses the true size, so lines break the same at any
+        // window size.
+        var exact = !Resizing && MathF.Abs(scale - 1f) < 1e-4f;
+        var face = fonts.Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits);
+        var glyphPixels = exact && face.Size == (int)MathF.Round(pixels) ? face.Size : pixels;
+        var inset = (pixels - glyphPixels) / 2;
+        var box = Pixels(rect, out _, out _);
+        var glyphs = layouts.For(text, face, pixels, box.Width, box.Height, viewport.Scale * scale);
+        var visible = text.MaxVisibleCharacters;
+        foreach (var g in glyphs)
+            if (g.ShowsWithin(visible))
+                face.Draw(g.Codepoint, new Vector2(MathF.Round(box.X + g.X + inset), MathF.Round(box.Y + g.Y + inset)), glyphPixels, Tint(g.ColorIn(color), 1f));
+    }
+
+    public void Dispose() => roundedMask?.Dispose();
+}

@@ -1,0 +1,101 @@
+using Quorvel.Runtime;
+using Raylib_cs;
+
+namespace Quorvel.Desktop.Drawing;
+
+/// <summary>
+/// Sprite pictures by file, loaded on first use with mipmaps and trilinear filtering so that papers drawn small stay
+/// clean. A file that cannot be read is reported once and then drawn as nothing. A picture that no image shows any
+/// more is released after a second, or at once when another is about to be loaded, so that papers swapped in the
+/// zoom view do not pile up.
+/// </summary>
+/// <param name="components">The engine's live components, whose images say which pictures are still shown.</param>
+internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> components) : IDisposable
+{
+    private const int SweepEveryFrames = 30;
+    private const int UnusedFramesBeforeRelease = 60;
+
+    private readonly Dictionary<string, Entry> textures = new();
+    // Reused by every sweep.
+    private readonly HashSet<string> referenced = new();
+    private readonly List<string> released = new();
+    private long frame;
+
+    public int Count => textures.Count;
+
+    public Texture2D? Get(string path)
+    {
+        if (textures.TryGetValue(path, out var known))
+        {
+            known.LastUsedFrame = frame;
+            return known.Texture;
+        }
+        Texture2D? loaded = null;
+        if (File.Exists(path))
+        {
+            // Before the new picture's buffers are made, not after: one fewer picture at the peak.
+            Release(unusedFrames: 0);
+            var image = Raylib.LoadImage(path);
+            if (Raylib.IsImageValid(image))
+            {
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                loaded = texture;
+            }
+            Raylib.UnloadImage(image);
+        }
+        if (loaded == null)
+            log.Log($"Picture could not be loaded: {path}");
+        textures[path] = new Entry { Texture = loaded, LastUsedFrame = frame };
+        return loaded;
+    }
+
+    /// <summary>Releases every picture whose file is not in <paramref name="inUse"/>.</summary>
+    public void UnloadExcept(IReadOnlySet<string> inUse)
+    {
+        foreach (var (path, entry) in textures.ToArray())
+        {
+            if (inUse.Contains(path))
+                continue;
+            if (entry.Texture is { } t)
+                Raylib.UnloadTexture(t);
+            textures.Remove(path);
+        }
+    }
+
+    /// <summary>Once a frame: now and then releases the pictures that no live image shows.</summary>
+    public void EndFrame()
+    {
+        if (++frame % SweepEveryFrames == 0)
+            Release(UnusedFramesBeforeRelease);
+    }
+
+    private void Release(int unusedFrames)
+    {
+        referenced.Clear();
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Quorvel.Runtime.Image { IsDestroyed: false, Sprite: { } s })
+                referenced.Add(s.Path);
+        released.Clear();
+        foreach (var (path, entry) in textures)
+            // A file that could not be read stays known, so that it is reported once.
+            if (entry.Texture != null && !referenced.Contains(path) && frame - entry.LastUsedFrame >= unusedFrames)
+                released.Add(path);
+        foreach (var path in released)
+        {
+            textures.Remove(path, out var entry);
+            Raylib.UnloadTexture(entry!.Texture!.Value);
+        }
+        released.Clear();
+    }
+
+    public void Dispose() => UnloadExcept(new HashSet<string>());
+
+    private sealed class Entry
+    {
+        public Texture2D? Texture;
+        public long LastUsedFrame;
+    }
+}

@@ -1,0 +1,217 @@
+using System.IO.MemoryMappedFiles;
+using System.Numerics;
+using Quorvel.Desktop.Benchmark;
+using Raylib_cs;
+
+namespace Quorvel.Desktop.Fonts;
+
+/// <summary>
+/// The bundled font rasterised at a few pixel sizes, each the real size a label needs on screen, so text is never an
+/// upscaled blur. A size whose atlas lacks a character a label shows is rebuilt with it before it is drawn;
+/// sizes nobody drew for a while (after a window resize) are dropped.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>Resting sizes of body text up to this many pixels hold the whole seed; others hold only what they drew.</summary>
+    private const int FullSeedMaxPixels = 96;
+    private const int ExactMaxPixels = 128;
+    private const int MaxPixels = 192;
+    private const int MinPixels = 8;
+    private const long IdleFramesBeforeUnload = 1800;
+
+    private static readonly int[] Buckets = MakeBuckets();
+
+    // Mapped rather than read: the rasteriser touches only the outlines it draws, and the rest of the 6 MB file
+    // then never has to sit in memory.
+    private readonly MemoryMappedFile fontMap;
+    private readonly MemoryMappedViewAccessor fontView;
+    private readonly unsafe byte* fontData;
+    private readonly int fontLength;
+    private readonly HashSet<int> seed;
+    private readonly Dictionary<int, Face> faces = new();
+    private long frame;
+
+    public FontCache(string fontPath, HashSet<int> seed)
+    {
+        fontLength = (int)new FileInfo(fontPath).Length;
+        fontMap = MemoryMappedFile.CreateFromFile(fontPath, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        fontView = fontMap.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        unsafe
+        {
+            byte* data = null;
+            fontView.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            fontData = data + fontView.PointerOffset;
+            Metrics = FontMetrics.Read(new ReadOnlySpan<byte>(fontData, fontLength));
+        }
+        this.seed = seed;
+    }
+
+    /// <summary>Advances for layout, the same at every size.</summary>
+    public FontMetrics Metrics { get; }
+
+    /// <summary>The nearest atlas size at or above <paramref name="pixels"/>.</summary>
+    internal static int BucketFor(float pixels)
+    {
+        foreach (var b in Buckets)
+            if (b >= pixels * 0.98f)
+                return b;
+        return Buckets[^1];
+    }
+
+    private static int[] MakeBuckets()
+    {
+        var list = new List<int>();
+        for (var s = (double)MinPixels; s < MaxPixels; s *= 1.17)
+            list.Add((int)Math.Round(s));
+        list.Add(MaxPixels);
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>
+    /// The face to draw <paramref name="content"/> at <paramref name="pixels"/>, holding all its characters:
+    /// an atlas of exactly that size for a label at rest, a shared nearby size for one being scaled.
+    /// </summary>
+    /// <param name="changing">The label is body text, whose words change (pages, replies, hints): its size is worth
+    /// the whole seed, so that new words rarely make the atlas grow. Headings and captions hold only what they show.</param>
+    public Face Get(float pixels, string content, bool exact, bool changing = false)
+    {
+        var size = exact && pixels <= ExactMaxPixels ? Math.Max(MinPixels, (int)MathF.Round(pixels)) : BucketFor(pixels);
+        if (!faces.TryGetValue(size, out var face))
+        {
+            face = new Face(size, Metrics);
+            face.Wanted.UnionWith(GlyphSeed.Ascii());
+            faces[size] = face;
+        }
+        face.LastUsedFrame = frame;
+        var beyondAscii = false;
+        for (var i = 0; i < content.Length; i++)
+        {
+            int cp = content[i];
+            if (char.IsHighSurrogate(content[i]) && i + 1 < content.Length && char.IsLowSurrogate(content[i + 1]))
+                cp = char.ConvertToUtf32(content[i], content[++i]);
+            beyondAscii |= cp >= 128;
+            if (cp >= 32 && face.Wanted.Add(cp))
+            {
+                face.Dirty = true;
+                seed.Add(cp);
+            }
+        }
+        // Only resting sizes get the whole seed: a passing size would pay for glyphs it never shows. And only once
+        // they show Japanese: a size that only ever shows digits or a Latin name keeps its small ASCII atlas.
+        if (changing && exact && beyondAscii && !face.Seeded && size <= FullSeedMaxPixels)
+        {
+            face.Seeded = true;
+            var before = face.Wanted.Count;
+            face.Wanted.UnionWith(seed);
+            face.Dirty |= face.Wanted.Count != before;
+        }
+        if (face.Dirty || !face.Loaded)
+        {
+            unsafe
+            {
+                face.Load(fontData, fontLength);
+            }
+        }
+        return face;
+    }
+
+    /// <summary>Drops every face this frame has not drawn with: after a scene change, the old scene's sizes.</summary>
+    public void DropUnusedThisFrame()
+    {
+        foreach (var (size, face) in faces)
+            if (face.LastUsedFrame != frame)
+            {
+                face.Unload();
+                faces.Remove(size);
+            }
+    }
+
+    /// <summary>Drops faces that have not been drawn with for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        // Removing while enumerating is allowed, and copying the table every frame is not free.
+        foreach (var (size, face) in faces)
+            if (frame - face.LastUsedFrame > IdleFramesBeforeUnload)
+            {
+                face.Unload();
+                faces.Remove(size);
+            }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in faces.Values)
+            f.Unload();
+        faces.Clear();
+        fontView.SafeMemoryMappedViewHandle.ReleasePointer();
+        fontView.Dispose();
+        fontMap.Dispose();
+    }
+
+    /// <summary>One atlas size.</summary>
+    internal sealed class Face(int size, FontMetrics metrics) : IGlyphAdvances
+    {
+        private readonly Dictionary<int, int> index = new();
+        private Font font;
+
+        public int Size { get; } = size;
+        public HashSet<int> Wanted { get; } = new();
+        public bool Dirty { get; set; }
+        public bool Seeded { get; set; }
+        public bool Loaded { get; private set; }
+        public long LastUsedFrame { get; set; }
+
+        public unsafe void Load(byte* fontData, int fontLength)
+        {
+            Unload();
+            var codepoints = Wanted.OrderBy(c => c).ToArray();
+            fixed (byte* type = ".ttf\0"u8)
+            fixed (int* wanted = codepoints)
+                font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            for (var i = 0; i < font.GlyphCount; i++)
+                index[font.Glyphs[i].Value] = i;
+            Loaded = true;
+            Dirty = false;
+        }
+
+        public void Unload()
+        {
+            if (!Loaded)
+                return;
+            Raylib.UnloadFont(font);
+            index.Clear();
+            Loaded = false;
+        }
+
+        /// <summary>Horizontal advance in pixels when drawn at <paramref name="pixels"/>.</summary>
+        public unsafe float Advance(int codepoint, float pixels)
+        {
+            if (metrics.Advance(codepoint, pixels) is { } exact)
+                return exact;
+            if (!index.TryGetValue(codepoint, out var i))
+                return pixels * 0.5f;
+            var scale = pixels / font.BaseSize;
+            var advance = font.Glyphs[i].AdvanceX;
+            return (advance == 0 ? font.Recs[i].Width : advance) * scale;
+        }
+
+        /// <summary>Draws one glyph with the top of its em box at <paramref name="topLeft"/>.</summary>
+        public unsafe void Draw(int codepoint, Vector2 topLeft, float pixels, Color color)
+        {
+            if (!index.TryGetValue(codepoint, out var i))
+                return;
+            DrawCount.Glyphs++;
+            DrawCount.Recorder?.Glyph(Size, codepoint);
+            var scale = pixels / font.BaseSize;
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            float pad = font.GlyphPadding;
+            var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * scale, topLeft.Y + (g.OffsetY - pad) * scale,
+                src.Width * scale, src.Height * scale);
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+        }
+    }
+}

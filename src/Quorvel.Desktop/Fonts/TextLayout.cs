@@ -1,0 +1,289 @@
+using Quorvel.Runtime;
+
+namespace Quorvel.Desktop.Fonts;
+
+/// <summary>A glyph placed by <see cref="TextLayout"/>: pixels from the label rectangle's top-left, y down.</summary>
+internal readonly record struct PlacedGlyph(int Codepoint, float X, float Y, Color Color);
+
+/// <summary>
+/// A glyph of a laid-out label, before its label's colour and visible-character limit apply: those change from frame
+/// to frame (fades, typing) while the layout stays.
+/// </summary>
+/// <param name="RevealIndex">The character count past which the glyph shows.</param>
+/// <param name="InRun">Inside a colour tag; <paramref name="RunColor"/> null stands for the label's own colour.</param>
+internal readonly record struct LaidGlyph(int Codepoint, float X, float Y, int RevealIndex, bool InRun, Color? RunColor)
+{
+    public bool ShowsWithin(int maxVisibleCharacters) => RevealIndex < maxVisibleCharacters;
+
+    /// <summary>The glyph's colour in a label of colour <paramref name="label"/>: a coloured run still fades with its label.</summary>
+    public Color ColorIn(Color label)
+    {
+        if (!InRun)
+            return label;
+        var run = RunColor ?? label;
+        return run.WithAlpha(run.A * label.A);
+    }
+}
+
+/// <summary>How a label is to be laid out, in pixels.</summary>
+internal readonly record struct TextStyle
+{
+    public TextStyle()
+    {
+    }
+
+    public required string Content { get; init; }
+    public required float FontPixels { get; init; }
+    public required float Width { get; init; }
+    public required float Height { get; init; }
+    public float LineSpacing { get; init; } = 1.35f;
+    public TextAlign Align { get; init; }
+    public VerticalAlign VerticalAlign { get; init; }
+    public bool Wrap { get; init; } = true;
+    public int MaxVisibleCharacters { get; init; } = Text.NoLimit;
+    /// <summary>Pixels per canvas unit, for &lt;space=N&gt;.</summary>
+    public float PixelsPerUnit { get; init; } = 1f;
+    public Color Color { get; init; } = Color.White;
+}
+
+/// <summary>Horizontal advances of a face.</summary>
+internal interface IGlyphAdvances
+{
+    /// <summary>The advance in pixels of <paramref name="codepoint"/> drawn at <paramref name="pixels"/>.</summary>
+    float Advance(int codepoint, float pixels);
+}
+
+/// <summary>
+/// Lays out rich text: character-level wrapping (Japanese has no spaces), whole Latin words moved down when they can
+/// be, closing punctuation hung at the line end rather than starting a line. The whole text is laid out even when
+/// only part of it is visible, so a typing label never reflows.
+/// </summary>
+internal static class TextLayout
+{
+    // A line never starts with these; they hang past the right edge instead.
+    private const string NoLineStart = "。、，．」』）】〕〉》｝］〟’”！？!?,.)]}:;ー～…‥・ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
+
+    internal struct Item
+    {
+        public int Codepoint;
+        public float X;
+        public float Advance;
+        public bool InRun;
+        public Color? RunColor;
+        public int RevealIndex;
+    }
+
+    internal sealed class Line
+    {
+        public readonly List<Item> Items = new();
+        public TextAlign Align;
+        public float Width;
+        /// <summary>Index of the item after the last space: where a Latin word may be moved down from.</summary>
+        public int WordStart = -1;
+    }
+
+    /// <summary>
+    /// The buffers a layout works in, kept by whoever lays out often, so that laying a label out again (a label being
+    /// scaled changes size every frame) allocates nothing once they have grown.
+    /// </summary>
+    internal sealed class Workspace
+    {
+        public readonly List<RichToken> Tokens = new();
+        // Null stands for the label's own colour.
+        public readonly Stack<Color?> Colors = new();
+        public readonly List<Line> Lines = new();
+        public readonly List<Item> Moved = new();
+        private readonly Stack<Line> spare = new();
+
+        public Line NewLine(TextAlign align)
+        {
+            var line = spare.Count > 0 ? spare.Pop() : new Line();
+            line.Items.Clear();
+            line.Align = align;
+            line.Width = 0;
+            line.WordStart = -1;
+            return line;
+        }
+
+        public void Reset()
+        {
+            foreach (var line in Lines)
+                spare.Push(line);
+            Lines.Clear();
+            Tokens.Clear();
+            Colors.Clear();
+            Moved.Clear();
+        }
+    }
+
+    private sealed class FuncAdvances(Func<int, float> advance) : IGlyphAdvances
+    {
+        public float Advance(int codepoint, float pixels) => advance(codepoint);
+    }
+
+    /// <param name="advance">Horizontal advance in pixels of a codepoint at the style's pixel size.</param>
+    public static List<PlacedGlyph> Arrange(TextStyle style, Func<int, float> advance)
+    {
+        var laid = new List<LaidGlyph>();
+        Lay(style, new FuncAdvances(advance), laid, new Workspace());
+        var glyphs = new List<PlacedGlyph>(laid.Count);
+        foreach (var g in laid)
+            if (g.ShowsWithin(style.MaxVisibleCharacters))
+                glyphs.Add(new PlacedGlyph(g.Codepoint, g.X, g.Y, g.ColorIn(style.Color)));
+        return glyphs;
+    }
+
+    /// <summary>
+    /// The glyphs of the whole text into <paramref name="glyphs"/> (cleared first), with advances at the style's
+    /// pixel size; the style's colour and visible-character limit are left for drawing, so the layout can be kept
+    /// while they change.
+    /// </summary>
+    public static void Lay(in TextStyle style, IGlyphAdvances advances, List<LaidGlyph> glyphs, Workspace work)
+    {
+        glyphs.Clear();
+        work.Reset();
+        BreakLines(style, advances, work);
+        var lines = work.Lines;
+        var lineHeight = style.FontPixels * style.LineSpacing;
+        var blockHeight = lines.Count * lineHeight;
+        var top = style.VerticalAlign switch
+        {
+            VerticalAlign.Middle => (style.Height - blockHeight) / 2,
+            VerticalAlign.Bottom => style.Height - blockHeight,
+            _ => 0f,
+        };
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var left = line.Align switch
+            {
+                TextAlign.Center => (style.Width - line.Width) / 2,
+                TextAlign.Right => style.Width - line.Width,
+                _ => 0f,
+            };
+            // The em box sits in the middle of its line box.
+            var y = top + li * lineHeight + (lineHeight - style.FontPixels) / 2;
+            foreach (var item in line.Items)
+                if (item.Codepoint > 0 && !IsBlank(item.Codepoint))
+                    glyphs.Add(new LaidGlyph(item.Codepoint, left + item.X, y, item.RevealIndex, item.InRun, item.RunColor));
+        }
+        work.Reset();
+    }
+
+    private static void BreakLines(in TextStyle style, IGlyphAdvances advances, Workspace work)
+    {
+        var tokens = work.Tokens;
+        RichText.Parse(style.Content, tokens);
+        var colors = work.Colors;
+        var align = style.Align;
+        var lines = work.Lines;
+        var line = work.NewLine(align);
+        var charIndex = 0;
+        var wrapWidth = style.Wrap && style.Width > 0 ? style.Width + 0.01f : float.PositiveInfinity;
+
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            var t = tokens[i];
+            switch (t.Kind)
+            {
+                case RichTokenKind.Align:
+                    align = t.Align ?? align;
+                    line.Align = align;
+                    continue;
+                case RichTokenKind.ColorStart:
+                    colors.Push(t.Color);
+                    continue;
+                case RichTokenKind.ColorEnd:
+                    if (colors.Count > 0)
+                        colors.Pop();
+                    continue;
+                case RichTokenKind.Space:
+                    var space = t.Space * style.PixelsPerUnit;
+                    line.Items.Add(new Item { Codepoint = 0, X = line.Width, Advance = space });
+                    line.Width += space;
+                    continue;
+            }
+
+            var index = charIndex++;
+            var c = t.Char;
+            if (c == '\n')
+            {
+                Finish(lines, line);
+                line = work.NewLine(align);
+                continue;
+            }
+            if (c == '\r')
+                continue;
+            int codepoint = c;
+            var lastIndex = index;
+            if (char.IsHighSurrogate(c) && i + 1 < tokens.Count && tokens[i + 1] is { Kind: RichTokenKind.Char } low
+                && char.IsLowSurrogate(low.Char))
+            {
+                codepoint = char.ConvertToUtf32(c, low.Char);
+                i++;
+                lastIndex = charIndex++;
+            }
+            var width = advances.Advance(codepoint, style.FontPixels);
+            if (line.Width + width > wrapWidth && line.Items.Count > 0 && !NoLineStart.Contains(c))
+            {
+                var next = work.NewLine(align);
+                if (IsWordChar(codepoint) && line.WordStart > 0 && line.WordStart < line.Items.Count
+                    && AllWordChars(line.Items, line.WordStart))
+                {
+                    var moved = work.Moved;
+                    moved.Clear();
+                    for (var k = line.WordStart; k < line.Items.Count; k++)
+                        moved.Add(line.Items[k]);
+                    line.Items.RemoveRange(line.WordStart, moved.Count);
+                    foreach (var it in moved)
+                        Append(next, it);
+                }
+                Finish(lines, line);
+                line = next;
+                if (c == ' ')
+                    continue;
+            }
+            Append(line, new Item
+            {
+                Codepoint = codepoint,
+                Advance = width,
+                InRun = colors.Count > 0,
+                RunColor = colors.Count > 0 ? colors.Peek() : null,
+                // A character made of two code units shows once both are reached.
+                RevealIndex = lastIndex,
+            });
+            if (c == ' ')
+                line.WordStart = line.Items.Count;
+        }
+        Finish(lines, line);
+    }
+
+    private static bool AllWordChars(List<Item> items, int from)
+    {
+        for (var k = from; k < items.Count; k++)
+            if (!IsWordChar(items[k].Codepoint))
+                return false;
+        return true;
+    }
+
+    private static void Append(Line line, Item item)
+    {
+        item.X = line.Width;
+        line.Items.Add(item);
+        line.Width += item.Advance;
+    }
+
+    private static void Finish(List<Line> lines, Line line)
+    {
+        // Trailing spaces do not push a centred or right-aligned line off its place.
+        var width = line.Width;
+        for (var k = line.Items.Count - 1; k >= 0 && line.Items[k].Codepoint == ' '; k--)
+            width -= line.Items[k].Advance;
+        line.Width = width;
+        lines.Add(line);
+    }
+
+    private static bool IsWordChar(int codepoint) => codepoint < 128 && codepoint > ' ';
+
+    private static bool IsBlank(int codepoint) => codepoint is ' ' or '\t' or 0x3000 or 0xA0 or (>= 0xD800 and <= 0xDFFF);
+}

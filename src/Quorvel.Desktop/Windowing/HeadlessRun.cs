@@ -1,0 +1,23 @@
+using Quorvel.Desktop.Scripting;
+using Quorvel.Runtime;
+
+namespace Quorvel.Desktop.Windowing;
+
+/// <summary>No window and no audio device: 1/60 s frames as fast as the machine allows.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(Engine engine, IEnumerable<string>? script, TextWriter output)
+    {
+        var host = new HeadlessHost(engine);
+        if (script == null)
+        {
+            // Nothing to play: run until the process is stopped.
+            while (true)
+                host.Frame();
+        }
+        var runner = new ScriptRunner(engine, new ScriptHost(engine, output, screenshot: null), script, output);
+        host.RunScript(runner, long.MaxValue);
+        output.Flush();
+        return 0;
+    }
+}
