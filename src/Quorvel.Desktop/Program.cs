@@ -27,10 +27,12 @@ public static class Program
 
         var dataDir = DataFolder.Resolve(options.DataDir);
         var scripted = options.Script != null;
-        using var log = new FileLog(Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? Console.Out : null);
+        // One guarded writer for every line a scripted run prints, so that a reader going away ends it quietly.
+        var output = new ScriptOutput(Console.Out);
+        using var log = new FileLog(Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? output : null);
         try
         {
-            return Run(options, dataDir, log);
+            return Run(options, dataDir, log, output);
         }
         catch (Exception e)
         {
@@ -40,11 +42,11 @@ public static class Program
         }
     }
 
-    private static int Run(Options options, string dataDir, FileLog log)
+    private static int Run(Options options, string dataDir, FileLog log, ScriptOutput output)
     {
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         if (options.EffectCheck)
-            return WindowRun.CheckEffects(assetRoot, log, Console.Out);
+            return WindowRun.CheckEffects(assetRoot, log, output);
 
         var scripted = options.Script != null;
         IEnumerable<string>? script = null;
@@ -66,7 +68,7 @@ public static class Program
         {
             AssetRoot = assetRoot,
             Settings = new FilePlayerPrefs(dataDir, log),
-            Links = scripted ? new RecordingLinkOpener(Console.Out) : new SystemLinkOpener(log),
+            Links = scripted ? new RecordingLinkOpener(output) : new SystemLinkOpener(log),
             Network = new SystemNetwork(options.Offline),
             Date = new SystemLocalDate(),
             Splash = splash,
@@ -80,7 +82,7 @@ public static class Program
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);
 
         return options.Headless
-            ? HeadlessRun.Run(engine, script, Console.Out)
-            : WindowRun.Run(engine, splash, log, options.FixedStep, script, Console.Out);
+            ? HeadlessRun.Run(engine, script, output)
+            : WindowRun.Run(engine, splash, log, options.FixedStep, script, output);
     }
 }

@@ -140,6 +140,7 @@ internal sealed class WindowRun : IDisposable
             UpdateViewport();
             input.Read(engine, viewport);
             engine.Step(delta);
+            input.ShowCursor(engine);
             audio.Update(engine.Components);
             if (unloadRequested)
             {

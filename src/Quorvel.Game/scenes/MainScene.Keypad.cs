@@ -49,7 +49,7 @@ internal static partial class MainScene
         Ui.Label(ac, "text", "クリア", 58, KeyInk).GameObject.SetActive(false);
         Ui.Label(ac, "text2_1", "もどる", 54, KeyInk, x: 26, y: 0, w: 190, h: 100);
         Ui.Label(ac, "text2_2", "◀", 36, KeyInk, x: -100, y: 0, w: 50, h: 100);
-        Ui.Bind(ac, game, nameof(GameManager.TapBackAndAC), null, "Backspace");
+        Ui.Bind(ac, game, nameof(GameManager.TapBackAndAC), null, "Backspace", "Escape");
 
         var fax = Key(pack, "ButtonFAX", 2, 3);
         Ui.Label(fax, "text", "送信", 64, Color.FromBytes(150, 40, 36));
