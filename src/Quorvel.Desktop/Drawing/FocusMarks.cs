@@ -11,7 +11,7 @@ internal static class FocusMarks
     /// <summary>A light wash over the control, in viewport pixels.</summary>
     public static void Hover(Rectangle control, float cornerPixels, float alpha)
     {
-        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(46 * alpha), 0, 255));
+        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(72 * alpha), 0, 255));
         Box(control, cornerPixels, 0, tint);
     }
 
