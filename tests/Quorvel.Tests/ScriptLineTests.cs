@@ -130,4 +130,31 @@ public class ScriptLineTests
         Assert.Equal(before, g.Engine.Time.FrameCount);
         Assert.Equal(Status.Wait, g.Game.status);
     }
+
+    [Fact]
+    public async Task The_real_program_ends_quietly_when_its_standard_output_is_closed()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var data = DesktopProgram.TempDir();
+        var info = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started with no standard output at all, as `>&-` leaves it.
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("exec dotnet \"$0\" --headless --data-dir \"$1\" --script - >&-");
+        info.ArgumentList.Add(DesktopProgram.Dll);
+        info.ArgumentList.Add(data);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write("wait 0.5\nstate\nwait 600\nstate\n");
+        process.StandardInput.Close();
+        Assert.True(process.WaitForExit(60_000), "the run went on after its output was closed");
+        Assert.Equal("", await stderr);
+        Assert.Equal(0, process.ExitCode);
+        Directory.Delete(data, recursive: true);
+    }
 }

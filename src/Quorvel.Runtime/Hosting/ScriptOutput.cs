@@ -32,7 +32,8 @@ public sealed class ScriptOutput(TextWriter inner) : TextWriter
             {
                 write();
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            // A closed descriptor comes back as access denied, a broken pipe as an I/O error.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 Closed = true;
             }
