@@ -8,11 +8,15 @@ internal static class FocusMarks
     private static readonly Color RingLight = new(255, 214, 110, 255);
     private static readonly Color RingShade = new(10, 10, 14, 200);
 
-    /// <summary>A light wash over the control, in viewport pixels.</summary>
-    public static void Hover(Rectangle control, float cornerPixels, float alpha)
+    /// <summary>A light wash over the control and a thin white edge just outside it, in viewport pixels; the edge
+    /// shows where the control is as light as the wash.</summary>
+    public static void Hover(Rectangle control, float cornerPixels, float alpha, float pixelsPerUnit)
     {
-        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(72 * alpha), 0, 255));
-        Box(control, cornerPixels, 0, tint);
+        var wash = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(72 * alpha), 0, 255));
+        Box(control, cornerPixels, 0, wash);
+        var edge = Math.Max(1.5f, 5 * pixelsPerUnit);
+        var halo = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(190 * alpha), 0, 255));
+        Box(Grow(control, edge), cornerPixels + edge, edge, halo);
     }
 
     /// <summary>A thick gold ring with a dark edge just outside the control, readable on light and dark screens.</summary>
@@ -37,9 +41,11 @@ internal static class FocusMarks
         var roundness = Math.Min(1f, 2 * radius / shortSide);
         if (line > 0)
         {
-            // Lines are drawn inward from the rectangle's edge.
-            if (roundness > 0.001f)
-                Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, line, tint);
+            // Inward from the rectangle's edge: raylib draws rounded outlines outward and square ones inward.
+            var inner = Grow(r, -line);
+            var innerShort = Math.Min(inner.Width, inner.Height);
+            if (roundness > 0.001f && innerShort > 0)
+                Raylib.DrawRectangleRoundedLinesEx(inner, Math.Min(1f, 2 * Math.Max(0, radius - line) / innerShort), 8, line, tint);
             else
                 Raylib.DrawRectangleLinesEx(r, line, tint);
         }

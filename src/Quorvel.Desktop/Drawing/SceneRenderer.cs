@@ -131,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
         if (MathF.Abs(rect.Width * rect.Height) >= 0.9f * Layout.CanvasWidth * Layout.CanvasHeight)
             return;
         var dst = Pixels(rect, out _, out _);
-        FocusMarks.Hover(dst, corner * viewport.Scale * Math.Min(Math.Abs(rect.Scale.X), Math.Abs(rect.Scale.Y)), alpha);
+        FocusMarks.Hover(dst, corner * viewport.Scale * Math.Min(Math.Abs(rect.Scale.X), Math.Abs(rect.Scale.Y)), alpha, viewport.Scale);
     }
 
     /// <summary>The object's rectangle in viewport pixels, and whether it is mirrored by a negative scale.</summary>
