@@ -76,9 +76,15 @@ internal sealed class InputReader
         ReadTouches(engine, viewport);
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            // Alt+Enter belongs to the window (fullscreen), never to the game's controls.
+            if (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+                continue;
             if (NameOf((KeyboardKey)key, shift) is { } name)
                 engine.Input.Key(name);
+        }
 
         ReadPads(engine);
     }
