@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 
 namespace Quorvel.Tests;
 
