@@ -1,6 +1,6 @@
-using Quorvel.Game.Ending;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services;
+using Quorvel.Game.ending;
+using Quorvel.Game.game;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -133,7 +133,7 @@ public class EndingTests
 
         // Final animation from 44.8 s: the effect is on, the cover clears over 3 s, the closing line fades in at 2.5 s.
         Assert.InRange(e.Until(() => e.Pack.ActiveSelf), 1.5f - Slack, 1.5f + Slack);
-        var crt = g.Find("Main Camera").Get<Quorvel.Game.Effects.CRT>();
+        var crt = g.Find("Main Camera").Get<Quorvel.Game.effects.CRT>();
         var black = e.Pack.Child("Black").Get<CanvasGroup>();
         var closing = e.Pack.Child("Text");
         Assert.True(crt.Enabled);

@@ -1,4 +1,4 @@
-using Quorvel.Game.Services;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

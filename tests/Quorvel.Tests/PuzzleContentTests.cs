@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 
 namespace Quorvel.Tests;
 

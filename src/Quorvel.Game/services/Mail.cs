@@ -1,7 +1,7 @@
 using System.Text;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.services;
 
 /// <summary>Builds mail links and hands them to the system.</summary>
 public static class Mail
