@@ -42,7 +42,7 @@ internal static class DesktopProgram
     public static string FindOnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists)
-        ?? throw new InvalidOperationException($"{tool} is not installed; the window tests need it (apt-get install xvfb).");
+        ?? throw new InvalidOperationException($"{tool} is not installed; the tests need it (scripts/setup.sh --tests installs it).");
 
     public static string TempDir()
     {

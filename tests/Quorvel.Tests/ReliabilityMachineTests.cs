@@ -11,7 +11,7 @@ namespace Quorvel.Tests;
 /// folder, links handed to whatever opener the system has, or none.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public class ReliabilityMachineTests : IDisposable
+public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly string root = DesktopProgram.TempDir();
 
@@ -59,7 +59,10 @@ public class ReliabilityMachineTests : IDisposable
     public void Without_HOME_the_user_database_gives_the_folder_and_without_an_entry_there_the_game_plays_unsaved()
     {
         if (!ProgramChild.IsRoot)
-            return;   // Another user's entry, or none, is only to be had as root.
+        {
+            output.WriteLine("Not root: another user's entry, or none, cannot be had, so this was left out.");
+            return;
+        }
 
         // nobody has an entry, with a home that does not exist: that answer is used, and saving there fails as it must.
         var cwd = OpenFolder("nobody");

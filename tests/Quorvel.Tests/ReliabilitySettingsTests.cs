@@ -428,14 +428,29 @@ public class ReliabilitySpecialFileTests : IDisposable
         }
         Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
 
-        // strace -f prefixes each line with the thread's id and pads before the result.
-        var calls = File.ReadAllLines(trace)
-            .Select(l => System.Text.RegularExpressions.Regex.Replace(l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..], @"\s+= ", " = "))
-            .ToList();
-        var renamed = calls.FindLastIndex(c => c.StartsWith("rename", StringComparison.Ordinal)
-            && c.Contains($"\"{Path.Combine(data, FilePlayerPrefs.FileName)}\"", StringComparison.Ordinal));
+        // strace -f prefixes each line with the thread's id, pads before the result, and splits a call that another
+        // thread interrupts into an unfinished and a resumed line.
+        var calls = new List<(string thread, string call)>();
+        var pending = new Dictionary<string, string>();
+        foreach (var line in File.ReadAllLines(trace))
+        {
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            var (thread, call) = (line[..space], line[(space + 1)..]);
+            if (call.EndsWith("<unfinished ...>", StringComparison.Ordinal))
+            {
+                pending[thread] = call[..^"<unfinished ...>".Length];
+                continue;
+            }
+            var resumed = System.Text.RegularExpressions.Regex.Match(call, @"^<\.\.\. \w+ resumed>(.*)$");
+            if (resumed.Success)
+                call = pending.GetValueOrDefault(thread, "") + resumed.Groups[1].Value;
+            calls.Add((thread, System.Text.RegularExpressions.Regex.Replace(call, @"\s+= ", " = ")));
+        }
+        var renamed = calls.FindLastIndex(c => c.call.StartsWith("rename", StringComparison.Ordinal)
+            && c.call.Contains($"\"{Path.Combine(data, FilePlayerPrefs.FileName)}\"", StringComparison.Ordinal));
         Assert.True(renamed >= 0, "no rename of the settings file in the trace:\n" + string.Join('\n', calls.Take(20)));
-        var after = calls.Skip(renamed + 1).Take(8).ToList();
+        // The same thread's next calls: the folder opened, then flushed.
+        var after = calls.Skip(renamed + 1).Where(c => c.thread == calls[renamed].thread).Take(2).Select(c => c.call).ToList();
         var folderFd = after.FirstOrDefault(c => c.StartsWith("openat(", StringComparison.Ordinal)
             && c.Contains($"\"{data}\"", StringComparison.Ordinal) && c.Contains("O_DIRECTORY", StringComparison.Ordinal))
             ?.Split("= ")[^1];
