@@ -137,7 +137,8 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
                 MoveAside("is not a valid settings file");
                 return;
             }
-            text = new System.Text.UTF8Encoding(false).GetString(bytes, 0, length);
+            // A hand editor may have put a byte-order mark in front.
+            text = System.Text.Encoding.UTF8.GetString(bytes, 0, length).TrimStart('\uFEFF');
         }
         catch (FileNotFoundException)
         {
