@@ -383,8 +383,9 @@ public class EndingTests
 
         var review = AtReview(isTwitter: false);
         Assert.True(review.G.Press(nameof(EndAnimationManager.TouchReview)));
-        Assert.Equal("market://details?id=" + review.G.Engine.Platform.ApplicationIdentifier, Assert.Single(review.G.Links.Opened));
-        Assert.Equal("market://details?id=jp.quorvel.fax", review.G.Links.Opened[0]);
+        // The store's web page: a desktop has no handler for the phone store's own scheme.
+        Assert.Equal(Links.Review(review.G.Engine.Platform.ApplicationIdentifier), Assert.Single(review.G.Links.Opened));
+        Assert.Equal("https://play.google.com/store/apps/details?id=jp.quorvel.fax", review.G.Links.Opened[0]);
         Assert.False(review.G.Press(nameof(EndAnimationManager.TouchTwitter)));
         Assert.True(review.Review.ActiveSelf);
     }
