@@ -2,7 +2,7 @@ using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop;
