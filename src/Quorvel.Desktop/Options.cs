@@ -4,7 +4,7 @@ namespace Quorvel.Desktop;
 internal sealed record Options
 {
     public const string Usage =
-        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline]";
+        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links]";
 
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
@@ -13,6 +13,8 @@ internal sealed record Options
     public string? Script { get; init; }
     /// <summary>Network reachability is reported as false whatever the system says.</summary>
     public bool Offline { get; init; }
+    /// <summary>A scripted run hands its links to the system's opener too, instead of only printing them.</summary>
+    public bool OpenLinks { get; init; }
     /// <summary>Compiles every screen-effect shader in a hidden window, reports and quits (for tests).</summary>
     public bool EffectCheck { get; init; }
     public bool Help { get; init; }
@@ -30,6 +32,7 @@ internal sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--fixed-step": o = o with { FixedStep = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
+                case "--open-links": o = o with { OpenLinks = true }; break;
                 case "--effect-check": o = o with { EffectCheck = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--data-dir" or "--script":
@@ -39,6 +42,11 @@ internal sealed record Options
                         return null;
                     }
                     var value = args[++i];
+                    if (value.Length == 0)
+                    {
+                        error = $"The option {a} needs a value, not an empty one.";
+                        return null;
+                    }
                     o = a == "--data-dir" ? o with { DataDir = value } : o with { Script = value };
                     break;
                 default:

@@ -2,6 +2,7 @@ using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop;
@@ -27,22 +28,45 @@ public static class Program
 
         var dataDir = DataFolder.Resolve(options.DataDir);
         var scripted = options.Script != null;
+        // Held until the process ends; the system lets go of it however the process ends.
+        var alreadyRunning = false;
+        using var folderLock = dataDir == null ? null : DataFolderLock.Take(dataDir, out alreadyRunning);
+        if (alreadyRunning)
+        {
+            Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage(dataDir!));
+            return AlreadyRunningExitCode;
+        }
         // One guarded writer for every line a scripted run prints, so that a reader going away ends it quietly.
         var output = new ScriptOutput(Console.Out);
-        using var log = new FileLog(Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? output : null);
+        using var log = new FileLog(dataDir == null ? null : Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? output : null);
+        if (dataDir == null)
+        {
+            if (scripted)
+                log.Log(DataFolder.NoHomeMessage);
+            else
+                Console.Error.WriteLine(DataFolder.NoHomeMessage);
+        }
         try
         {
             return Run(options, dataDir, log, output);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Quorvel stopped after an unexpected error ({e.GetType().Name}); the details are in {log.FilePath}.");
+            Console.Error.WriteLine(log.FilePath == null
+                ? $"Quorvel stopped after an unexpected error ({e.GetType().Name})."
+                : $"Quorvel stopped after an unexpected error ({e.GetType().Name}); the details are in {log.FilePath}.");
             log.Detail("Unexpected error: " + e);
             return 1;
         }
     }
 
-    private static int Run(Options options, string dataDir, FileLog log, ScriptOutput output)
+    /// <summary>The privacy page that ships in the assets, the one file the browser is given.</summary>
+    private const string PrivacyPage = "privacy/index.html";
+
+    /// <summary>Another copy of the game plays on the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 75;
+
+    private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output)
     {
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         if (options.EffectCheck)
@@ -67,8 +91,12 @@ public static class Program
         var platform = new Platform
         {
             AssetRoot = assetRoot,
-            Settings = new FilePlayerPrefs(dataDir, log),
-            Links = scripted ? new RecordingLinkOpener(output) : new SystemLinkOpener(log),
+            Settings = dataDir == null
+                ? new MemoryPlayerPrefs()
+                : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
+            Links = scripted && !options.OpenLinks
+                ? new RecordingLinkOpener(output)
+                : new SystemLinkOpener(log, Path.Combine(assetRoot, PrivacyPage), echo: scripted ? output : null),
             Network = new SystemNetwork(options.Offline),
             Date = new SystemLocalDate(),
             Splash = splash,
@@ -78,7 +106,7 @@ public static class Program
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
         GameSetup.Register(engine);
-        log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir}");
+        log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);
 
         return options.Headless

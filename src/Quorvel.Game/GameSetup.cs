@@ -14,9 +14,9 @@ public static class GameSetup
     /// <summary>Registers every scene of the game with the engine.</summary>
     public static void Register(Engine engine)
     {
-        Scenes.SceneContent.Register(engine);
+        scenes.SceneContent.Register(engine);
     }
 
     /// <summary>The game's fields for a script's <c>state</c> line.</summary>
-    public static IEnumerable<KeyValuePair<string, object?>> State(Engine engine) => Scenes.SceneContent.State(engine);
+    public static IEnumerable<KeyValuePair<string, object?>> State(Engine engine) => scenes.SceneContent.State(engine);
 }

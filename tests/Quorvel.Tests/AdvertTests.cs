@@ -1,8 +1,8 @@
 using System.Runtime.ExceptionServices;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
-using Quorvel.Game.Services.Ads;
+using Quorvel.Game.foundation;
+using Quorvel.Game.scenes;
+using Quorvel.Game.services;
+using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

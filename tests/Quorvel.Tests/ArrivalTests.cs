@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -123,7 +123,7 @@ public class ArrivalTests
         g.Run(0.4f);
         Assert.Equal(1f, g.Find("canvasInputNumber/PaperPack").Get<CanvasGroup>().Alpha);
         Assert.Equal(1f, g.Find("canvasInputNumber").Get<CanvasGroup>().Alpha);
-        Assert.Equal(GameManager.KeypadBackdrop, g.Find("canvasInputNumber/ImageBlock").Get<Image>().Color);
+        Assert.Equal(Keypad.Backdrop, g.Find("canvasInputNumber/ImageBlock").Get<Image>().Color);
         Assert.Equal(FaxPlay.Prompt, g.Message().Content);
         g.AssertKeypadShowsNumber();
         Assert.Equal("", g.Game.number_FAX);

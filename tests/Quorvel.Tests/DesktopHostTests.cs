@@ -13,9 +13,9 @@ public class DesktopHostTests
     [Fact]
     public void Options_are_read_and_mistakes_are_named()
     {
-        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline" }, out var error);
+        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline", "--open-links" }, out var error);
         Assert.Null(error);
-        Assert.Equal(new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true }, o);
+        Assert.Equal(new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true, OpenLinks = true }, o);
 
         Assert.Null(Options.Parse(new[] { "--script" }, out error));
         Assert.Contains("--script needs a value", error);
@@ -36,6 +36,14 @@ public class DesktopHostTests
         Assert.Equal("/home/p/.local/share/Quorvel", DataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
         env.Remove("XDG_DATA_HOME");
         Assert.Equal("/home/p/.local/share/Quorvel", DataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
+        // Without a usable HOME the user database answers; without that either there is no folder, never a relative one.
+        foreach (var home in new[] { null, "", "somewhere" })
+        {
+            env["HOME"] = home;
+            Assert.Equal("/srv/p/.local/share/Quorvel", DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => "/srv/p"));
+            Assert.Null(DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => null));
+            Assert.Null(DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => "relative"));
+        }
     }
 
     [Theory]
@@ -122,5 +130,69 @@ public class DesktopHostTests
         Assert.True(splash.IsFinished);
         Assert.Equal(0f, splash.BackdropOpacity);
         Assert.Equal(0f, splash.ContentOpacity);
+    }
+}
+
+/// <summary>What the system opener is handed: web and mail addresses and our own bundled page, nothing else.</summary>
+public class SystemLinkOpenerTests
+{
+    private const string Page = "/opt/quorvel/assets/privacy/index.html";
+
+    [Theory]
+    [InlineData("https://twitter.com/intent/tweet?text=a%0a", true)]
+    [InlineData("http://example.com/", true)]
+    [InlineData("mailto:support@quorvel.jp?subject=%E4&body=a", true)]
+    [InlineData("file:///opt/quorvel/assets/privacy/index.html", true)]
+    [InlineData("file:///opt/quorvel/assets/privacy/other.html", false)]
+    [InlineData("file:///opt/quorvel/assets/privacy/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("file:///opt/quorvel/assets/privacy/index.html?x=1", false)]
+    [InlineData("/opt/quorvel/assets/privacy/index.html", false)]
+    [InlineData("market://details?id=jp.quorvel.fax", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("-https://x.jp", false)]
+    [InlineData("https://x.jp/a b", false)]
+    [InlineData("https://x.jp/\n--new-window", false)]
+    [InlineData("https:///nohost", false)]
+    [InlineData("relative/page.html", false)]
+    [InlineData("", false)]
+    public void Only_plain_addresses_and_the_bundled_page_reach_the_opener(string url, bool opened)
+    {
+        var log = new RecordingLog();
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var opener = new SystemLinkOpener(log, Page, info =>
+        {
+            started.Add(info);
+            return null;
+        });
+        opener.Open(url);
+        if (opened)
+        {
+            var info = Assert.Single(started);
+            Assert.False(info.UseShellExecute);
+            Assert.Equal(new[] { url }, info.ArgumentList);
+            Assert.Empty(log.Lines);
+        }
+        else
+        {
+            Assert.Empty(started);
+            Assert.Equal("Link not opened, not an address: " + url, Assert.Single(log.Lines));
+        }
+    }
+
+    [Fact]
+    public void A_system_without_an_opener_is_said_once_and_other_failures_each_time()
+    {
+        var log = new RecordingLog();
+        Exception failure = new System.ComponentModel.Win32Exception(2);
+        var opener = new SystemLinkOpener(log, Page, _ => throw failure);
+        opener.Open("https://a.jp/");
+        opener.Open("mailto:a@b.jp");
+        Assert.Equal(new[] { SystemLinkOpener.NoOpenerMessage }, log.Lines);
+        failure = new System.ComponentModel.Win32Exception(13);
+        opener.Open("https://a.jp/");
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("Link could not be opened (", log.Lines[1]);
     }
 }

@@ -37,6 +37,8 @@ public class DesktopProgramTests
     [InlineData(new string[0], ":9937", 2, WindowRun.NoDisplayMessage)]
     [InlineData(new[] { "--effect-check" }, null, 2, WindowRun.NoDisplayMessage)]
     [InlineData(new[] { "--speed", "2" }, null, 64, "Unknown option '--speed'.")]
+    // An empty folder name is a mistake, not a request for the default folder.
+    [InlineData(new[] { "--headless", "--data-dir", "" }, null, 64, "The option --data-dir needs a value, not an empty one.")]
     public void Without_a_display_or_with_a_bad_option_it_says_so_in_one_line(string[] args, string? display, int exitCode, string message)
     {
         var data = DesktopProgram.TempDir();

@@ -42,7 +42,7 @@ internal static class DesktopProgram
     public static string FindOnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists)
-        ?? throw new InvalidOperationException($"{tool} is not installed; the window tests need it (apt-get install xvfb).");
+        ?? throw new InvalidOperationException($"{tool} is not installed; the tests need it (scripts/setup.sh --tests installs it).");
 
     public static string TempDir()
     {
@@ -51,9 +51,9 @@ internal static class DesktopProgram
         return dir;
     }
 
-    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display.</summary>
+    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display of the given server options.</summary>
     public static Result Run(IEnumerable<string> args, string? stdin = null, bool virtualDisplay = false,
-        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
+        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string server = "-screen 0 1280x1024x24")
     {
         var info = new ProcessStartInfo
         {
@@ -65,7 +65,7 @@ internal static class DesktopProgram
         if (virtualDisplay)
         {
             info.FileName = FindOnPath("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", server, "dotnet" })
                 info.ArgumentList.Add(a);
         }
         else

@@ -1,6 +1,6 @@
-using Quorvel.Game.Ending;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services;
+using Quorvel.Game.ending;
+using Quorvel.Game.game;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -133,7 +133,7 @@ public class EndingTests
 
         // Final animation from 44.8 s: the effect is on, the cover clears over 3 s, the closing line fades in at 2.5 s.
         Assert.InRange(e.Until(() => e.Pack.ActiveSelf), 1.5f - Slack, 1.5f + Slack);
-        var crt = g.Find("Main Camera").Get<Quorvel.Game.Effects.CRT>();
+        var crt = g.Find("Main Camera").Get<Quorvel.Game.effects.CRT>();
         var black = e.Pack.Child("Black").Get<CanvasGroup>();
         var closing = e.Pack.Child("Text");
         Assert.True(crt.Enabled);
@@ -383,8 +383,9 @@ public class EndingTests
 
         var review = AtReview(isTwitter: false);
         Assert.True(review.G.Press(nameof(EndAnimationManager.TouchReview)));
-        Assert.Equal("market://details?id=" + review.G.Engine.Platform.ApplicationIdentifier, Assert.Single(review.G.Links.Opened));
-        Assert.Equal("market://details?id=jp.quorvel.fax", review.G.Links.Opened[0]);
+        // The store's web page: a desktop has no handler for the phone store's own scheme.
+        Assert.Equal(Links.Review(review.G.Engine.Platform.ApplicationIdentifier), Assert.Single(review.G.Links.Opened));
+        Assert.Equal("https://play.google.com/store/apps/details?id=jp.quorvel.fax", review.G.Links.Opened[0]);
         Assert.False(review.G.Press(nameof(EndAnimationManager.TouchTwitter)));
         Assert.True(review.Review.ActiveSelf);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

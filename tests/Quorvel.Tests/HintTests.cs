@@ -1,5 +1,5 @@
-using Quorvel.Game.Game;
-using Quorvel.Game.Services;
+using Quorvel.Game.game;
+using Quorvel.Game.services;
 
 namespace Quorvel.Tests;
 
@@ -114,7 +114,7 @@ public class HintTests
         Assert.Equal((true, false), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
         rig.Step();
         Assert.Equal((false, true), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
-        Assert.Equal(GameManager.FirstRouteHints[5], game.tmp_hint.Content);
+        Assert.Equal(Hints.FirstRouteHints[5], game.tmp_hint.Content);
         Assert.Equal(Status.Wait, game.status);
 
         Assert.True(rig.Press("TapClose"));
@@ -132,7 +132,7 @@ public class HintTests
         GrantFromAnotherThread(g);
         g.Step();
         Assert.True(g.Game.hintHintPack.ActiveSelf);
-        Assert.Equal(GameManager.FirstRouteHints[0], g.Game.tmp_hint.Content);
+        Assert.Equal(Hints.FirstRouteHints[0], g.Game.tmp_hint.Content);
         Assert.Equal(Status.Menu, g.Game.status);
 
         Assert.True(g.Press("TapHintHintBack"));
@@ -159,7 +159,7 @@ public class HintTests
         rig.LoadMain();
         var game = rig.Game.Game;
         Assert.True(game.hintHintPack.ActiveSelf);
-        Assert.Equal(GameManager.LaterRouteHints[3], game.tmp_hint.Content);
+        Assert.Equal(Hints.LaterRouteHints[3], game.tmp_hint.Content);
         Assert.False(rig.Game.Store.rewardFlag);
     }
 }

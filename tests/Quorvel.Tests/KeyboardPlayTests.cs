@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Game;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services.Ads;
+using Quorvel.Game.game;
+using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -235,7 +235,7 @@ public class KeyboardPlayTests
         var g = MainAt(2);
         var ads = new ManualAdScheduler(g.Engine);
         MobileAds.Initialize(g.Engine, ads, 0.5f);
-        g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.Services.AdMobReward>();
+        g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
         g.Step();
         g.Run(1);
         ads.Pump();

@@ -1,4 +1,4 @@
-using Quorvel.Game.Services;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -112,8 +112,8 @@ public class LinksTests
     }
 
     [Theory]
-    [InlineData("jp.quorvel.fax", "market://details?id=jp.quorvel.fax")]
-    [InlineData("a b/c?d", "market://details?id=a b/c?d")]
+    [InlineData("jp.quorvel.fax", "https://play.google.com/store/apps/details?id=jp.quorvel.fax")]
+    [InlineData("a b/c?d", "https://play.google.com/store/apps/details?id=a b/c?d")]
     public void StoreReviewLinkIsNotEscaped(string id, string expected) => Assert.Equal(expected, Links.Review(id));
 
     [Fact]
@@ -140,5 +140,6 @@ public class LinksTests
             Log = new RecordingLog(),
         };
         Assert.Equal(Links.ApplicationId, platform.ApplicationIdentifier);
+        Assert.Equal(Links.storePageUrl, Links.Review(platform.ApplicationIdentifier));
     }
 }

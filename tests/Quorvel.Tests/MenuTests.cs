@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorvel.Game;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services;
-using Quorvel.Game.Services.Ads;
+using Quorvel.Game.game;
+using Quorvel.Game.services;
+using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -10,6 +10,9 @@ namespace Quorvel.Tests;
 /// <summary>The in-game menu: opening and closing, the sound switches, back to the title and the links.</summary>
 public class MenuTests
 {
+    private const string SeLabelPath = "Button3/Image/text";
+    private const string BgmLabelPath = "Button2/Image/text";
+
     private static TestGame MainWithMenuOpen()
     {
         var g = new TestGame();
@@ -37,7 +40,7 @@ public class MenuTests
         Assert.Equal(taps + 1, g.MainSound(4).PlayCount);
         Assert.Contains("Tap Menu", g.Log.Lines);
         Assert.Equal(0f, g.Game.canvasMenu.Get<CanvasGroup>().Alpha);
-        Assert.Equal(("SE ON", "BGM ON"), (Label(g, GameManager.SeLabelPath), Label(g, GameManager.BgmLabelPath)));
+        Assert.Equal(("SE ON", "BGM ON"), (Label(g, SeLabelPath), Label(g, BgmLabelPath)));
 
         g.Run(0.5f);
         Assert.Equal(1f, g.Game.canvasMenu.Get<CanvasGroup>().Alpha);
@@ -62,8 +65,8 @@ public class MenuTests
     }
 
     [Theory]
-    [InlineData("TapSE_Mute", GameManager.SeLabelPath, "SE ON", "SE OFF", 1, 9)]
-    [InlineData("TapBGM_Mute", GameManager.BgmLabelPath, "BGM ON", "BGM OFF", 0, 0)]
+    [InlineData("TapSE_Mute", SeLabelPath, "SE ON", "SE OFF", 1, 9)]
+    [InlineData("TapBGM_Mute", BgmLabelPath, "BGM ON", "BGM OFF", 0, 0)]
     public void Two_taps_on_a_switch_mute_its_group_and_then_unmute_it(string handler, string label, string on, string off, int first, int last)
     {
         var g = MainWithMenuOpen();
@@ -145,7 +148,7 @@ public class MenuTests
         Assert.True(g.MainSound(0).IsPlaying);
         Assert.Equal(GameManager.MusicVolume, g.MainSound(0).AudibleVolume);
         Assert.All(Enumerable.Range(1, 9), id => Assert.False(g.MainSound(id).Mute));
-        Assert.Equal(("SE ON", "BGM ON"), (Label(g, GameManager.SeLabelPath), Label(g, GameManager.BgmLabelPath)));
+        Assert.Equal(("SE ON", "BGM ON"), (Label(g, SeLabelPath), Label(g, BgmLabelPath)));
     }
 
     [Fact]
@@ -172,7 +175,7 @@ public class MenuTests
     public void The_privacy_link_escapes_an_awkward_install_folder()
     {
         var root = Path.Combine(Path.GetTempPath(), "ゲーム #1 100%", "assets");
-        var url = GameManager.PrivacyPolicyUrl(root);
+        var url = GameMenu.PrivacyPolicyUrl(root);
 
         Assert.StartsWith("file:///", url);
         Assert.DoesNotContain(' ', url);

@@ -1,4 +1,4 @@
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 
 namespace Quorvel.Tests;
 

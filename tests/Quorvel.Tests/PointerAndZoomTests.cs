@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

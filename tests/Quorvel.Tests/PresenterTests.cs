@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Game.Ending;
+using Quorvel.Game.ending;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

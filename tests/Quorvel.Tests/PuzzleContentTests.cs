@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text.RegularExpressions;
-using Quorvel.Game.Game;
+using System.Xml.Linq;
+using Quorvel.Game.game;
 
 namespace Quorvel.Tests;
 
@@ -38,6 +40,33 @@ public class PuzzleContentTests
         Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
         Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4)));
         Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4)));
+    }
+
+    // The papers that say what has faded show wear (grey marks) only inside the dashed frames of what
+    // faded; a smear over the lock screen's clock once made the time look asked for.
+    [Theory]
+    [InlineData("4_1_2")]
+    [InlineData("7_2_2")]
+    public void WearMarksStayInsideTheFramesOfWhatFaded(string key)
+    {
+        const string Grey = "#8a8a8a";
+        var svg = XDocument.Load(Path.Combine(RepoRoot(), "tools", "papers", "svg", key + ".svg"));
+        var grey = svg.Descendants().Where(e => (string?)e.Attribute("fill") == Grey || (string?)e.Attribute("stroke") == Grey).ToList();
+        double N(XElement e, string name) => double.Parse((string)e.Attribute(name)!, CultureInfo.InvariantCulture);
+
+        var frames = grey.Where(e => e.Name.LocalName == "rect" && e.Attribute("stroke-dasharray") != null)
+            .Select(e => (X: N(e, "x"), Y: N(e, "y"), W: N(e, "width"), H: N(e, "height"))).ToList();
+        var marks = grey.Where(e => e.Attribute("stroke-dasharray") == null).Select(e => e.Name.LocalName switch
+        {
+            "rect" => (X: N(e, "x") + N(e, "width") / 2, Y: N(e, "y") + N(e, "height") / 2),
+            "line" => (X: (N(e, "x1") + N(e, "x2")) / 2, Y: (N(e, "y1") + N(e, "y2")) / 2),
+            var other => throw new InvalidOperationException($"{key}: a grey <{other}> is no known wear mark"),
+        }).ToList();
+
+        Assert.NotEmpty(frames);
+        Assert.NotEmpty(marks);
+        var outside = marks.Where(m => !frames.Any(f => m.X >= f.X && m.X <= f.X + f.W && m.Y >= f.Y && m.Y <= f.Y + f.H)).ToList();
+        Assert.True(outside.Count == 0, $"{key}: wear outside the faded frames at " + string.Join(", ", outside.Select(m => $"({m.X:0}, {m.Y:0})")));
     }
 
     [Fact]

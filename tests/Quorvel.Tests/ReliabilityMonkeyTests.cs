@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services.Ads;
-using Quorvel.Game.Title;
+using Quorvel.Game.foundation;
+using Quorvel.Game.game;
+using Quorvel.Game.services.Ads;
+using Quorvel.Game.title;
 using Quorvel.Runtime;
 using Xunit.Abstractions;
 

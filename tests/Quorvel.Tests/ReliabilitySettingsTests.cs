@@ -277,3 +277,184 @@ public class ReliabilitySettingsTests : IDisposable
         Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
     }
 }
+
+/// <summary>
+/// The real program where pipes, devices and links stand at the names of its files: it never blocks on them, never
+/// writes through them, and plays and saves as on a fresh installation.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class ReliabilitySpecialFileTests : IDisposable
+{
+    private readonly string root = DesktopProgram.TempDir();
+    private readonly string data;
+    private readonly string outside;
+
+    public ReliabilitySpecialFileTests()
+    {
+        data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        outside = Path.Combine(root, "precious.txt");
+        File.WriteAllText(outside, "the player's own file");
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        // name in the data folder, what stands there, what the aside must be (empty: nothing is moved)
+        { FilePlayerPrefs.FileName, "pipe", "fifo" },
+        { FilePlayerPrefs.FileName, "link to /dev/zero", "symbolic link" },
+        { FilePlayerPrefs.FileName + ".tmp", "pipe", "" },
+        { FilePlayerPrefs.FileName + ".tmp", "link outside", "" },
+        { "quorvel.log", "pipe", "" },
+        { "quorvel.log", "link outside", "" },
+    };
+
+    private static string Kind(string path) => Tool("stat", "-c", "%F", path);
+
+    private static string Tool(string name, params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(name) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{name} {string.Join(' ', args)} failed");
+        return text;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_special_file_at_a_save_path_neither_blocks_nor_is_written_through(string name, string what, string asideKind)
+    {
+        var path = Path.Combine(data, name);
+        switch (what)
+        {
+            case "pipe":
+                Tool("mkfifo", path);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                File.CreateSymbolicLink(path, outside);
+                break;
+        }
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+                .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })), timeoutSeconds: 30);
+
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", $"{name} as {what}: exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Equal("the player's own file", File.ReadAllText(outside));
+        Assert.Equal(2, ProgramChild.States(run.StdoutLines).Single().GetProperty("stage").GetInt32());
+        var prefs = new FilePlayerPrefs(data);
+        Assert.Equal((2, 1), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+        var said = run.StdoutLines.Where(l => l.StartsWith("Settings", StringComparison.Ordinal)).ToArray();
+        if (asideKind == "")
+        {
+            Assert.Empty(said);
+            if (name != FilePlayerPrefs.FileName + ".tmp")
+                Assert.Equal(what == "pipe" ? "fifo" : "symbolic link", Kind(path));
+            return;
+        }
+        Assert.Contains("is not a regular file; moved to ", Assert.Single(said));
+        Assert.Equal(asideKind, Kind(Assert.Single(Directory.GetFileSystemEntries(data, FilePlayerPrefs.FileName + ".broken-*"))));
+    }
+
+    [Fact]
+    public void A_broken_file_goes_aside_in_its_own_folder_even_when_the_path_holds_a_tilde()
+    {
+        var folder = Path.Combine(root, "my~games", "Quorvel");
+        Directory.CreateDirectory(folder);
+        var stamp = new DateTime(2026, 12, 23, 9, 15, 0);
+        var names = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(Path.Combine(folder, FilePlayerPrefs.FileName), "broken " + i);
+            var log = new RecordingLog();
+            _ = new FilePlayerPrefs(folder, log, () => stamp);
+            Assert.Contains("moved to", Assert.Single(log.Lines));
+        }
+        var asides = Directory.GetFiles(folder, "*.broken-*").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "settings.json.broken-20261223-091500", "settings.json.broken-20261223-091500~1",
+            "settings.json.broken-20261223-091500~2" }, asides);
+        Assert.Equal("broken 2", File.ReadAllText(Path.Combine(folder, asides[2]!)));
+        Assert.Equal(new[] { "my~games" }, Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Where(n => n!.Contains('~')));
+    }
+
+    [Fact]
+    public void Unknown_keys_of_any_kind_are_passed_over_and_the_file_stays_as_it_is_until_the_next_save()
+    {
+        var file = Path.Combine(data, FilePlayerPrefs.FileName);
+        const string stored = "{\"storyNumber\":3,\"isFirstRoute\":1,\"theme\":\"dark\",\"volume\":[1,2],\"extra\":7.5}";
+        File.WriteAllText(file, stored);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            PlayScript.Continue().Concat(new[] { "wait 1" })));
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", run.Stderr);
+        Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Equal(3, ProgramChild.States(run.StdoutLines).Single().GetProperty("stage").GetInt32());
+        Assert.Equal(stored, File.ReadAllText(file));
+        Assert.Empty(Directory.GetFiles(data, "*.broken-*"));
+
+        run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            PlayScript.Continue().Concat(PlayScript.Dial("9536")).Concat(new[] { "wait 1", "quit" })));
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", run.Stderr);
+        Assert.Equal("{\"storyNumber\":4,\"isFirstRoute\":1}", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void After_the_rename_the_folder_itself_is_flushed_to_disk()
+    {
+        var trace = Path.Combine(root, "trace.txt");
+        var info = new System.Diagnostics.ProcessStartInfo(DesktopProgram.FindOnPath("strace"))
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-f", "-qq", "-e", "trace=openat,rename,renameat,renameat2,fsync", "-o", trace,
+                     "dotnet", DesktopProgram.Dll, "--headless", "--data-dir", data, "--script", "-" })
+            info.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(info)!)
+        {
+            p.StandardInput.Write(string.Join('\n', new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+                .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "quit" })));
+            p.StandardInput.Close();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000), "the traced run did not end");
+        }
+        Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+
+        // strace -f prefixes each line with the thread's id, pads before the result, and splits a call that another
+        // thread interrupts into an unfinished and a resumed line.
+        var calls = new List<(string thread, string call)>();
+        var pending = new Dictionary<string, string>();
+        foreach (var line in File.ReadAllLines(trace))
+        {
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            var (thread, call) = (line[..space], line[(space + 1)..]);
+            if (call.EndsWith("<unfinished ...>", StringComparison.Ordinal))
+            {
+                pending[thread] = call[..^"<unfinished ...>".Length];
+                continue;
+            }
+            var resumed = System.Text.RegularExpressions.Regex.Match(call, @"^<\.\.\. \w+ resumed>(.*)$");
+            if (resumed.Success)
+                call = pending.GetValueOrDefault(thread, "") + resumed.Groups[1].Value;
+            calls.Add((thread, System.Text.RegularExpressions.Regex.Replace(call, @"\s+= ", " = ")));
+        }
+        var renamed = calls.FindLastIndex(c => c.call.StartsWith("rename", StringComparison.Ordinal)
+            && c.call.Contains($"\"{Path.Combine(data, FilePlayerPrefs.FileName)}\"", StringComparison.Ordinal));
+        Assert.True(renamed >= 0, "no rename of the settings file in the trace:\n" + string.Join('\n', calls.Take(20)));
+        // The same thread's next calls: the folder opened, then flushed.
+        var after = calls.Skip(renamed + 1).Where(c => c.thread == calls[renamed].thread).Take(2).Select(c => c.call).ToList();
+        var folderFd = after.FirstOrDefault(c => c.StartsWith("openat(", StringComparison.Ordinal)
+            && c.Contains($"\"{data}\"", StringComparison.Ordinal) && c.Contains("O_DIRECTORY", StringComparison.Ordinal))
+            ?.Split("= ")[^1];
+        var flushed = folderFd != null && after.Contains($"fsync({folderFd}) = 0");
+        Assert.True(flushed, "the folder is not flushed right after the rename:\n" + string.Join('\n', after));
+    }
+}

@@ -41,11 +41,13 @@ internal static class ProgramChild
     public static bool IsRoot => Environment.IsPrivilegedProcess;
 
     /// <summary>
-    /// <c>dotnet Quorvel.dll ARGS</c>, standard input closed after <paramref name="stdin"/>. With <paramref name="unprivileged"/>
-    /// and a root test run, the program runs as nobody, since root passes every file permission.
+    /// <c>dotnet Quorvel.dll ARGS</c>, standard input closed after <paramref name="stdin"/> unless kept open. With
+    /// <paramref name="unprivileged"/> and a root test run, the program runs as nobody, since root passes every file
+    /// permission; <paramref name="asUser"/> names another user id.
     /// </summary>
     public static Process Start(IEnumerable<string> args, string? stdin, bool unprivileged = false,
-        Action<IDictionary<string, string?>>? environment = null)
+        Action<IDictionary<string, string?>>? environment = null, int? asUser = null, string? workingDirectory = null,
+        bool keepInputOpen = false)
     {
         var info = new ProcessStartInfo
         {
@@ -54,10 +56,13 @@ internal static class ProgramChild
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (unprivileged && IsRoot)
+        if (workingDirectory != null)
+            info.WorkingDirectory = workingDirectory;
+        if ((unprivileged || asUser != null) && IsRoot)
         {
+            var user = asUser ?? Nobody;
             info.FileName = "setpriv";
-            foreach (var a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "dotnet" })
+            foreach (var a in new[] { $"--reuid={user}", $"--regid={user}", "--clear-groups", "dotnet" })
                 info.ArgumentList.Add(a);
         }
         else
@@ -69,15 +74,17 @@ internal static class ProgramChild
         var p = Process.Start(info)!;
         if (stdin != null)
             p.StandardInput.Write(stdin);
-        p.StandardInput.Close();
+        if (!keepInputOpen)
+            p.StandardInput.Close();
         return p;
     }
 
     /// <summary>Runs to the end and returns what it said; fails after <paramref name="timeoutSeconds"/>.</summary>
     public static DesktopProgram.Result Run(IEnumerable<string> args, string? stdin, bool unprivileged = false,
-        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 60)
+        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 60, int? asUser = null,
+        string? workingDirectory = null)
     {
-        using var p = Start(args, stdin, unprivileged, environment);
+        using var p = Start(args, stdin, unprivileged, environment, asUser, workingDirectory);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

@@ -1,4 +1,4 @@
-using Quorvel.Game.Title;
+using Quorvel.Game.title;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

@@ -1,4 +1,4 @@
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

@@ -63,6 +63,17 @@ public class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_order_mark_that_an_editor_put_in_front_is_passed_over()
+    {
+        File.WriteAllText(Path.Combine(dir, FilePlayerPrefs.FileName), "{\"storyNumber\": 4, \"isFirstRoute\": 0}",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var log = new RecordingLog();
+        var prefs = new FilePlayerPrefs(dir, log);
+        Assert.Equal((4, 0), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void Out_of_range_stages_are_kept_as_stored()
     {
         File.WriteAllText(Path.Combine(dir, FilePlayerPrefs.FileName), "{\"storyNumber\": -7, \"isFirstRoute\": 5}");

@@ -1,6 +1,6 @@
 using Quorvel.Game;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Game;
+using Quorvel.Game.foundation;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 // The game's class-wide fields stand for one process, so tests never run side by side.

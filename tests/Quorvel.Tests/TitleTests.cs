@@ -1,7 +1,7 @@
-using Quorvel.Game.Effects;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Services;
-using Quorvel.Game.Title;
+using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
+using Quorvel.Game.services;
+using Quorvel.Game.title;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -250,7 +250,7 @@ public class TitleTests
         Assert.Single(g.Engine.Components.OfType<SaveDateManager>(), s => !s.IsDestroyed);
         g.Run(2);
         Assert.Equal("Main", g.Scene.Name);
-        Assert.Equal(Quorvel.Game.Game.Status.HowToPlay, g.Game.status);
+        Assert.Equal(Quorvel.Game.game.Status.HowToPlay, g.Game.status);
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public class TitleTests
         g.Step();
         Assert.Equal(3, g.Store.LoadStoryNumber());
         Assert.False(g.Store.IsFirstRoute);
-        Assert.Equal(Quorvel.Game.Game.Status.Wait, g.Game.status);
+        Assert.Equal(Quorvel.Game.game.Status.Wait, g.Game.status);
     }
 
     [Fact]
@@ -310,16 +310,16 @@ public class TitleTests
         while (g.Scene.Name == "Title")
         {
             // A scene being loaded is not running yet: no start step, no music, no how-to-play.
-            foreach (var game in g.Engine.Components.OfType<Quorvel.Game.Game.GameManager>())
+            foreach (var game in g.Engine.Components.OfType<Quorvel.Game.game.GameManager>())
             {
-                Assert.Equal(Quorvel.Game.Game.Status.Wait, game.status);
+                Assert.Equal(Quorvel.Game.game.Status.Wait, game.status);
                 Assert.DoesNotContain(game.GameObject.GetComponents<AudioSource>(), s => s.IsPlaying);
             }
             g.Step();
         }
         Assert.True(g.Store.isFirst);
         g.Step();
-        Assert.Equal(Quorvel.Game.Game.Status.HowToPlay, g.Game.status);
+        Assert.Equal(Quorvel.Game.game.Status.HowToPlay, g.Game.status);
         Assert.False(g.Store.isFirst);
     }
 

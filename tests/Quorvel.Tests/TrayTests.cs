@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Game;
+using Quorvel.Game.foundation;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

@@ -255,8 +255,9 @@ def zodiac_tag(sh, top, kanji, readings):
     return top + h
 
 
-def lock_screen(sh, top):
-    """A phone's lock screen: status icons on top, torch and camera below; the date has worn off."""
+def lock_screen(sh, top, clock="9:41"):
+    """A phone's lock screen: status icons on top, the clock, torch and camera below; the date has
+    worn off."""
     x0, x1, y0, y1 = 225, 775, top, top + 900
     sh.raw(f'<rect x="{x0}" y="{y0}" width="{x1 - x0}" height="{y1 - y0}" rx="64" fill="none" stroke="{INK}" '
            f'stroke-width="11"/>')
@@ -289,13 +290,9 @@ def lock_screen(sh, top):
     sh.text(704, dy, ")", 52, GOTHIC, bold=True)
     for (a, b) in ((300, 425), (478, 565), (650, 698)):
         sh.line(a + 6, dy + 6, b - 6, dy + 6, 5, GREY)
-    # the big clock, smeared
-    r = sh.rng
-    for i in range(26):
-        x = r.uniform(x0 + 90, x1 - 90)
-        y = r.uniform(dy + 90, dy + 250)
-        sh.raw(f'<rect x="{fmt(x)}" y="{fmt(y)}" width="{fmt(r.uniform(20, 70))}" height="{fmt(r.uniform(6, 16))}" '
-               f'fill="{GREY}" opacity="0.6"/>')
+    # the big clock, intact: the paper says only the date faded, and a smear here made the time look
+    # asked for. 9:41 is no month-and-day, so it cannot pass for the answer.
+    sh.text(500, dy + 235, clock, 190, GOTHIC, anchor="middle")
     # notification-free middle, then torch and camera buttons and the swipe bar
     for (cx, icon) in ((x0 + 110, "torch"), (x1 - 110, "camera")):
         cy = y1 - 150

@@ -87,9 +87,12 @@ def p4():
     sh = sheet("3_1", 4)
     title(sh, "問二")
     sh.lines(90, 390, ["書いてある数字を、", "そのまま送ってはいけない。"], BODY, step=90, bold=True)
-    sh.text(90, 650, "答えはいつも、", BODY, bold=True)
-    sh.text(90, 740, "書かれていない側にある。", BODY, bold=True, name="a")
-    sh.ring_char("a", 10, "る")
+    # "the other one of a pair", not "the other side": a side was read as the back of the station
+    # boards, a mirrored keypad or nine's complements
+    sh.text(90, 650, "私が書くのは、いつも片方だけ。", BODY, bold=True)
+    sh.text(90, 760, "答えは、書いていない", BODY, bold=True)
+    sh.text(90, 850, "もう片方にある。", BODY, bold=True, name="a")
+    sh.ring_char("a", 6, "る")
     return sh
 
 

@@ -105,7 +105,7 @@ internal static class Bench
     {
         using var log = BaselineLog(rest);
         if (!WindowRun.OpenWindow(log, hidden: false))
-            return new PhaseResult { Error = WindowRun.NoDisplayMessage };
+            return new PhaseResult { Error = WindowRun.OpenFailure };
         var sample = new BenchSamples("first frame", 1);
         sample.Start();
         double ms;
@@ -132,7 +132,7 @@ internal static class Bench
     {
         using var log = BaselineLog(rest);
         if (!WindowRun.OpenWindow(log, hidden: false))
-            return new PhaseResult { Error = WindowRun.NoDisplayMessage };
+            return new PhaseResult { Error = WindowRun.OpenFailure };
         Raylib.SetTargetFPS(0);
         var results = new List<MomentResult>();
         foreach (var drawn in moments)

@@ -1,6 +1,6 @@
 using Quorvel.Desktop.Scripting;
-using Quorvel.Game.Ending;
-using Quorvel.Game.Game;
+using Quorvel.Game.ending;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop.Benchmark;

@@ -5,7 +5,7 @@ namespace Quorvel.Desktop.Services;
 
 /// <summary>
 /// The debug log: appends time-stamped lines to a file and, in scripted runs, echoes each line as it is.
-/// A log that cannot be written never stops the game.
+/// A log that cannot be written never stops the game; a link or a pipe at its name is not written through.
 /// </summary>
 internal sealed class FileLog : IDebugLog, IDisposable
 {
@@ -13,14 +13,17 @@ internal sealed class FileLog : IDebugLog, IDisposable
     private readonly TextWriter? echo;
     private StreamWriter? writer;
 
-    public FileLog(string file, TextWriter? echo)
+    /// <param name="file">The log file, or null for a run that has no folder to keep it in.</param>
+    public FileLog(string? file, TextWriter? echo)
     {
         FilePath = file;
         this.echo = echo;
+        if (file == null)
+            return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            writer = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            writer = new StreamWriter(GuardedFile.OpenAppend(file)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -28,7 +31,7 @@ internal sealed class FileLog : IDebugLog, IDisposable
         }
     }
 
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     public void Log(string line)
     {

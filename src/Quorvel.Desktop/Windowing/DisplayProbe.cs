@@ -4,32 +4,69 @@ namespace Quorvel.Desktop.Windowing;
 
 /// <summary>
 /// Whether a window can be opened at all. The native library's X11-only window layer crashes, rather than failing,
-/// when it cannot reach the display, so on Linux the display is tried first with libX11 itself.
+/// when it cannot reach the display or the display has no OpenGL, so on Linux the display is tried first with
+/// libX11 itself.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    public static bool Available()
+    public const string NoDisplayMessage = "Quorvel needs a display; none was found. Run it on a desktop, or with --headless.";
+
+    public const string NoOpenGlMessage =
+        "Quorvel needs OpenGL, which this display does not support. Run it on another display, or with --headless.";
+
+    /// <summary>Null when a window can be opened; otherwise the sentence that says why not.</summary>
+    public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
+            return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return false;
+            return NoDisplayMessage;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            return false;
+            return NoDisplayMessage;
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
                 || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return false;
+                return NoDisplayMessage;
             var display = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
             if (display == 0)
-                return false;
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-            return true;
+                return NoDisplayMessage;
+            try
+            {
+                return HasOpenGl(x11, display) ? null : NoOpenGlMessage;
+            }
+            finally
+            {
+                ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+            }
         }
         finally
         {
             NativeLibrary.Free(x11);
         }
+    }
+
+    // GLX must be there, and a true-colour visual for it to draw on: an 8-bit palette screen has none.
+    private static bool HasOpenGl(nint x11, nint display)
+    {
+        if (!NativeLibrary.TryGetExport(x11, "XQueryExtension", out var query)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XMatchVisualInfo", out var match))
+            return false;
+        int opcode, firstEvent, firstError;
+        var name = "GLX\0"u8;
+        fixed (byte* n = name)
+        {
+            if (((delegate* unmanaged[Cdecl]<nint, byte*, int*, int*, int*, int>)query)(display, n, &opcode, &firstEvent, &firstError) == 0)
+                return false;
+        }
+        var screen = ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(display);
+        const int trueColor = 4;
+        // XVisualInfo is 64 bytes on 64-bit systems; room to spare.
+        var info = stackalloc byte[256];
+        foreach (var depth in new[] { 24, 32, 30, 16, 15 })
+            if (((delegate* unmanaged[Cdecl]<nint, int, int, int, byte*, int>)match)(display, screen, depth, trueColor, info) != 0)
+                return true;
+        return false;
     }
 }

@@ -14,7 +14,10 @@ namespace Quorvel.Desktop.Windowing;
 /// <summary>The windowed game: input, one engine frame, sound, then the canvas drawn, passed through the effect and shown.</summary>
 internal sealed class WindowRun : IDisposable
 {
-    public const string NoDisplayMessage = "Quorvel needs a display; none was found. Run it on a desktop, or with --headless.";
+    public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
+
+    /// <summary>Why the last <see cref="OpenWindow"/> gave no window, in one sentence for the player.</summary>
+    public static string OpenFailure { get; private set; } = NoDisplayMessage;
 
     private readonly Engine engine;
     private readonly StudioSplash splash;
@@ -70,8 +73,12 @@ internal sealed class WindowRun : IDisposable
     /// <summary>Opens the window (hidden when asked); false when the system gives none.</summary>
     public static bool OpenWindow(FileLog log, bool hidden)
     {
-        if (!DisplayProbe.Available())
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            OpenFailure = problem;
             return false;
+        }
+        OpenFailure = NoDisplayMessage;
         NativeLog.Install(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(450, 800, AppIdentity.WindowTitle);
@@ -106,7 +113,7 @@ internal sealed class WindowRun : IDisposable
         NativeHeap.ReturnLargeBlocks();
         if (!OpenWindow(log, hidden: false))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(OpenFailure);
             return 2;
         }
         WindowIcon.Set(engine.Platform.AssetRoot, log);
@@ -309,7 +316,7 @@ internal sealed class WindowRun : IDisposable
     {
         if (!OpenWindow(log, hidden: true))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(OpenFailure);
             return 2;
         }
         var ok = true;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Effects;
+namespace Quorvel.Game.effects;
 
 /// <summary>
 /// The old analogue screen look: noise, colour noise, a sine-wave wobble, a picture shift and a moving scan line.

@@ -1,7 +1,7 @@
-using Quorvel.Game.Services;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Ending;
+namespace Quorvel.Game.ending;
 
 // The closing review screen: the ending's title on the share or the review panel, and the way back to the title.
 public sealed partial class EndAnimationManager

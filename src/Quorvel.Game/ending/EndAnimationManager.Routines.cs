@@ -1,8 +1,8 @@
 using System.Collections;
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Ending;
+namespace Quorvel.Game.ending;
 
 // The eight ending sequences. Each page step writes a page, lets the keyboard sound for about its reveal time and
 // waits a little longer than the reveal; the sound times and waits are tuned page by page.

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Game.Effects;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Game;
+using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Ending;
+namespace Quorvel.Game.ending;
 
 /// <summary>
 /// Plays the endings: pages typed into one label with the keyboard sound, taps that release waiting pages, and a

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Ending;
+namespace Quorvel.Game.ending;
 
 /// Page texts of the endings, in the order their routines write them.
 /// Every page's length sets its reveal time, so a rewording must keep the length to the unit.

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Ending;
+namespace Quorvel.Game.ending;
 
 /// The review screen's title of each ending and whether it offers the share post (true) or the store review.
 /// The brackets mark the normal, cicada and true endings with a full-width asterisk.

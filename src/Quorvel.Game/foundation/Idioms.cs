@@ -1,6 +1,6 @@
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Foundation;
+namespace Quorvel.Game.foundation;
 
 /// <summary>The transitions every screen is built from. Each sets its definite start value first.</summary>
 public static class Idioms

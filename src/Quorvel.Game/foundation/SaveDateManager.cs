@@ -1,6 +1,6 @@
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Foundation;
+namespace Quorvel.Game.foundation;
 
 /// <summary>
 /// The run-wide save data store: the stage and the playthrough, written through the persistent settings, plus two

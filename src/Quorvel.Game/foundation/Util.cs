@@ -1,7 +1,7 @@
 using System.Collections;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Foundation;
+namespace Quorvel.Game.foundation;
 
 public static class Util
 {

@@ -1,17 +1,20 @@
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Game;
+namespace Quorvel.Game.game;
 
 /// <summary>
 /// The main scene's controller: owns the interaction state, and every tap of the main scene arrives as one of its
-/// public handlers. Screens live in the other files of this class; this file holds the state, the start step,
-/// the per-frame step and the scene's sound.
+/// public handlers, which hand the work to the screen it belongs to. It also holds the scene's sound and the pulse
+/// of the keypad button, which every screen pauses and resumes through it.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed class GameManager : Component
 {
     public const int MusicId = 0;
     public const float MusicVolume = 0.8f;
+    public const int KeyboardId = 7;
+    public const int NoiseId = 8;
+    public const int AfterNoiseId = 9;
 
     public Status status = Status.Wait;
     public GameObject gameObject_jInputNumber = null!;
@@ -36,18 +39,31 @@ public sealed partial class GameManager : Component
     public Text tmp_hint = null!;
     public GameObject titlePack_CanvasMenu = null!;
 
-    private static SaveDateManager Store =>
+    // The screens, given their objects by the scene builder.
+    internal Image BackdropPicture { get; set; } = null!;
+    internal Papers Papers { get; set; } = null!;
+    internal PaperTray Tray { get; set; } = null!;
+    internal ZoomView Zoom { get; set; } = null!;
+    internal HowToPlay HowToPlay { get; set; } = null!;
+    internal Keypad Keypad { get; set; } = null!;
+    internal FaxSend Send { get; set; } = null!;
+    internal FaxArrival Arrival { get; set; } = null!;
+    internal GameMenu Menu { get; set; } = null!;
+    internal Hints Hints { get; set; } = null!;
+    internal EndingHandOff Ending { get; set; } = null!;
+
+    internal static SaveDateManager Store =>
         SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
 
     protected override void Start()
     {
         tweener_InputNumber = Idioms.Pulse(gameObject_jInputNumber);
         var first = Store.isFirst;
-        tr_canvasBack.Child("Image").Get<Image>().Sprite = LoadImage("-2");
+        BackdropPicture.Sprite = LoadImage("-2");
         if (first)
         {
-            tweener_InputNumber.Pause();
-            StartHowToPlay();
+            PausePulse();
+            HowToPlay.Open();
         }
         sound = GameObject.GetComponents<AudioSource>();
         PlayMusic(MusicId);
@@ -58,12 +74,99 @@ public sealed partial class GameManager : Component
         if (Store.rewardFlag)
         {
             Store.rewardFlag = false;
-            DoHint();
+            Hints.DoHint();
         }
     }
 
+    // The handlers. Only TapItem, TapZoomBack, TapNumber, TapBackAndAC and TapFaxSend look at the state.
+
+    public void TapItem() => Tray.TapItem();
+
+    public void TapZoom() => Zoom.StartZoomFromItem();
+
+    public void TapPaperRight() => Papers.ItemNumber = Papers.LoadItemNumberRight();
+
+    public void TapPaperLeft() => Papers.ItemNumber = Papers.LoadItemNumberLeft();
+
+    public void TapZoomBack()
+    {
+        if (status == Status.FaxAnimation)
+        {
+            Arrival.ContinueFaxAnimation();
+            return;
+        }
+        if (status == Status.HowToPlay)
+        {
+            HowToPlay.Close();
+            return;
+        }
+        Zoom.ZoomOut();
+    }
+
+    public void TapInputNumber()
+    {
+        Log("Tap Input Number");
+        Keypad.StartInputNumber();
+    }
+
+    public void TapNumber(int number) => Keypad.TapNumber(number);
+
+    public void TapBackAndAC() => Keypad.TapBackAndAC();
+
+    public void TapFaxSend() => Send.TapFaxSend();
+
+    public void TapMenu()
+    {
+        PlayMusic(4);
+        Log("Tap Menu");
+        Menu.Open();
+    }
+
+    public void EndMenu() => Menu.Close();
+
+    public void TapSE_Mute() => Menu.SwitchEffects();
+
+    public void TapBGM_Mute() => Menu.SwitchMusic();
+
+    public void TapMoveTitle() => titlePack_CanvasMenu.SetActive(true);
+
+    public void TapMoveTitleNo() => titlePack_CanvasMenu.SetActive(false);
+
+    /// <summary>The main scene keeps running until the title replaces it; every tap starts another load.</summary>
+    public void TapMoveTitleYes() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+
+    public void TapMenuTwitter() => Menu.Share();
+
+    public void TapPlivacyPolicy() => Menu.OpenPrivacyPolicy();
+
+    public void SendMail() => Menu.ReportBug();
+
+    public void StartHintPack() => Hints.Open();
+
+    public void TapHintCheckNo() => hintPack.SetActive(false);
+
+    public void TapHintCheckYes() => Hints.WatchAdvert();
+
+    public void TapHintHintBack() => Hints.Close();
+
+    // Asked for by the ending presenter.
+
+    public void PlayKeybordSound() => sound[KeyboardId].Play();
+
+    public void StopKeybordSound() => sound[KeyboardId].Stop();
+
+    public void PlayEndAnimationNoise() => Ending.PlayNoise();
+
+    // Shared by the screens.
+
+    internal void PausePulse() => tweener_InputNumber.Pause();
+
+    internal void ResumePulse() => tweener_InputNumber.Play();
+
+    internal void Trace(string line) => Log(line);
+
     /// <summary>The atlas sprite named <paramref name="key"/>; logs and returns null when the atlas lacks it.</summary>
-    private Sprite? LoadImage(string key)
+    internal Sprite? LoadImage(string key)
     {
         var sprite = Engine.Resources.LoadAtlas("Sprites/SpriteAtlas")?.GetSprite(key);
         if (sprite == null)
@@ -71,12 +174,9 @@ public sealed partial class GameManager : Component
         return sprite;
     }
 
-    partial void StartHowToPlay();
-    partial void DoHint();
-
     // Sound: source 0 is the music, 1 to 9 the effects.
 
-    private void PlayMusic(int id)
+    internal void PlayMusic(int id)
     {
         var source = sound[id];
         if (id == MusicId)
@@ -87,19 +187,15 @@ public sealed partial class GameManager : Component
         source.Play();
     }
 
-    public void PlayKeybordSound() => sound[7].Play();
+    internal void FadeOutBGM() => sound[MusicId].DOFade(0, 1.5f);
 
-    public void StopKeybordSound() => sound[7].Stop();
+    internal void ReadySE() => SetEffectsMute(false);
 
-    private void FadeOutBGM() => sound[MusicId].DOFade(0, 1.5f);
+    internal void StopSE() => SetEffectsMute(true);
 
-    private void ReadySE() => SetEffectsMute(false);
+    internal void ReadyBGM() => sound[MusicId].Mute = false;
 
-    private void StopSE() => SetEffectsMute(true);
-
-    private void ReadyBGM() => sound[MusicId].Mute = false;
-
-    private void StopBGM() => sound[MusicId].Mute = true;
+    internal void StopBGM() => sound[MusicId].Mute = true;
 
     private void SetEffectsMute(bool mute)
     {

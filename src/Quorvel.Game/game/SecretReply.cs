@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Game;
+namespace Quorvel.Game.game;
 
 internal static class SecretReply
 {

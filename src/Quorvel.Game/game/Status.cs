@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Game;
+namespace Quorvel.Game.game;
 
 /// <summary>The main scene's interaction state.</summary>
 public enum Status

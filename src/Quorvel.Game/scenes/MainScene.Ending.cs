@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quorvel.Game.Effects;
-using Quorvel.Game.Ending;
+using Quorvel.Game.effects;
+using Quorvel.Game.ending;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 internal static partial class MainScene
 {
@@ -11,7 +11,8 @@ internal static partial class MainScene
     private static readonly Color EndingBack = Color.FromBytes(6, 6, 8);
 
     /// <summary>The ending canvas with its typed page, the review screen over it, and the camera's old-screen effect.</summary>
-    static partial void BuildEnding(MainContext ctx)
+    /// <returns>The presenter, on the controller's object.</returns>
+    private static EndAnimationManager BuildEnding(MainContext ctx)
     {
         var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
         presenter.gameManager = ctx.Game;
@@ -33,6 +34,7 @@ internal static partial class MainScene
             scanLineTail = 1.2f,
             scanLineSpeed = 4f,
         });
+        return presenter;
     }
 
     private static void BuildEndAnimation(Scene scene, EndAnimationManager presenter)
@@ -42,7 +44,7 @@ internal static partial class MainScene
 
         // The whole screen is the tap that releases a waiting page; it also keeps the room from being tapped.
         var tapArea = Ui.Fill(root, "TapArea", EndingBack);
-        Ui.Bind(tapArea, presenter, nameof(EndAnimationManager.TapNextFlag), null, "Space", "Enter");
+        Ui.Bind(tapArea, presenter.TapNextFlag, "Space", "Enter");
 
         var box = Ui.Node(root, "TextBox", 0, 0, EndAnimationManager.TextWidth, 115);
         presenter.rt_text = box;
@@ -57,7 +59,7 @@ internal static partial class MainScene
 
         var skip = Ui.Node(root, "ButtonSkip", 400, 870, 220, 110);
         presenter.tmp_Skip = Ui.Label(skip, "tmp_Skip", "SKIP", 44, Color.FromBytes(170, 166, 158));
-        Ui.Bind(skip, presenter, nameof(EndAnimationManager.TapSkip));
+        Ui.Bind(skip, presenter.TapSkip);
 
         var pack = Ui.Node(root, "AnimationPack");
         pack.Stretch = true;
@@ -80,11 +82,11 @@ internal static partial class MainScene
         Ui.Fill(root, "Back", EndingBack);
 
         var twitter = ReviewPanel(root, "TwitterPack", presenter);
-        Ui.TextButton(twitter, "ButtonTwitter", "結果をポスト", 0, -180, 640, 150, presenter,
-            nameof(EndAnimationManager.TouchTwitter), fontSize: 54);
+        Ui.TextButton(twitter, "ButtonTwitter", "結果をポスト", 0, -180, 640, 150, presenter.TouchTwitter,
+            fontSize: 54);
         var review = ReviewPanel(root, "ReviewPack", presenter);
-        Ui.TextButton(review, "ButtonReview", "レビューを書く", 0, -180, 640, 150, presenter,
-            nameof(EndAnimationManager.TouchReview), fontSize: 54);
+        Ui.TextButton(review, "ButtonReview", "レビューを書く", 0, -180, 640, 150, presenter.TouchReview,
+            fontSize: 54);
     }
 
     /// <summary>A panel hidden at opacity 0, with the ending's title and the way back to the title.</summary>
@@ -98,8 +100,8 @@ internal static partial class MainScene
         title.LineSpacing = 1.5f;
         Ui.Label(panel, "Thanks", "最後まで遊んでいただき、ありがとうございました。", 38, Color.FromBytes(150, 146, 138),
             y: 90, w: 1000, h: 80);
-        Ui.TextButton(panel, "ButtonTitle", "タイトルへ", 0, -400, 640, 150, presenter,
-            nameof(EndAnimationManager.TouchTitle), fill: Ui.Paper, fontSize: 54);
+        Ui.TextButton(panel, "ButtonTitle", "タイトルへ", 0, -400, 640, 150, presenter.TouchTitle,
+            fill: Ui.Paper, fontSize: 54);
         return panel;
     }
 }

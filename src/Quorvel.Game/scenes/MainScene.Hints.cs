@@ -1,12 +1,12 @@
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 internal static partial class MainScene
 {
     /// <summary>The hint's confirmation (an advert for a hint) and the hint panel, above every other screen.</summary>
-    static partial void BuildHints(MainContext ctx)
+    private static Hints BuildHints(MainContext ctx)
     {
         var game = ctx.Game;
 
@@ -18,8 +18,8 @@ internal static partial class MainScene
         Ui.Label(question, "Title", "ヒント", 64, Ui.Ink, x: 0, y: 260, w: 800, h: 110);
         Ui.Label(question, "text", "動画広告を見て\nヒントを表示しますか？", 50, Ui.Ink, x: 0, y: 90, w: 800, h: 170);
         Ui.Label(question, "Note", "（約5秒の広告が流れます）", 36, Color.FromBytes(110, 104, 96), x: 0, y: -20, w: 800, h: 60);
-        Ui.TextButton(question, "ButtonYes", "はい", -200, -210, 340, 140, game, nameof(GameManager.TapHintCheckYes));
-        var no = Ui.TextButton(question, "ButtonNo", "いいえ", 200, -210, 340, 140, game, nameof(GameManager.TapHintCheckNo),
+        Ui.TextButton(question, "ButtonYes", "はい", -200, -210, 340, 140, game.TapHintCheckYes);
+        var no = Ui.TextButton(question, "ButtonNo", "いいえ", 200, -210, 340, 140, game.TapHintCheckNo,
             fill: Color.FromBytes(200, 196, 186));
         no.Get<Button>().Keys.Add("Escape");
 
@@ -37,7 +37,8 @@ internal static partial class MainScene
             Align = TextAlign.Center,
             VerticalAlign = VerticalAlign.Middle,
         });
-        var back = Ui.TextButton(sheet, "ButtonBack", "とじる", 0, -330, 400, 130, game, nameof(GameManager.TapHintHintBack));
+        var back = Ui.TextButton(sheet, "ButtonBack", "とじる", 0, -330, 400, 130, game.TapHintHintBack);
         back.Get<Button>().Keys.Add("Escape");
+        return new Hints(game);
     }
 }

@@ -1,16 +1,16 @@
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 internal static partial class MainScene
 {
     /// <summary>The in-game menu: two sound switches, the links, the way back to the title and its confirmation.</summary>
-    static partial void BuildMenu(MainContext ctx)
+    private static GameMenu BuildMenu(MainContext ctx)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasMenu", active: false);
-        Ui.Group(root);
+        var group = Ui.Group(root);
         game.canvasMenu = root;
         // Dims the shrunken room and keeps everything of it from being tapped.
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 170));
@@ -18,15 +18,15 @@ internal static partial class MainScene
         Ui.Box(panel, Ui.Panel, radius: 40);
         Ui.Label(root, "Title", "メニュー", 72, Ui.Paper, x: 0, y: 620, w: 800, h: 120);
 
-        // The switches sit straight under the menu, where the controller looks their labels up.
-        Switch(root, "Button3", -215, "効果音", "SE ON", game, nameof(GameManager.TapSE_Mute));
-        Switch(root, "Button2", 215, "音楽", "BGM ON", game, nameof(GameManager.TapBGM_Mute));
+        // The switches sit straight under the menu, each with its label on a plate.
+        var effects = Switch(root, "Button3", -215, "効果音", "SE ON", game.TapSE_Mute);
+        var music = Switch(root, "Button2", 215, "音楽", "BGM ON", game.TapBGM_Mute);
 
-        MenuButton(root, "ButtonTwitter", "シェアする", 170, game, nameof(GameManager.TapMenuTwitter));
-        MenuButton(root, "ButtonPrivacy", "プライバシーポリシー", 10, game, nameof(GameManager.TapPlivacyPolicy));
-        MenuButton(root, "ButtonMail", "不具合を報告する", -150, game, nameof(GameManager.SendMail));
-        MenuButton(root, "ButtonTitle", "タイトルへ戻る", -310, game, nameof(GameManager.TapMoveTitle));
-        var close = Ui.TextButton(root, "ButtonClose", "とじる", 0, -520, 400, 130, game, nameof(GameManager.EndMenu), fontSize: 52);
+        MenuButton(root, "ButtonTwitter", "シェアする", 170, game.TapMenuTwitter);
+        MenuButton(root, "ButtonPrivacy", "プライバシーポリシー", 10, game.TapPlivacyPolicy);
+        MenuButton(root, "ButtonMail", "不具合を報告する", -150, game.SendMail);
+        MenuButton(root, "ButtonTitle", "タイトルへ戻る", -310, game.TapMoveTitle);
+        var close = Ui.TextButton(root, "ButtonClose", "とじる", 0, -520, 400, 130, game.EndMenu, fontSize: 52);
         close.Get<Button>().Keys.Add("Escape");
 
         var confirm = Ui.Node(root, "titlePack_CanvasMenu");
@@ -37,23 +37,26 @@ internal static partial class MainScene
         var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
         Ui.Box(box, Ui.Paper, radius: 36);
         Ui.Label(box, "text", "タイトル画面に戻りますか？", 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140);
-        Ui.TextButton(box, "ButtonYes", "はい", -190, -120, 320, 130, game, nameof(GameManager.TapMoveTitleYes));
-        var no = Ui.TextButton(box, "ButtonNo", "いいえ", 190, -120, 320, 130, game, nameof(GameManager.TapMoveTitleNo),
+        Ui.TextButton(box, "ButtonYes", "はい", -190, -120, 320, 130, game.TapMoveTitleYes);
+        var no = Ui.TextButton(box, "ButtonNo", "いいえ", 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186));
         no.Get<Button>().Keys.Add("Escape");
+        return new GameMenu(game, group, effects, music);
     }
 
-    private static void Switch(GameObject parent, string name, float x, string caption, string label, GameManager game, string handler)
+    /// <returns>The switch's label.</returns>
+    private static Text Switch(GameObject parent, string name, float x, string caption, string label, Action handler)
     {
         var o = Ui.Node(parent, name, x, 390, 400, 210);
         Ui.Box(o, Color.FromBytes(255, 255, 255, 18), radius: 30);
         Ui.Label(o, "Caption", caption, 40, Ui.Paper, x: 0, y: 55, w: 360, h: 70);
         var plate = Ui.Node(o, "Image", 0, -30, 320, 100);
         Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
-        Ui.Label(plate, "text", label, 50, Ui.Ink);
-        Ui.Bind(o, game, handler);
+        var text = Ui.Label(plate, "text", label, 50, Ui.Ink);
+        Ui.Bind(o, handler);
+        return text;
     }
 
-    private static void MenuButton(GameObject parent, string name, string caption, float y, GameManager game, string handler) =>
-        Ui.TextButton(parent, name, caption, 0, y, 720, 130, game, handler, fill: Ui.Paper, fontSize: 48);
+    private static void MenuButton(GameObject parent, string name, string caption, float y, Action handler) =>
+        Ui.TextButton(parent, name, caption, 0, y, 720, 130, handler, fill: Ui.Paper, fontSize: 48);
 }

@@ -1,7 +1,7 @@
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 /// <summary>What the builders of the main scene's screens share.</summary>
 internal sealed class MainContext(Scene scene, GameObject manager, GameManager game)
@@ -32,20 +32,18 @@ internal static partial class MainScene
         var ctx = new MainContext(scene, manager, game);
 
         BuildMainView(ctx);
-        BuildTray(ctx);
-        BuildZoom(ctx);
-        BuildKeypad(ctx);
-        BuildMenu(ctx);
-        BuildHints(ctx);
-        BuildEnding(ctx);
+        var trayPicture = BuildTray(ctx);
+        game.Zoom = BuildZoom(ctx, out var zoomPicture);
+        game.Papers = new Papers(game, trayPicture, zoomPicture);
+        game.Tray = new PaperTray(game);
+        game.HowToPlay = new HowToPlay(game);
+        game.Keypad = BuildKeypad(ctx);
+        game.Send = new FaxSend(game);
+        game.Arrival = new FaxArrival(game);
+        game.Menu = BuildMenu(ctx);
+        game.Hints = BuildHints(ctx);
+        game.Ending = new EndingHandOff(game, BuildEnding(ctx));
     }
-
-    static partial void BuildTray(MainContext ctx);
-    static partial void BuildZoom(MainContext ctx);
-    static partial void BuildKeypad(MainContext ctx);
-    static partial void BuildMenu(MainContext ctx);
-    static partial void BuildHints(MainContext ctx);
-    static partial void BuildEnding(MainContext ctx);
 
     /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>
     private static void BuildMainView(MainContext ctx)
@@ -63,7 +61,7 @@ internal static partial class MainScene
 
         var picture = Ui.Node(backItem, "Image");
         picture.Stretch = true;
-        picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+        game.BackdropPicture = picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
 
         // The fax's keypad button sits in the recess that the background leaves on the fax's front.
         var keypadButton = Ui.Node(backItem, "jInputNumber", 0, -220, 380, 220);
@@ -77,19 +75,19 @@ internal static partial class MainScene
             var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
             Ui.Box(k, Color.FromBytes(200, 196, 186), radius: 8, raycast: false);
         }
-        Ui.Bind(keypadButton, game, nameof(GameManager.TapInputNumber));
+        Ui.Bind(keypadButton, game.TapInputNumber);
         game.gameObject_jInputNumber = keypadButton;
 
-        CornerButton(backItem, "ButtonItem", -410, 810, "資料", game, nameof(GameManager.TapItem));
-        CornerButton(backItem, "ButtonHint", 230, 810, "ヒント", game, "StartHintPack");
-        CornerButton(backItem, "ButtonMenu", 410, 810, "メニュー", game, "TapMenu");
+        CornerButton(backItem, "ButtonItem", -410, 810, "資料", game.TapItem);
+        CornerButton(backItem, "ButtonHint", 230, 810, "ヒント", game.StartHintPack);
+        CornerButton(backItem, "ButtonMenu", 410, 810, "メニュー", game.TapMenu);
     }
 
-    private static void CornerButton(GameObject parent, string name, float x, float y, string caption, GameManager game, string handler)
+    private static void CornerButton(GameObject parent, string name, float x, float y, string caption, Action handler)
     {
         var o = Ui.Node(parent, name, x, y, 170, 170);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
         Ui.Label(o, "text", caption, caption.Length > 3 ? 36 : 44, Ui.Ink);
-        Ui.Bind(o, game, handler);
+        Ui.Bind(o, handler);
     }
 }

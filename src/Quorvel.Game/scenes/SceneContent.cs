@@ -1,8 +1,8 @@
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Game;
+using Quorvel.Game.foundation;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 /// <summary>The game's scenes and what a script's state line shows of them.</summary>
 internal static class SceneContent

@@ -1,12 +1,10 @@
-using Quorvel.Game.Services;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 internal static partial class TitleScene
 {
-    static partial void AddAdverts(Scene scene) => AddAdvertRoots(scene);
-
     /// <summary>The two run-wide advert wrappers; copies from a later visit of the title remove themselves.</summary>
     internal static void AddAdvertRoots(Scene scene)
     {

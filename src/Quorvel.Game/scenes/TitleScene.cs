@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quorvel.Game.Effects;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Title;
+using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
+using Quorvel.Game.title;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 /// <summary>The title scene: the store, the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
 internal static partial class TitleScene
@@ -23,7 +23,7 @@ internal static partial class TitleScene
         // First object of the scene, so that it registers before any start step; a later copy removes itself.
         var store = scene.CreateRoot("SaveDateManager");
         store.AddComponent<SaveDateManager>();
-        AddAdverts(scene);
+        AddAdvertRoots(scene);
 
         var camera = scene.CreateRoot("Main Camera");
         // An old screen, but the opening's lines must stay readable through it.
@@ -52,8 +52,6 @@ internal static partial class TitleScene
         foreach (var (clip, loop) in Sounds)
             managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
     }
-
-    static partial void AddAdverts(Scene scene);
 
     private static readonly (string name, string caption, float x, float y, float w, float h, float font)[] Buttons =
     {
@@ -93,7 +91,7 @@ internal static partial class TitleScene
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (name, caption, x, y, w, h, font) = Buttons[i];
-            Ui.TextButton(root, name, caption, x, y, w, h, manager, "TapButton", i + 1,
+            Ui.TextButton(root, name, caption, x, y, w, h, manager.TapButton, i + 1,
                 fill: Color.FromBytes(236, 230, 214, 235), fontSize: font);
         }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 /// <summary>Small builders for scene content: positions are in canvas units, y up, from the parent's centre.</summary>
 internal static class Ui
@@ -51,21 +51,41 @@ internal static class Ui
         return o.AddComponent(new Text { Content = text, FontSize = size, Color = color, Align = align, VerticalAlign = valign });
     }
 
-    public static Button Bind(GameObject o, Component target, string handler, int? argument = null, params string[] keys)
+    public static Button Bind(GameObject o, Action handler, params string[] keys) => Keyed(o.AddComponent(new Button(handler)), keys);
+
+    public static Button Bind(GameObject o, Action<int> handler, int argument, params string[] keys) =>
+        Keyed(o.AddComponent(new Button(handler, argument)), keys);
+
+    private static Button Keyed(Button b, string[] keys)
     {
-        var b = o.AddComponent(new Button { Target = target, Handler = handler, Argument = argument });
         b.Keys.AddRange(keys);
         return b;
     }
 
     /// <summary>A rounded button with a caption, bound to a handler.</summary>
     public static GameObject TextButton(GameObject parent, string name, string caption, float x, float y, float w, float h,
-        Component target, string handler, int? argument = null, Color? fill = null, float fontSize = 52, Color? ink = null)
+        Action handler, Color? fill = null, float fontSize = 52, Color? ink = null)
+    {
+        var o = CaptionedBox(parent, name, caption, x, y, w, h, fill, fontSize, ink);
+        Bind(o, handler);
+        return o;
+    }
+
+    /// <summary>A rounded button with a caption, bound to a handler with its argument.</summary>
+    public static GameObject TextButton(GameObject parent, string name, string caption, float x, float y, float w, float h,
+        Action<int> handler, int argument, Color? fill = null, float fontSize = 52, Color? ink = null)
+    {
+        var o = CaptionedBox(parent, name, caption, x, y, w, h, fill, fontSize, ink);
+        Bind(o, handler, argument);
+        return o;
+    }
+
+    private static GameObject CaptionedBox(GameObject parent, string name, string caption, float x, float y, float w, float h,
+        Color? fill, float fontSize, Color? ink)
     {
         var o = Node(parent, name, x, y, w, h);
         Box(o, fill ?? Accent, radius: Math.Min(h / 2, 36));
         Label(o, "text", caption, fontSize, ink ?? Ink);
-        Bind(o, target, handler, argument);
         return o;
     }
 

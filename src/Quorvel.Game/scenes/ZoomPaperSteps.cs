@@ -1,7 +1,7 @@
-using Quorvel.Game.Game;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.scenes;
 
 /// <summary>
 /// Left and right beside the zoom view's back key, shown only while a paper of the tray is enlarged: the tray's own
@@ -14,17 +14,17 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
         var steps = Ui.Node(backLayer, "Steps");
         steps.Stretch = true;
         steps.SetActive(false);
-        Step(steps, "ButtonLeft", -380, "◀", game, nameof(GameManager.TapPaperLeft), "Left", "PadLB");
-        Step(steps, "ButtonRight", 380, "▶", game, nameof(GameManager.TapPaperRight), "Right", "PadRB");
+        Step(steps, "ButtonLeft", -380, "◀", game.TapPaperLeft, "Left", "PadLB");
+        Step(steps, "ButtonRight", 380, "▶", game.TapPaperRight, "Right", "PadRB");
         backLayer.AddComponent(new ZoomPaperSteps(game, steps));
     }
 
-    private static void Step(GameObject parent, string name, float x, string glyph, GameManager game, string handler, params string[] keys)
+    private static void Step(GameObject parent, string name, float x, string glyph, Action handler, params string[] keys)
     {
         var o = Ui.Node(parent, name, x, -750, 170, 130);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 240), radius: 40);
         Ui.Label(o, "text", glyph, 56, Ui.Ink);
-        Ui.Bind(o, game, handler, null, keys);
+        Ui.Bind(o, handler, keys);
     }
 
     protected override void Update()

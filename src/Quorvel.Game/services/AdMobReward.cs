@@ -1,8 +1,8 @@
 using System.Collections;
-using Quorvel.Game.Services.Ads;
+using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.services;
 
 /// <summary>
 /// The run's one rewarded-video wrapper: keeps an advert loaded, shows it on request and hands the reward to the

@@ -1,7 +1,7 @@
-using Quorvel.Game.Services.Ads;
+using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.services;
 
 /// <summary>The run's one banner wrapper: asks for the bottom banner once, when it first starts, and never again.</summary>
 public sealed class AdmobBanner : Component

@@ -1,7 +1,7 @@
 using System.Text;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.services;
 
 /// <summary>Builds mail links and hands them to the system.</summary>
 public static class Mail
@@ -30,7 +30,10 @@ public static class Mail
 public static class Links
 {
     public const string shareSiteAddress = "https://twitter.com";
-    public const string storePageUrl = "https://play.google.com/store/apps/details?id=" + ApplicationId;
+    /// <summary>Scheme and host of the store's web site.</summary>
+    public const string storeSiteAddress = "https://play.google.com";
+    private const string StorePagePath = "/store/apps/details?id=";
+    public const string storePageUrl = storeSiteAddress + StorePagePath + ApplicationId;
     public const string supportMailAddress = "support@quorvel.jp";
     /// <summary>Must match the runtime's application identifier setting.</summary>
     public const string ApplicationId = "jp.quorvel.fax";
@@ -47,7 +50,11 @@ public static class Links
     public static string SharePost(string postText) =>
         shareSiteAddress + "/intent/tweet?text=" + EscapeForm(postText + storePageUrl);
 
-    public static string Review(string applicationIdentifier) => "market://details?id=" + applicationIdentifier;
+    /// <summary>
+    /// The review link: the application's store page on the web, unescaped. A phone store's own scheme has no handler
+    /// on a desktop, and every browser opens this one.
+    /// </summary>
+    public static string Review(string applicationIdentifier) => storeSiteAddress + StorePagePath + applicationIdentifier;
 
     public static void OpenSharePost(Engine engine, string postText) => engine.Platform.Links.Open(SharePost(postText));
 

@@ -1,6 +1,6 @@
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Title;
+namespace Quorvel.Game.title;
 
 /// <summary>
 /// Lets taps through a fade cover only while it is clear and still: once a fade on it begins, the buttons under

@@ -1,7 +1,7 @@
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Title;
+namespace Quorvel.Game.title;
 
 public sealed partial class TitleManager
 {

@@ -1,8 +1,8 @@
 using System.Collections;
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Title;
+namespace Quorvel.Game.title;
 
 public sealed partial class TitleManager
 {

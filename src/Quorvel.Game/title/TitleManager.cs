@@ -1,9 +1,9 @@
-using Quorvel.Game.Effects;
-using Quorvel.Game.Foundation;
-using Quorvel.Game.Services;
+using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
+using Quorvel.Game.services;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Title;
+namespace Quorvel.Game.title;
 
 /// <summary>
 /// The title screen's controller: the picture of the playthrough, the title's sounds, the four title buttons, the

@@ -1,8 +1,8 @@
 using System.Text;
-using Quorvel.Game.Foundation;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Title;
+namespace Quorvel.Game.title;
 
 /// <summary>
 /// Opens a title label with a few strings of random letters, then its real text, then (unless

@@ -43,7 +43,10 @@ public sealed class MemoryPlayerPrefs : IPlayerPrefs
 public sealed class FilePlayerPrefs : IPlayerPrefs
 {
     public const string FileName = "settings.json";
+    /// <summary>Far above any file of ours; a larger one (or an endless device) is not read.</summary>
+    public const int MaxFileBytes = 16 * 1024;
     private readonly Dictionary<string, int> values = new();
+    private readonly IReadOnlySet<string>? keys;
     private readonly string file;
     private readonly IDebugLog? log;
     private readonly Func<DateTime> clock;
@@ -51,12 +54,17 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
     private int batchDepth;
     private bool batchDirty;
 
-    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null)
+    /// <param name="keys">
+    /// The keys the game reads: any other key in the file is passed over, whatever it holds, and dropped at the
+    /// next write. Without them every key must hold an integer.
+    /// </param>
+    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null, IEnumerable<string>? keys = null)
     {
         Directory = directory;
         file = Path.Combine(directory, FileName);
         this.log = log;
         this.clock = clock ?? (() => DateTime.Now);
+        this.keys = keys?.ToHashSet();
         Load();
     }
 
@@ -111,23 +119,45 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
                 MoveAside("is a folder");
                 return;
             }
-            if (!File.Exists(file))
+            if (!Path.Exists(file) && new FileInfo(file).LinkTarget == null)
                 return;
-            text = File.ReadAllText(file);
+            using var stream = GuardedFile.OpenRead(file, out _);
+            if (stream == null)
+            {
+                MoveAside("is not a regular file");
+                return;
+            }
+            var bytes = new byte[MaxFileBytes + 1];
+            var length = 0;
+            int n;
+            while (length < bytes.Length && (n = stream.Read(bytes, length, bytes.Length - length)) > 0)
+                length += n;
+            if (length > MaxFileBytes)
+            {
+                MoveAside("is not a valid settings file");
+                return;
+            }
+            // A hand editor may have put a byte-order mark in front.
+            text = System.Text.Encoding.UTF8.GetString(bytes, 0, length).TrimStart('\uFEFF');
+        }
+        catch (FileNotFoundException)
+        {
+            // A link to nowhere holds nothing; the next save puts a file in its place.
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             MoveAside("cannot be read (" + e.GetType().Name + ")");
             return;
         }
-        if (!TryParse(text, values))
+        if (!TryParse(text, values, keys))
         {
             values.Clear();
             MoveAside("is not a valid settings file");
         }
     }
 
-    private static bool TryParse(string text, Dictionary<string, int> into)
+    private static bool TryParse(string text, Dictionary<string, int> into, IReadOnlySet<string>? keys)
     {
         try
         {
@@ -135,6 +165,8 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
                 return false;
             foreach (var (key, node) in obj)
             {
+                if (keys != null && !keys.Contains(key))
+                    continue;
                 if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out int n))
                     return false;
                 into[key] = n;
@@ -150,11 +182,12 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
 
     private void MoveAside(string why)
     {
-        var aside = file + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stem = file + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stem;
         try
         {
-            for (var n = 1; File.Exists(aside) || System.IO.Directory.Exists(aside); n++)
-                aside = aside.Split('~')[0] + "~" + n;
+            for (var n = 1; Path.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
+                aside = stem + "~" + n;
             if (System.IO.Directory.Exists(file))
                 System.IO.Directory.Move(file, aside);
             else
@@ -181,12 +214,16 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A name left by a killed run, or put there by anyone, is unlinked, never written through: the file is
+            // made afresh, and the make fails rather than open whatever stands at the name.
+            File.Delete(tmp);
+            using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(s, obj);
                 s.Flush(flushToDisk: true);
             }
             File.Move(tmp, file, overwrite: true);
+            GuardedFile.FlushDirectory(Directory);
             saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -86,31 +86,52 @@ public sealed class Slider : Component
     public Color Fill { get; set; } = Color.White;
 }
 
-/// <summary>A control that calls a public handler by name on a target component, optionally with one integer argument.</summary>
+/// <summary>
+/// A control bound to a handler method, optionally with one integer argument. The method's name stays on the control,
+/// so that scripts and the tree can name it.
+/// </summary>
 public sealed class Button : Component
 {
-    private Delegate? call;
+    private readonly Action? call;
+    private readonly Action<int>? callWith;
 
-    public Component? Target { get; set; }
-    public string Handler { get; set; } = "";
-    public int? Argument { get; set; }
+    public Button(Action handler)
+    {
+        call = handler;
+        Handler = NameOf(handler);
+    }
+
+    public Button(Action<int> handler, int argument)
+    {
+        callWith = handler;
+        Handler = NameOf(handler);
+        Argument = argument;
+    }
+
+    /// <summary>The name of the bound method.</summary>
+    public string Handler { get; }
+    public int? Argument { get; }
     public bool Interactable { get; set; } = true;
     /// <summary>Keyboard keys (host names such as "5", "Enter", "Escape") that press this control while it is visible.</summary>
     public List<string> Keys { get; } = new();
 
     public void Invoke()
     {
-        if (Target == null || Target.IsDestroyed)
+        var owner = (Delegate?)call ?? callWith;
+        if (owner?.Target is Component { IsDestroyed: true })
             return;
-        if (call == null)
-        {
-            var method = Target.GetType().GetMethod(Handler, Argument.HasValue ? new[] { typeof(int) } : Type.EmptyTypes)
-                ?? throw new InvalidOperationException($"{Target.GetType().Name} has no handler {Handler}.");
-            call = Argument.HasValue ? method.CreateDelegate<Action<int>>(Target) : method.CreateDelegate<Action>(Target);
-        }
-        if (call is Action<int> withArgument)
-            withArgument(Argument!.Value);
+        if (callWith != null)
+            callWith(Argument!.Value);
         else
-            ((Action)call)();
+            call?.Invoke();
+    }
+
+    // A lambda has no name a script could press, so only named methods are bound.
+    private static string NameOf(Delegate handler)
+    {
+        var name = handler.Method.Name;
+        if (name.Contains('<', StringComparison.Ordinal))
+            throw new ArgumentException("A control is bound to a named method, not a lambda.", nameof(handler));
+        return name;
     }
 }

@@ -1,7 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services.Ads;
+namespace Quorvel.Game.services.Ads;
 
 /// <summary>Where and when the advertising SDK does its work: on a thread of its own, never on the frame loop.</summary>
 public interface IAdScheduler : IDisposable

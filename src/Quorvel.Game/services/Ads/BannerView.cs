@@ -1,7 +1,7 @@
-using Quorvel.Game.Scenes;
+using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services.Ads;
+namespace Quorvel.Game.services.Ads;
 
 /// <summary>
 /// A banner advert: once loaded, a strip over every scene at the given edge of the screen showing our house advert.

@@ -1,7 +1,7 @@
-using Quorvel.Game.Scenes;
+using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services.Ads;
+namespace Quorvel.Game.services.Ads;
 
 /// <summary>The pictures of our house adverts, drawn from plain shapes: they promote Quorvel itself.</summary>
 internal static class HouseArt

@@ -1,6 +1,6 @@
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services.Ads;
+namespace Quorvel.Game.services.Ads;
 
 /// <summary>
 /// The advertising SDK's process-wide state: the engine its adverts appear in, its worker thread and its simulated

@@ -1,6 +1,6 @@
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services.Ads;
+namespace Quorvel.Game.services.Ads;
 
 /// <summary>
 /// The SDK's one rewarded-video object for the process. Loading takes simulated network time and fails while the

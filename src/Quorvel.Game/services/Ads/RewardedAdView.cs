@@ -1,8 +1,8 @@
 using System.Globalization;
-using Quorvel.Game.Scenes;
+using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Services.Ads;
+namespace Quorvel.Game.services.Ads;
 
 /// <summary>
 /// The full-screen rewarded advert, over every scene: it counts down on the frame loop and tells the SDK when it has
@@ -39,13 +39,13 @@ internal sealed class RewardedAdView : Component
         view.countdown = Ui.Node(bar, "Countdown", 330, 0, 96, 96);
         Ui.Box(view.countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
         view.countdownText = Ui.Label(view.countdown, "text", FormatSeconds(RewardBasedVideoAd.AdvertSeconds), 52, HouseArt.Cream);
-        var close = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, view, nameof(TapClose),
+        var close = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, view.TapClose,
             fill: Color.FromBytes(255, 255, 255, 60), fontSize: 72, ink: HouseArt.Cream);
         close.Get<Button>().Keys.Add("Escape");
 
         BuildArt(Ui.Node(root, "Art", 0, 0, 1080, 1500));
 
-        Ui.TextButton(root, "LearnMore", "ストアで見る", 0, -660, 560, 130, view, nameof(TapLearnMore),
+        Ui.TextButton(root, "LearnMore", "ストアで見る", 0, -660, 560, 130, view.TapLearnMore,
             fill: HouseArt.Gold, fontSize: 50, ink: HouseArt.Night);
         var track = Ui.Node(root, "Progress", 0, -820, 1000, 14);
         view.progress = track.AddComponent(new Slider { Fill = HouseArt.Gold, Background = Color.FromBytes(255, 255, 255, 40) });

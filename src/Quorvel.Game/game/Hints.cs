@@ -1,9 +1,9 @@
-using Quorvel.Game.Services;
+using Quorvel.Game.services;
 
-namespace Quorvel.Game.Game;
+namespace Quorvel.Game.game;
 
-// Hints, paid for by a rewarded video. The reward arrives off the frame loop and crosses only as the store's flag.
-public sealed partial class GameManager
+/// <summary>Hints, paid for by a rewarded video. The reward arrives off the frame loop and crosses only as the store's flag.</summary>
+internal sealed class Hints(GameManager game)
 {
     /// <summary>The hint of stages 1 to 8, first playthrough.</summary>
     internal static readonly string[] FirstRouteHints =
@@ -31,33 +31,31 @@ public sealed partial class GameManager
         "3301",
     };
 
-    public void StartHintPack()
+    public void Open()
     {
-        hintPack.SetActive(true);
-        hintHintPack.SetActive(false);
+        game.hintPack.SetActive(true);
+        game.hintHintPack.SetActive(false);
     }
-
-    public void TapHintCheckNo() => hintPack.SetActive(false);
 
     /// <summary>With no advert loaded nothing happens: the confirmation stays open.</summary>
-    public void TapHintCheckYes() => AdMobReward.instance?.Show(() =>
+    public void WatchAdvert() => AdMobReward.instance?.Show(() =>
     {
-        Store.rewardFlag = true;
-        Engine.Post(() => hintPack.SetActive(false));
+        GameManager.Store.rewardFlag = true;
+        game.Engine.Post(() => game.hintPack.SetActive(false));
     });
 
-    public void TapHintHintBack()
+    public void Close()
     {
-        hintPack.SetActive(false);
-        hintHintPack.SetActive(false);
+        game.hintPack.SetActive(false);
+        game.hintHintPack.SetActive(false);
     }
 
-    partial void DoHint()
+    public void DoHint()
     {
-        var first = Store.Load_isFirstRoute();
-        var stage = Store.LoadStoryNumber();
+        var first = GameManager.Store.Load_isFirstRoute();
+        var stage = GameManager.Store.LoadStoryNumber();
         if (stage is >= 1 and <= 8)
-            tmp_hint.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
-        hintHintPack.SetActive(true);
+            game.tmp_hint.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
+        game.hintHintPack.SetActive(true);
     }
 }

@@ -1,10 +1,11 @@
-using Quorvel.Game.Foundation;
+using System.Globalization;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
-namespace Quorvel.Game.Game;
+namespace Quorvel.Game.game;
 
-// The judge of a sent number: a fax arrival, an ending at the last stage, or a typed reply.
-public sealed partial class GameManager
+/// <summary>The judge of a sent number: a fax arrival, an ending at the last stage, or a typed reply.</summary>
+internal sealed class FaxSend(GameManager game)
 {
     private const int LastStage = 8;
     private const string ReplyDefault = "こちらの番号は使用できません。";
@@ -25,31 +26,34 @@ public sealed partial class GameManager
         (new[] { SecretNumber }, SecretReply.Text),
     };
 
+    private static SaveDateManager Store => GameManager.Store;
+
     public void TapFaxSend()
     {
-        Idioms.PressFlash(KeypadSheet.Child("ButtonFAX").Get<Image>());
-        if (status != Status.InputNumber)
+        var keypad = game.Keypad;
+        Idioms.PressFlash(keypad.SendKey);
+        if (game.status != Status.InputNumber)
             return;
-        Log("SendFAX");
-        PlayMusic(3);
-        var label = MessageLabel;
+        game.Trace("SendFAX");
+        game.PlayMusic(3);
+        var label = keypad.Message;
         label.Content = "";
-        status = Status.FaxAnimation;
+        game.status = Status.FaxAnimation;
         var stage = Store.LoadStoryNumber();
         if (CheckSendAble() && stage != LastStage)
         {
-            StartCoroutine(Util.DelayMethod(0.5f, HandOverToFax));
+            game.StartCoroutine(Util.DelayMethod(0.5f, game.Arrival.HandOverToFax));
             return;
         }
         if (stage == LastStage)
         {
-            status = Status.EndAnimation;
-            if (number_FAX == SecretNumber)
+            game.status = Status.EndAnimation;
+            if (game.number_FAX == SecretNumber)
             {
                 SendFailedMethod(label);
                 return;
             }
-            DoEndAnimation(EndingNumber(number_FAX, Store.Load_isFirstRoute()));
+            game.Ending.DoEndAnimation(EndingNumber(game.number_FAX, Store.Load_isFirstRoute()));
             return;
         }
         SendFailedMethod(label);
@@ -74,20 +78,19 @@ public sealed partial class GameManager
             return false;
         var (first, later) = AcceptedNumbers[stage - 1];
         var accepted = isFirstRoute ? first : later ?? TodayAsMonthDay();
-        return number_FAX == accepted;
+        return game.number_FAX == accepted;
     }
 
     private string TodayAsMonthDay()
     {
-        var today = Engine.Platform.Date.Today;
-        return today.Month.ToString("00", System.Globalization.CultureInfo.InvariantCulture)
-            + today.Day.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        var today = game.Engine.Platform.Date.Today;
+        return today.Month.ToString("00", CultureInfo.InvariantCulture) + today.Day.ToString("00", CultureInfo.InvariantCulture);
     }
 
     private string CheckSendWord()
     {
         foreach (var (numbers, reply) in Replies)
-            if (Array.IndexOf(numbers, number_FAX) >= 0)
+            if (Array.IndexOf(numbers, game.number_FAX) >= 0)
                 return reply;
         return ReplyDefault;
     }
@@ -96,17 +99,15 @@ public sealed partial class GameManager
     private void SendFailedMethod(Text tmugui)
     {
         var reply = CheckSendWord();
-        status = Status.SendFailed;
-        StartCoroutine(Util.DelayMethod(1f, () =>
+        game.status = Status.SendFailed;
+        game.StartCoroutine(Util.DelayMethod(1f, () =>
         {
-            PlayMusic(5);
-            Idioms.Typing(tmugui, reply, 2f).OnComplete(() => StartCoroutine(Util.DelayMethod(0.7f, () =>
+            game.PlayMusic(5);
+            Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
-                tmugui.Content = InputPrompt;
-                status = Status.InputNumber;
+                tmugui.Content = Keypad.InputPrompt;
+                game.status = Status.InputNumber;
             })));
         }));
     }
-
-    partial void DoEndAnimation(int number);
 }

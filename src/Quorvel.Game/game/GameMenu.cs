@@ -1,0 +1,72 @@
+using Quorvel.Game.foundation;
+using Quorvel.Game.services;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.game;
+
+/// <summary>The in-game menu: the two sound switches, the way back to the title and the three links.</summary>
+internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effectsLabel, Text musicLabel)
+{
+    public void Open()
+    {
+        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo);
+        Idioms.Fade(group, 0f, 1f, 0.4f);
+        game.canvasMenu.SetActive(true);
+        game.PausePulse();
+        game.status = Status.Menu;
+    }
+
+    public void Close()
+    {
+        game.PlayMusic(4);
+        Idioms.Fade(group, 1f, 0f, 0.2f).OnComplete(() =>
+        {
+            game.canvasMenu.SetActive(false);
+            game.status = Status.Wait;
+            game.ResumePulse();
+        });
+        Idioms.Pop(game.rtf_Back_Menu, 0.5f, 1f, 0.2f, Ease.InExpo);
+    }
+
+    public void SwitchEffects()
+    {
+        if (game.isSeMute)
+        {
+            game.isSeMute = false;
+            effectsLabel.Content = "SE ON";
+            game.ReadySE();
+        }
+        else
+        {
+            game.isSeMute = true;
+            effectsLabel.Content = "SE OFF";
+            game.StopSE();
+        }
+    }
+
+    public void SwitchMusic()
+    {
+        if (game.isBgmMute)
+        {
+            game.isBgmMute = false;
+            musicLabel.Content = "BGM ON";
+            game.ReadyBGM();
+        }
+        else
+        {
+            game.isBgmMute = true;
+            musicLabel.Content = "BGM OFF";
+            game.StopBGM();
+        }
+    }
+
+    /// <summary>The privacy page shipped with the game, as a file link the browser opens.</summary>
+    internal static string PrivacyPolicyUrl(string assetRoot) =>
+        new Uri(Path.GetFullPath(Path.Combine(assetRoot, "privacy", "index.html"))).AbsoluteUri;
+
+    public void Share() => Links.OpenSharePost(game.Engine, Links.sharePostPlaying);
+
+    public void OpenPrivacyPolicy() => game.Engine.Platform.Links.Open(PrivacyPolicyUrl(game.Engine.Platform.AssetRoot));
+
+    public void ReportBug() => Links.OpenBugReport(game.Engine);
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Quorvel.Game.foundation;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.game;
+
+/// <summary>The fax keypad: up to four typed digits, clear/back, and the opening and closing of the pad.</summary>
+internal sealed class Keypad(GameManager game)
+{
+    public const int FaxNumberLength = 4;
+    public const string InputPrompt = "番号を入力してください。";
+    public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
+
+    /// <summary>The whole pad's opacity, faded as it opens and closes.</summary>
+    public required CanvasGroup Group { get; init; }
+
+    /// <summary>The backdrop under the pad, darkened when the pad gives way.</summary>
+    public required Image Block { get; init; }
+
+    /// <summary>The sheet with the message, the slots and the keys.</summary>
+    public required CanvasGroup Sheet { get; init; }
+
+    public required Text Message { get; init; }
+
+    /// <summary>Slots 1 to 4, at index 0 to 3.</summary>
+    public required DigitSlot[] Slots { get; init; }
+
+    /// <summary>The digit keys, by digit.</summary>
+    public required Image[] DigitKeys { get; init; }
+
+    public required Image ClearKey { get; init; }
+
+    /// <summary>The clear key's caption while a number is typed.</summary>
+    public required GameObject ClearCaption { get; init; }
+
+    /// <summary>The clear key's captions while the number is empty: the key then closes the pad.</summary>
+    public required GameObject[] BackCaptions { get; init; }
+
+    public required Image SendKey { get; init; }
+
+    /// <summary>The typed number; writing APPENDS the text written, and is ignored once four digits are typed.</summary>
+    private string Number_FAX
+    {
+        get => game.number_FAX;
+        set
+        {
+            if (game.number_FAX.Length >= FaxNumberLength)
+                return;
+            game.number_FAX += value;
+            var length = game.number_FAX.Length;
+            ShowSlot(length, value);
+            if (length == 1)
+                ShowClearLabel(true);
+        }
+    }
+
+    public void StartInputNumber()
+    {
+        Group.Alpha = 0f;
+        Message.Content = InputPrompt;
+        game.PausePulse();
+        game.canvasInputNumber.SetActive(true);
+        game.PlayMusic(1);
+        game.sound[GameManager.MusicId].DOFade(0.3f, 0.5f);
+        Group.DOFade(1f, 0.4f);
+        game.status = Status.InputNumber;
+    }
+
+    private void EndInputNumber()
+    {
+        Group.Alpha = 1f;
+        game.ResumePulse();
+        game.PlayMusic(2);
+        game.sound[GameManager.MusicId].DOFade(GameManager.MusicVolume, 0.5f);
+        Group.DOFade(0f, 0.2f).OnComplete(() => game.canvasInputNumber.SetActive(false));
+        game.status = Status.Wait;
+    }
+
+    public void TapNumber(int number)
+    {
+        if (game.status != Status.InputNumber)
+            return;
+        Number_FAX = number.ToString(CultureInfo.InvariantCulture);
+        // The key sounds and flashes even when a fifth digit is refused.
+        game.PlayMusic(3);
+        if (number is < 0 or > 9)
+            return;
+        Idioms.PressFlash(DigitKeys[number]);
+    }
+
+    public void TapBackAndAC()
+    {
+        if (game.status != Status.InputNumber)
+            return;
+        if (Number_FAX.Length == 0)
+        {
+            EndInputNumber();
+            return;
+        }
+        ResetNumber_FAX();
+        game.PlayMusic(3);
+    }
+
+    public void ResetNumber_FAX()
+    {
+        game.number_FAX = "";
+        for (var k = 1; k <= FaxNumberLength; k++)
+            ShowSlot(k, "");
+        ShowClearLabel(false);
+        Idioms.PressFlash(ClearKey);
+    }
+
+    /// <summary>Slot <paramref name="k"/> shows a digit, or its placeholder when given the empty text.</summary>
+    private void ShowSlot(int k, string digit)
+    {
+        var slot = Slots[k - 1];
+        slot.Digit.Content = digit;
+        slot.Placeholder.SetActive(digit.Length == 0);
+    }
+
+    // One key clears a typed number and closes an empty pad; its labels say which it will do.
+    private void ShowClearLabel(bool clear)
+    {
+        ClearCaption.SetActive(clear);
+        foreach (var caption in BackCaptions)
+            caption.SetActive(!clear);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Quorvel.Desktop;
+using Quorvel.Desktop.Services;
+using Quorvel.Desktop.Windowing;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// The real program on machines set up oddly: a display without OpenGL, a user without a home, two copies on one
+/// folder, links handed to whatever opener the system has, or none.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+{
+    private readonly string root = DesktopProgram.TempDir();
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private static void AssertRanCleanly(DesktopProgram.Result run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
+        Assert.Equal("", run.Stderr);
+    }
+
+    private static readonly string[] NewGameToStage2 = new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+        .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" }).ToArray();
+
+    [Theory]
+    [InlineData("-screen 0 1280x1024x24 -extension GLX")]
+    [InlineData("-screen 0 1280x1024x8")]
+    public void A_display_without_OpenGL_is_named_in_one_sentence_with_the_exit_code_of_no_display(string server)
+    {
+        var run = DesktopProgram.Run(new[] { "--fixed-step", "--data-dir", Path.Combine(root, "data"), "--script", "-" },
+            stdin: "wait 1\nquit\n", virtualDisplay: true, server: server, timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(new[] { DisplayProbe.NoOpenGlMessage }, run.StderrLines);
+        Assert.Contains("--headless", DisplayProbe.NoOpenGlMessage);
+        Assert.Equal("", run.Stdout);
+    }
+
+    /// <summary>A folder that the unprivileged child may write to, as its current folder.</summary>
+    private string OpenFolder(string name)
+    {
+        var dir = Path.Combine(root, name);
+        Directory.CreateDirectory(dir);
+        File.SetUnixFileMode(dir, (UnixFileMode)0x1FF);
+        return dir;
+    }
+
+    private static void NoHome(IDictionary<string, string?> env)
+    {
+        env.Remove("HOME");
+        env.Remove("XDG_DATA_HOME");
+    }
+
+    [Fact]
+    public void Without_HOME_the_user_database_gives_the_folder_and_without_an_entry_there_the_game_plays_unsaved()
+    {
+        if (!ProgramChild.IsRoot)
+        {
+            output.WriteLine("Not root: another user's entry, or none, cannot be had, so this was left out.");
+            return;
+        }
+
+        // nobody has an entry, with a home that does not exist: that answer is used, and saving there fails as it must.
+        var cwd = OpenFolder("nobody");
+        var run = ProgramChild.Run(new[] { "--headless", "--script", "-" }, string.Join('\n', NewGameToStage2),
+            environment: NoHome, asUser: ProgramChild.Nobody, workingDirectory: cwd);
+        AssertRanCleanly(run);
+        var home = Tool("getent", "passwd", ProgramChild.Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split(':')[5];
+        Assert.Contains(Path.Combine(home, ".local", "share", "Quorvel", FilePlayerPrefs.FileName),
+            Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal)));
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+
+        // A user id that the database does not know: one sentence, a whole game in memory, nothing written anywhere.
+        const int unknown = 54321;
+        Assert.Equal("", Tool("getent", "passwd", unknown.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        cwd = OpenFolder("unknown");
+        run = ProgramChild.Run(new[] { "--headless", "--script", "-" }, string.Join('\n', NewGameToStage2),
+            environment: NoHome, asUser: unknown, workingDirectory: cwd);
+        AssertRanCleanly(run);
+        Assert.Single(run.StdoutLines, l => l == DataFolder.NoHomeMessage);
+        Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Equal(2, ProgramChild.States(run.StdoutLines).Single().GetProperty("stage").GetInt32());
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+    }
+
+    private static string Tool(string name, params string[] args)
+    {
+        var info = new ProcessStartInfo(name) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return text;
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_and_leaves_and_a_killed_copy_never_keeps_the_next_out()
+    {
+        var data = Path.Combine(root, "data");
+        var args = new[] { "--headless", "--data-dir", data, "--script", "-" };
+        // The first copy takes the folder, then waits for its script on an open standard input.
+        using var first = ProgramChild.Start(args, stdin: null, keepInputOpen: true);
+        var log = Path.Combine(data, AppIdentity.LogFileName);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(log) && !first.HasExited && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);   // waiting on another process to start, not timing the game
+        Assert.True(File.Exists(log), "the first copy never started");
+
+        var second = ProgramChild.Run(args, string.Join('\n', NewGameToStage2));
+        Assert.Equal(Program.AlreadyRunningExitCode, second.ExitCode);
+        Assert.Equal(new[] { DataFolderLock.AlreadyRunningMessage(data) }, second.StderrLines);
+        Assert.Equal("", second.Stdout);
+        Assert.False(File.Exists(Path.Combine(data, FilePlayerPrefs.FileName)));
+
+        // Killed while it holds the folder: no clean-up runs, the lock file stays behind, and still the next copy plays.
+        first.Kill();
+        first.WaitForExit();
+        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
+        var third = ProgramChild.Run(args, string.Join('\n', NewGameToStage2));
+        AssertRanCleanly(third);
+        Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+    }
+
+    /// <summary>An opener on PATH that writes down each call: its argument count, then each argument on its own line.</summary>
+    private string RecordingOpener(string record)
+    {
+        var bin = Path.Combine(root, "bin");
+        Directory.CreateDirectory(bin);
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\n{{ echo \"$#\"; printf '%s\\n' \"$@\"; }} >> '{record}'\n");
+        File.SetUnixFileMode(opener, (UnixFileMode)0x1ED);
+        return bin;
+    }
+
+    private static string LinksScript => string.Join('\n', PlayScript.Continue().Concat(new[]
+    {
+        "press TapMenu", "wait 1", "press TapPlivacyPolicy", "press TapMenuTwitter", "press SendMail", "press EndMenu", "wait 1",
+    })
+        // A later playthrough's 3301 ends on the review panel.
+        .Concat(PlayScript.Dial("3301")).Concat(new[] { "wait 3.5", "press TapSkip", "wait 60", "press TouchReview", "wait 1", "quit" }));
+
+    [Fact]
+    public void With_open_links_every_link_reaches_the_system_opener_the_privacy_page_and_the_web_store_page_included()
+    {
+        var data = Path.Combine(root, "data");
+        ProgramChild.WriteSettings(data, 8, firstRoute: false);
+        var record = Path.Combine(root, "opened.txt");
+        var bin = RecordingOpener(record);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--open-links", "--data-dir", data, "--script", "-" }, LinksScript,
+            environment: env => env["PATH"] = bin + ":" + env["PATH"], timeoutSeconds: 120);
+
+        AssertRanCleanly(run);
+        Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Link", StringComparison.Ordinal));
+        var printed = run.StdoutLines.Where(l => l.StartsWith("link ", StringComparison.Ordinal)).Select(l => l[5..]).ToArray();
+        var privacy = new Uri(Path.Combine(Path.GetDirectoryName(DesktopProgram.Dll)!, "assets", "privacy", "index.html")).AbsoluteUri;
+        Assert.Equal(4, printed.Length);
+        Assert.Equal(privacy, printed[0]);
+        Assert.StartsWith("https://twitter.com/intent/tweet?text=", printed[1]);
+        Assert.StartsWith("mailto:support@quorvel.jp?subject=", printed[2]);
+        Assert.Equal("https://play.google.com/store/apps/details?id=jp.quorvel.fax", printed[3]);
+
+        // The opener runs on its own; give it the time a process takes to start.
+        var expected = string.Join('\n', printed.Select(p => "1\n" + p)) + "\n";
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while ((!File.Exists(record) || File.ReadAllText(record).Length < expected.Length) && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        Assert.Equal(expected.Split('\n').Order(), File.ReadAllText(record).Split('\n').Order());
+    }
+
+    [Fact]
+    public void Without_an_opener_on_the_system_one_line_says_so_and_the_game_plays_on()
+    {
+        var data = Path.Combine(root, "data");
+        ProgramChild.WriteSettings(data, 8, firstRoute: false);
+        var empty = Path.Combine(root, "empty-bin");
+        Directory.CreateDirectory(empty);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--open-links", "--data-dir", data, "--script", "-" }, LinksScript,
+            environment: env => env["PATH"] = empty, timeoutSeconds: 120);
+
+        AssertRanCleanly(run);
+        Assert.Equal(4, run.StdoutLines.Count(l => l.StartsWith("link ", StringComparison.Ordinal)));
+        Assert.Equal(new[] { SystemLinkOpener.NoOpenerMessage }, run.StdoutLines.Where(l => l.StartsWith("Links", StringComparison.Ordinal)));
+        // The ending was played to its review screen, which is when it saves.
+        var prefs = new FilePlayerPrefs(data);
+        Assert.Equal((8, 0), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+    }
+}
