@@ -36,7 +36,9 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage(dataDir!));
             return AlreadyRunningExitCode;
         }
-        using var log = new FileLog(dataDir == null ? null : Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? Console.Out : null);
+        // One guarded writer for every line a scripted run prints, so that a reader going away ends it quietly.
+        var output = new ScriptOutput(Console.Out);
+        using var log = new FileLog(dataDir == null ? null : Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? output : null);
         if (dataDir == null)
         {
             if (scripted)
@@ -46,7 +48,7 @@ public static class Program
         }
         try
         {
-            return Run(options, dataDir, log);
+            return Run(options, dataDir, log, output);
         }
         catch (Exception e)
         {
@@ -64,11 +66,11 @@ public static class Program
     /// <summary>Another copy of the game plays on the same data folder.</summary>
     public const int AlreadyRunningExitCode = 75;
 
-    private static int Run(Options options, string? dataDir, FileLog log)
+    private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output)
     {
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         if (options.EffectCheck)
-            return WindowRun.CheckEffects(assetRoot, log, Console.Out);
+            return WindowRun.CheckEffects(assetRoot, log, output);
 
         var scripted = options.Script != null;
         IEnumerable<string>? script = null;
@@ -93,8 +95,8 @@ public static class Program
                 ? new MemoryPlayerPrefs()
                 : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
             Links = scripted && !options.OpenLinks
-                ? new RecordingLinkOpener(Console.Out)
-                : new SystemLinkOpener(log, Path.Combine(assetRoot, PrivacyPage), echo: scripted ? Console.Out : null),
+                ? new RecordingLinkOpener(output)
+                : new SystemLinkOpener(log, Path.Combine(assetRoot, PrivacyPage), echo: scripted ? output : null),
             Network = new SystemNetwork(options.Offline),
             Date = new SystemLocalDate(),
             Splash = splash,
@@ -108,7 +110,7 @@ public static class Program
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);
 
         return options.Headless
-            ? HeadlessRun.Run(engine, script, Console.Out)
-            : WindowRun.Run(engine, splash, log, options.FixedStep, script, Console.Out);
+            ? HeadlessRun.Run(engine, script, output)
+            : WindowRun.Run(engine, splash, log, options.FixedStep, script, output);
     }
 }

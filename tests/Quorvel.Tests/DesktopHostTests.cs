@@ -81,9 +81,27 @@ public class DesktopHostTests
     [InlineData(KeyboardKey.Space, "Space")]
     [InlineData(KeyboardKey.Left, "Left")]
     [InlineData(KeyboardKey.Right, "Right")]
+    [InlineData(KeyboardKey.Up, "Up")]
+    [InlineData(KeyboardKey.Down, "Down")]
+    [InlineData(KeyboardKey.Tab, "Tab")]
+    [InlineData(KeyboardKey.KpAdd, "+")]
+    [InlineData(KeyboardKey.Equal, "+")]
+    [InlineData(KeyboardKey.Minus, "-")]
+    [InlineData(KeyboardKey.KpSubtract, "-")]
     [InlineData(KeyboardKey.A, null)]
+    [InlineData(KeyboardKey.F11, null)]
     public void Keys_get_the_names_the_game_listens_for(KeyboardKey key, string? name) =>
         Assert.Equal(name, InputReader.NameOf(key));
+
+    [Fact]
+    public void Shift_turns_Tab_backwards_and_a_tilted_stick_stands_for_the_d_pad()
+    {
+        Assert.Equal("Shift+Tab", InputReader.NameOf(KeyboardKey.Tab, shift: true));
+        Assert.Equal("5", InputReader.NameOf(KeyboardKey.Five, shift: true));
+        foreach (var (x, y, name) in new (float, float, string?)[]
+                 { (0, 0, null), (0.3f, -0.4f, null), (0.9f, 0.2f, "PadRight"), (-0.6f, 0.1f, "PadLeft"), (0.2f, -0.8f, "PadUp"), (0.1f, 0.7f, "PadDown") })
+            Assert.Equal(name, InputReader.StickDirection(x, y));
+    }
 
     [Fact]
     public void The_splash_ends_after_one_and_a_half_seconds_of_the_engines_real_time()

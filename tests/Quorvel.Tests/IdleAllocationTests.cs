@@ -41,6 +41,19 @@ public class IdleAllocationTests
         Assert.Equal(0, BytesOver(g, 120));
     }
 
+    [Fact]
+    public void The_pointer_over_a_control_and_the_focus_ring_cost_an_idle_frame_nothing()
+    {
+        var g = new TestGame();
+        g.Load(GameSetup.MainScene);
+        g.RunUntil(() => g.Game.status == Status.Wait, 10);
+        g.Engine.Input.Hover(Layout.Of(g.Game.gameObject_jInputNumber).Center);
+        g.Key("Tab");
+        Assert.NotNull(g.Engine.Input.Hovered);
+        Assert.NotNull(g.Engine.Input.Focused);
+        Assert.Equal(0, BytesOver(g, 120));
+    }
+
     private sealed class FixedAdvances : IGlyphAdvances
     {
         public float Advance(int codepoint, float pixels) => codepoint < 128 ? pixels / 2 : pixels;

@@ -50,6 +50,8 @@ internal sealed class SceneRenderer : IDisposable
     private Scene? layer;
     private bool drewAny;
     private long draws;
+    private Button? hovered;
+    private Button? focused;
 
     public SceneRenderer(TextureCache textures, FontCache fonts)
     {
@@ -72,8 +74,13 @@ internal sealed class SceneRenderer : IDisposable
         opacity.Clear();
         this.layer = layer;
         drewAny = false;
+        hovered = engine.Input.Hovered;
+        focused = engine.Input.Focused;
         // The walk that allocates nothing: a frame at rest must not feed the collector.
         engine.Input.ForEachVisible(this, VisitObject);
+        // Over everything of its layer, so that nothing drawn later hides where the keys are.
+        if (focused is { IsDestroyed: false } f && f.GameObject.Scene == layer && f.GameObject.ActiveInHierarchy)
+            FocusMarks.Ring(Pixels(Layout.Of(f.GameObject), out _, out _), CornerOf(f.GameObject) * viewport.Scale, viewport.Scale);
         this.layer = null;
         if (++draws % PruneEveryFrames == 0)
             layouts.Prune();
@@ -112,6 +119,19 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        if (hovered != null && hovered.GameObject == o)
+            DrawHover(rect ?? Layout.Of(o), CornerOf(o), alpha);
+    }
+
+    private static float CornerOf(GameObject o) => o.GetComponent<Image>()?.CornerRadius ?? 0;
+
+    private void DrawHover(WorldRect rect, float corner, float alpha)
+    {
+        // A control that is the whole screen (the ending's page) shows the hand only; lighting all of it would flash.
+        if (MathF.Abs(rect.Width * rect.Height) >= 0.9f * Layout.CanvasWidth * Layout.CanvasHeight)
+            return;
+        var dst = Pixels(rect, out _, out _);
+        FocusMarks.Hover(dst, corner * viewport.Scale * Math.Min(Math.Abs(rect.Scale.X), Math.Abs(rect.Scale.Y)), alpha, viewport.Scale);
     }
 
     /// <summary>The object's rectangle in viewport pixels, and whether it is mirrored by a negative scale.</summary>
@@ -178,6 +198,12 @@ internal sealed class SceneRenderer : IDisposable
             dst = new Rectangle(dst.X + (dst.Width - w) / 2, dst.Y + (dst.Height - h) / 2, w, h);
         }
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        if (image.GameObject.GetComponent<Zoomable>() is { Enabled: true, Zoom.IsZoomed: true } zoomable)
+        {
+            // Magnified inside its own frame: the frame shows a part of the full-resolution picture.
+            var (x, y, w, h) = zoomable.Zoom.VisiblePart();
+            src = new Rectangle(x * texture.Width, y * texture.Height, w * texture.Width, h * texture.Height);
+        }
         Crop(ref dst, ref src, fill, image.FillOrigin);
         if (flipX)
             src.Width = -src.Width;

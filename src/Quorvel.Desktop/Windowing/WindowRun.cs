@@ -147,6 +147,7 @@ internal sealed class WindowRun : IDisposable
             UpdateViewport();
             input.Read(engine, viewport);
             engine.Step(delta);
+            input.ShowCursor(engine);
             audio.Update(engine.Components);
             if (unloadRequested)
             {

@@ -55,7 +55,7 @@ internal static partial class MainScene
         clearCaption.SetActive(false);
         var back = Ui.Label(ac, "text2_1", "もどる", 54, KeyInk, x: 26, y: 0, w: 190, h: 100).GameObject;
         var arrow = Ui.Label(ac, "text2_2", "◀", 36, KeyInk, x: -100, y: 0, w: 50, h: 100).GameObject;
-        Ui.Bind(ac, game.TapBackAndAC, "Backspace");
+        Ui.Bind(ac, game.TapBackAndAC, "Backspace", "Escape");
 
         var fax = Key(pack, "ButtonFAX", 2, 3, out var sendKey);
         Ui.Label(fax, "text", "送信", 64, Color.FromBytes(150, 40, 36));

@@ -22,8 +22,8 @@ internal static partial class MainScene
         var picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
         Ui.Bind(paper, game.TapZoom);
 
-        Arrow(pack, "ButtonLeft", -430, "◀", game.TapPaperLeft, "Left");
-        Arrow(pack, "ButtonRight", 430, "▶", game.TapPaperRight, "Right");
+        Arrow(pack, "ButtonLeft", -430, "◀", game.TapPaperLeft, "Left", "PadLB");
+        Arrow(pack, "ButtonRight", 430, "▶", game.TapPaperRight, "Right", "PadRB");
 
         var page = Ui.Label(pack, "Page", "", 48, Ui.Paper, x: -250, y: -580, w: 360, h: 120);
         page.GameObject.AddComponent(new PageIndicator(game, page));
@@ -33,15 +33,15 @@ internal static partial class MainScene
         var close = Ui.Node(root, "ButtonItemClose", -410, 810, 170, 170);
         Ui.Box(close, Color.FromBytes(236, 230, 214, 235), radius: 34);
         Ui.Label(close, "text", "とじる", 40, Ui.Ink);
-        Ui.Bind(close, game.TapItem);
+        Ui.Bind(close, game.TapItem, "Escape");
         return picture;
     }
 
-    private static void Arrow(GameObject pack, string name, float x, string glyph, Action handler, string key)
+    private static void Arrow(GameObject pack, string name, float x, string glyph, Action handler, params string[] keys)
     {
         var o = Ui.Node(pack, name, x, 70, 130, 300);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 220), radius: 30);
         Ui.Label(o, "text", glyph, 60, Ui.Ink);
-        Ui.Bind(o, handler, key);
+        Ui.Bind(o, handler, keys);
     }
 }

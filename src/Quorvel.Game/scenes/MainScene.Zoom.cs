@@ -18,6 +18,7 @@ internal static partial class MainScene
         // Papers are 1000 × 1414; this leaves room for the back key above the banner.
         var paper = Ui.Node(root, "ImagePaper", 0, 50, 940, 1329);
         picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true, RaycastTarget = false });
+        paper.AddComponent<Zoomable>();
 
         // The back key lives on this layer, so it cannot be pressed while a paper is still sliding out.
         var back = Ui.Node(paper, "ImageBack");
@@ -27,6 +28,7 @@ internal static partial class MainScene
         Ui.Box(button, Color.FromBytes(236, 230, 214, 240), radius: 40);
         Ui.Label(button, "text", "もどる", 52, Ui.Ink);
         Ui.Bind(button, game.TapZoomBack, "Escape");
+        ZoomPaperSteps.Build(back, game);
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });

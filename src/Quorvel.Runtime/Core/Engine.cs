@@ -69,6 +69,7 @@ public sealed class Engine
         Tweens.Step();
         Scenes.EndOfFrame();
         components.RemoveAll(c => c.IsDestroyed);
+        Input.AfterFrame();
     }
 
     private void RunStarts()

@@ -3,20 +3,84 @@ using System.Numerics;
 namespace Quorvel.Runtime;
 
 /// <summary>
-/// Turns queued taps and key presses into handler calls at the start of a frame. A tap goes to the topmost visible
-/// control under the finger; a picture or blocker on top takes the tap and nothing under it is reached.
+/// Turns queued taps, pointer moves and key presses into handler calls at the start of a frame. A tap goes to the
+/// topmost visible control under the finger; a picture or blocker on top takes the tap and nothing under it is
+/// reached. Keys, the focus ring and the pointer's hover reach a control only where a tap at it would.
 /// </summary>
 public sealed class InputRouter
 {
+    /// <summary>Canvas units a pressed pointer may wander before the press counts as a drag, not a tap.</summary>
+    public const float DragSlop = 16f;
+
+    /// <summary>Real seconds within which a second click at the same place is a double-click.</summary>
+    public const double DoubleClickSeconds = 0.4;
+
+    /// <summary>Magnification per wheel step and per press of the zoom keys.</summary>
+    public const float ZoomStep = 1.25f;
+
+    private enum Kind
+    {
+        Tap,
+        Key,
+        Down,
+        Move,
+        Up,
+        Hover,
+        Leave,
+        Wheel,
+        Pinch,
+    }
+
+    private readonly record struct Event(Kind Kind, Vector2 Point, float Amount, string? Key);
+
     private readonly Engine engine;
-    private readonly Queue<(Vector2? point, string? key)> queue = new();
+    private readonly Queue<Event> queue = new();
+    private readonly FocusRing focus;
+    private Vector2? pressedAt;
+    private Zoomable? dragTarget;
+    private Vector2 dragLast;
+    private double lastClickTime = double.NegativeInfinity;
+    private Vector2 lastClickAt;
+    private Zoomable? lastZoomed;
 
-    internal InputRouter(Engine engine) => this.engine = engine;
+    internal InputRouter(Engine engine)
+    {
+        this.engine = engine;
+        focus = new FocusRing(this);
+    }
 
-    /// <summary>A finger at a canvas point (y up, centre origin).</summary>
-    public void Tap(Vector2 canvasPoint) => queue.Enqueue((canvasPoint, null));
+    /// <summary>A finger at a canvas point (y up, centre origin): a tap at once.</summary>
+    public void Tap(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Tap, canvasPoint, 0, null));
 
-    public void Key(string name) => queue.Enqueue((null, name));
+    public void Key(string name) => queue.Enqueue(new Event(Kind.Key, default, 0, name));
+
+    /// <summary>The mouse button goes down: a tap when it comes up again near by, a drag when it moves away first.</summary>
+    public void PointerDown(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Down, canvasPoint, 0, null));
+
+    /// <summary>The pointer moved (with the button down or not).</summary>
+    public void PointerMove(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Move, canvasPoint, 0, null));
+
+    public void PointerUp(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Up, canvasPoint, 0, null));
+
+    /// <summary>The pointer rests over a canvas point; <see cref="PointerLeft"/> when it leaves the canvas.</summary>
+    public void Hover(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Hover, canvasPoint, 0, null));
+
+    public void PointerLeft() => queue.Enqueue(new Event(Kind.Leave, default, 0, null));
+
+    /// <summary>Wheel steps at a point: positive magnifies a picture under it, negative shrinks it back.</summary>
+    public void Wheel(float steps, Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Wheel, canvasPoint, steps, null));
+
+    /// <summary>Two fingers spread by <paramref name="factor"/> about <paramref name="canvasPoint"/>.</summary>
+    public void Pinch(float factor, Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Pinch, canvasPoint, factor, null));
+
+    /// <summary>Where the pointer is, or null when it is off the canvas or has never been seen.</summary>
+    public Vector2? Pointer { get; private set; }
+
+    /// <summary>The control that a tap at the pointer would press, as of the end of the last frame.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The control with the focus ring, or null while the ring is put away (pointer play).</summary>
+    public Button? Focused => focus.Current;
 
     /// <summary>The objects in draw order: the current scene, then the objects kept across scenes (drawn on top).</summary>
     public IEnumerable<GameObject> DrawOrder()
@@ -72,32 +136,43 @@ public sealed class InputRouter
     /// <summary>The control that a finger at this point would press, or null (nothing there, or covered).</summary>
     public Button? HitTest(Vector2 canvasPoint)
     {
+        // A walk that allocates nothing: the hover and the focus ring ask every frame.
         GameObject? top = null;
-        foreach (var o in DrawOrder())
-        {
-            if (!TakesTaps(o) || BlockedByGroup(o))
-                continue;
-            if (Layout.Of(o).Contains(canvasPoint))
-                top = o;
-        }
+        if (engine.Scenes.Current is { } current)
+            TopIn(current.Roots, canvasPoint, ref top);
+        TopIn(engine.Scenes.Persistent.Roots, canvasPoint, ref top);
         for (var o = top; o != null; o = o.Parent)
             if (o.GetComponent<Button>() is { } b)
                 return b.Interactable && b.Enabled ? b : null;
         return null;
     }
 
+    private static void TopIn(IReadOnlyList<GameObject> roots, Vector2 p, ref GameObject? top)
+    {
+        for (var i = 0; i < roots.Count; i++)
+            TopWalk(roots[i], p, false, ref top);
+    }
+
+    private static void TopWalk(GameObject o, Vector2 p, bool blocked, ref GameObject? top)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        blocked |= o.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+        if (!blocked && TakesTaps(o) && Layout.Of(o).Contains(p))
+            top = o;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            TopWalk(children[i], p, blocked, ref top);
+    }
+
+    /// <summary>True when a tap at the control's centre would press it: shown, not covered, taking taps.</summary>
+    public bool IsReachable(Button b) =>
+        !b.IsDestroyed && b.GameObject.ActiveInHierarchy && HitTest(Layout.Of(b.GameObject).Center) == b;
+
     private static bool TakesTaps(GameObject o) =>
         o.GetComponent<Button>() != null
         || o.GetComponent<Image>() is { RaycastTarget: true }
         || o.GetComponent<Text>() is { RaycastTarget: true };
-
-    private static bool BlockedByGroup(GameObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (p.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
-                return true;
-        return false;
-    }
 
     /// <summary>Visible controls bound to a handler (and argument), topmost last.</summary>
     public List<Button> ControlsFor(string handler, int? argument = null)
@@ -109,24 +184,285 @@ public sealed class InputRouter
         return list;
     }
 
+    /// <summary>Every control a tap could reach now, in draw order.</summary>
+    public List<Button> ReachableControls()
+    {
+        var list = new List<Button>();
+        CollectReachable(list);
+        return list;
+    }
+
+    internal void CollectReachable(List<Button> into)
+    {
+        into.Clear();
+        if (engine.Scenes.Current is { } current)
+            CollectIn(current.Roots, into);
+        CollectIn(engine.Scenes.Persistent.Roots, into);
+        var kept = 0;
+        for (var i = 0; i < into.Count; i++)
+            if (IsReachable(into[i]))
+                into[kept++] = into[i];
+        into.RemoveRange(kept, into.Count - kept);
+    }
+
+    private static void CollectIn(IReadOnlyList<GameObject> roots, List<Button> into)
+    {
+        for (var i = 0; i < roots.Count; i++)
+            CollectWalk(roots[i], into);
+    }
+
+    private static void CollectWalk(GameObject o, List<Button> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        if (o.GetComponent<Button>() is { Interactable: true, Enabled: true } b)
+            into.Add(b);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectWalk(children[i], into);
+    }
+
+    /// <summary>The magnifiable picture that a gesture at this point reaches: under it, and nothing that takes taps
+    /// drawn over it there.</summary>
+    public Zoomable? ZoomableAt(Vector2 canvasPoint)
+    {
+        Zoomable? found = null;
+        if (engine.Scenes.Current is { } current)
+            ZoomIn(current.Roots, canvasPoint, ref found);
+        ZoomIn(engine.Scenes.Persistent.Roots, canvasPoint, ref found);
+        return found;
+    }
+
+    private static void ZoomIn(IReadOnlyList<GameObject> roots, Vector2 p, ref Zoomable? found)
+    {
+        for (var i = 0; i < roots.Count; i++)
+            ZoomWalk(roots[i], p, false, ref found);
+    }
+
+    private static void ZoomWalk(GameObject o, Vector2 p, bool blocked, ref Zoomable? found)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        blocked |= o.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+        if (!blocked)
+        {
+            if (o.GetComponent<Zoomable>() is { Enabled: true } z && z.Frame().Contains(p))
+                found = z;
+            else if (found != null && TakesTaps(o) && Layout.Of(o).Contains(p))
+                found = null;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            ZoomWalk(children[i], p, blocked, ref found);
+    }
+
+    /// <summary>The magnifiable picture that the zoom keys reach: one whose centre a gesture would reach.</summary>
+    public Zoomable? ZoomableOnScreen()
+    {
+        if (Pointer is { } p && ZoomableAt(p) is { } under)
+            return under;
+        foreach (var o in DrawOrder())
+            if (o.GetComponent<Zoomable>() is { Enabled: true } z && ZoomableAt(z.Frame().Center) == z)
+                return z;
+        return null;
+    }
+
     internal void Dispatch()
     {
         while (queue.Count > 0)
         {
-            var (point, key) = queue.Dequeue();
-            if (point is { } p)
-                HitTest(p)?.Invoke();
-            else if (key != null)
-                KeyTarget(key)?.Invoke();
+            var e = queue.Dequeue();
+            switch (e.Kind)
+            {
+                case Kind.Tap:
+                    focus.PutAway();
+                    HitTest(e.Point)?.Invoke();
+                    break;
+                case Kind.Key:
+                    OnKey(e.Key!);
+                    break;
+                case Kind.Down:
+                    Pointer = e.Point;
+                    focus.PutAway();
+                    pressedAt = e.Point;
+                    dragTarget = null;
+                    break;
+                case Kind.Move:
+                    Pointer = e.Point;
+                    OnPointerMove(e.Point);
+                    break;
+                case Kind.Up:
+                    Pointer = e.Point;
+                    OnPointerUp(e.Point);
+                    break;
+                case Kind.Hover:
+                    Pointer = e.Point;
+                    break;
+                case Kind.Leave:
+                    Pointer = null;
+                    break;
+                case Kind.Wheel:
+                    Pointer = e.Point;
+                    ZoomAt(ZoomableAt(e.Point), MathF.Pow(ZoomStep, e.Amount), e.Point);
+                    break;
+                case Kind.Pinch:
+                    ZoomAt(ZoomableAt(e.Point), e.Amount, e.Point);
+                    break;
+            }
         }
     }
 
+    private void OnPointerMove(Vector2 p)
+    {
+        if (pressedAt is not { } start)
+            return;
+        if (dragTarget == null)
+        {
+            if (Vector2.Distance(start, p) < DragSlop)
+                return;
+            // A drag from now on: it pans the picture it began on, and the release will not tap.
+            dragTarget = ZoomableAt(start);
+            dragLast = start;
+            if (dragTarget == null)
+            {
+                pressedAt = null;
+                return;
+            }
+        }
+        if (dragTarget.IsDestroyed || !dragTarget.GameObject.ActiveInHierarchy)
+            return;
+        var f = dragTarget.Frame();
+        if (MathF.Abs(f.Width) > 1e-3f && MathF.Abs(f.Height) > 1e-3f)
+            dragTarget.Zoom.PanBy((p - dragLast) / new Vector2(f.Width, f.Height));
+        dragLast = p;
+        lastZoomed = dragTarget;
+    }
+
+    private void OnPointerUp(Vector2 p)
+    {
+        OnPointerMove(p);
+        var start = pressedAt;
+        var dragged = dragTarget != null;
+        pressedAt = null;
+        dragTarget = null;
+        if (start is not { } at || dragged || Vector2.Distance(at, p) >= DragSlop)
+            return;
+        var now = engine.Time.RealNow;
+        var second = now - lastClickTime <= DoubleClickSeconds && Vector2.Distance(lastClickAt, at) < DragSlop;
+        lastClickTime = second ? double.NegativeInfinity : now;
+        lastClickAt = at;
+        HitTest(at)?.Invoke();
+        if (second && ZoomableAt(at) is { } z)
+            z.Zoom.Reset();
+    }
+
+    private void ZoomAt(Zoomable? z, float factor, Vector2 canvasPoint)
+    {
+        if (z == null || z.ToFrame(canvasPoint) is not { } point)
+            return;
+        z.Zoom.ZoomAbout(factor, point);
+        lastZoomed = z;
+    }
+
+    private void OnKey(string key)
+    {
+        switch (key)
+        {
+            case "Tab":
+                focus.Step(+1);
+                return;
+            case "Shift+Tab":
+                focus.Step(-1);
+                return;
+            case "PadUp":
+                focus.Move(new Vector2(0, 1));
+                return;
+            case "PadDown":
+                focus.Move(new Vector2(0, -1));
+                return;
+            case "PadLeft":
+                focus.Move(new Vector2(-1, 0));
+                return;
+            case "PadRight":
+                focus.Move(new Vector2(1, 0));
+                return;
+            case "PadA":
+                focus.Activate();
+                return;
+            case "PadB":
+                key = "Escape";
+                break;
+            case "Enter" or "Space" when focus.Current is { } ringed && IsReachable(ringed):
+                ringed.Invoke();
+                return;
+        }
+        if (KeyTarget(key) is { } bound)
+        {
+            // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
+            if (key.Length == 1 && char.IsAsciiDigit(key[0]) || key == "Backspace")
+                focus.PutAway();
+            bound.Invoke();
+            return;
+        }
+        switch (key)
+        {
+            case "Up":
+                focus.Move(new Vector2(0, 1));
+                break;
+            case "Down":
+                focus.Move(new Vector2(0, -1));
+                break;
+            case "Left":
+                focus.Move(new Vector2(-1, 0));
+                break;
+            case "Right":
+                focus.Move(new Vector2(1, 0));
+                break;
+            case "Enter" or "Space":
+                focus.Activate();
+                break;
+            case "+":
+                ZoomByKey(ZoomStep);
+                break;
+            case "-":
+                ZoomByKey(1 / ZoomStep);
+                break;
+            case "0":
+                if (ZoomableOnScreen() is { } z)
+                    z.Zoom.Reset();
+                break;
+        }
+    }
+
+    private void ZoomByKey(float factor)
+    {
+        if (ZoomableOnScreen() is not { } z)
+            return;
+        // About the pointer when it is over the picture, else about the picture's centre.
+        var at = Pointer is { } p && ZoomableAt(p) == z ? p : z.Frame().Center;
+        ZoomAt(z, factor, at);
+    }
+
+    /// <summary>The topmost reachable control listening for this key, or null.</summary>
     private Button? KeyTarget(string key)
     {
         Button? found = null;
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { Interactable: true } b && b.Keys.Contains(key) && !BlockedByGroup(o))
+            if (o.GetComponent<Button>() is { Interactable: true } b && b.Keys.Contains(key) && IsReachable(b))
                 found = b;
         return found;
+    }
+
+    /// <summary>End of a frame: what the pointer is over, the ring kept on a control that can be reached, and a
+    /// picture that went out of sight back to its whole page.</summary>
+    internal void AfterFrame()
+    {
+        Hovered = Pointer is { } p ? HitTest(p) : null;
+        focus.Keep();
+        if (lastZoomed != null && (lastZoomed.IsDestroyed || !lastZoomed.GameObject.ActiveInHierarchy))
+        {
+            lastZoomed.Zoom.Reset();
+            lastZoomed = null;
+        }
     }
 }

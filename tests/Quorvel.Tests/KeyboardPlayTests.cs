@@ -1,0 +1,304 @@
+using System.Numerics;
+using Quorvel.Game;
+using Quorvel.Game.game;
+using Quorvel.Game.services.Ads;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>The game played from the keyboard and a pad: the focus ring, Escape, Enter and the pad's buttons.</summary>
+public class KeyboardPlayTests
+{
+    private static readonly string[] WanderKeys =
+    {
+        "Tab", "Tab", "Shift+Tab", "Up", "Down", "Left", "Right", "Enter", "Enter", "Space", "Escape", "Escape",
+        "PadUp", "PadDown", "PadLeft", "PadRight", "PadA", "PadB", "PadLB", "PadRB", "0", "5", "Backspace", "+", "-",
+    };
+
+    /// <summary>The object a finger at this point lands on, found plainly from the draw order.</summary>
+    private static GameObject? TopAt(Engine engine, Vector2 p)
+    {
+        GameObject? top = null;
+        foreach (var o in engine.Input.DrawOrder())
+        {
+            var blocked = false;
+            for (var a = o; a != null; a = a.Parent)
+                blocked |= a.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+            var takes = o.GetComponent<Button>() != null || o.GetComponent<Image>() is { RaycastTarget: true }
+                || o.GetComponent<Text>() is { RaycastTarget: true };
+            if (!blocked && takes && Layout.Of(o).Contains(p))
+                top = o;
+        }
+        return top;
+    }
+
+    private static void AssertUncovered(Engine engine, Button focused, string when)
+    {
+        Assert.True(focused.GameObject.ActiveInHierarchy, $"{when}: the ring is on the hidden {focused.GameObject.Path}");
+        var top = TopAt(engine, Layout.Of(focused.GameObject).Center);
+        var owner = top;
+        while (owner != null && owner.GetComponent<Button>() == null)
+            owner = owner.Parent;
+        Assert.True(owner == focused.GameObject, $"{when}: the ring is on {focused.GameObject.Path}, covered by {top?.Path ?? "nothing"}");
+    }
+
+    /// <summary>The screen that lies on top at rest, by the game's state: the ring must be on one of its controls.</summary>
+    private static string? TopScreen(TestGame g)
+    {
+        if (g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
+            return RewardedAdView.RootName;
+        var scene = g.Engine.Scenes.Current!;
+        if (scene.Name == GameSetup.TitleScene)
+            return scene.Find("canvasAnimation")!.ActiveSelf || scene.Find("canvasLoad")!.ActiveSelf ? null : "canvasBack";
+        var game = g.Game;
+        if (game.hintHintPack.ActiveSelf)
+            return "hintHintPack";
+        if (game.hintPack.ActiveSelf)
+            return "hintPack";
+        var top = game.status switch
+        {
+            Status.Wait => "canvasBack",
+            Status.Item => "canvasPaper",
+            Status.Zoom or Status.HowToPlay => "canvasPaperZoom",
+            Status.InputNumber => "canvasInputNumber",
+            Status.Menu => "canvasMenu",
+            Status.EndAnimation => scene.Find("canvasEndReview")!.ActiveSelf ? "canvasEndReview" : "canvasEndAnimation",
+            _ => null,
+        };
+        // A tray reopened within its closing pop is hidden by that pop's end whatever the state: no screen to check.
+        return top != null && scene.Find(top)!.ActiveSelf ? top : null;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(77)]
+    [InlineData(2026)]
+    public void Wandering_by_keys_and_pad_the_ring_only_ever_rests_on_a_control_a_tap_would_reach(int seed)
+    {
+        var random = new Random(seed);
+        var g = new TestGame();
+        var ads = new ManualAdScheduler(g.Engine);
+        MobileAds.Initialize(g.Engine, ads, 1f);
+        g.Engine.Scenes.LoadImmediately(GameSetup.TitleScene);
+        var ringed = new HashSet<string>();
+        var screens = new HashSet<string>();
+        var quiet = 0;
+        for (var action = 0; action < 4000; action++)
+        {
+            var roll = random.NextDouble();
+            var game = g.Engine.Scenes.Current?.Name == GameSetup.MainScene ? g.Game : null;
+            if (game is { status: Status.InputNumber, number_FAX: "" } && roll < 0.5)
+            {
+                // Moves the story on: the number that the stage accepts, typed and sent.
+                var stage = g.Store.LoadStoryNumber();
+                var number = stage == 8 ? StoryNumbers.LastStageNumbers[random.Next(StoryNumbers.LastStageNumbers.Length)]
+                    : StoryNumbers.AcceptedNumber(stage, g.Store.Load_isFirstRoute(), g.Date.Today)!;
+                foreach (var c in number + "E")
+                    g.Engine.Input.Key(c == 'E' ? "Enter" : c.ToString());
+            }
+            else if (roll < 0.7)
+                g.Engine.Input.Key(WanderKeys[random.Next(WanderKeys.Length)]);
+            var frames = random.NextDouble() < 0.2 ? random.Next(20, 240) : random.Next(1, 8);
+            for (var f = 0; f < frames; f++)
+            {
+                g.Step();
+                ads.Pump();
+                if (g.Engine.Input.Focused is not { } focused)
+                    continue;
+                var when = $"seed {seed}, action {action}, {g.Engine.Scenes.Current?.Name}/{(g.Engine.Scenes.Current?.Name == "Main" ? g.Game.status : "-")}";
+                AssertUncovered(g.Engine, focused, when);
+                ringed.Add(focused.GameObject.Path);
+                // At rest (only the keypad button's pulse at work) the ring is on the screen that the state puts on top.
+                if (g.Engine.Tweens.Count <= 1 && g.Engine.Routines.Count == 0 && TopScreen(g) is { } top)
+                {
+                    var root = focused.GameObject;
+                    while (root.Parent != null)
+                        root = root.Parent;
+                    Assert.True(root.Name == top, $"{when}: the ring is on {focused.GameObject.Path} at rest, not on {top}");
+                    screens.Add(top);
+                    quiet++;
+                }
+            }
+        }
+        // The wander went through the screens, or the checks above proved little.
+        Assert.True(quiet > 200, $"only {quiet} quiet checks");
+        foreach (var screen in new[] { "canvasBack", "canvasPaper", "canvasPaperZoom", "canvasInputNumber", "canvasMenu", "hintPack",
+                     "hintHintPack", "canvasEndReview" })
+            Assert.Contains(screen, screens);
+        Assert.True(ringed.Count > 25, $"the ring visited only {ringed.Count} controls");
+    }
+
+    private static TestGame MainAt(int stage)
+    {
+        var g = FaxPlay.AtStage(stage);
+        g.RunUntil(() => g.Game.status == Status.Wait, 10);
+        return g;
+    }
+
+    private static string? Ringed(TestGame g) => g.Engine.Input.Focused?.GameObject.Name;
+
+    [Fact]
+    public void Tab_goes_in_reading_order_and_wraps_arrows_go_to_the_nearest_control_that_way()
+    {
+        var g = MainAt(2);
+        Assert.Null(g.Engine.Input.Focused);
+        // The first Tab only shows the ring, on the first control; the covered room under it is never offered.
+        g.Key("Tab");
+        Assert.Equal("ButtonItem", Ringed(g));
+        var order = new List<string?>();
+        for (var i = 0; i < 4; i++)
+        {
+            g.Key("Tab");
+            order.Add(Ringed(g));
+        }
+        Assert.Equal(new[] { "ButtonHint", "ButtonMenu", "jInputNumber", "ButtonItem" }, order);
+        g.Key("Shift+Tab");
+        Assert.Equal("jInputNumber", Ringed(g));
+
+        g.Key("Enter");
+        g.Run(0.5f);
+        Assert.Equal(Status.InputNumber, g.Game.status);
+        // The ring moves onto the keypad that now covers the room, and walks its rows.
+        Assert.Equal("Button1", Ringed(g));
+        foreach (var (key, expected) in new[] { ("Right", "Button2"), ("Down", "Button5"), ("Down", "Button8"),
+                     ("Down", "Button0"), ("Left", "ButtonAC"), ("Up", "Button7"), ("Tab", "Button8"), ("Up", "Button5") })
+        {
+            g.Key(key);
+            Assert.Equal(expected, Ringed(g));
+        }
+        // Space presses the ringed key; typing digits puts the ring away so that Enter sends.
+        g.Key("Space");
+        Assert.Equal("5", g.Game.number_FAX);
+        g.Key("6");
+        Assert.Null(g.Engine.Input.Focused);
+        g.Key("0");
+        g.Key("0");
+        Assert.Equal("5600", g.Game.number_FAX);
+        g.Key("Enter");
+        Assert.Equal(Status.SendFailed, g.Game.status);
+    }
+
+    [Fact]
+    public void Escape_backs_out_of_every_screen_and_never_leaves_the_game()
+    {
+        var g = MainAt(3);
+        MobileAds.Initialize(g.Engine, new ManualAdScheduler(g.Engine));
+        void Escape(float settle = 0.6f)
+        {
+            g.Key("Escape");
+            g.Run(settle);
+        }
+
+        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        g.Run(0.6f);
+        Assert.True(g.Press(nameof(GameManager.TapZoom)));
+        g.Run(0.6f);
+        Escape();
+        Assert.Equal(Status.Item, g.Game.status);
+        Escape();
+        Assert.Equal(Status.Wait, g.Game.status);
+        Assert.False(g.Game.canvasPaper.ActiveSelf);
+
+        // The keypad: Escape is its back key, which clears a typed number first and then closes.
+        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Run(0.6f);
+        g.Key("4");
+        Escape();
+        Assert.Equal((Status.InputNumber, ""), (g.Game.status, g.Game.number_FAX));
+        Escape();
+        Assert.Equal(Status.Wait, g.Game.status);
+
+        Assert.True(g.Press("TapMenu"));
+        g.Run(0.6f);
+        Assert.True(g.Press(nameof(GameManager.TapMoveTitle)));
+        g.Run(0.6f);
+        Escape();
+        Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+        Assert.Equal(Status.Menu, g.Game.status);
+        Escape();
+        Assert.Equal(Status.Wait, g.Game.status);
+
+        Assert.True(g.Press(nameof(GameManager.StartHintPack)));
+        g.Run(0.6f);
+        Escape();
+        Assert.False(g.Game.hintPack.ActiveSelf);
+
+        // Nothing open: Escape does nothing at all, in the room and on the title.
+        Escape();
+        Assert.Equal((GameSetup.MainScene, Status.Wait), (g.Scene.Name, g.Game.status));
+        Assert.False(g.Game.canvasPaper.ActiveSelf || g.Game.canvasMenu.ActiveSelf || g.Game.canvasInputNumber.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_advert_and_the_hint_panel_are_closed_by_the_pads_B_and_reached_by_its_d_pad_and_A()
+    {
+        var g = MainAt(2);
+        var ads = new ManualAdScheduler(g.Engine);
+        MobileAds.Initialize(g.Engine, ads, 0.5f);
+        g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
+        g.Step();
+        g.Run(1);
+        ads.Pump();
+        Assert.True(g.Press(nameof(GameManager.StartHintPack)));
+        g.Run(0.6f);
+        // The ring comes up on the question's first answer: yes, an advert for a hint.
+        g.Key("PadDown");
+        Assert.Equal("ButtonYes", Ringed(g));
+        g.Key("PadA");
+        for (var i = 0; i < 30 && g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) == null; i++)
+        {
+            g.Run(0.1f);
+            ads.Pump();
+        }
+        Assert.NotNull(g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName));
+        g.Step();
+        // Over the whole game: the ring is on the advert's own controls only.
+        Assert.StartsWith("DontDestroyOnLoad/" + RewardedAdView.RootName + "/", g.Engine.Input.Focused!.GameObject.Path);
+        g.Key("PadB");
+        g.Step();
+        Assert.Null(g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName));
+    }
+
+    [Fact]
+    public void The_shoulder_buttons_step_papers_in_the_tray_and_in_the_enlarged_paper_but_not_under_it()
+    {
+        var g = MainAt(3);
+        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        g.Run(0.6f);
+        Assert.Equal(5, g.Game.itemNumber);
+        g.Key("PadRB");
+        Assert.Equal(1, g.Game.itemNumber);
+        g.Key("PadLB");
+        g.Key("PadLB");
+        Assert.Equal(4, g.Game.itemNumber);
+
+        Assert.True(g.Press(nameof(GameManager.TapZoom)));
+        g.Run(0.6f);
+        // The tray's arrows lie covered; the zoom view's own pair takes the shoulders and the arrow keys.
+        g.Key("PadRB");
+        Assert.Equal(5, g.Game.itemNumber);
+        g.Key("Left");
+        Assert.Equal(4, g.Game.itemNumber);
+        Assert.Equal(2, g.Engine.Input.ControlsFor(nameof(GameManager.TapPaperRight)).Count);
+        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+
+        // While the how-to-play sheet or an arriving paper fills the zoom view, there is nothing to step.
+        g.Key("Escape");
+        g.Run(0.6f);
+        g.Key("Escape");
+        g.Run(0.6f);
+        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Run(0.6f);
+        foreach (var c in StoryNumbers.AcceptedNumber(3, true, g.Date.Today)!)
+            g.Key(c.ToString());
+        g.Key("Enter");
+        g.Run(4);
+        Assert.Equal(Status.FaxAnimation, g.Game.status);
+        Assert.True(g.Game.canvasPaperZoom.ActiveSelf);
+        var shown = g.Game.itemNumber;
+        g.Key("PadRB");
+        g.Key("Right");
+        Assert.Equal(shown, g.Game.itemNumber);
+        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+    }
+}
