@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
-using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.ending;
@@ -21,7 +20,7 @@ public sealed partial class EndAnimationManager : Component
     public GameObject canvasEndAnimation = null!;
     public Text tmp_text = null!;
     public GameObject rt_text = null!;
-    public GameManager gameManager = null!;
+    public IEndingSounds gameManager = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
     private int _number;
