@@ -4,8 +4,8 @@ namespace Quorvel.Runtime;
 
 /// <summary>
 /// The runtime: clock, scenes, routines, tweens, input and platform services, advanced one frame at a time by a host.
-/// Frame order: queued cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens,
-/// scene loads.
+/// Frame order: the advert network's due work (on its own thread, at the last frame's clock), the clock, queued
+/// cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens, scene loads.
 /// </summary>
 public sealed class Engine
 {
@@ -26,6 +26,7 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Input = new InputRouter(this);
         Resources = new ResourceLoader(this);
+        platform.Adverts.Attach(this);
     }
 
     /// <summary>Raised by <see cref="ResetProcessState"/>: class-wide game state returns to a fresh process.</summary>
@@ -51,6 +52,8 @@ public sealed class Engine
     /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Step(float realDeltaSeconds)
     {
+        // What the network raises now reaches this frame through the queue below.
+        Platform.Adverts.RunDue();
         Time.Advance(realDeltaSeconds);
         while (mainThreadQueue.TryDequeue(out var action))
             action();
