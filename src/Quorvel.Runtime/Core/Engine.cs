@@ -9,6 +9,9 @@ namespace Quorvel.Runtime;
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>Start steps that create components start those in the same frame, up to this many passes.</summary>
+    public const int MaxStartPasses = 8;
+
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> frameBuffer = new();
@@ -80,7 +83,8 @@ public sealed class Engine
             return;
         // A start step may create components; those start in the same pass.
         // Objects waiting to be shown stay pending for many frames; the batch buffer is reused so that costs nothing.
-        for (var guard = 0; guard < 8 && pendingStart.Count > 0; guard++)
+        var startedLast = false;
+        for (var pass = 0; pass < MaxStartPasses && pendingStart.Count > 0; pass++)
         {
             startBatch.Clear();
             startBatch.AddRange(pendingStart);
@@ -100,10 +104,22 @@ public sealed class Engine
                 startedAny = true;
                 c.RunStart();
             }
+            startedLast = startedAny;
             if (!startedAny)
                 break;
         }
+        // A start step that keeps creating components would otherwise hold the frame for ever.
+        if (startedLast && HasStartable())
+            Platform.Log.Log($"Start steps: components still being created after {MaxStartPasses} passes; the rest start next frame.");
         startBatch.Clear();
+    }
+
+    private bool HasStartable()
+    {
+        foreach (var c in pendingStart)
+            if (!c.IsDestroyed && c.Awoken && c.IsActiveAndEnabled)
+                return true;
+        return false;
     }
 
     internal void OnComponentAdded(Component c)
