@@ -1,70 +1,12 @@
-using System.Runtime.ExceptionServices;
+using Quorvel.Game;
 using Quorvel.Game.foundation;
 using Quorvel.Game.scenes;
 using Quorvel.Game.services;
-using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
 
-/// <summary>
-/// The advertising SDK's thread, for tests: work falls due on the engine's stepped clock, and <see cref="Pump"/> runs
-/// what is due on a thread of its own and waits for it, so events really arrive off the frame loop, in a fixed order.
-/// </summary>
-internal sealed class ManualAdScheduler(Engine engine) : IAdScheduler
-{
-    private readonly object gate = new();
-    private readonly List<(double due, long order, Action action)> pending = new();
-    private long nextOrder;
-
-    public void Schedule(float delaySeconds, Action action)
-    {
-        lock (gate)
-            pending.Add((engine.Time.RealNow + delaySeconds, nextOrder++, action));
-    }
-
-    public void Pump()
-    {
-        lock (gate)
-            if (!pending.Exists(p => p.due <= engine.Time.RealNow + 1e-6))
-                return;
-        Exception? fault = null;
-        var worker = new Thread(() =>
-        {
-            try
-            {
-                while (TakeDue() is { } action)
-                    action();
-            }
-            catch (Exception e)
-            {
-                fault = e;
-            }
-        });
-        worker.Start();
-        worker.Join();
-        if (fault != null)
-            ExceptionDispatchInfo.Throw(fault);
-    }
-
-    private Action? TakeDue()
-    {
-        lock (gate)
-        {
-            var due = pending.Where(p => p.due <= engine.Time.RealNow + 1e-6).OrderBy(p => p.due).ThenBy(p => p.order).ToList();
-            if (due.Count == 0)
-                return null;
-            pending.Remove(due[0]);
-            return due[0].action;
-        }
-    }
-
-    public void Dispose()
-    {
-    }
-}
-
-/// <summary>A game whose advertising SDK runs on <see cref="ManualAdScheduler"/>; every frame is followed by the SDK's due work.</summary>
+/// <summary>A game whose advert network loads in a fixed time; every frame and every tap is followed by the network's due work.</summary>
 internal sealed class AdRig
 {
     public const string Harness = "AdvertHarness";
@@ -74,9 +16,7 @@ internal sealed class AdRig
 
     public AdRig(bool online = true)
     {
-        Game = new TestGame(online: online);
-        Ads = new ManualAdScheduler(Game.Engine);
-        MobileAds.Initialize(Game.Engine, Ads, LoadSeconds);
+        Game = new TestGame(online: online, adverts: new AdNetwork(LoadSeconds));
         FrameThread = Environment.CurrentManagedThreadId;
         // What the title scene carries of the run-wide objects.
         Game.Engine.Scenes.Register(Harness, s =>
@@ -85,7 +25,7 @@ internal sealed class AdRig
             TitleScene.AddAdvertRoots(s);
         });
         Game.Engine.Scenes.Register("Elsewhere", s => s.CreateRoot("Nothing"));
-        var video = RewardBasedVideoAd.Instance;
+        var video = Video;
         video.OnAdLoaded += (_, _) => Record("loaded");
         video.OnAdFailedToLoad += (_, _) => Record("failed");
         video.OnAdOpening += (_, _) => Record("opening");
@@ -96,9 +36,9 @@ internal sealed class AdRig
     }
 
     public TestGame Game { get; }
-    public ManualAdScheduler Ads { get; }
+    public AdNetwork Ads => Game.Engine.Platform.Adverts;
     public int FrameThread { get; }
-    public RewardBasedVideoAd Video => RewardBasedVideoAd.Instance;
+    public RewardBasedVideoAd Video => Ads.RewardBasedVideo;
     public Engine Engine => Game.Engine;
     public double Now => Engine.Time.RealNow;
 
@@ -139,7 +79,7 @@ internal sealed class AdRig
         for (var i = 0; i < frames; i++)
         {
             Game.Step();
-            Ads.Pump();
+            Ads.RunDue();
         }
     }
 
@@ -161,13 +101,13 @@ internal sealed class AdRig
     public void Key(string name)
     {
         Game.Key(name);
-        Ads.Pump();
+        Ads.RunDue();
     }
 
     public bool Press(string handler)
     {
         var pressed = Game.Press(handler);
-        Ads.Pump();
+        Ads.RunDue();
         return pressed;
     }
 
@@ -335,7 +275,7 @@ public class AdvertTests
         rig.WithWrappers();
         rig.Run(5);
 
-        var view = Assert.Single(MobileAds.Banners);
+        var view = Assert.Single(rig.Ads.Banners);
         Assert.Equal((AdSettings.bannerAdUnitId, AdSize.Banner, AdPosition.Bottom, 1),
             (view.AdUnitId, view.AdSize, view.Position, view.LoadRequests));
         Assert.Equal(onlineAtStart ? 1 : 0, rig.RootsNamed(BannerView.RootName));
@@ -380,5 +320,29 @@ public class AdvertTests
         rig.Key("Escape");
         Assert.Null(rig.AdvertView);
         Assert.Equal("closed", rig.EventNames.Last());
+    }
+
+    /// <summary>Stepped seconds until the banner shows, and from the hint's "yes" to the hint, in a plain headless game.</summary>
+    private static (double banner, double hint) SteppedAdvertTimes()
+    {
+        var g = new TestGame().Load(GameSetup.TitleScene);
+        var banner = g.RunUntil(() => g.Engine.Scenes.Persistent.Find(BannerView.RootName) != null, maxSeconds: 60);
+        g.RunUntil(g.Engine.Platform.Adverts.RewardBasedVideo.IsLoaded, maxSeconds: 60);
+        g.Load(GameSetup.MainScene);
+        Assert.True(g.Press("StartHintPack"));
+        Assert.True(g.Press("TapHintCheckYes"));
+        var hint = g.RunUntil(() => g.Game.hintHintPack.ActiveSelf, maxSeconds: 60);
+        return (banner, hint);
+    }
+
+    [Fact]
+    public void In_a_headless_run_the_banner_and_the_hints_video_follow_the_stepped_clock()
+    {
+        var (banner, hint) = SteppedAdvertTimes();
+        Assert.InRange(banner, AdNetwork.MinLoadSeconds, AdNetwork.MaxLoadSeconds + 2 * TestGame.Frame);
+        // The video plays its five seconds; the reward then reaches the hint within a frame or two.
+        Assert.InRange(hint, RewardBasedVideoAd.AdvertSeconds, RewardBasedVideoAd.AdvertSeconds + 3 * TestGame.Frame);
+        // The same seed gives the same times, however busy the machine was.
+        Assert.Equal((banner, hint), SteppedAdvertTimes());
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.Game;
 using Quorvel.Game.game;
 using Quorvel.Game.services;
-using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -16,8 +15,6 @@ public class MenuTests
     private static TestGame MainWithMenuOpen()
     {
         var g = new TestGame();
-        // The title brings the advert wrappers; their SDK stays idle here.
-        MobileAds.Initialize(g.Engine, new ManualAdScheduler(g.Engine));
         g.Load("Main");
         Assert.True(g.Press("TapMenu"));
         g.Run(0.5f);

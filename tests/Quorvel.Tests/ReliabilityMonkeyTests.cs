@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Game.foundation;
 using Quorvel.Game.game;
-using Quorvel.Game.services.Ads;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
 using Xunit.Abstractions;
@@ -79,7 +78,6 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
     {
         private readonly Random random;
         private readonly TestGame g;
-        private readonly ManualAdScheduler ads;
         private readonly Queue<(string handler, int? argument)> plan = new();
         private readonly Queue<string> recent = new();
         // The last tap or key, scene change, or moment of a sequence that runs on its own (see Busy).
@@ -91,10 +89,8 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         public Monkey(int seed)
         {
             random = new Random(seed);
-            g = new TestGame();
-            // The adverts' SDK works on the stepped clock: no background thread, the same order every run.
-            ads = new ManualAdScheduler(g.Engine);
-            MobileAds.Initialize(g.Engine, ads, 1f);
+            // The advert network works on the stepped clock: the same order every run.
+            g = new TestGame(adverts: new AdNetwork(1f));
             g.Engine.Scenes.SceneActivated += s =>
             {
                 cachedGame = null;
@@ -138,7 +134,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             for (var i = 0; i < n; i++)
             {
                 g.Step();
-                ads.Pump();
+                g.Engine.Platform.Adverts.RunDue();
                 if (Busy())
                     lastActivity = g.Engine.Time.RealNow;
             }

@@ -16,7 +16,8 @@ public sealed class TestGame
 {
     public const float Frame = HeadlessHost.FrameSeconds;
 
-    public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true)
+    public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
+        AdNetwork? adverts = null)
     {
         Engine.ResetProcessState();
         Settings = settings ?? new MemoryPlayerPrefs();
@@ -33,6 +34,7 @@ public sealed class TestGame
             Splash = Splash,
             Log = Log,
             Random = new GameRandom(1234),
+            Adverts = adverts ?? new AdNetwork(),
         });
         Host = new HeadlessHost(Engine);
         GameSetup.Register(Engine);

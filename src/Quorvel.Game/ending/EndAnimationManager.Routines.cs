@@ -4,67 +4,70 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Game.ending;
 
-// The eight ending sequences. Each page step writes a page, lets the keyboard sound for about its reveal time and
-// waits a little longer than the reveal; the sound times and waits are tuned page by page.
+// The one routine that plays every ending from its table, and what follows the last page.
 public sealed partial class EndAnimationManager
 {
-    private IEnumerator NomalAnimation()
+    private IEnumerator NomalAnimation() => Play(EndingScripts.Nomal);
+
+    private IEnumerator FirstCicadaAnimation() => Play(EndingScripts.FirstCicada);
+
+    private IEnumerator FirstTrueAnimation() => Play(EndingScripts.FirstTrue);
+
+    private IEnumerator SecondCicadaAnimation() => Play(EndingScripts.SecondCicada);
+
+    private IEnumerator SecondTrueAnimation() => Play(EndingScripts.SecondTrue);
+
+    private IEnumerator SecondWriterAnimation() => Play(EndingScripts.SecondWriter);
+
+    private IEnumerator SecondCicada3301Animation() => Play(EndingScripts.SecondCicada3301);
+
+    private IEnumerator SecondCaesarAnimation() => Play(EndingScripts.SecondCaesar);
+
+    private IEnumerator Play(EndingScript script)
     {
-        var p = EndingPages.Nomal;
-        var waitTime = WriteText(p[0], 9);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 0.5f);
+        for (var i = 0; i < script.Steps.Length; i++)
+        {
+            var step = script.Steps[i];
+            var text = script.Pages[i];
+            var waitTime = step.Write switch
+            {
+                PageWrite.Line => WriteText(text),
+                PageWrite.Timed => WriteText(text, step.Size),
+                PageWrite.Framed => WriteText(text, (int)step.Size),
+                _ => WriteNextText(text, (int)step.Size),
+            };
+            if (step.Sound is { } sound)
+                PlayKeybordSound(waitTime + sound);
+            if (step.Noise)
+                gameManager.PlayEndAnimationNoise();
+            if (step.Wait is { } wait)
+                yield return new WaitForSeconds(waitTime + wait);
+            if (step.TapGate)
+            {
+                yield return BeginTapWait();
+                EndTapWait();
+            }
+        }
 
-        waitTime = WriteNextText(p[1], 9);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 0.5f);
+        switch (script.Close)
+        {
+            case EndingClose.FinalAnimation:
+                var final = FinalAnimation();
+                while (final.MoveNext())
+                    yield return final.Current;
+                break;
+            case EndingClose.NormalEnding:
+                StartCoroutine(NomalAnimation());
+                break;
+            default:
+                ShowReview();
+                break;
+        }
+    }
 
-        waitTime = WriteNextText(p[2], 9);
-        PlayKeybordSound(waitTime - 0.7f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[3]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[4]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[5]);
-        PlayKeybordSound(waitTime - 1.2f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[6], 4);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 0.5f);
-
-        waitTime = WriteNextText(p[7], 4);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[8], 3.0f);
-        PlayKeybordSound(waitTime - 1.6f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[9]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[10]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[11]);
-        PlayKeybordSound(waitTime - 1.4f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        // The last page keeps typing under the final animation.
-        WriteText(p[12], 5.0f);
-        gameManager.PlayEndAnimationNoise();
-        yield return new WaitForSeconds(3.5f);
-
-        // Final animation: the cover clears over the page, then closes again; the end actions follow it.
+    /// <summary>The cover clears over the page, then closes again; the end actions follow it.</summary>
+    private IEnumerator FinalAnimation()
+    {
         var animationPack = canvasEndAnimation.Child("AnimationPack");
         animationPack.SetActive(true);
         Engine.Time.TimeScale = 1f;
@@ -97,173 +100,6 @@ public sealed partial class EndAnimationManager
         canvasEndAnimation.SetActive(false);
         canvasEndReview.SetActive(true);
         SelectTwitterOrReview();
-    }
-
-    private IEnumerator FirstCicadaAnimation() => FirstRouteEnding(EndingPages.FirstCicada);
-
-    private IEnumerator FirstTrueAnimation() => FirstRouteEnding(EndingPages.FirstTrue);
-
-    // The two first-playthrough endings differ only in their pages: a congratulation, a tap, then the normal ending.
-    private IEnumerator FirstRouteEnding(string[] p)
-    {
-        var waitTime = WriteText(p[0], 6);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 0.5f);
-
-        waitTime = WriteNextText(p[1], 6);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime);
-
-        yield return BeginTapWait();
-        EndTapWait();
-
-        for (var i = 2; i < p.Length; i++)
-        {
-            waitTime = WriteText(p[i]);
-            PlayKeybordSound(waitTime - 1.1f);
-            yield return new WaitForSeconds(waitTime + 1f);
-        }
-
-        StartCoroutine(NomalAnimation());
-    }
-
-    private IEnumerator SecondCicadaAnimation()
-    {
-        var p = EndingPages.SecondCicada;
-        var waitTime = WriteText(p[0], 12);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 0.5f);
-
-        waitTime = WriteNextText(p[1], 12);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime);
-
-        waitTime = WriteNextText(p[2], 12);
-        PlayKeybordSound(waitTime - 0.9f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[3], 6);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 0.5f);
-
-        waitTime = WriteNextText(p[4], 6);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1.5f);
-
-        waitTime = WriteText(p[5]);
-        PlayKeybordSound(waitTime - 1.2f);
-        yield return new WaitForSeconds(waitTime + 2f);
-
-        waitTime = WriteText(p[6]);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        ShowReview();
-    }
-
-    private IEnumerator SecondTrueAnimation()
-    {
-        var p = EndingPages.SecondTrue;
-        for (var i = 0; i < p.Length; i++)
-        {
-            var waitTime = WriteText(p[i]);
-            PlayKeybordSound(waitTime - 1.1f);
-            // The last line is left to stand a while.
-            yield return new WaitForSeconds(waitTime + (i == p.Length - 1 ? 3f : 1f));
-        }
-
-        ShowReview();
-    }
-
-    private IEnumerator SecondWriterAnimation()
-    {
-        var p = EndingPages.SecondWriter;
-        var waitTime = WriteText(p[0]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[1], 9);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[2], 9);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[3], 9);
-        PlayKeybordSound(waitTime - 0.7f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[4], 7);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[5], 7);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[6], 7);
-        PlayKeybordSound(waitTime - 0.7f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[7]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 3f);
-
-        ShowReview();
-    }
-
-    private IEnumerator SecondCicada3301Animation()
-    {
-        var p = EndingPages.SecondCicada3301;
-        var waitTime = WriteText(p[0]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[1], 9);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[2], 9);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[3], 9);
-        PlayKeybordSound(waitTime - 0.7f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[4], 5);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[5], 5);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteText(p[6]);
-        PlayKeybordSound(waitTime - 1.1f);
-        yield return new WaitForSeconds(waitTime + 3f);
-
-        ShowReview();
-    }
-
-    private IEnumerator SecondCaesarAnimation()
-    {
-        var p = EndingPages.SecondCaesar;
-        var waitTime = WriteText(p[0], 9);
-        PlayKeybordSound(waitTime);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        waitTime = WriteNextText(p[1], 9);
-        PlayKeybordSound(waitTime - 0.3f);
-        yield return new WaitForSeconds(waitTime + 1f);
-
-        // The example is still typing while the gate is already open: a tap ends the ending at once.
-        waitTime = WriteNextText(p[2], 9);
-        PlayKeybordSound(waitTime - 0.7f);
-        yield return BeginTapWait();
-
-        EndTapWait();
-        ShowReview();
     }
 
     /// <summary>The closing step of the later endings: the review screen opens over the last page.</summary>

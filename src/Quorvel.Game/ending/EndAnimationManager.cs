@@ -3,25 +3,28 @@ using System.Globalization;
 using System.Numerics;
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
-using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.ending;
 
 /// <summary>
 /// Plays the endings: pages typed into one label with the keyboard sound, taps that release waiting pages, and a
-/// skip switch that runs everything ten times faster. The sequences are in the other files of this class.
+/// skip switch that runs everything ten times faster. Each ending is a table (EndingScripts) played by one routine.
 /// </summary>
 public sealed partial class EndAnimationManager : Component
 {
     public const float CharacterTime = 0.1f;
     public const int TextWidth = 900;
     public const float SkipTimeScale = 10f;
+    /// <summary>Units of a framed page that are not revealed: the indent tag and the closing blank line.</summary>
+    private const int FramedPageHiddenUnits = 12;
+    /// <summary>Units left out of the reveal target of an appended page, counted over the whole text shown.</summary>
+    private const int AppendedPageHiddenUnits = 19;
 
     public GameObject canvasEndAnimation = null!;
     public Text tmp_text = null!;
     public GameObject rt_text = null!;
-    public GameManager gameManager = null!;
+    public IEndingSounds gameManager = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
     private int _number;
@@ -68,15 +71,16 @@ public sealed partial class EndAnimationManager : Component
 
     internal float WriteText(string text, float waitTime) => NewPage(text, 1, text.Length, waitTime);
 
-    /// <summary>A page framed by the indent tag and "\n\n": the target leaves out those twelve units.</summary>
-    internal float WriteText(string text, int size) => NewPage(text, size, text.Length - 12, (text.Length - 12) * CharacterTime);
+    /// <summary>A page framed by the indent tag and "\n\n", which its reveal leaves out.</summary>
+    internal float WriteText(string text, int size) =>
+        NewPage(text, size, text.Length - FramedPageHiddenUnits, (text.Length - FramedPageHiddenUnits) * CharacterTime);
 
-    /// <summary>Appends to the shown page; the target leaves out nineteen units of the whole text.</summary>
+    /// <summary>Appends to the shown page.</summary>
     internal float WriteNextText(string text, int size)
     {
         tmp_text.Content += text;
         SetTextHeight(size);
-        return Reveal(tmp_text.Content.Length - 19, (text.Length - 19) * CharacterTime);
+        return Reveal(tmp_text.Content.Length - AppendedPageHiddenUnits, (text.Length - AppendedPageHiddenUnits) * CharacterTime);
     }
 
     private float NewPage(string text, int size, int target, float revealTime)

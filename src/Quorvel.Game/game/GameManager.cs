@@ -1,3 +1,4 @@
+using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -8,7 +9,7 @@ namespace Quorvel.Game.game;
 /// public handlers, which hand the work to the screen it belongs to. It also holds the scene's sound and the pulse
 /// of the keypad button, which every screen pauses and resumes through it.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IEndingSounds
 {
     public const int MusicId = 0;
     public const float MusicVolume = 0.8f;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.services;
@@ -7,7 +6,7 @@ namespace Quorvel.Game.services;
 /// <summary>
 /// The run's one rewarded-video wrapper: keeps an advert loaded, shows it on request and hands the reward to the
 /// caller's callback; after every view or failure it loads the next, waiting for the network where there is none.
-/// The SDK calls the event handlers on its own thread; what must run on the frame loop is posted there.
+/// The network calls the event handlers on its own thread; what must run on the frame loop is posted there.
 /// </summary>
 public sealed class AdMobReward : Component
 {
@@ -38,7 +37,6 @@ public sealed class AdMobReward : Component
         }
         instance = this;
         DontDestroyOnLoad();
-        MobileAds.Initialize(Engine);
     }
 
     protected override void Start() => RequestRewardBasedVideo();
@@ -54,7 +52,7 @@ public sealed class AdMobReward : Component
 
     private void RequestRewardBasedVideo()
     {
-        var video = RewardBasedVideoAd.Instance;
+        var video = Engine.Platform.Adverts.RewardBasedVideo;
         rewardBasedVideo = video;
         var request = new AdRequest.Builder().AddTestDevice(TestDevice).Build();
         adRequest = request;

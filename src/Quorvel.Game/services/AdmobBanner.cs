@@ -1,4 +1,3 @@
-using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.services;
@@ -20,15 +19,14 @@ public sealed class AdmobBanner : Component
         }
         instance = this;
         DontDestroyOnLoad();
-        MobileAds.Initialize(Engine);
     }
 
     protected override void Start() => RequestAdmob();
 
-    private static void RequestAdmob()
+    private void RequestAdmob()
     {
-        // The view is the SDK's to keep; the game never talks to it again.
-        var bannerView = new BannerView(AdSettings.bannerAdUnitId, AdSize.Banner, AdPosition.Bottom);
+        // The view is the network's to keep; the game never talks to it again.
+        var bannerView = new BannerView(Engine.Platform.Adverts, AdSettings.bannerAdUnitId, AdSize.Banner, AdPosition.Bottom);
         var request = new AdRequest.Builder().Build();
         bannerView.LoadAd(request);
     }

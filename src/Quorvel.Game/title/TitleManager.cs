@@ -126,19 +126,4 @@ public sealed partial class TitleManager : Component
                 break;
         }
     }
-
-    // Nothing in the title calls these; they mirror the main scene's switches.
-    private void StopSE() => SetEffectsMute(true);
-
-    private void StopBGM() => sound[MusicSound].Mute = true;
-
-    private void ReadySE() => SetEffectsMute(false);
-
-    private void ReadyBGM() => sound[MusicSound].Mute = false;
-
-    private void SetEffectsMute(bool mute)
-    {
-        sound[NewGameSound].Mute = mute;
-        sound[OpeningSound].Mute = mute;
-    }
 }

@@ -4,11 +4,14 @@ namespace Quorvel.Runtime;
 
 /// <summary>
 /// The runtime: clock, scenes, routines, tweens, input and platform services, advanced one frame at a time by a host.
-/// Frame order: queued cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens,
-/// scene loads.
+/// Frame order: the advert network's due work (on its own thread, at the last frame's clock), the clock, queued
+/// cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens, scene loads.
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>Start steps that create components start those in the same frame, up to this many passes.</summary>
+    public const int MaxStartPasses = 8;
+
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> frameBuffer = new();
@@ -26,6 +29,7 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Input = new InputRouter(this);
         Resources = new ResourceLoader(this);
+        platform.Adverts.Attach(this);
     }
 
     /// <summary>Raised by <see cref="ResetProcessState"/>: class-wide game state returns to a fresh process.</summary>
@@ -51,6 +55,8 @@ public sealed class Engine
     /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Step(float realDeltaSeconds)
     {
+        // What the network raises now reaches this frame through the queue below.
+        Platform.Adverts.RunDue();
         Time.Advance(realDeltaSeconds);
         while (mainThreadQueue.TryDequeue(out var action))
             action();
@@ -78,7 +84,8 @@ public sealed class Engine
             return;
         // A start step may create components; those start in the same pass.
         // Objects waiting to be shown stay pending for many frames; the batch buffer is reused so that costs nothing.
-        for (var guard = 0; guard < 8 && pendingStart.Count > 0; guard++)
+        var startedLast = false;
+        for (var pass = 0; pass < MaxStartPasses && pendingStart.Count > 0; pass++)
         {
             startBatch.Clear();
             startBatch.AddRange(pendingStart);
@@ -98,10 +105,22 @@ public sealed class Engine
                 startedAny = true;
                 c.RunStart();
             }
+            startedLast = startedAny;
             if (!startedAny)
                 break;
         }
+        // A start step that keeps creating components would otherwise hold the frame for ever.
+        if (startedLast && HasStartable())
+            Platform.Log.Log($"Start steps: components still being created after {MaxStartPasses} passes; the rest start next frame.");
         startBatch.Clear();
+    }
+
+    private bool HasStartable()
+    {
+        foreach (var c in pendingStart)
+            if (!c.IsDestroyed && c.Awoken && c.IsActiveAndEnabled)
+                return true;
+        return false;
     }
 
     internal void OnComponentAdded(Component c)

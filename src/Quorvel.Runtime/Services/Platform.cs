@@ -29,13 +29,17 @@ public interface IDebugLog
     void Log(string line);
 }
 
-/// <summary>The shared random generator; unseeded in the game, seeded in tests.</summary>
+/// <summary>The shared random generator; unseeded in the game, seeded in tests. Safe from the advert network's thread.</summary>
 public sealed class GameRandom(int? seed = null)
 {
     private readonly Random random = seed is { } s ? new Random(s) : new Random();
 
     /// <summary>A uniform integer from <paramref name="min"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
-    public int Range(int min, int maxExclusive) => random.Next(min, maxExclusive);
+    public int Range(int min, int maxExclusive)
+    {
+        lock (random)
+            return random.Next(min, maxExclusive);
+    }
 }
 
 /// <summary>Every outside service the game uses, gathered so that hosts and tests can supply their own.</summary>
@@ -49,6 +53,8 @@ public sealed class Platform
     public required ISplashScreen Splash { get; init; }
     public required IDebugLog Log { get; init; }
     public GameRandom Random { get; init; } = new();
+    /// <summary>The advertising network; it joins the engine that is given this platform.</summary>
+    public AdNetwork Adverts { get; init; } = new();
     /// <summary>The application's reverse-domain identifier, as the store knows it.</summary>
     public string ApplicationIdentifier { get; init; } = "jp.quorvel.fax";
 }

@@ -3,6 +3,9 @@ namespace Quorvel.Runtime;
 /// <summary>Updates every live tween once a frame, after the routines.</summary>
 public sealed class TweenRunner
 {
+    /// <summary>Rounds of tweens started by completion steps that still take their start value in the same frame.</summary>
+    public const int MaxStartRounds = 64;
+
     private readonly Engine engine;
     private readonly List<Tween> running = new();
     private readonly List<Tween> added = new();
@@ -43,7 +46,7 @@ public sealed class TweenRunner
         buffer.Clear();
         running.RemoveAll(t => t.IsComplete || t.IsKilled);
         // Tweens started this frame, including by completion steps just now, take their start value in this frame.
-        for (var guard = 0; guard < 64 && added.Count > 0; guard++)
+        for (var round = 0; round < MaxStartRounds && added.Count > 0; round++)
         {
             var batch = added.ToArray();
             added.Clear();
@@ -51,5 +54,8 @@ public sealed class TweenRunner
                 if (t.Advance(delta, first: true))
                     running.Add(t);
         }
+        // Completion steps that keep starting tweens would otherwise hold the frame for ever.
+        if (added.Count > 0)
+            engine.Platform.Log.Log($"Tweens: still being started after {MaxStartRounds} rounds; the rest start next frame.");
     }
 }

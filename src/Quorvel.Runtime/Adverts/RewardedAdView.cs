@@ -1,8 +1,6 @@
 using System.Globalization;
-using Quorvel.Game.scenes;
-using Quorvel.Runtime;
 
-namespace Quorvel.Game.services.Ads;
+namespace Quorvel.Runtime;
 
 /// <summary>
 /// The full-screen rewarded advert, over every scene: it counts down on the frame loop and tells the SDK when it has
@@ -14,6 +12,7 @@ internal sealed class RewardedAdView : Component
     public const string PaidCaption = "報酬を獲得しました";
 
     private readonly RewardBasedVideoAd ad;
+    private readonly string storePageUrl;
     private float playedSeconds;
     private bool paid;
     private GameObject countdown = null!;
@@ -23,31 +22,36 @@ internal sealed class RewardedAdView : Component
     private int shownSeconds = int.MinValue;
     private string? shownText;
 
-    private RewardedAdView(RewardBasedVideoAd ad) => this.ad = ad;
+    private RewardedAdView(RewardBasedVideoAd ad, string storePageUrl)
+    {
+        this.ad = ad;
+        this.storePageUrl = storePageUrl;
+    }
 
-    public static RewardedAdView Open(Engine engine, RewardBasedVideoAd ad)
+    /// <param name="storePageUrl">Where the advert's own link leads.</param>
+    public static RewardedAdView Open(Engine engine, RewardBasedVideoAd ad, string storePageUrl)
     {
         var root = engine.Scenes.Persistent.CreateRoot(RootName);
         root.Stretch = true;
-        var view = new RewardedAdView(ad);
+        var view = new RewardedAdView(ad, storePageUrl);
         // Opaque and tappable: nothing of the game underneath can be reached while the advert plays.
-        Ui.Box(root, HouseArt.Night);
+        AdUi.Box(root, HouseArt.Night);
 
-        var bar = Ui.Node(root, "TopBar", 0, 870, 1080, 180);
+        var bar = AdUi.Node(root, "TopBar", 0, 870, 1080, 180);
         HouseArt.AdMark(bar, -400, 0, 220, 80, 40, "広告 · AD");
-        view.caption = Ui.Label(bar, "Caption", "報酬まであと", 38, HouseArt.Cream, TextAlign.Right, x: 60, y: 0, w: 400, h: 80);
-        view.countdown = Ui.Node(bar, "Countdown", 330, 0, 96, 96);
-        Ui.Box(view.countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
-        view.countdownText = Ui.Label(view.countdown, "text", FormatSeconds(RewardBasedVideoAd.AdvertSeconds), 52, HouseArt.Cream);
-        var close = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, view.TapClose,
+        view.caption = AdUi.Label(bar, "Caption", "報酬まであと", 38, HouseArt.Cream, TextAlign.Right, x: 60, y: 0, w: 400, h: 80);
+        view.countdown = AdUi.Node(bar, "Countdown", 330, 0, 96, 96);
+        AdUi.Box(view.countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
+        view.countdownText = AdUi.Label(view.countdown, "text", FormatSeconds(RewardBasedVideoAd.AdvertSeconds), 52, HouseArt.Cream);
+        var close = AdUi.TextButton(bar, "Close", "×", 470, 0, 110, 110, view.TapClose,
             fill: Color.FromBytes(255, 255, 255, 60), fontSize: 72, ink: HouseArt.Cream);
-        close.Get<Button>().Keys.Add("Escape");
+        close.Keys.Add("Escape");
 
-        BuildArt(Ui.Node(root, "Art", 0, 0, 1080, 1500));
+        BuildArt(AdUi.Node(root, "Art", 0, 0, 1080, 1500));
 
-        Ui.TextButton(root, "LearnMore", "ストアで見る", 0, -660, 560, 130, view.TapLearnMore,
+        AdUi.TextButton(root, "LearnMore", "ストアで見る", 0, -660, 560, 130, view.TapLearnMore,
             fill: HouseArt.Gold, fontSize: 50, ink: HouseArt.Night);
-        var track = Ui.Node(root, "Progress", 0, -820, 1000, 14);
+        var track = AdUi.Node(root, "Progress", 0, -820, 1000, 14);
         view.progress = track.AddComponent(new Slider { Fill = HouseArt.Gold, Background = Color.FromBytes(255, 255, 255, 40) });
 
         root.AddComponent(view);
@@ -56,15 +60,15 @@ internal sealed class RewardedAdView : Component
 
     private static void BuildArt(GameObject art)
     {
-        Ui.Label(art, "Title", "Quorvel", 150, HouseArt.Cream, x: 0, y: 560, w: 960, h: 200);
-        Ui.Label(art, "SubTitle", "― 密室のファクシミリ ―", 52, HouseArt.Gold, x: 0, y: 430, w: 960, h: 90);
+        AdUi.Label(art, "Title", "Quorvel", 150, HouseArt.Cream, x: 0, y: 560, w: 960, h: 200);
+        AdUi.Label(art, "SubTitle", "― 密室のファクシミリ ―", 52, HouseArt.Gold, x: 0, y: 430, w: 960, h: 90);
         var glow = HouseArt.Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
         var paper = HouseArt.Paper(glow, 0, 120, 0.8f);
         // The paper keeps coming out of the fax, as in the game.
         paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         HouseArt.Fax(glow, 0, -110, 1f);
-        Ui.Label(art, "Tagline", "届いた紙を読み解き、\n四桁の番号を送れ。", 56, HouseArt.Cream, x: 0, y: -350, w: 960, h: 170);
-        Ui.Label(art, "Endings", "八つの結末。二周目には、別の謎。", 40, HouseArt.Gold, x: 0, y: -490, w: 960, h: 70);
+        AdUi.Label(art, "Tagline", "届いた紙を読み解き、\n四桁の番号を送れ。", 56, HouseArt.Cream, x: 0, y: -350, w: 960, h: 170);
+        AdUi.Label(art, "Endings", "八つの結末。二周目には、別の謎。", 40, HouseArt.Gold, x: 0, y: -490, w: 960, h: 70);
     }
 
     protected override void Update()
@@ -104,10 +108,10 @@ internal sealed class RewardedAdView : Component
         ad.ViewClosed();
     }
 
-    /// <summary>The advert's own link: our store page. The player leaves the game for the browser.</summary>
+    /// <summary>The advert's own link: the store page of the game it shows. The player leaves the game for the browser.</summary>
     public void TapLearnMore()
     {
-        Engine.Platform.Links.Open(Links.storePageUrl);
+        Engine.Platform.Links.Open(storePageUrl);
         ad.ViewLeftApplication();
     }
 }

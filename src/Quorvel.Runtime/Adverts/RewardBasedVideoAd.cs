@@ -1,43 +1,22 @@
-using Quorvel.Runtime;
-
-namespace Quorvel.Game.services.Ads;
+namespace Quorvel.Runtime;
 
 /// <summary>
-/// The SDK's one rewarded-video object for the process. Loading takes simulated network time and fails while the
-/// network is unreachable; showing opens a full-screen advert of <see cref="AdvertSeconds"/> with a countdown and a
-/// close control. Every event is raised on the SDK's own thread, never on the frame loop.
+/// The network's one rewarded-video object. Loading takes simulated network time and fails while the network is
+/// unreachable; showing opens a full-screen advert of <see cref="AdvertSeconds"/> with a countdown and a close
+/// control. Every event is raised on the network's own thread, never on the frame loop.
 /// </summary>
 public sealed class RewardBasedVideoAd
 {
     /// <summary>How long an advert must play before it pays.</summary>
     public const float AdvertSeconds = 5f;
 
-    private static readonly object InstanceGate = new();
-    private static RewardBasedVideoAd? instance;
-
     private readonly object gate = new();
+    private readonly AdNetwork network;
     private bool loaded;
     private bool showing;
     private int loadRequests;
 
-    static RewardBasedVideoAd() => Engine.ProcessReset += () =>
-    {
-        lock (InstanceGate)
-            instance = null;
-    };
-
-    private RewardBasedVideoAd()
-    {
-    }
-
-    public static RewardBasedVideoAd Instance
-    {
-        get
-        {
-            lock (InstanceGate)
-                return instance ??= new RewardBasedVideoAd();
-        }
-    }
+    internal RewardBasedVideoAd(AdNetwork network) => this.network = network;
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
@@ -73,9 +52,9 @@ public sealed class RewardBasedVideoAd
         ArgumentException.ThrowIfNullOrEmpty(adUnitId);
         lock (gate)
             loadRequests++;
-        MobileAds.Scheduler.Schedule(MobileAds.NextLoadSeconds(), () =>
+        network.Thread.Schedule(network.NextLoadSeconds(), () =>
         {
-            if (!MobileAds.NetworkReachable)
+            if (!network.NetworkReachable)
             {
                 OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("Network Error"));
                 return;
@@ -103,7 +82,7 @@ public sealed class RewardBasedVideoAd
             loaded = false;
             showing = true;
         }
-        RewardedAdView.Open(MobileAds.Engine, this);
+        RewardedAdView.Open(network.Engine, this, network.StorePageUrl);
         Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
         Raise(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
     }
@@ -119,5 +98,5 @@ public sealed class RewardBasedVideoAd
         Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
     }
 
-    private static void Raise(Action raise) => MobileAds.Scheduler.Schedule(0, raise);
+    private void Raise(Action raise) => network.Thread.Schedule(0, raise);
 }

@@ -1,7 +1,4 @@
-using Quorvel.Game.scenes;
-using Quorvel.Runtime;
-
-namespace Quorvel.Game.services.Ads;
+namespace Quorvel.Runtime;
 
 /// <summary>The pictures of our house adverts, drawn from plain shapes: they promote Quorvel itself.</summary>
 internal static class HouseArt
@@ -13,16 +10,16 @@ internal static class HouseArt
     /// <summary>The "広告" / "AD" badge that every advert carries.</summary>
     public static GameObject AdMark(GameObject parent, float x, float y, float w, float h, float fontSize, string caption)
     {
-        var mark = Ui.Node(parent, "AdMark", x, y, w, h);
-        Ui.Box(mark, Gold, radius: h / 5, raycast: false);
-        Ui.Label(mark, "text", caption, fontSize, Night);
+        var mark = AdUi.Node(parent, "AdMark", x, y, w, h);
+        AdUi.Box(mark, Gold, radius: h / 5, raycast: false);
+        AdUi.Label(mark, "text", caption, fontSize, Night);
         return mark;
     }
 
     /// <summary>The fax machine, 600 × 300 units before scaling.</summary>
     public static GameObject Fax(GameObject parent, float x, float y, float scale)
     {
-        var fax = Ui.Node(parent, "Fax", x, y, 600, 300);
+        var fax = AdUi.Node(parent, "Fax", x, y, 600, 300);
         fax.LocalScale = new System.Numerics.Vector3(scale);
         Shape(fax, "Body", 0, 0, 600, 300, Color.FromBytes(196, 192, 180), 34);
         Shape(fax, "Screen", -150, 60, 220, 90, Color.FromBytes(110, 160, 110), 12);
@@ -36,19 +33,19 @@ internal static class HouseArt
     /// <summary>A clue paper with ruled lines and a hidden number, 320 × 400 units before scaling.</summary>
     public static GameObject Paper(GameObject parent, float x, float y, float scale)
     {
-        var paper = Ui.Node(parent, "Paper", x, y, 320, 400);
+        var paper = AdUi.Node(parent, "Paper", x, y, 320, 400);
         paper.LocalScale = new System.Numerics.Vector3(scale);
         Shape(paper, "Sheet", 0, 0, 320, 400, Cream, 4);
         for (var i = 0; i < 4; i++)
             Shape(paper, "Line" + i, i == 3 ? -50 : 0, 150 - i * 44, i == 3 ? 160 : 260, 10, Color.FromBytes(90, 86, 80));
-        Ui.Label(paper, "Number", "？？？？", 64, Color.FromBytes(150, 40, 40), x: 0, y: -90, w: 300, h: 100);
+        AdUi.Label(paper, "Number", "？？？？", 64, Color.FromBytes(150, 40, 40), x: 0, y: -90, w: 300, h: 100);
         return paper;
     }
 
     public static GameObject Shape(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
     {
-        var o = Ui.Node(parent, name, x, y, w, h);
-        Ui.Box(o, color, radius, raycast: false);
+        var o = AdUi.Node(parent, name, x, y, w, h);
+        AdUi.Box(o, color, radius, raycast: false);
         return o;
     }
 }

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.services.Ads;
+namespace Quorvel.Game.services;
 
 /// <summary>The game's advert unit identifiers, in the ad network's "ca-app-pub-" publisher/unit form.</summary>
 public static class AdSettings

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.services.Ads;
+namespace Quorvel.Runtime;
 
 /// <summary>One advert request. Our adverts are house adverts, so test devices change nothing in what is shown.</summary>
 public sealed class AdRequest

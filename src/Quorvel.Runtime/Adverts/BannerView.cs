@@ -1,11 +1,8 @@
-using Quorvel.Game.scenes;
-using Quorvel.Runtime;
-
-namespace Quorvel.Game.services.Ads;
+namespace Quorvel.Runtime;
 
 /// <summary>
 /// A banner advert: once loaded, a strip over every scene at the given edge of the screen showing our house advert.
-/// A failed load shows nothing and is not retried. Events are raised on the SDK's thread.
+/// A failed load shows nothing and is not retried. Events are raised on the network's thread.
 /// </summary>
 public sealed class BannerView
 {
@@ -15,15 +12,18 @@ public sealed class BannerView
     public const float UnitsPerDp = Layout.CanvasWidth / 320f;
 
     private readonly object gate = new();
+    private readonly AdNetwork network;
     private int loadRequests;
 
-    public BannerView(string adUnitId, AdSize adSize, AdPosition position)
+    public BannerView(AdNetwork network, string adUnitId, AdSize adSize, AdPosition position)
     {
+        ArgumentNullException.ThrowIfNull(network);
         ArgumentException.ThrowIfNullOrEmpty(adUnitId);
+        this.network = network;
         AdUnitId = adUnitId;
         AdSize = adSize;
         Position = position;
-        MobileAds.AddBanner(this);
+        network.AddBanner(this);
     }
 
     public string AdUnitId { get; }
@@ -50,10 +50,10 @@ public sealed class BannerView
         ArgumentNullException.ThrowIfNull(request);
         lock (gate)
             loadRequests++;
-        var engine = MobileAds.Engine;
-        MobileAds.Scheduler.Schedule(MobileAds.NextLoadSeconds(), () =>
+        var engine = network.Engine;
+        network.Thread.Schedule(network.NextLoadSeconds(), () =>
         {
-            if (!MobileAds.NetworkReachable)
+            if (!network.NetworkReachable)
             {
                 OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs("Network Error"));
                 return;
@@ -73,12 +73,12 @@ public sealed class BannerView
         var edge = Layout.CanvasHeight / 2 - h / 2;
         strip.LocalPosition = new System.Numerics.Vector3(0, Position == AdPosition.Top ? edge : -edge, 0);
         // Tappable, so that a finger on the banner never reaches the game under it.
-        Ui.Box(strip, HouseArt.Night);
+        AdUi.Box(strip, HouseArt.Night);
         HouseArt.Shape(strip, "Rule", 0, h / 2 - 3, w, 6, HouseArt.Gold);
 
         HouseArt.Fax(strip, -w / 2 + 120, -14, 0.3f);
-        Ui.Label(strip, "Title", "Quorvel", 62, HouseArt.Cream, TextAlign.Left, x: 30, y: 26, w: 660, h: 80);
-        Ui.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", 32, HouseArt.Gold, TextAlign.Left,
+        AdUi.Label(strip, "Title", "Quorvel", 62, HouseArt.Cream, TextAlign.Left, x: 30, y: 26, w: 660, h: 80);
+        AdUi.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", 32, HouseArt.Gold, TextAlign.Left,
             x: 30, y: -36, w: 660, h: 50);
         HouseArt.Paper(strip, w / 2 - 110, 0, 0.3f);
         HouseArt.AdMark(strip, -w / 2 + 44, h / 2 - 30, 76, 40, 26, "広告");

@@ -1,0 +1,13 @@
+using Quorvel.Game.game;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.scenes;
+
+/// <summary>What the builders of the main scene's screens share.</summary>
+internal sealed class MainContext(Scene scene, GameObject manager, GameManager game)
+{
+    public Scene Scene { get; } = scene;
+    /// <summary>The object that carries the controller, the ending presenter and the ten sound sources.</summary>
+    public GameObject Manager { get; } = manager;
+    public GameManager Game { get; } = game;
+}
