@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvel.Game;
 using Quorvel.Game.game;
-using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -76,9 +75,8 @@ public class KeyboardPlayTests
     public void Wandering_by_keys_and_pad_the_ring_only_ever_rests_on_a_control_a_tap_would_reach(int seed)
     {
         var random = new Random(seed);
-        var g = new TestGame();
-        var ads = new ManualAdScheduler(g.Engine);
-        MobileAds.Initialize(g.Engine, ads, 1f);
+        var g = new TestGame(adverts: new AdNetwork(1f));
+        var ads = g.Engine.Platform.Adverts;
         g.Engine.Scenes.LoadImmediately(GameSetup.TitleScene);
         var ringed = new HashSet<string>();
         var screens = new HashSet<string>();
@@ -102,7 +100,7 @@ public class KeyboardPlayTests
             for (var f = 0; f < frames; f++)
             {
                 g.Step();
-                ads.Pump();
+                ads.RunDue();
                 if (g.Engine.Input.Focused is not { } focused)
                     continue;
                 var when = $"seed {seed}, action {action}, {g.Engine.Scenes.Current?.Name}/{(g.Engine.Scenes.Current?.Name == "Main" ? g.Game.status : "-")}";
@@ -182,7 +180,6 @@ public class KeyboardPlayTests
     public void Escape_backs_out_of_every_screen_and_never_leaves_the_game()
     {
         var g = MainAt(3);
-        MobileAds.Initialize(g.Engine, new ManualAdScheduler(g.Engine));
         void Escape(float settle = 0.6f)
         {
             g.Key("Escape");
@@ -233,12 +230,12 @@ public class KeyboardPlayTests
     public void The_advert_and_the_hint_panel_are_closed_by_the_pads_B_and_reached_by_its_d_pad_and_A()
     {
         var g = MainAt(2);
-        var ads = new ManualAdScheduler(g.Engine);
-        MobileAds.Initialize(g.Engine, ads, 0.5f);
+        var ads = g.Engine.Platform.Adverts;
         g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
         g.Step();
-        g.Run(1);
-        ads.Pump();
+        // Past the longest load the network takes.
+        g.Run(AdNetwork.MaxLoadSeconds + 0.5f);
+        ads.RunDue();
         Assert.True(g.Press(nameof(GameManager.StartHintPack)));
         g.Run(0.6f);
         // The ring comes up on the question's first answer: yes, an advert for a hint.
@@ -248,7 +245,7 @@ public class KeyboardPlayTests
         for (var i = 0; i < 30 && g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) == null; i++)
         {
             g.Run(0.1f);
-            ads.Pump();
+            ads.RunDue();
         }
         Assert.NotNull(g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName));
         g.Step();
