@@ -81,6 +81,6 @@ public static class Program
 
         return options.Headless
             ? HeadlessRun.Run(engine, script, Console.Out)
-            : WindowRun.Run(engine, splash, log, options.FixedStep, script, Console.Out);
+            : WindowRun.Run(engine, splash, log, dataDir, options.FixedStep, script, Console.Out);
     }
 }

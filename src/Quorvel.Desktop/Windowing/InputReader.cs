@@ -10,6 +10,9 @@ internal sealed class InputReader
     private HashSet<int> touchesDown = new();
     private HashSet<int> touchesNow = new();
 
+    /// <summary>Offered every key press first; true when the program took it for itself.</summary>
+    public Func<KeyboardKey, bool>? ProgramKeys { get; set; }
+
     /// <summary>The name the game's controls listen for, or null for a key the game ignores.</summary>
     internal static string? NameOf(KeyboardKey key) => KeyNames.GetValueOrDefault(key);
 
@@ -56,7 +59,7 @@ internal sealed class InputReader
         touchesDown = now;
 
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (NameOf((KeyboardKey)key) is { } name)
+            if (ProgramKeys?.Invoke((KeyboardKey)key) != true && NameOf((KeyboardKey)key) is { } name)
                 engine.Input.Key(name);
     }
 }
