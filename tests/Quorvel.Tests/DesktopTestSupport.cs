@@ -52,8 +52,11 @@ internal static class DesktopProgram
     }
 
     /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display.</summary>
+    /// <param name="screen">The virtual screen's size.</param>
+    /// <param name="displaySetup">A shell command run on the virtual display before the program starts.</param>
     public static Result Run(IEnumerable<string> args, string? stdin = null, bool virtualDisplay = false,
-        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
+        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string screen = "1280x1024",
+        string? displaySetup = null)
     {
         var info = new ProcessStartInfo
         {
@@ -65,8 +68,14 @@ internal static class DesktopProgram
         if (virtualDisplay)
         {
             info.FileName = FindOnPath("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            // Without -noreset the server forgets what the setup put on it once the setup's client leaves.
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24" + (displaySetup != null ? " -noreset" : "") })
                 info.ArgumentList.Add(a);
+            if (displaySetup != null)
+                foreach (var a in new[] { "sh", "-c", displaySetup + " && exec dotnet \"$@\"", "sh" })
+                    info.ArgumentList.Add(a);
+            else
+                info.ArgumentList.Add("dotnet");
         }
         else
             info.FileName = "dotnet";

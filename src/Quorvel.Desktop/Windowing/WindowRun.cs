@@ -124,9 +124,8 @@ internal sealed class WindowRun : IDisposable
         Raylib.SetTargetFPS(Probe?.TargetFps ?? 60);
         var keeper = new WindowKeeper(geometryFile, placed);
         keeper.EnterRemembered();
-        var dpi = Raylib.GetWindowScaleDPI();
         log.Detail(FormattableString.Invariant(
-            $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; drawing {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, scale {dpi.X}"));
+            $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
         using var run = new WindowRun(engine, splash, log, output, keeper);
         ScriptRunner? runner = script == null
             ? null
