@@ -4,7 +4,7 @@ namespace Quorvel.Desktop.Windowing;
 /// Where the window's drawing area sits, in screen coordinates, and whether it is fullscreen. Place and size are
 /// always those of the plain window, so leaving fullscreen returns to them.
 /// </summary>
-internal sealed record WindowGeometry(int X, int Y, int Width, int Height, bool Fullscreen)
+internal readonly record struct WindowGeometry(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const int MinWidth = 180;
     public const int MinHeight = 320;
@@ -37,22 +37,22 @@ internal sealed record WindowGeometry(int X, int Y, int Width, int Height, bool 
         if (monitors.Count == 0)
             return remembered ?? new WindowGeometry(0, 0, 1224, 918, false);
         var home = monitors[Math.Clamp(fallback, 0, monitors.Count - 1)];
-        if (remembered == null)
+        if (remembered is not { } g)
             return Default(home);
         foreach (var m in monitors)
-            if (m.Contains(remembered.X + remembered.Width / 2, remembered.Y))
+            if (m.Contains(g.X + g.Width / 2, g.Y))
             {
-                var (w, h) = FitSize(remembered, m);
-                return remembered with
+                var (w, h) = FitSize(g, m);
+                return g with
                 {
-                    X = Math.Max(m.X, Math.Min(remembered.X, m.X + m.Width - w)),
-                    Y = Math.Max(m.Y, Math.Min(remembered.Y, m.Y + m.Height - h)),
+                    X = Math.Max(m.X, Math.Min(g.X, m.X + m.Width - w)),
+                    Y = Math.Max(m.Y, Math.Min(g.Y, m.Y + m.Height - h)),
                     Width = w,
                     Height = h,
                 };
             }
-        var (fw, fh) = FitSize(remembered, home);
-        return remembered with { X = home.X + (home.Width - fw) / 2, Y = home.Y + (home.Height - fh) / 2, Width = fw, Height = fh };
+        var (fw, fh) = FitSize(g, home);
+        return g with { X = home.X + (home.Width - fw) / 2, Y = home.Y + (home.Height - fh) / 2, Width = fw, Height = fh };
     }
 
     private static (int w, int h) FitSize(WindowGeometry g, MonitorArea m) =>
