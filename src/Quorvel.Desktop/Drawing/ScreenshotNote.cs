@@ -5,7 +5,10 @@ using Raylib_cs;
 
 namespace Quorvel.Desktop.Drawing;
 
-/// <summary>A small note low over the canvas that a screenshot was saved (or not); it fades after a moment.</summary>
+/// <summary>
+/// A small note that a screenshot was saved (or not), fading after a moment. It sits in the bar beside the canvas when
+/// there is room, where it covers nothing; else high on the canvas, clear of the buttons along the top and bottom.
+/// </summary>
 internal sealed class ScreenshotNote
 {
     public const string Saved = "スクリーンショットを保存しました";
@@ -49,8 +52,12 @@ internal sealed class ScreenshotNote
             width += face.Advance(ch, pixels);
         var padX = MathF.Round(pixels * 0.9f);
         var padY = MathF.Round(pixels * 0.45f);
-        var box = new Rectangle(MathF.Round(vp.X + (vp.Width - width) / 2 - padX), MathF.Round(vp.Y + vp.Height * 0.86f),
-            MathF.Round(width + 2 * padX), MathF.Round(pixels + 2 * padY));
+        var (w, h) = (MathF.Round(width + 2 * padX), MathF.Round(pixels + 2 * padY));
+        var margin = MathF.Round(pixels);
+        // The bars are equal, so the one on the right is as wide as the canvas's offset.
+        var box = vp.X >= w + 2 * margin
+            ? new Rectangle(MathF.Round(vp.X + vp.Width + (vp.X - w) / 2), MathF.Round(vp.Y + vp.Height - h - margin), w, h)
+            : new Rectangle(MathF.Round(vp.X + (vp.Width - w) / 2), MathF.Round(vp.Y + vp.Height * 0.135f), w, h);
         // A slip of the fax's paper, with a dark edge so that it also shows over a paper.
         var edge = MathF.Max(1, MathF.Round(pixels / 16));
         var outer = new Rectangle(box.X - edge, box.Y - edge, box.Width + 2 * edge, box.Height + 2 * edge);
