@@ -50,9 +50,12 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
     public void ToggleFullscreen()
     {
         var entering = !Fullscreen;
-        if (entering)
+        if (entering && sinceToggle >= ToggleFrames)
             windowed = Track() ?? windowed;
         Raylib.ToggleBorderlessWindowed();
+        // The library returns to the size it saw on entering, which a quick second toggle can catch mid-change.
+        if (!entering)
+            Apply(windowed);
         sinceToggle = 0;
         Save(windowed with { Fullscreen = entering });
     }
