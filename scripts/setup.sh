@@ -4,7 +4,7 @@ set -euo pipefail
 
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 if [[ "${1:-}" == "--tests" ]]; then
-  packages+=(xvfb xauth strace)
+  packages+=(xvfb xauth strace x11-utils)
 fi
 
 missing=()

@@ -111,6 +111,6 @@ public static class Program
 
         return options.Headless
             ? HeadlessRun.Run(engine, script, output)
-            : WindowRun.Run(engine, splash, log, options.FixedStep, script, output);
+            : WindowRun.Run(engine, splash, log, dataDir, options.FixedStep, script, output);
     }
 }

@@ -10,8 +10,10 @@ public class DesktopFontTests
 {
     private static string FontFile => Path.Combine(DesktopProgram.RepoRoot, "assets", "Fonts", "ipaexg.ttf");
 
-    private static IEnumerable<string> GameSources() =>
-        Directory.EnumerateFiles(Path.Combine(DesktopProgram.RepoRoot, "src", "Quorvel.Game"), "*.cs", SearchOption.AllDirectories)
+    private static IEnumerable<string> GameSources() => Sources("Quorvel.Game");
+
+    private static IEnumerable<string> Sources(string project) =>
+        Directory.EnumerateFiles(Path.Combine(DesktopProgram.RepoRoot, "src", project), "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)
                 && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar));
 
@@ -37,7 +39,8 @@ public class DesktopFontTests
         var font = TrueTypeCmap.Read(FontFile);
         var missing = new SortedDictionary<int, SortedSet<string>>();
         var seen = 0;
-        foreach (var file in GameSources())
+        // The desktop program draws a few texts of its own over the canvas (the screenshot note).
+        foreach (var file in GameSources().Concat(Sources(Path.Combine("Quorvel.Desktop", "Drawing"))))
             foreach (var literal in CSharpLiterals.Scan(File.ReadAllText(file)))
                 foreach (var cp in Codepoints(literal.Text))
                 {

@@ -74,11 +74,12 @@ public class DesktopWindowTests
         Assert.DoesNotContain("   at ", result.Stderr);
 
         var splash = DecodedPng.Read(Path.Combine(dir, "splash.png"));
-        // A portrait window that fits the 1024-pixel-high screen with a margin.
-        Assert.True(splash.Height > splash.Width && splash.Height is > 700 and < 1024, $"window {splash.Width}x{splash.Height}");
+        // A desktop-shaped window that fits the 1024-pixel-high screen with a margin; the canvas is letterboxed in it.
+        Assert.True(splash.Width > splash.Height && splash.Height is > 700 and < 1024, $"window {splash.Width}x{splash.Height}");
         var splashColours = splash.Histogram();
         var field = splashColours.GetValueOrDefault((14 << 16) | (15 << 8) | 20);
-        Assert.True(field > splash.Width * splash.Height * 0.7, "the splash's dark field does not cover the window");
+        var canvas = Viewport.Fit(splash.Width, splash.Height);
+        Assert.True(field > canvas.Width * canvas.Height * 0.7, "the splash's dark field does not cover the canvas");
         Assert.True(splashColours.Count >= 8, $"the splash shows only {splashColours.Count} colours: no card drawn");
 
         var game = DecodedPng.Read(Path.Combine(dir, "game.png"));

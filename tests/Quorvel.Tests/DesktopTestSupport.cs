@@ -51,9 +51,13 @@ internal static class DesktopProgram
         return dir;
     }
 
-    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display of the given server options.</summary>
+    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display.</summary>
+    /// <param name="screen">The virtual screen's size, when <paramref name="server"/> is not given.</param>
+    /// <param name="displaySetup">A shell command run on the virtual display before the program starts.</param>
+    /// <param name="server">The virtual display server's own options, for displays of an odd kind.</param>
     public static Result Run(IEnumerable<string> args, string? stdin = null, bool virtualDisplay = false,
-        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string server = "-screen 0 1280x1024x24")
+        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string screen = "1280x1024",
+        string? displaySetup = null, string? server = null)
     {
         var info = new ProcessStartInfo
         {
@@ -65,8 +69,14 @@ internal static class DesktopProgram
         if (virtualDisplay)
         {
             info.FileName = FindOnPath("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", server, "dotnet" })
+            // Without -noreset the server forgets what the setup put on it once the setup's client leaves.
+            foreach (var a in new[] { "-a", "-s", (server ?? $"-screen 0 {screen}x24") + (displaySetup != null ? " -noreset" : "") })
                 info.ArgumentList.Add(a);
+            if (displaySetup != null)
+                foreach (var a in new[] { "sh", "-c", displaySetup + " && exec dotnet \"$@\"", "sh" })
+                    info.ArgumentList.Add(a);
+            else
+                info.ArgumentList.Add("dotnet");
         }
         else
             info.FileName = "dotnet";

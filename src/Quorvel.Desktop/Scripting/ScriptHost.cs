@@ -3,9 +3,12 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Desktop.Scripting;
 
-/// <summary>What scripts reach beyond the runtime: screenshots (window only) and the game's state fields.</summary>
-internal sealed class ScriptHost(Engine engine, TextWriter output, Action<string>? screenshot) : IScriptHost
+/// <summary>What scripts reach beyond the runtime: screenshots and the program's keys (window only) and the state fields.</summary>
+internal sealed class ScriptHost(Engine engine, TextWriter output, Action<string>? screenshot, Func<string, bool>? programKey = null,
+    Func<bool>? fullscreen = null) : IScriptHost
 {
+    public bool HostKey(string name) => programKey?.Invoke(name) ?? false;
+
     public void Screenshot(string file)
     {
         if (screenshot == null)
@@ -14,5 +17,6 @@ internal sealed class ScriptHost(Engine engine, TextWriter output, Action<string
             screenshot(Path.GetFullPath(file));
     }
 
-    public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(engine);
+    public IEnumerable<KeyValuePair<string, object?>> GameState() =>
+        GameSetup.State(engine).Append(new("fullscreen", fullscreen?.Invoke() ?? false));
 }

@@ -38,6 +38,9 @@ internal sealed class InputReader
     private double stickNext;
     private bool handShown;
 
+    /// <summary>Offered every key press first; true when the program took it for itself.</summary>
+    public Func<KeyboardKey, bool>? ProgramKeys { get; set; }
+
     /// <summary>The name the game's controls listen for, or null for a key the game ignores.</summary>
     internal static string? NameOf(KeyboardKey key, bool shift = false) =>
         key == KeyboardKey.Tab && shift ? "Shift+Tab" : KeyNames.GetValueOrDefault(key);
@@ -79,6 +82,8 @@ internal sealed class InputReader
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            if (ProgramKeys?.Invoke((KeyboardKey)key) == true)
+                continue;
             // Alt+Enter belongs to the window (fullscreen), never to the game's controls.
             if (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter)
                 continue;

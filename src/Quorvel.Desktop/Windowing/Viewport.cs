@@ -5,18 +5,20 @@ namespace Quorvel.Desktop.Windowing;
 
 /// <summary>
 /// Where the canvas sits in the window: scaled to fit, centred, black bars on the sides left over.
-/// Pixel coordinates inside the viewport run from its top-left, y down.
+/// Pixel coordinates inside the viewport run from its top-left, y down. Everything is in framebuffer pixels;
+/// <paramref name="PointScale"/> is how many of them make one unit of the pointer's position (above 1 on a
+/// high-density screen whose system counts in points).
 /// </summary>
-internal readonly record struct Viewport(int X, int Y, int Width, int Height, float Scale)
+internal readonly record struct Viewport(int X, int Y, int Width, int Height, float Scale, float PointScale = 1)
 {
-    public static Viewport Fit(int screenWidth, int screenHeight)
+    public static Viewport Fit(int screenWidth, int screenHeight, float pointScale = 1)
     {
         var scale = Math.Min(screenWidth / Layout.CanvasWidth, screenHeight / Layout.CanvasHeight);
         if (scale <= 0 || float.IsNaN(scale))
             return new Viewport(0, 0, 0, 0, 0);
         var w = Math.Max(1, (int)MathF.Round(Layout.CanvasWidth * scale));
         var h = Math.Max(1, (int)MathF.Round(Layout.CanvasHeight * scale));
-        return new Viewport((screenWidth - w) / 2, (screenHeight - h) / 2, w, h, scale);
+        return new Viewport((screenWidth - w) / 2, (screenHeight - h) / 2, w, h, scale, pointScale);
     }
 
     public bool IsEmpty => Width <= 0 || Height <= 0;
@@ -25,11 +27,11 @@ internal readonly record struct Viewport(int X, int Y, int Width, int Height, fl
     public Vector2 ToPixels(Vector2 canvas) =>
         new((canvas.X + Layout.CanvasWidth / 2) * Scale, (Layout.CanvasHeight / 2 - canvas.Y) * Scale);
 
-    /// <summary>A window point in canvas units, or null when it falls on a black bar.</summary>
+    /// <summary>A pointer position in canvas units, or null when it falls on a black bar.</summary>
     public Vector2? ToCanvas(Vector2 window)
     {
-        var px = window.X - X;
-        var py = window.Y - Y;
+        var px = window.X * PointScale - X;
+        var py = window.Y * PointScale - Y;
         if (IsEmpty || px < 0 || py < 0 || px >= Width || py >= Height)
             return null;
         return new Vector2(px / Scale - Layout.CanvasWidth / 2, Layout.CanvasHeight / 2 - py / Scale);

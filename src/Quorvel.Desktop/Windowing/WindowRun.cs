@@ -16,7 +16,7 @@ internal sealed class WindowRun : IDisposable
 {
     public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
 
-    /// <summary>Why the last <see cref="OpenWindow"/> gave no window, in one sentence for the player.</summary>
+    /// <summary>Why the last <see cref="OpenWindow(FileLog, bool)"/> gave no window, in one sentence for the player.</summary>
     public static string OpenFailure { get; private set; } = NoDisplayMessage;
 
     private readonly Engine engine;
@@ -28,6 +28,11 @@ internal sealed class WindowRun : IDisposable
     private readonly EffectPass effects;
     private readonly AudioPlayer audio;
     private readonly InputReader input = new();
+    private readonly WindowKeeper window;
+    private readonly ProgramKeys programKeys;
+    private readonly Screenshots screenshots;
+    private readonly ScreenshotNote note = new();
+    private bool screenshotAsked;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -39,9 +44,13 @@ internal sealed class WindowRun : IDisposable
     private bool sceneReplaced;
     private readonly TextWriter output;
 
-    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output)
+    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window)
     {
         this.engine = engine;
+        this.window = window;
+        programKeys = new ProgramKeys(window.ToggleFullscreen, () => screenshotAsked = true);
+        input.ProgramKeys = programKeys.Handle;
+        screenshots = new Screenshots(PicturesFolder.Resolve, log);
         this.output = output;
         this.splash = splash;
         this.log = log;
@@ -70,9 +79,13 @@ internal sealed class WindowRun : IDisposable
         };
     }
 
-    /// <summary>Opens the window (hidden when asked); false when the system gives none.</summary>
-    public static bool OpenWindow(FileLog log, bool hidden)
+    /// <summary>Opens the window (hidden when asked) at the default place; false when the system gives none.</summary>
+    public static bool OpenWindow(FileLog log, bool hidden) => OpenWindow(log, hidden, null, out _);
+
+    /// <summary>Opens the window where it was left, or at the default place on the monitor the system chose.</summary>
+    private static bool OpenWindow(FileLog log, bool hidden, WindowGeometry? remembered, out WindowGeometry placed)
     {
+        placed = new WindowGeometry(0, 0, 0, 0, false);
         if (DisplayProbe.Problem() is { } problem)
         {
             OpenFailure = problem;
@@ -80,25 +93,21 @@ internal sealed class WindowRun : IDisposable
         }
         OpenFailure = NoDisplayMessage;
         NativeLog.Install(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // Always-run: a minimised window otherwise blocks in the library's event wait, where a close from the task
+        // bar goes unanswered until the window is restored.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow
+            | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(450, 800, AppIdentity.WindowTitle);
         if (!Raylib.IsWindowReady())
             return false;
+        // The pointer is read in the window's own units and scaled by the viewport, whatever the library assumed.
+        Raylib.SetMouseScale(1, 1);
+        placed = WindowGeometry.Place(remembered, WindowKeeper.Monitors(), Raylib.GetCurrentMonitor());
         if (!hidden)
         {
-            // The canvas is a tall phone screen: as tall as the monitor allows, with a margin.
-            var monitor = Raylib.GetCurrentMonitor();
-            var mh = Raylib.GetMonitorHeight(monitor);
-            var mw = Raylib.GetMonitorWidth(monitor);
-            if (mh > 0 && mw > 0)
-            {
-                var h = (int)(mh * 0.85f);
-                var w = Math.Min(mw, (int)(h * Layout.CanvasWidth / Layout.CanvasHeight));
-                var pos = Raylib.GetMonitorPosition(monitor);
-                Raylib.SetWindowSize(w, h);
-                Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
-            }
-            Raylib.SetWindowMinSize(180, 320);
+            if (placed.Width > 0 && placed.Height > 0)
+                WindowKeeper.Apply(placed);
+            Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -108,20 +117,27 @@ internal sealed class WindowRun : IDisposable
     /// <summary>Set by the benchmark before the normal start: it then drives and watches every frame.</summary>
     internal static IFrameProbe? Probe { get; set; }
 
-    public static int Run(Engine engine, StudioSplash splash, FileLog log, bool fixedStep, IEnumerable<string>? script, TextWriter output)
+    public static int Run(Engine engine, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep, IEnumerable<string>? script,
+        TextWriter output)
     {
         NativeHeap.ReturnLargeBlocks();
-        if (!OpenWindow(log, hidden: false))
+        var geometryFile = new WindowGeometryFile(dataDir, log);
+        if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
         {
             Console.Error.WriteLine(OpenFailure);
             return 2;
         }
         WindowIcon.Set(engine.Platform.AssetRoot, log);
         Raylib.SetTargetFPS(Probe?.TargetFps ?? 60);
-        using var run = new WindowRun(engine, splash, log, output);
+        var keeper = new WindowKeeper(geometryFile, placed);
+        keeper.EnterRemembered();
+        log.Detail(FormattableString.Invariant(
+            $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
+        using var run = new WindowRun(engine, splash, log, output, keeper);
         ScriptRunner? runner = script == null
             ? null
-            : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file), script, output);
+            : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file, run.programKeys.Handle,
+                () => WindowKeeper.Fullscreen), script, output);
         run.Loop(runner, fixedStep);
         return 0;
     }
@@ -131,6 +147,14 @@ internal sealed class WindowRun : IDisposable
         var probe = Probe;
         while (!Raylib.WindowShouldClose())
         {
+            if (Raylib.IsWindowMinimized())
+            {
+                // Nothing to see: the game waits, the music goes on, and a close is still heard.
+                audio.Update(engine.Components);
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+                continue;
+            }
             var delta = fixedStep ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
             if (runner != null)
             {
@@ -145,6 +169,8 @@ internal sealed class WindowRun : IDisposable
                 probe.FrameStarting();
             }
             UpdateViewport();
+            while (screenshots.TakeFinished(out var saved))
+                note.Show(saved, engine.Time.RealNow);
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
@@ -155,6 +181,7 @@ internal sealed class WindowRun : IDisposable
                 UnloadUnused();
             }
             DrawFrame();
+            window.Update();
             frame++;
             probe?.FrameEnded(engine);
         }
@@ -162,7 +189,8 @@ internal sealed class WindowRun : IDisposable
 
     private void UpdateViewport()
     {
-        var next = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (width, height, perPoint) = Framebuffer();
+        var next = Viewport.Fit(width, height, perPoint);
         if (next == viewport)
             return;
         if (frame > 0)
@@ -175,6 +203,16 @@ internal sealed class WindowRun : IDisposable
         overlay = LoadLayer(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         hasCanvas = true;
+    }
+
+    /// <summary>
+    /// The window's real size in pixels. The library draws in framebuffer pixels everywhere but on macOS, where it
+    /// counts in points, as the pointer does there.
+    /// </summary>
+    private static (int width, int height, float perPoint) Framebuffer()
+    {
+        var perPoint = OperatingSystem.IsMacOS() ? Math.Max(1f, Raylib.GetWindowScaleDPI().X) : 1f;
+        return ((int)MathF.Round(Raylib.GetRenderWidth() * perPoint), (int)MathF.Round(Raylib.GetRenderHeight() * perPoint), perPoint);
     }
 
     /// <summary>A window-sized picture to draw a layer into. Flat drawing tests no depth, so it has no depth buffer.</summary>
@@ -219,6 +257,11 @@ internal sealed class WindowRun : IDisposable
         }
 
         Raylib.BeginDrawing();
+        // Drawn in framebuffer pixels: the library's own high-density scale is replaced by ours, which follows
+        // resizes and moves between monitors.
+        Rlgl.LoadIdentity();
+        if (viewport.PointScale != 1)
+            Rlgl.Scalef(1 / viewport.PointScale, 1 / viewport.PointScale, 1);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (hasCanvas)
         {
@@ -235,6 +278,13 @@ internal sealed class WindowRun : IDisposable
             }
         }
         SplashCard.Draw(splash, viewport, fonts);
+        if (screenshotAsked)
+        {
+            // Taken before the note is drawn: the picture is the game's alone.
+            screenshotAsked = false;
+            TakeScreenshot();
+        }
+        note.Draw(viewport, fonts, engine.Time.RealNow);
         if (pendingShot != null)
         {
             SaveScreenshot(pendingShot);
@@ -267,10 +317,16 @@ internal sealed class WindowRun : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    private void TakeScreenshot()
+    {
+        var (width, height, _) = Framebuffer();
+        screenshots.TakeFromScreen(width, height, viewport);
+    }
+
     private void SaveScreenshot(string file)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var (width, height, _) = Framebuffer();
+        var image = Screenshots.Read(width, height);
         try
         {
             var dir = Path.GetDirectoryName(file);
@@ -301,6 +357,8 @@ internal sealed class WindowRun : IDisposable
 
     public void Dispose()
     {
+        window.Write();
+        screenshots.WaitForAll(TimeSpan.FromSeconds(10));
         audio.Dispose();
         effects.Dispose();
         renderer.Dispose();

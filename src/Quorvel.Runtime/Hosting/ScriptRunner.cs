@@ -13,6 +13,9 @@ public interface IScriptHost
 
     /// <summary>Game fields for the <c>state</c> line (status, stage, …).</summary>
     IEnumerable<KeyValuePair<string, object?>> GameState();
+
+    /// <summary>Takes a key meant for the program rather than the game (fullscreen, screenshot); false to pass it on.</summary>
+    bool HostKey(string name) => false;
 }
 
 /// <summary>
@@ -136,7 +139,8 @@ public sealed class ScriptRunner
                 engine.Input.Key(button);
                 return true;
             case "key" when args.Length == 1:
-                engine.Input.Key(args[0]);
+                if (!host.HostKey(args[0]))
+                    engine.Input.Key(args[0]);
                 return true;
             case "shot" when args.Length == 1:
                 host.Screenshot(args[0]);
