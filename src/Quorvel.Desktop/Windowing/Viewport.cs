@@ -19,6 +19,13 @@ internal readonly record struct Viewport(int X, int Y, int Width, int Height, fl
         return new Viewport((screenWidth - w) / 2, (screenHeight - h) / 2, w, h, scale);
     }
 
+    /// <summary>The window a first start opens on a monitor of this size: the canvas as tall as it allows, with a margin.</summary>
+    public static (int Width, int Height) DefaultWindow(int monitorWidth, int monitorHeight)
+    {
+        var h = (int)(monitorHeight * 0.85f);
+        return (Math.Min(monitorWidth, (int)(h * Layout.CanvasWidth / Layout.CanvasHeight)), h);
+    }
+
     public bool IsEmpty => Width <= 0 || Height <= 0;
 
     /// <summary>A canvas point (y up, centre origin) in viewport pixels.</summary>

@@ -79,14 +79,12 @@ internal sealed class WindowRun : IDisposable
             return false;
         if (!hidden)
         {
-            // The canvas is a tall phone screen: as tall as the monitor allows, with a margin.
             var monitor = Raylib.GetCurrentMonitor();
             var mh = Raylib.GetMonitorHeight(monitor);
             var mw = Raylib.GetMonitorWidth(monitor);
             if (mh > 0 && mw > 0)
             {
-                var h = (int)(mh * 0.85f);
-                var w = Math.Min(mw, (int)(h * Layout.CanvasWidth / Layout.CanvasHeight));
+                var (w, h) = Viewport.DefaultWindow(mw, mh);
                 var pos = Raylib.GetMonitorPosition(monitor);
                 Raylib.SetWindowSize(w, h);
                 Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);

@@ -12,6 +12,12 @@ internal static class Ui
     public static readonly Color Panel = Color.FromBytes(28, 30, 40, 240);
     public static readonly Color Accent = Color.FromBytes(214, 170, 92);
 
+    /// <summary>
+    /// The smallest font size of any label at rest, in canvas units: on the first window of a 1080p screen (0.478 px a
+    /// unit) its em is 17.7 px and its kana stand 14 px tall.
+    /// </summary>
+    public const float MinFontSize = 37;
+
     public static GameObject Node(GameObject parent, string name, float x = 0, float y = 0, float w = 100, float h = 100)
     {
         var o = parent.AddChild(name);

@@ -108,10 +108,7 @@ public sealed class ScriptRunner
                 return false;
             case "tree":
                 foreach (var o in engine.Input.DrawOrder())
-                {
-                    var b = o.GetComponent<Button>();
-                    output.WriteLine(b == null ? o.Path : $"{o.Path} -> {b.Handler}{(b.Argument is { } arg ? " " + arg : "")}");
-                }
+                    output.WriteLine(TreeLine(o));
                 return false;
             case "quit":
                 commands.Clear();
@@ -122,6 +119,20 @@ public sealed class ScriptRunner
                 return false;
         }
     }
+
+    /// <summary>An object's path, the handler it calls and the text it shows, quoted as in JSON, each when it has one.</summary>
+    private static string TreeLine(GameObject o)
+    {
+        var line = new StringBuilder(o.Path);
+        if (o.GetComponent<Button>() is { } b)
+            line.Append(" -> ").Append(b.Handler).Append(b.Argument is { } arg ? " " + arg.ToString(CultureInfo.InvariantCulture) : "");
+        if (o.GetComponent<Text>() is { } t && RichText.Visible(t.Content, t.MaxVisibleCharacters) is { Length: > 0 } shown)
+            line.Append(' ').Append(JsonSerializer.Serialize(shown, JsonOptions));
+        return line.ToString();
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions =
+        new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private GameObject? FindPath(string path)
     {
@@ -141,7 +152,7 @@ public sealed class ScriptRunner
         };
         foreach (var (k, v) in host.GameState())
             fields[k] = v;
-        return JsonSerializer.Serialize(fields, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        return JsonSerializer.Serialize(fields, JsonOptions);
     }
 
     private static bool TryFloat(string s, out float value) =>
