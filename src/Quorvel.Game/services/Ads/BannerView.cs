@@ -76,7 +76,7 @@ public sealed class BannerView
         Ui.Box(strip, HouseArt.Night);
         HouseArt.Shape(strip, "Rule", 0, h / 2 - 3, w, 6, HouseArt.Gold);
 
-        HouseArt.Fax(strip, -w / 2 + 120, -14, 0.3f);
+        HouseArt.Fax(strip, -w / 2 + 120, -24, 0.3f);
         Ui.Label(strip, "Title", "Quorvel", 60, HouseArt.Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76);
         Ui.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", Ui.MinFontSize, HouseArt.Gold, TextAlign.Left,
             x: 25, y: -38, w: 710, h: 56);
