@@ -202,6 +202,35 @@ public class ScreenTextTests
         Assert.True(missing.Count == 0, string.Join(", ", missing));
     }
 
+    [Fact]
+    public void Every_caption_fits_its_control_with_a_margin()
+    {
+        var g = new TestGame();
+        var captions = AllLabels(g).Where(l => l.GameObject.Parent?.GetComponent<Button>() != null).ToList();
+        Assert.True(captions.Count > 30, $"only {captions.Count} captions");
+        var tight = new List<string>();
+        foreach (var label in captions)
+        {
+            var box = Layout.Of(label.GameObject);
+            var control = Layout.Of(label.GameObject.Parent!);
+            var widest = Lines(label.Content, label.FontSize, float.PositiveInfinity).Select(l => Width(l, label.FontSize)).DefaultIfEmpty(0).Max();
+            // At least half a character of the control's colour on either side, and the caption inside its own box.
+            var margin = label.FontSize / 2;
+            var left = label.Align switch
+            {
+                TextAlign.Center => box.Left + (box.Width - widest) / 2,
+                TextAlign.Right => box.Right - widest,
+                _ => box.Left,
+            };
+            if (left < control.Left + margin || left + widest > control.Right - margin || widest > box.Width
+                || label.FontSize > control.Height * 0.7f)
+                tight.Add($"{label.GameObject.Path} '{label.Content}' {widest:0} wide from {left - control.Left:0} in {control.Width:0} × {control.Height:0}");
+        }
+        Assert.True(tight.Count == 0, string.Join("\n", tight));
+    }
+
+    private static float Width(string line, float fontSize) => line.Sum(c => Metrics.Advance(c, fontSize) ?? fontSize / 2);
+
     /// <summary>The object's scale on screen at rest, its parents' included.</summary>
     private static float Scale(GameObject o)
     {
