@@ -95,5 +95,15 @@ internal static class Ui
         return o;
     }
 
+    /// <summary>The one look of every control that closes a screen or goes back: a light plate with a dark caption.</summary>
+    public static Text CloseLook(GameObject control, string caption)
+    {
+        Box(control, CloseFill, radius: Math.Min(control.Size.Y / 2, 36));
+        return Label(control, "text", caption, CloseFontSize, Ink);
+    }
+
+    public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
+    public const float CloseFontSize = 46;
+
     public static CanvasGroup Group(GameObject o, float alpha = 1) => o.AddComponent(new CanvasGroup { Alpha = alpha });
 }
