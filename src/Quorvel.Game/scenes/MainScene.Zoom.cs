@@ -30,7 +30,7 @@ internal static partial class MainScene
 
         // The fax's slot at the top, where an arriving paper comes from; its screen says so until the paper rests.
         var slot = Ui.Node(root, "FaxSlot", 0, 885, 1080, 150);
-        Ui.Box(slot, Color.FromBytes(38, 44, 40), raycast: false);
+        Ui.Box(slot, Color.FromBytes(112, 110, 104), raycast: false);
         Ui.Box(Ui.Node(slot, "Slot", 0, -60, 1000, 14), Color.FromBytes(12, 12, 14), radius: 7, raycast: false);
         var screen = Ui.Node(slot, "Screen", 0, 10, 360, 90);
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
