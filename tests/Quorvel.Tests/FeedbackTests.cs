@@ -11,7 +11,8 @@ public class FeedbackTests
 
     private static string Caption(TestGame g, string path) => g.Find(path).Get<Text>().Content;
 
-    private static float Alpha(TestGame g, string path) => g.Find(path).Get<CanvasGroup>().Alpha;
+    /// <summary>Whether the control is shown dimmed: its shade lies over it.</summary>
+    private static bool Dimmed(TestGame g, string path) => g.Find(path + "/Shade").ActiveInHierarchy;
 
     [Fact]
     public void The_words_of_the_hint_the_title_and_the_menu_agree_with_the_buttons()
@@ -38,7 +39,7 @@ public class FeedbackTests
             var live = g.Game.status == Quorvel.Game.game.Status.InputNumber;
             foreach (var key in keys)
             {
-                var bright = Alpha(g, Keypad + key) == 1f;
+                var bright = !Dimmed(g, Keypad + key);
                 Assert.True(live == bright, $"frame {frame}: {key} looks {(bright ? "live" : "dimmed")} in {g.Game.status}");
                 seen.Add((live, bright));
             }
@@ -114,15 +115,15 @@ public class FeedbackTests
     }
 
     [Theory]
-    [InlineData(1, 0.5f)]
-    [InlineData(3, 1f)]
-    public void The_trays_arrows_are_dimmed_when_there_is_nothing_to_step_to(int stage, float alpha)
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void The_trays_arrows_are_dimmed_when_there_is_nothing_to_step_to(int stage, bool dimmed)
     {
         var g = FaxPlay.AtStage(stage);
         g.Tap("TapItem");
         g.Run(0.6f);
-        Assert.Equal(alpha, Alpha(g, "canvasPaper/PaperPack/ButtonLeft"), 3);
-        Assert.Equal(alpha, Alpha(g, "canvasPaper/PaperPack/ButtonRight"), 3);
+        Assert.Equal(dimmed, Dimmed(g, "canvasPaper/PaperPack/ButtonLeft"));
+        Assert.Equal(dimmed, Dimmed(g, "canvasPaper/PaperPack/ButtonRight"));
         // They still answer, wrapping onto the same paper.
         g.Tap("TapPaperRight");
         Assert.Equal(1, g.Game.itemNumber);

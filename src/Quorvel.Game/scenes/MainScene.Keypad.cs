@@ -10,6 +10,7 @@ internal static partial class MainScene
     private static readonly Color SlotFrame = Color.FromBytes(44, 46, 54);
     private static readonly Color SlotCue = Color.FromBytes(150, 62, 52);
     internal const float ReplyFontSize = 54;
+    private const float KeyRadius = 28;
 
     /// <summary>The fax keypad: a message line, four digit slots and a 3 × 4 pad, empty at the start.</summary>
     private static Keypad BuildKeypad(MainContext ctx)
@@ -66,11 +67,11 @@ internal static partial class MainScene
         Ui.Bind(fax, game.TapFaxSend, "Enter");
 
         // The keys take taps only in input: dimmed for exactly as long as they ignore them (a reply, a hand-over).
-        var keyGroups = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).Select(c => Ui.Group(c)).ToArray();
+        var shades = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).Select(c => Ui.Shade(c, KeyRadius)).ToArray();
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.InputNumber, live =>
         {
-            foreach (var key in keyGroups)
-                key.Alpha = live ? 1f : DimmedAlpha;
+            foreach (var shade in shades)
+                shade.SetActive(!live);
         }));
         // A reply draws the eye to the number it answers: the slots light up once as it starts typing.
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.SendFailed && ctx.Engine.Tweens.IsTweening(message), typing =>
@@ -99,7 +100,7 @@ internal static partial class MainScene
     private static GameObject Key(GameObject pack, string name, int col, int row, out Image face)
     {
         var key = Ui.Node(pack, name, -310 + col * 310, 110 - row * 220, 280, 190);
-        face = Ui.Box(key, Color.White, radius: 28);
+        face = Ui.Box(key, Color.White, radius: KeyRadius);
         return key;
     }
 }

@@ -28,7 +28,11 @@ internal static partial class MainScene
         var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, "Left");
         var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, "Right");
         // Dimmed with one paper in the tray: they still wrap onto it, but there is nothing to step to.
-        ctx.Manager.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live => left.Alpha = right.Alpha = live ? 1f : DimmedAlpha));
+        ctx.Manager.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
+        {
+            left.SetActive(!live);
+            right.SetActive(!live);
+        }));
 
         var page = Ui.Label(pack, "Page", "", 48, Ui.Paper, x: -290, y: row, w: 170, h: 120);
         page.GameObject.AddComponent(new PageIndicator(game, page));
@@ -41,15 +45,13 @@ internal static partial class MainScene
         return picture;
     }
 
-    /// <summary>How a control looks while it would do nothing useful.</summary>
-    internal const float DimmedAlpha = 0.5f;
-
-    private static CanvasGroup Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, string key)
+    /// <returns>The arrow's shade.</returns>
+    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, string key)
     {
         var o = Ui.Node(pack, name, x, y, 130, 130);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 220), radius: 30);
         Ui.Label(o, "text", glyph, 52, Ui.Ink);
         Ui.Bind(o, handler, key);
-        return Ui.Group(o);
+        return Ui.Shade(o, 30);
     }
 }

@@ -105,5 +105,20 @@ internal static class Ui
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
     public const float CloseFontSize = 46;
 
+    /// <summary>
+    /// A dark veil over a control, hidden until shown: the control looks dimmed while it would do nothing, without
+    /// touching its own colours (a key's press flash) or leaving a group half faded.
+    /// </summary>
+    public static GameObject Shade(GameObject control, float radius)
+    {
+        var shade = control.AddChild("Shade");
+        shade.Stretch = true;
+        shade.AddComponent(new Image { Color = ShadeColor, CornerRadius = radius, RaycastTarget = false });
+        shade.SetActive(false);
+        return shade;
+    }
+
+    public static readonly Color ShadeColor = Color.FromBytes(16, 16, 20, 150);
+
     public static CanvasGroup Group(GameObject o, float alpha = 1) => o.AddComponent(new CanvasGroup { Alpha = alpha });
 }
