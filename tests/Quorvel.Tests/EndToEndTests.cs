@@ -223,7 +223,7 @@ public class EndToEndTests
             ?? p.AtMost("room's keypad screen", 0.05, Picture.Green, -150, -210, 150, -155),
         // The fax's green keypad screen and the bright item button: the room with nothing over it.
         ["room"] = p => p.AtLeast("room's keypad screen", 0.4, Picture.Green, -150, -210, 150, -155)
-            ?? p.AtLeast("item button", 0.9, Picture.Cream, -480, 770, -460, 850),
+            ?? p.AtLeast("item button", 0.9, Picture.Cream, -513, 770, -501, 850),
         // Twelve white keys with dark gaps between them, and a digit in each of the four slots.
         ["keypad"] = p => KeypadKeys(p) ?? p.AtLeast("gap between the keys", 0.9, Picture.Dark, -162, -600, -148, 150)
             ?? Enumerable.Range(0, 4).Select(k => p.AtLeast($"digit in slot {k + 1}", 0.02, Picture.Bright,
