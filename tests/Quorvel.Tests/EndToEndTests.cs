@@ -217,17 +217,17 @@ public class EndToEndTests
 
     private static readonly Dictionary<string, Func<Picture, string?>> Looks = new()
     {
-        // The title's two large cream buttons, and no keypad button of the room between them.
+        // The title's two large buttons (continue greyed on a first start), and no keypad button of the room between them.
         ["title"] = p => p.AtLeast("new-game button", 0.9, Picture.Cream, -425, -630, -385, -590)
-            ?? p.AtLeast("continue button", 0.9, Picture.Cream, 385, -630, 425, -590)
+            ?? p.AtLeast("continue button", 0.9, c => Picture.Cream(c) || Picture.Grey(c), 385, -630, 425, -590)
             ?? p.AtMost("room's keypad screen", 0.05, Picture.Green, -150, -210, 150, -155),
         // The fax's green keypad screen and the bright item button: the room with nothing over it.
         ["room"] = p => p.AtLeast("room's keypad screen", 0.4, Picture.Green, -150, -210, 150, -155)
-            ?? p.AtLeast("item button", 0.9, Picture.Cream, -480, 770, -460, 850),
+            ?? p.AtLeast("item button", 0.9, Picture.Cream, -513, 770, -501, 850),
         // Twelve white keys with dark gaps between them, and a digit in each of the four slots.
         ["keypad"] = p => KeypadKeys(p) ?? p.AtLeast("gap between the keys", 0.9, Picture.Dark, -162, -600, -148, 150)
             ?? Enumerable.Range(0, 4).Select(k => p.AtLeast($"digit in slot {k + 1}", 0.02, Picture.Bright,
-                -330 + k * 220 - 95, 255, -330 + k * 220 + 95, 485)).FirstOrDefault(f => f != null),
+                -330 + k * 220 - 95, 455, -330 + k * 220 + 95, 665)).FirstOrDefault(f => f != null),
         // One paper at rest, large and bright, on the dark backdrop, with its back key.
         ["paper"] = p => p.AtLeast("paper", 0.75, Picture.Bright, -440, -580, 440, 680)
             ?? p.AtLeast("backdrop beside the paper", 0.9, Picture.Dark, 490, -500, 530, 600)
@@ -270,6 +270,9 @@ public class EndToEndTests
 
         // Our paper colour (236, 230, 214) with a little of the dark behind it: warm, and never the keys' pure white.
         public static bool Cream((byte r, byte g, byte b) c) => c.r > 200 && c.g > 190 && c.b is > 150 and < 228 && c.r - c.b >= 12;
+        // A greyed control: no hue to speak of, neither dark nor bright.
+        public static bool Grey((byte r, byte g, byte b) c) =>
+            Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 24 && c.g is > 50 and < 170;
         public static bool White((byte r, byte g, byte b) c) => c.r > 235 && c.g > 235 && c.b > 235;
         public static bool Bright((byte r, byte g, byte b) c) => Math.Min(c.r, Math.Min(c.g, c.b)) > 160;
         public static bool Dark((byte r, byte g, byte b) c) => Math.Max(c.r, Math.Max(c.g, c.b)) < 60;

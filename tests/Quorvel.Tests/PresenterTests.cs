@@ -138,4 +138,48 @@ public class PresenterTests
         Assert.Equal(EndingPages.FirstCicada[2], p.tmp_text.Content);
         Assert.NotEqual(waiting, p.tmp_text.Content);
     }
+    [Fact]
+    public void A_page_that_waits_for_a_click_blinks_its_cursor_in_real_time_and_is_whole_when_the_click_comes()
+    {
+        var (g, p) = StartMain();
+        p.DoEndAnimation(1);
+        p.TapSkip();
+        var page = EndingPages.FirstCicada[0] + EndingPages.FirstCicada[1];
+        g.RunUntil(() => p.tmp_text.Content == page && !g.Engine.Tweens.IsTweening(p.tmp_text), 5);
+        var whole = p.tmp_text.MaxVisibleCharacters;
+        var cursor = RichText.CountCharacters(page[..page.LastIndexOf('_')]);
+        Assert.True(whole > cursor);
+
+        // Shown for half a second, hidden for the next, shown again: real seconds, skip or not.
+        Seconds(g, 0.25f);
+        Assert.Equal(whole, p.tmp_text.MaxVisibleCharacters);
+        Seconds(g, 0.5f);
+        Assert.Equal(cursor, p.tmp_text.MaxVisibleCharacters);
+        Seconds(g, 0.5f);
+        Assert.Equal(whole, p.tmp_text.MaxVisibleCharacters);
+        Seconds(g, 0.5f);
+        Assert.Equal(cursor, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal(page, p.tmp_text.Content);
+
+        p.TapNextFlag();
+        g.Step();
+        Assert.NotEqual(page, p.tmp_text.Content);
+    }
+
+    [Fact]
+    public void The_wait_cue_puts_a_hidden_cursor_back_as_soon_as_the_wait_ends()
+    {
+        var (g, p) = StartMain();
+        p.tmp_text.Content = "<space=60>ab _\n\n";
+        p.tmp_text.MaxVisibleCharacters = 6;
+        var cue = new TapWaitCue(g.Engine, p.tmp_text, null);
+        for (var i = 0; i < 40; i++)
+        {
+            g.Step();
+            cue.Step(true);
+        }
+        Assert.Equal(3, p.tmp_text.MaxVisibleCharacters);
+        cue.Step(false);
+        Assert.Equal(6, p.tmp_text.MaxVisibleCharacters);
+    }
 }

@@ -181,6 +181,19 @@ public class TitleTests
         Assert.True(Title(g).canvasAnimation.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContinueLooksDisabledExactlyWhileThereIsNoSave(bool saved)
+    {
+        var g = Launch(saved ? Saved(3, true) : null);
+        var button = g.Find("canvasBack/ButtonContinue");
+        var newGame = g.Find("canvasBack/ButtonNewGame");
+        var (fill, ink) = (button.Get<Image>().Color, button.Child("text").Get<Text>().Color);
+        Assert.Equal(saved, fill == newGame.Get<Image>().Color && ink == newGame.Child("text").Get<Text>().Color);
+        Assert.Equal(!saved, fill == SaveGatedLook.DisabledFill && ink == SaveGatedLook.DisabledInk);
+    }
+
     [Fact]
     public void NumbersOutsideTheFourButtonsDoNothing()
     {

@@ -55,13 +55,16 @@ internal interface IGlyphAdvances
 
 /// <summary>
 /// Lays out rich text: character-level wrapping (Japanese has no spaces), whole Latin words moved down when they can
-/// be, closing punctuation hung at the line end rather than starting a line. The whole text is laid out even when
-/// only part of it is visible, so a typing label never reflows.
+/// be, closing punctuation and small kana hung at the line end rather than starting a line, and opening brackets
+/// taken down to the line they open. The whole text is laid out even when only part of it is visible, so a typing
+/// label never reflows.
 /// </summary>
 internal static class TextLayout
 {
     // A line never starts with these; they hang past the right edge instead.
     private const string NoLineStart = "。、，．」』）】〕〉》｝］〟’”！？!?,.)]}:;ー～…‥・ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
+    // A line never ends with these; they go down with the character they open.
+    private const string NoLineEnd = "「『（【〔〈《｛［〝‘“([{";
 
     internal struct Item
     {
@@ -227,17 +230,12 @@ internal static class TextLayout
             if (line.Width + width > wrapWidth && line.Items.Count > 0 && !NoLineStart.Contains(c))
             {
                 var next = work.NewLine(align);
-                if (IsWordChar(codepoint) && line.WordStart > 0 && line.WordStart < line.Items.Count
+                var openers = TrailingOpeners(line.Items);
+                if (openers > 0 && openers < line.Items.Count)
+                    MoveDown(work, line, line.Items.Count - openers, next);
+                else if (IsWordChar(codepoint) && line.WordStart > 0 && line.WordStart < line.Items.Count
                     && AllWordChars(line.Items, line.WordStart))
-                {
-                    var moved = work.Moved;
-                    moved.Clear();
-                    for (var k = line.WordStart; k < line.Items.Count; k++)
-                        moved.Add(line.Items[k]);
-                    line.Items.RemoveRange(line.WordStart, moved.Count);
-                    foreach (var it in moved)
-                        Append(next, it);
-                }
+                    MoveDown(work, line, line.WordStart, next);
                 Finish(lines, line);
                 line = next;
                 if (c == ' ')
@@ -256,6 +254,36 @@ internal static class TextLayout
                 line.WordStart = line.Items.Count;
         }
         Finish(lines, line);
+    }
+
+    /// <summary>Moves the items of <paramref name="line"/> from <paramref name="from"/> on to the start of <paramref name="next"/>.</summary>
+    private static void MoveDown(Workspace work, Line line, int from, Line next)
+    {
+        var moved = work.Moved;
+        moved.Clear();
+        for (var k = from; k < line.Items.Count; k++)
+            moved.Add(line.Items[k]);
+        line.Items.RemoveRange(from, moved.Count);
+        // What went down no longer counts towards this line's width (a centred line would sit off its place).
+        line.Width -= Sum(moved);
+        foreach (var it in moved)
+            Append(next, it);
+    }
+
+    private static float Sum(List<Item> items)
+    {
+        var sum = 0f;
+        foreach (var it in items)
+            sum += it.Advance;
+        return sum;
+    }
+
+    private static int TrailingOpeners(List<Item> items)
+    {
+        var n = 0;
+        for (var k = items.Count - 1; k >= 0 && items[k].Codepoint < 0x10000 && NoLineEnd.Contains((char)items[k].Codepoint); k--)
+            n++;
+        return n;
     }
 
     private static bool AllWordChars(List<Item> items, int from)

@@ -32,6 +32,16 @@ public sealed partial class EndAnimationManager : Component
     private bool waitFlag;
     private bool isSkipping;
     public Text tmp_Skip = null!;
+    /// <summary>The quiet mark that a waiting page shows after a while; hidden otherwise.</summary>
+    public Text? tmp_waitMark;
+    private TapWaitCue? waitCue;
+
+    protected override void Update()
+    {
+        waitCue ??= new TapWaitCue(Engine, tmp_text, tmp_waitMark);
+        // A tap of this frame has already arrived: the page is whole again before the waiting routine goes on.
+        waitCue.Step(waitFlag && !tapNext);
+    }
 
     /// <summary>Starts ending <paramref name="number"/> (0 to 7) on the ending canvas; any other number shows the canvas empty.</summary>
     public void DoEndAnimation(int number)

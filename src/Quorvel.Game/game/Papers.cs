@@ -25,11 +25,10 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     }
 
     /// <summary>The number of papers in the tray at the saved stage; −1 for a stage outside 1 to 8.</summary>
-    public static int ItemNumberMaxFromStoryNumber()
-    {
-        var stage = GameManager.Store.LoadStoryNumber();
-        return stage is >= 1 and <= 8 ? PaperCountByStage[stage - 1] : -1;
-    }
+    public static int ItemNumberMaxFromStoryNumber() => CountAtStage(GameManager.Store.LoadStoryNumber());
+
+    /// <summary>The number of papers in the tray at <paramref name="stage"/>; −1 for a stage outside 1 to 8.</summary>
+    public static int CountAtStage(int stage) => stage is >= 1 and <= 8 ? PaperCountByStage[stage - 1] : -1;
 
     /// <summary>The picture key of a paper on the current playthrough; empty for a number outside 1 to 16.</summary>
     private static string IdFromItemNumber(int number) => number switch

@@ -10,4 +10,5 @@ internal sealed class MainContext(Scene scene, GameObject manager, GameManager g
     /// <summary>The object that carries the controller, the ending presenter and the ten sound sources.</summary>
     public GameObject Manager { get; } = manager;
     public GameManager Game { get; } = game;
+    public Engine Engine => Manager.Engine;
 }

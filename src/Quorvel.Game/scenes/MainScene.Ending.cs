@@ -57,6 +57,11 @@ internal static partial class MainScene
             VerticalAlign = VerticalAlign.Top,
         });
 
+        // Quiet, under the page, shown by the presenter after a page has waited a while for its click.
+        presenter.tmp_waitMark = Ui.Label(root, "WaitMark", Labels.ClickToGoOn, 38, Color.FromBytes(150, 146, 138, 210),
+            y: -600, w: 700, h: 70);
+        presenter.tmp_waitMark.GameObject.SetActive(false);
+
         var skip = Ui.Node(root, "ButtonSkip", 400, 870, 220, 110);
         presenter.tmp_Skip = Ui.Label(skip, "tmp_Skip", "SKIP", 44, Color.FromBytes(170, 166, 158));
         Ui.Bind(skip, presenter.TapSkip);
@@ -82,10 +87,10 @@ internal static partial class MainScene
         Ui.Fill(root, "Back", EndingBack);
 
         var twitter = ReviewPanel(root, "TwitterPack", presenter);
-        Ui.TextButton(twitter, "ButtonTwitter", "結果をポスト", 0, -180, 640, 150, presenter.TouchTwitter,
+        Ui.TextButton(twitter, "ButtonTwitter", Labels.PostResult, 0, -180, 640, 150, presenter.TouchTwitter,
             fontSize: 54);
         var review = ReviewPanel(root, "ReviewPack", presenter);
-        Ui.TextButton(review, "ButtonReview", "レビューを書く", 0, -180, 640, 150, presenter.TouchReview,
+        Ui.TextButton(review, "ButtonReview", Labels.WriteReview, 0, -180, 640, 150, presenter.TouchReview,
             fontSize: 54);
     }
 
@@ -100,7 +105,7 @@ internal static partial class MainScene
         title.LineSpacing = 1.5f;
         Ui.Label(panel, "Thanks", "最後まで遊んでいただき、ありがとうございました。", 38, Color.FromBytes(150, 146, 138),
             y: 90, w: 1000, h: 80);
-        Ui.TextButton(panel, "ButtonTitle", "タイトルへ", 0, -400, 640, 150, presenter.TouchTitle,
+        Ui.TextButton(panel, "ButtonTitle", Labels.ToTitle, 0, -400, 640, 150, presenter.TouchTitle,
             fill: Ui.Paper, fontSize: 54);
         return panel;
     }

@@ -7,6 +7,10 @@ namespace Quorvel.Game.scenes;
 internal static partial class MainScene
 {
     private static readonly Color KeyInk = Color.FromBytes(40, 38, 44);
+    private static readonly Color SlotFrame = Color.FromBytes(44, 46, 54);
+    private static readonly Color SlotCue = Color.FromBytes(150, 62, 52);
+    internal const float ReplyFontSize = 54;
+    private const float KeyRadius = 28;
 
     /// <summary>The fax keypad: a message line, four digit slots and a 3 × 4 pad, empty at the start.</summary>
     private static Keypad BuildKeypad(MainContext ctx)
@@ -22,19 +26,20 @@ internal static partial class MainScene
         pack.Stretch = true;
         var sheet = Ui.Group(pack);
 
-        // Wide enough for the longest reply, 39 Latin letters, on one line.
-        var texts = Ui.Node(pack, "Texts", 0, 640, 1010, 220);
-        var message = Ui.Label(texts, "text", "", 40, Ui.Paper);
+        // Between the number and the keys, where the eye is after pressing send; the longest reply takes two lines.
+        var texts = Ui.Node(pack, "Texts", 0, 325, 1010, 180);
+        var message = Ui.Label(texts, "text", "", ReplyFontSize, Ui.Paper);
 
         var slots = new DigitSlot[Keypad.FaxNumberLength];
+        var frames = new Image[Keypad.FaxNumberLength];
         for (var k = 1; k <= Keypad.FaxNumberLength; k++)
         {
             var x = -330 + (k - 1) * 220;
-            var frame = Ui.Node(pack, "Slot" + k, x, 370, 190, 230);
-            Ui.Box(frame, Color.FromBytes(44, 46, 54), radius: 18, raycast: false);
-            var slot = Ui.Node(pack, "number" + k, x, 370, 190, 230);
+            var frame = Ui.Node(pack, "Slot" + k, x, 560, 190, 210);
+            frames[k - 1] = Ui.Box(frame, SlotFrame, radius: 18, raycast: false);
+            var slot = Ui.Node(pack, "number" + k, x, 560, 190, 210);
             var digit = slot.AddComponent(new Text { FontSize = 150, Color = Ui.Paper, Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle });
-            var placeholder = Ui.Node(slot, "Image", 0, -70, 110, 14);
+            var placeholder = Ui.Node(slot, "Image", 0, -65, 110, 14);
             Ui.Box(placeholder, Color.FromBytes(150, 150, 160), radius: 7, raycast: false);
             slots[k - 1] = new DigitSlot(digit, placeholder);
         }
@@ -51,15 +56,31 @@ internal static partial class MainScene
         }
 
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
-        var clearCaption = Ui.Label(ac, "text", "クリア", 58, KeyInk).GameObject;
+        var clearCaption = Ui.Label(ac, "text", Labels.Clear, 58, KeyInk).GameObject;
         clearCaption.SetActive(false);
-        var back = Ui.Label(ac, "text2_1", "もどる", 54, KeyInk, x: 26, y: 0, w: 190, h: 100).GameObject;
-        var arrow = Ui.Label(ac, "text2_2", "◀", 36, KeyInk, x: -100, y: 0, w: 50, h: 100).GameObject;
+        var back = Ui.Label(ac, "text2_1", Labels.Back, 50, KeyInk, x: 30, y: 0, w: 180, h: 100).GameObject;
+        var arrow = Ui.Label(ac, "text2_2", "◀", 40, KeyInk, x: -85, y: 0, w: 60, h: 100).GameObject;
         Ui.Bind(ac, game.TapBackAndAC, "Backspace", "Escape");
 
         var fax = Key(pack, "ButtonFAX", 2, 3, out var sendKey);
-        Ui.Label(fax, "text", "送信", 64, Color.FromBytes(150, 40, 36));
+        Ui.Label(fax, "text", Labels.Send, 64, Color.FromBytes(150, 40, 36));
         Ui.Bind(fax, game.TapFaxSend, "Enter");
+
+        // The keys take taps only in input: dimmed for exactly as long as they ignore them (a reply, a hand-over).
+        var shades = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).Select(c => Ui.Shade(c, KeyRadius)).ToArray();
+        ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.InputNumber, live =>
+        {
+            foreach (var shade in shades)
+                shade.SetActive(!live);
+        }));
+        // A reply draws the eye to the number it answers: the slots light up once as it starts typing.
+        ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.SendFailed && ctx.Engine.Tweens.IsTweening(message), typing =>
+        {
+            if (!typing)
+                return;
+            foreach (var frame in frames)
+                frame.DOColor(SlotCue, 0.12f).OnComplete(() => frame.DOColor(SlotFrame, 0.4f));
+        }));
 
         return new Keypad(game)
         {
@@ -79,7 +100,7 @@ internal static partial class MainScene
     private static GameObject Key(GameObject pack, string name, int col, int row, out Image face)
     {
         var key = Ui.Node(pack, name, -310 + col * 310, 110 - row * 220, 280, 190);
-        face = Ui.Box(key, Color.White, radius: 28);
+        face = Ui.Box(key, Color.White, radius: KeyRadius);
         return key;
     }
 }

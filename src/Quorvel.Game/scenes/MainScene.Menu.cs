@@ -16,18 +16,19 @@ internal static partial class MainScene
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 170));
         var panel = Ui.Node(root, "Panel", 0, 40, 900, 1400);
         Ui.Box(panel, Ui.Panel, radius: 40);
-        Ui.Label(root, "Title", "メニュー", 72, Ui.Paper, x: 0, y: 620, w: 800, h: 120);
+        Ui.Label(root, "Title", Labels.Menu, 72, Ui.Paper, x: 0, y: 620, w: 800, h: 120);
 
         // The switches sit straight under the menu, each with its label on a plate.
-        var effects = Switch(root, "Button3", -215, "効果音", "SE ON", game.TapSE_Mute);
-        var music = Switch(root, "Button2", 215, "音楽", "BGM ON", game.TapBGM_Mute);
+        var effects = Switch(ctx, root, "Button3", -215, Labels.SoundEffects, "SE ON", game.TapSE_Mute, () => !game.isSeMute);
+        var music = Switch(ctx, root, "Button2", 215, Labels.Music, "BGM ON", game.TapBGM_Mute, () => !game.isBgmMute);
 
-        MenuButton(root, "ButtonTwitter", "シェアする", 170, game.TapMenuTwitter);
-        MenuButton(root, "ButtonPrivacy", "プライバシーポリシー", 10, game.TapPlivacyPolicy);
-        MenuButton(root, "ButtonMail", "不具合を報告する", -150, game.SendMail);
-        MenuButton(root, "ButtonTitle", "タイトルへ戻る", -310, game.TapMoveTitle);
-        var close = Ui.TextButton(root, "ButtonClose", "とじる", 0, -520, 400, 130, game.EndMenu, fontSize: 52);
-        close.Get<Button>().Keys.Add("Escape");
+        MenuButton(root, "ButtonTwitter", Labels.Share, 170, game.TapMenuTwitter);
+        MenuButton(root, "ButtonPrivacy", Labels.Privacy, 10, game.TapPlivacyPolicy);
+        MenuButton(root, "ButtonMail", Labels.BugReport, -150, game.SendMail);
+        MenuButton(root, "ButtonTitle", Labels.ToTitle, -310, game.TapMoveTitle);
+        var close = Ui.Node(root, "ButtonClose", 0, -520, 400, 130);
+        Ui.CloseLook(close, Labels.Close);
+        Ui.Bind(close, game.EndMenu, "Escape");
 
         var confirm = Ui.Node(root, "titlePack_CanvasMenu");
         confirm.Stretch = true;
@@ -37,23 +38,33 @@ internal static partial class MainScene
         var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
         Ui.Box(box, Ui.Paper, radius: 36);
         Ui.Label(box, "text", "タイトル画面に戻りますか？", 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140);
-        Ui.TextButton(box, "ButtonYes", "はい", -190, -120, 320, 130, game.TapMoveTitleYes);
-        var no = Ui.TextButton(box, "ButtonNo", "いいえ", 190, -120, 320, 130, game.TapMoveTitleNo,
+        Ui.TextButton(box, "ButtonYes", Labels.Yes, -190, -120, 320, 130, game.TapMoveTitleYes);
+        var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186));
         no.Get<Button>().Keys.Add("Escape");
         return new GameMenu(game, group, effects, music);
     }
 
+    private static readonly Color SwitchOffPlate = Color.FromBytes(70, 70, 78);
+    private static readonly Color SwitchOffInk = Color.FromBytes(170, 168, 160);
+
     /// <returns>The switch's label.</returns>
-    private static Text Switch(GameObject parent, string name, float x, string caption, string label, Action handler)
+    private static Text Switch(MainContext ctx, GameObject parent, string name, float x, string caption, string label, Action handler,
+        Func<bool> audible)
     {
         var o = Ui.Node(parent, name, x, 390, 400, 210);
         Ui.Box(o, Color.FromBytes(255, 255, 255, 18), radius: 30);
         Ui.Label(o, "Caption", caption, 40, Ui.Paper, x: 0, y: 55, w: 360, h: 70);
         var plate = Ui.Node(o, "Image", 0, -30, 320, 100);
-        Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
+        var face = Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
         var text = Ui.Label(plate, "text", label, 50, Ui.Ink);
         Ui.Bind(o, handler);
+        // An off switch looks off: the lit plate goes dark.
+        ctx.Manager.AddComponent(new LiveLook(audible, on =>
+        {
+            face.Color = on ? Ui.Accent : SwitchOffPlate;
+            text.Color = on ? Ui.Ink : SwitchOffInk;
+        }));
         return text;
     }
 

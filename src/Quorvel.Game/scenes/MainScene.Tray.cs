@@ -14,34 +14,44 @@ internal static partial class MainScene
         // Dims the shrunken room and keeps its keypad, menu and hint buttons from being tapped.
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 190));
 
-        var pack = Ui.Node(root, "PaperPack", 0, -20, 1000, 1420);
+        // As wide as the screen allows, so that the small print of a paper (its header) stays legible in the tray.
+        var pack = Ui.Node(root, "PaperPack", 0, -30, 1040, 1500);
         Ui.Box(pack, Color.FromBytes(58, 54, 50, 250), radius: 40);
         game.tf_paperPack = pack;
 
-        var paper = Ui.Node(pack, "ImagePaper", 0, 70, 720, 1018);
+        var paper = Ui.Node(pack, "ImagePaper", 0, 80, 920, 1301);
         var picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
         Ui.Bind(paper, game.TapZoom);
 
-        Arrow(pack, "ButtonLeft", -430, "◀", game.TapPaperLeft, "Left", "PadLB");
-        Arrow(pack, "ButtonRight", 430, "▶", game.TapPaperRight, "Right", "PadRB");
+        // The controls in one row under the paper: ◀ n / max ▶, then enlarge.
+        const float row = -660;
+        var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, "Left", "PadLB");
+        var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, "Right", "PadRB");
+        // Dimmed with one paper in the tray: they still wrap onto it, but there is nothing to step to.
+        ctx.Manager.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
+        {
+            left.SetActive(!live);
+            right.SetActive(!live);
+        }));
 
-        var page = Ui.Label(pack, "Page", "", 48, Ui.Paper, x: -250, y: -580, w: 360, h: 120);
+        var page = Ui.Label(pack, "Page", "", 48, Ui.Paper, x: -290, y: row, w: 170, h: 120);
         page.GameObject.AddComponent(new PageIndicator(game, page));
-        Ui.TextButton(pack, "ButtonZoom", "拡大する", 230, -580, 380, 130, game.TapZoom, fontSize: 48);
+        Ui.TextButton(pack, "ButtonZoom", Labels.Zoom, 290, row, 400, 130, game.TapZoom, fontSize: 48);
 
         // Where the item button was before the room shrank, so the same tap closes the tray.
-        var close = Ui.Node(root, "ButtonItemClose", -410, 810, 170, 170);
-        Ui.Box(close, Color.FromBytes(236, 230, 214, 235), radius: 34);
-        Ui.Label(close, "text", "とじる", 40, Ui.Ink);
+        var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
+        Ui.CloseLook(close, Labels.Close);
         Ui.Bind(close, game.TapItem, "Escape");
         return picture;
     }
 
-    private static void Arrow(GameObject pack, string name, float x, string glyph, Action handler, params string[] keys)
+    /// <returns>The arrow's shade.</returns>
+    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, params string[] keys)
     {
-        var o = Ui.Node(pack, name, x, 70, 130, 300);
+        var o = Ui.Node(pack, name, x, y, 130, 130);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 220), radius: 30);
-        Ui.Label(o, "text", glyph, 60, Ui.Ink);
+        Ui.Label(o, "text", glyph, 52, Ui.Ink);
         Ui.Bind(o, handler, keys);
+        return Ui.Shade(o, 30);
     }
 }

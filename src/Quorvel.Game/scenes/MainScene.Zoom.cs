@@ -25,13 +25,52 @@ internal static partial class MainScene
         back.Stretch = true;
         var backGroup = Ui.Group(back);
         var button = Ui.Node(back, "ButtonBack", 0, -750, 420, 130);
-        Ui.Box(button, Color.FromBytes(236, 230, 214, 240), radius: 40);
-        Ui.Label(button, "text", "もどる", 52, Ui.Ink);
+        var caption = Ui.CloseLook(button, Labels.Back);
         Ui.Bind(button, game.TapZoomBack, "Escape");
         ZoomPaperSteps.Build(back, game);
+        ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), BackCaption));
+
+        // The fax's slot at the top, where an arriving paper comes from; its screen says so until the paper rests.
+        var slot = Ui.Node(root, "FaxSlot", 0, 885, 1080, 150);
+        Ui.Box(slot, Color.FromBytes(112, 110, 104), raycast: false);
+        Ui.Box(Ui.Node(slot, "Slot", 0, -60, 1000, 14), Color.FromBytes(12, 12, 14), radius: 7, raycast: false);
+        var screen = Ui.Node(slot, "Screen", 0, 10, 360, 90);
+        Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
+        Ui.Label(screen, "text", Labels.Receiving, 44, Color.FromBytes(24, 40, 24));
+        slot.SetActive(false);
+        ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.FaxAnimation && root.ActiveSelf && !back.ActiveSelf,
+            slot.SetActive));
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
         return new ZoomView(game, paper, blockGroup, backGroup, coverGroup);
     }
+
+    /// <summary>What the back key under the paper does now: 0 back to the tray, 1 close, 1000 + 10 × n + count the next paper.</summary>
+    private static int BackKey(GameManager game)
+    {
+        switch (game.status)
+        {
+            case Status.HowToPlay:
+                return 1;
+            case Status.FaxAnimation:
+                var stage = GameManager.Store.LoadStoryNumber();
+                var before = Papers.CountAtStage(stage - 1);
+                var count = Papers.CountAtStage(stage) - before;
+                var n = game.faxAnimation_number - before;
+                return n >= 1 && n < count && count < 10 ? 1000 + 10 * n + count : 1;
+            case Status.Item when game.canvasPaperZoom.ActiveSelf:
+                // Closing: the key keeps the word it was pressed with.
+                return LiveCaption.Keep;
+            default:
+                return 0;
+        }
+    }
+
+    private static string BackCaption(int key) => key switch
+    {
+        0 => Labels.Back,
+        1 => Labels.Close,
+        _ => $"{Labels.NextPaper} ({(key - 1000) / 10}/{key % 10})",
+    };
 }

@@ -58,7 +58,9 @@ internal static partial class MainScene
         Ui.Box(keypadButton, Color.FromBytes(38, 44, 40), radius: 24);
         var screen = Ui.Node(keypadButton, "Screen", 0, 38, 320, 84);
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
-        Ui.Label(screen, "text", "FAX  ▶ 番号入力", 38, Color.FromBytes(24, 40, 24));
+        // The fax shows the question the player is on, so a returning player sees where they are.
+        var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
+        ctx.Manager.AddComponent(new LiveCaption(screenText, () => GameManager.Store.LoadStoryNumber(), StageCaption));
         var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
         for (var i = 0; i < 6; i++)
         {
@@ -68,16 +70,21 @@ internal static partial class MainScene
         Ui.Bind(keypadButton, game.TapInputNumber);
         game.gameObject_jInputNumber = keypadButton;
 
-        CornerButton(backItem, "ButtonItem", -410, 810, "資料", game.TapItem);
-        CornerButton(backItem, "ButtonHint", 230, 810, "ヒント", game.StartHintPack);
-        CornerButton(backItem, "ButtonMenu", 410, 810, "メニュー", game.TapMenu);
+        CornerButton(backItem, "ButtonItem", CornerItemX, Labels.Item, game.TapItem);
+        CornerButton(backItem, "ButtonHint", 185, Labels.Hint, game.StartHintPack);
+        CornerButton(backItem, "ButtonMenu", 415, Labels.Menu, game.TapMenu);
     }
 
-    private static void CornerButton(GameObject parent, string name, float x, float y, string caption, Action handler)
+    /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
+    private const float CornerY = 810, CornerWidth = 210, CornerHeight = 150, CornerFontSize = 40, CornerItemX = -415;
+
+    internal static string StageCaption(int stage) => "Q" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ▶ 番号入力";
+
+    private static void CornerButton(GameObject parent, string name, float x, string caption, Action handler)
     {
-        var o = Ui.Node(parent, name, x, y, 170, 170);
+        var o = Ui.Node(parent, name, x, CornerY, CornerWidth, CornerHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
-        Ui.Label(o, "text", caption, caption.Length > 3 ? 36 : 44, Ui.Ink);
+        Ui.Label(o, "text", caption, CornerFontSize, Ui.Ink);
         Ui.Bind(o, handler);
     }
 }

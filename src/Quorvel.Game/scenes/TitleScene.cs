@@ -56,10 +56,10 @@ internal static partial class TitleScene
     private static readonly (string name, string caption, float x, float y, float w, float h, float font)[] Buttons =
     {
         // Under the fax of the background picture, above the banner strip.
-        ("ButtonNewGame", "はじめから", -230, -610, 420, 124, 56),
-        ("ButtonContinue", "つづきから", 230, -610, 420, 124, 56),
-        ("ButtonPost", "ポストする", -150, -738, 280, 84, 38),
-        ("ButtonMail", "不具合報告", 150, -738, 280, 84, 38),
+        ("ButtonNewGame", Labels.NewGame, -230, -610, 420, 124, 56),
+        ("ButtonContinue", Labels.Continue, 230, -610, 420, 124, 56),
+        ("ButtonPost", Labels.Share, -150, -738, 280, 84, 40),
+        ("ButtonMail", Labels.BugReport, 150, -738, 280, 84, 40),
     };
 
     private static GameObject BuildTitleScreen(Scene scene, TitleManager manager, out GameObject notFirstRoute)
@@ -91,8 +91,10 @@ internal static partial class TitleScene
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (name, caption, x, y, w, h, font) = Buttons[i];
-            Ui.TextButton(root, name, caption, x, y, w, h, manager.TapButton, i + 1,
+            var button = Ui.TextButton(root, name, caption, x, y, w, h, manager.TapButton, i + 1,
                 fill: Color.FromBytes(236, 230, 214, 235), fontSize: font);
+            if (name == "ButtonContinue")
+                button.AddComponent(new SaveGatedLook { plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
         }
 
         // Clear and letting taps through until a fade starts on it.

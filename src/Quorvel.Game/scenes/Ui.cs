@@ -12,6 +12,12 @@ internal static class Ui
     public static readonly Color Panel = Color.FromBytes(28, 30, 40, 240);
     public static readonly Color Accent = Color.FromBytes(214, 170, 92);
 
+    /// <summary>
+    /// The smallest font size of any label at rest, in canvas units: on the first window of a 1080p screen (0.478 px a
+    /// unit) its em is 17.7 px and its kana stand 14 px tall.
+    /// </summary>
+    public const float MinFontSize = 37;
+
     public static GameObject Node(GameObject parent, string name, float x = 0, float y = 0, float w = 100, float h = 100)
     {
         var o = parent.AddChild(name);
@@ -88,6 +94,31 @@ internal static class Ui
         Label(o, "text", caption, fontSize, ink ?? Ink);
         return o;
     }
+
+    /// <summary>The one look of every control that closes a screen or goes back: a light plate with a dark caption.</summary>
+    public static Text CloseLook(GameObject control, string caption)
+    {
+        Box(control, CloseFill, radius: Math.Min(control.Size.Y / 2, 36));
+        return Label(control, "text", caption, CloseFontSize, Ink);
+    }
+
+    public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
+    public const float CloseFontSize = 46;
+
+    /// <summary>
+    /// A dark veil over a control, hidden until shown: the control looks dimmed while it would do nothing, without
+    /// touching its own colours (a key's press flash) or leaving a group half faded.
+    /// </summary>
+    public static GameObject Shade(GameObject control, float radius)
+    {
+        var shade = control.AddChild("Shade");
+        shade.Stretch = true;
+        shade.AddComponent(new Image { Color = ShadeColor, CornerRadius = radius, RaycastTarget = false });
+        shade.SetActive(false);
+        return shade;
+    }
+
+    public static readonly Color ShadeColor = Color.FromBytes(16, 16, 20, 150);
 
     public static CanvasGroup Group(GameObject o, float alpha = 1) => o.AddComponent(new CanvasGroup { Alpha = alpha });
 }

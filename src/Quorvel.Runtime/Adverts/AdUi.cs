@@ -5,6 +5,9 @@ namespace Quorvel.Runtime;
 /// <summary>The few builders the adverts' pictures need: positions in canvas units, y up, from the parent's centre.</summary>
 internal static class AdUi
 {
+    /// <summary>The smallest text an advert shows, in canvas units: the game's own smallest label.</summary>
+    public const float MinFontSize = 37;
+
     public static GameObject Node(GameObject parent, string name, float x, float y, float w, float h)
     {
         var o = parent.AddChild(name);

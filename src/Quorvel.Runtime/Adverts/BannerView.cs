@@ -76,12 +76,12 @@ public sealed class BannerView
         AdUi.Box(strip, HouseArt.Night);
         HouseArt.Shape(strip, "Rule", 0, h / 2 - 3, w, 6, HouseArt.Gold);
 
-        HouseArt.Fax(strip, -w / 2 + 120, -14, 0.3f);
-        AdUi.Label(strip, "Title", "Quorvel", 62, HouseArt.Cream, TextAlign.Left, x: 30, y: 26, w: 660, h: 80);
-        AdUi.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", 32, HouseArt.Gold, TextAlign.Left,
-            x: 30, y: -36, w: 660, h: 50);
-        HouseArt.Paper(strip, w / 2 - 110, 0, 0.3f);
-        HouseArt.AdMark(strip, -w / 2 + 44, h / 2 - 30, 76, 40, 26, "広告");
+        HouseArt.Fax(strip, -w / 2 + 120, -24, 0.3f);
+        AdUi.Label(strip, "Title", "Quorvel", 60, HouseArt.Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76);
+        AdUi.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", AdUi.MinFontSize, HouseArt.Gold, TextAlign.Left,
+            x: 25, y: -38, w: 710, h: 56);
+        HouseArt.Paper(strip, w / 2 - 100, 0, 0.3f);
+        HouseArt.AdMark(strip, -w / 2 + 62, h / 2 - 34, 100, 52, AdUi.MinFontSize, "広告");
         return strip;
     }
 }

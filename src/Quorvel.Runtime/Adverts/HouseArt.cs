@@ -30,7 +30,10 @@ internal static class HouseArt
         return fax;
     }
 
-    /// <summary>A clue paper with ruled lines and a hidden number, 320 × 400 units before scaling.</summary>
+    /// <summary>
+    /// A clue paper with ruled lines and a hidden number, 320 × 400 units before scaling; drawn small, the number is
+    /// a red stroke, as a label that size could not be read.
+    /// </summary>
     public static GameObject Paper(GameObject parent, float x, float y, float scale)
     {
         var paper = AdUi.Node(parent, "Paper", x, y, 320, 400);
@@ -38,7 +41,11 @@ internal static class HouseArt
         Shape(paper, "Sheet", 0, 0, 320, 400, Cream, 4);
         for (var i = 0; i < 4; i++)
             Shape(paper, "Line" + i, i == 3 ? -50 : 0, 150 - i * 44, i == 3 ? 160 : 260, 10, Color.FromBytes(90, 86, 80));
-        AdUi.Label(paper, "Number", "？？？？", 64, Color.FromBytes(150, 40, 40), x: 0, y: -90, w: 300, h: 100);
+        var red = Color.FromBytes(150, 40, 40);
+        if (64 * scale >= AdUi.MinFontSize)
+            AdUi.Label(paper, "Number", "？？？？", 64, red, x: 0, y: -90, w: 300, h: 100);
+        else
+            Shape(paper, "Number", 0, -90, 240, 40, red, 8);
         return paper;
     }
 

@@ -44,7 +44,7 @@ internal sealed class RewardedAdView : Component
         AdUi.Box(view.countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
         view.countdownText = AdUi.Label(view.countdown, "text", FormatSeconds(RewardBasedVideoAd.AdvertSeconds), 52, HouseArt.Cream);
         var close = AdUi.TextButton(bar, "Close", "×", 470, 0, 110, 110, view.TapClose,
-            fill: Color.FromBytes(255, 255, 255, 60), fontSize: 72, ink: HouseArt.Cream);
+            fill: Color.FromBytes(255, 255, 255, 60), fontSize: 60, ink: HouseArt.Cream);
         close.Keys.Add("Escape");
 
         BuildArt(AdUi.Node(root, "Art", 0, 0, 1080, 1500));

@@ -5,7 +5,8 @@ namespace Quorvel.Runtime;
 /// <summary>
 /// Behaviour attached to a scene object. Life cycle: <see cref="Awake"/> when it is registered (at once, or when a
 /// scene being built is activated), <see cref="Start"/> before its first frame, <see cref="Update"/> every frame
-/// while enabled and active, <see cref="OnDestroy"/> with its object or scene.
+/// while enabled and active, <see cref="LateUpdate"/> after that frame's routines and tweens, <see cref="OnDestroy"/>
+/// with its object or scene.
 /// </summary>
 public abstract class Component
 {
@@ -26,11 +27,13 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void Start() { }
     protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
 
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();
     internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
 
     /// <summary>Starts a routine owned by this component; its first step runs at once; it ends with the component.</summary>
     public Routine StartCoroutine(IEnumerator steps) => Engine.Routines.Start(this, steps);

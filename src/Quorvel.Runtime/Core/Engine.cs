@@ -73,6 +73,12 @@ public sealed class Engine
         frameBuffer.Clear();
         Routines.Step();
         Tweens.Step();
+        // Looks that follow what the routines and tweens of this frame changed, before the frame is drawn.
+        frameBuffer.AddRange(components);
+        foreach (var c in frameBuffer)
+            if (c.Started && c.IsActiveAndEnabled)
+                c.RunLateUpdate();
+        frameBuffer.Clear();
         Scenes.EndOfFrame();
         components.RemoveAll(c => c.IsDestroyed);
         Input.AfterFrame();

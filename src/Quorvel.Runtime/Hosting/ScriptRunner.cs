@@ -150,10 +150,7 @@ public sealed class ScriptRunner
                 return false;
             case "tree" when args.Length == 0:
                 foreach (var o in engine.Input.DrawOrder())
-                {
-                    var b = o.GetComponent<Button>();
-                    Write(b == null ? o.Path : $"{o.Path} -> {b.Handler}{(b.Argument is { } arg ? " " + arg : "")}");
-                }
+                    Write(TreeLine(o));
                 return false;
             case "quit" when args.Length == 0:
                 commands.Clear();
@@ -193,6 +190,20 @@ public sealed class ScriptRunner
         return points;
     }
 
+    /// <summary>An object's path, the handler it calls and the text it shows, quoted as in JSON, each when it has one.</summary>
+    private static string TreeLine(GameObject o)
+    {
+        var line = new StringBuilder(o.Path);
+        if (o.GetComponent<Button>() is { } b)
+            line.Append(" -> ").Append(b.Handler).Append(b.Argument is { } arg ? " " + arg.ToString(CultureInfo.InvariantCulture) : "");
+        if (o.GetComponent<Text>() is { } t && RichText.Visible(t.Content, t.MaxVisibleCharacters) is { Length: > 0 } shown)
+            line.Append(' ').Append(JsonSerializer.Serialize(shown, JsonOptions));
+        return line.ToString();
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions =
+        new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private GameObject? FindPath(string path)
     {
         foreach (var o in engine.Input.DrawOrder())
@@ -214,10 +225,9 @@ public sealed class ScriptRunner
         };
         foreach (var (k, v) in host.GameState())
             fields[k] = v;
-        return JsonSerializer.Serialize(fields, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        return JsonSerializer.Serialize(fields, JsonOptions);
     }
 
-    /// <summary>A finite number in the invariant culture ("1.5", "2e-1"); NaN and infinities are not numbers here.</summary>
     /// <summary>The magnification of the picture on screen that a gesture would reach; 1 when there is none.</summary>
     private float ShownZoom()
     {
@@ -227,6 +237,7 @@ public sealed class ScriptRunner
         return 1f;
     }
 
+    /// <summary>A finite number in the invariant culture ("1.5", "2e-1"); NaN and infinities are not numbers here.</summary>
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 

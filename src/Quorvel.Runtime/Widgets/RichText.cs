@@ -86,6 +86,24 @@ public static class RichText
         return sb.ToString();
     }
 
+    /// <summary>The characters a label shows under its visible-character limit, without its tags.</summary>
+    public static string Visible(string text, int characters)
+    {
+        var sb = new StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length && sb.Length < characters)
+        {
+            if (text[i] == '<' && TryTag(text, i, out _, out var end))
+            {
+                i = end;
+                continue;
+            }
+            sb.Append(text[i]);
+            i++;
+        }
+        return sb.ToString();
+    }
+
     private static bool TryTag(string text, int start, out RichToken token, out int end)
     {
         token = default;
