@@ -1,4 +1,3 @@
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
@@ -9,10 +8,11 @@ namespace Quorvel.Desktop;
 /// <summary>The program users run: reads the options, builds the platform services and hosts the game.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, null);
+
+    /// <summary>The normal start from the command line; a probe given by a measuring tool watches every windowed frame.</summary>
+    public static int Start(string[] args, IFrameProbe? probe)
     {
-        if (Bench.TryRun(args, out var benchExit))
-            return benchExit;
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -30,7 +30,7 @@ public static class Program
         using var log = new FileLog(Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? Console.Out : null);
         try
         {
-            return Run(options, dataDir, log);
+            return Run(options, dataDir, log, probe);
         }
         catch (Exception e)
         {
@@ -40,7 +40,7 @@ public static class Program
         }
     }
 
-    private static int Run(Options options, string dataDir, FileLog log)
+    private static int Run(Options options, string dataDir, FileLog log, IFrameProbe? probe)
     {
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         if (options.EffectCheck)
@@ -81,6 +81,6 @@ public static class Program
 
         return options.Headless
             ? HeadlessRun.Run(engine, script, Console.Out)
-            : WindowRun.Run(engine, splash, log, options.FixedStep, script, Console.Out);
+            : WindowRun.Run(engine, splash, log, options.FixedStep, script, Console.Out, probe);
     }
 }

@@ -23,12 +23,16 @@ internal static class DesktopProgram
         }
     }
 
+    // bin/CONFIG/net10.0/ of this test assembly.
+    private static string Configuration =>
+        new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent?.Name ?? "Debug";
+
     /// <summary>The program's own build output, of the same configuration as this test assembly.</summary>
     public static string Dll
     {
         get
         {
-            var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Parent?.Name ?? "Debug";
+            var config = Configuration;
             var own = Path.Combine(RepoRoot, "src", "Quorvel.Desktop", "bin", config, "net10.0", "Quorvel.dll");
             if (File.Exists(own))
                 return own;
@@ -36,6 +40,17 @@ internal static class DesktopProgram
             if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Quorvel.runtimeconfig.json")))
                 return beside;
             throw new InvalidOperationException("The desktop program is not built: no " + own);
+        }
+    }
+
+    /// <summary>The benchmark's build output, of the same configuration as this test assembly.</summary>
+    public static string BenchDll
+    {
+        get
+        {
+            var config = Configuration;
+            var dll = Path.Combine(RepoRoot, "bench", "Quorvel.Bench", "bin", config, "net10.0", "Quorvel.Bench.dll");
+            return File.Exists(dll) ? dll : throw new InvalidOperationException("The benchmark is not built: no " + dll);
         }
     }
 
@@ -51,9 +66,9 @@ internal static class DesktopProgram
         return dir;
     }
 
-    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display.</summary>
+    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c> (or another of our programs), optionally under a virtual display.</summary>
     public static Result Run(IEnumerable<string> args, string? stdin = null, bool virtualDisplay = false,
-        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
+        Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string? program = null)
     {
         var info = new ProcessStartInfo
         {
@@ -70,7 +85,7 @@ internal static class DesktopProgram
         }
         else
             info.FileName = "dotnet";
-        info.ArgumentList.Add(Dll);
+        info.ArgumentList.Add(program ?? Dll);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);

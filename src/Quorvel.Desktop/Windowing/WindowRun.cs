@@ -1,5 +1,4 @@
 using Quorvel.Desktop.Audio;
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Scripting;
@@ -35,9 +34,11 @@ internal sealed class WindowRun : IDisposable
     private bool unloadRequested;
     private bool sceneReplaced;
     private readonly TextWriter output;
+    private readonly IFrameProbe? probe;
 
-    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output)
+    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, IFrameProbe? probe)
     {
+        this.probe = probe;
         this.engine = engine;
         this.output = output;
         this.splash = splash;
@@ -45,9 +46,9 @@ internal sealed class WindowRun : IDisposable
         var assets = engine.Platform.AssetRoot;
         textures = new TextureCache(log, engine.Components);
         var seed = GlyphSeed.FromAssembly(typeof(GameSetup).Assembly);
-        fonts = new FontCache(Path.Combine(assets, "Fonts", "ipaexg.ttf"), seed);
-        renderer = new SceneRenderer(textures, fonts);
-        effects = new EffectPass(Path.Combine(assets, "Shaders"), log);
+        fonts = new FontCache(Path.Combine(assets, "Fonts", "ipaexg.ttf"), seed, probe?.Tally);
+        renderer = new SceneRenderer(textures, fonts, probe?.Tally);
+        effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
         // A scene replaced takes its pictures and sounds with it, and its text sizes once the new scene has drawn a
@@ -98,10 +99,9 @@ internal sealed class WindowRun : IDisposable
         return true;
     }
 
-    /// <summary>Set by the benchmark before the normal start: it then drives and watches every frame.</summary>
-    internal static IFrameProbe? Probe { get; set; }
-
-    public static int Run(Engine engine, StudioSplash splash, FileLog log, bool fixedStep, IEnumerable<string>? script, TextWriter output)
+    /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
+    public static int Run(Engine engine, StudioSplash splash, FileLog log, bool fixedStep, IEnumerable<string>? script, TextWriter output,
+        IFrameProbe? probe = null)
     {
         NativeHeap.ReturnLargeBlocks();
         if (!OpenWindow(log, hidden: false))
@@ -110,8 +110,8 @@ internal sealed class WindowRun : IDisposable
             return 2;
         }
         WindowIcon.Set(engine.Platform.AssetRoot, log);
-        Raylib.SetTargetFPS(Probe?.TargetFps ?? 60);
-        using var run = new WindowRun(engine, splash, log, output);
+        Raylib.SetTargetFPS(probe?.TargetFps ?? 60);
+        using var run = new WindowRun(engine, splash, log, output, probe);
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file), script, output);
@@ -121,7 +121,6 @@ internal sealed class WindowRun : IDisposable
 
     private void Loop(ScriptRunner? runner, bool fixedStep)
     {
-        var probe = Probe;
         while (!Raylib.WindowShouldClose())
         {
             var delta = fixedStep ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
@@ -220,13 +219,13 @@ internal sealed class WindowRun : IDisposable
                 // The overlay holds premultiplied colour (see the blending in DrawLayer).
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-                DrawCount.Pass(whole);
+                probe?.Tally.Pass(whole, effect: false);
                 Raylib.DrawTexturePro(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height),
                     whole, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
                 Raylib.EndBlendMode();
             }
         }
-        SplashCard.Draw(splash, viewport, fonts);
+        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
         if (pendingShot != null)
         {
             SaveScreenshot(pendingShot);

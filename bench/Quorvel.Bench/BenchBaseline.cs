@@ -3,7 +3,7 @@ using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Windowing;
 using Raylib_cs;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Bench;
 
 /// <summary>
 /// The bare Raylib-cs baseline: the same window, and per frame the same count of pictures and plain rectangles,
