@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Self-contained builds of the game, one folder per platform: publish/<rid>/ with the program, the .NET runtime,
-# raylib's native library and the assets. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64).
+# Self-contained builds of the game, one folder per platform: publish/<rid>/ with the program, the .NET runtime
+# (trimmed to what the game uses, compiled ahead to native code), raylib's native library and the assets. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64).
 # PUBLISH_DIR puts the folders elsewhere (default: publish).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -13,11 +13,16 @@ for rid in "${rids[@]}"; do
   out="$root/$rid"
   rm -rf "$out"
   echo "Publishing $rid to $out"
+  # Trimming takes only the .NET library's unused parts: the game's own assemblies stay whole (partial mode), so the
+  # handlers that buttons name and the JSON of settings and script lines keep what they reach by reflection; the
+  # trimmer's warnings about those calls do not apply to them. CI's run of the installed package proves it.
   # Its own build folders, so that a publish never disturbs the bin/ and obj/ of the working tree.
   dotnet publish src/Quorvel.Desktop/Quorvel.Desktop.csproj -c Release -r "$rid" --self-contained true \
     --artifacts-path "$root/.build/$rid" -o "$out" \
     -p:DebugType=None -p:DebugSymbols=false -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
     -p:CustomAfterMicrosoftCommonTargets="$PWD/packaging/publish.targets" \
+    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true \
+    -p:JsonSerializerIsReflectionEnabledByDefault=true -p:UseSystemResourceKeys=true -p:EventSourceSupport=false \
     -nologo -v:quiet
 
   case "$rid" in
@@ -30,7 +35,7 @@ for rid in "${rids[@]}"; do
   done
   cp packaging/icons/quorvel.png "$out/quorvel.png"
   if [[ $rid == linux-* ]]; then
-    cp packaging/linux/quorvel.desktop "$out/"
+    cp packaging/linux/quorvel.desktop packaging/linux/install.sh packaging/icons/quorvel-512.png "$out/"
   fi
   echo "  $(du -sh "$out" | cut -f1) in $out"
 done
