@@ -21,6 +21,10 @@ mkdir -p "$lib" "$pkg/usr/bin" "$pkg/usr/share/applications" "$pkg/usr/share/met
 cp -r "$build/." "$lib/"
 # What the folder build carries for a hand install belongs elsewhere in a package.
 rm -f "$lib/install.sh" "$lib/quorvel.desktop" "$lib/quorvel.png" "$lib/quorvel-512.png"
+# The native library comes with its symbols; the package ships it stripped, as Debian does.
+strip --strip-unneeded "$lib/libraylib.so"
+find "$lib" -type f -exec chmod 0644 {} +
+chmod 0755 "$lib/Quorvel"
 ln -s ../lib/quorvel/Quorvel "$pkg/usr/bin/quorvel"
 cp "$here/quorvel.desktop" "$pkg/usr/share/applications/quorvel.desktop"
 for dir in "$repo"/packaging/icons/hicolor/*/; do
@@ -28,6 +32,9 @@ for dir in "$repo"/packaging/icons/hicolor/*/; do
   mkdir -p "$pkg/usr/share/icons/hicolor/$size/apps"
   cp "$dir/quorvel.png" "$pkg/usr/share/icons/hicolor/$size/apps/quorvel.png"
 done
+mkdir -p "$pkg/usr/share/man/man6" "$pkg/usr/share/lintian/overrides"
+sed "s|@VERSION@|$version|" "$here/quorvel.6" | gzip -9n > "$pkg/usr/share/man/man6/quorvel.6.gz"
+cp "$here/lintian-overrides" "$pkg/usr/share/lintian/overrides/quorvel"
 sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" \
   -e "s|<image>\([a-z]*\.png\)</image>|<image>$shots/\1</image>|" \
   "$here/jp.quorvel.fax.metainfo.xml" > "$pkg/usr/share/metainfo/jp.quorvel.fax.metainfo.xml"
@@ -68,6 +75,7 @@ CONTROL
 # Menus and icon caches refresh themselves through dpkg triggers; nothing to run by hand.
 find "$pkg" -type d -exec chmod 0755 {} +
 find "$pkg/usr/share" -type f -exec chmod 0644 {} +
+(cd "$pkg" && find usr -type f -exec md5sum {} + | sort -k2 > DEBIAN/md5sums)
 mkdir -p "$out"
 dpkg-deb --root-owner-group -Zxz --build "$pkg" "$out/quorvel_${version}_amd64.deb" >/dev/null
 echo "$out/quorvel_${version}_amd64.deb"

@@ -66,6 +66,9 @@ internal static class DesktopProgram
         return dir;
     }
 
+    /// <summary>Names a native program that <see cref="Run"/> starts instead of <c>dotnet Quorvel.dll</c>.</summary>
+    public const string InstalledProgramVariable = "QUORVEL_PROGRAM";
+
     /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c> (or another of our programs), optionally under a virtual display.</summary>
     public static Result Run(IEnumerable<string> args, string? stdin = null, bool virtualDisplay = false,
         Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string? program = null)
@@ -77,15 +80,19 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A published or installed build in place of the one built here, as CI plays its package.
+        var native = program == null ? Environment.GetEnvironmentVariable(InstalledProgramVariable) : null;
+        var command = string.IsNullOrEmpty(native) ? "dotnet" : native;
         if (virtualDisplay)
         {
             info.FileName = FindOnPath("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", command })
                 info.ArgumentList.Add(a);
         }
         else
-            info.FileName = "dotnet";
-        info.ArgumentList.Add(program ?? Dll);
+            info.FileName = command;
+        if (string.IsNullOrEmpty(native))
+            info.ArgumentList.Add(program ?? Dll);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);
