@@ -30,6 +30,10 @@ for rid in "${rids[@]}"; do
     osx-*) exe="Quorvel" native="libraylib.dylib" ;;
     *) exe="Quorvel" native="libraylib.so" ;;
   esac
+  # The long clips ship as the sound build's Ogg Vorbis copies only; the game reads an .ogg before a .wav.
+  for ogg in "$out"/assets/Sounds/*.ogg; do
+    rm -f "${ogg%.ogg}.wav"
+  done
   # The runtime's debugger, dump and tracing helpers serve no player.
   rm -f "$out"/createdump "$out"/*mscordbi.* "$out"/*mscordaccore* "$out"/*mscordaccore_*.* "$out"/libcoreclrtraceptprovider.so
   for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do

@@ -33,6 +33,7 @@ internal sealed class WindowRun : IDisposable
     private string? pendingShot;
     private bool unloadRequested;
     private bool sceneReplaced;
+    private readonly List<string> pendingPictures = new();
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
 
@@ -59,7 +60,8 @@ internal sealed class WindowRun : IDisposable
             switch (asset)
             {
                 case Sprite s:
-                    textures.Get(s.Path);
+                    // Read once the scene being left has let go of its own: never both scenes' pictures at once.
+                    pendingPictures.Add(s.Path);
                     break;
                 case AudioClip c:
                     audio.Preload(c, engine.Components);
@@ -145,6 +147,8 @@ internal sealed class WindowRun : IDisposable
                 unloadRequested = false;
                 UnloadUnused();
             }
+            if (sceneReplaced)
+                LoadPendingPictures();
             DrawFrame();
             frame++;
             probe?.FrameEnded(engine);
@@ -278,6 +282,13 @@ internal sealed class WindowRun : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private void LoadPendingPictures()
+    {
+        foreach (var path in pendingPictures)
+            textures.Get(path);
+        pendingPictures.Clear();
     }
 
     private void UnloadUnused()
