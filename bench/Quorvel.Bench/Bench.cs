@@ -281,7 +281,8 @@ public static class Bench
         }
         process.WaitForExit();
         if (process.ExitCode != 0 || !shown.Task.IsCompleted)
-            throw new BenchFailed($"{program} exited with {process.ExitCode} before its first frame: {stderr.Result.Trim()}");
+            throw new BenchFailed($"{program} exited with {process.ExitCode} {(shown.Task.IsCompleted ? "after" : "before")} " +
+                                  $"its first frame: {stderr.Result.Trim()}");
         return shown.Task.Result;
     }
 

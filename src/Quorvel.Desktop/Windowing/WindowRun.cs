@@ -52,8 +52,7 @@ internal sealed class WindowRun : IDisposable
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
-        // A scene replaced takes its pictures and sounds with it, and its text sizes once the new scene has drawn a
-        // frame.
+        // A scene replaced takes its pictures, sounds and text sizes with it before the new scene's are made.
         engine.Scenes.SceneActivated += _ => unloadRequested = sceneReplaced = true;
         engine.Resources.Preloader = asset =>
         {
@@ -148,7 +147,11 @@ internal sealed class WindowRun : IDisposable
                 UnloadUnused();
             }
             if (sceneReplaced)
+            {
+                // Nothing drawn yet this frame: every text size goes, and the new scene makes only those it shows.
+                fonts.DropUnusedThisFrame();
                 LoadPendingPictures();
+            }
             DrawFrame();
             frame++;
             probe?.FrameEnded(engine);
@@ -206,7 +209,10 @@ internal sealed class WindowRun : IDisposable
         // Exact font sizes only once the window has stopped changing size.
         renderer.Resizing = frame - lastResizeFrame < 20;
         var overlayShown = false;
-        if (hasCanvas)
+        // The first frame is the studio's card alone, which hides everything: the scene's first drawing (and its
+        // text atlases) waits for the next frame, behind the card, so that the window shows something at once.
+        var sceneShown = hasCanvas && !(frame == 0 && splash.BackdropOpacity >= 1);
+        if (sceneShown)
         {
             DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
@@ -215,7 +221,7 @@ internal sealed class WindowRun : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (hasCanvas)
+        if (sceneShown)
         {
             effects.Draw(engine, canvas, viewport);
             if (overlayShown)
@@ -236,8 +242,6 @@ internal sealed class WindowRun : IDisposable
             pendingShot = null;
         }
         Raylib.EndDrawing();
-        if (sceneReplaced && hasCanvas)
-            fonts.DropUnusedThisFrame();
         sceneReplaced = false;
         fonts.EndFrame();
         textures.EndFrame();
