@@ -15,6 +15,8 @@ internal static class SplashCard
         if (back <= 0 || vp.IsEmpty)
             return;
         var a = splash.ContentOpacity;
+        // Drawn straight to the window, in its coordinates.
+        tally?.Canvas(vp.X + vp.Width, vp.Y + vp.Height);
         var field = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.DrawRectangleRec(field, Fade(new Color(14, 15, 20, 255), back));
         tally?.Plain(field);
