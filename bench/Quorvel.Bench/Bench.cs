@@ -218,7 +218,7 @@ public static class Bench
                 File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
                 baseStarts.Add(Child("baseline-first-frame", work, drawn, "--data-dir", work));
                 if (published != null)
-                    publishedStarts.Add(PublishedFirstFrame(published, work, r));
+                    publishedStarts.Add(Retried(() => PublishedFirstFrame(published, work, r)));
             }
             output.WriteLine("Playing through (title, eight stages, the ending, back to the title)…");
             var play = Child("game-playthrough", work, null, "--fixed-step", "--data-dir", Path.Combine(work, "play"));
@@ -280,13 +280,40 @@ public static class Bench
             throw new BenchFailed($"{program} did not end within 2 minutes");
         }
         process.WaitForExit();
+        if (process.ExitCode > 128)
+            throw new BenchCrashed($"{program} was killed by signal {process.ExitCode - 128} " +
+                                   $"{(shown.Task.IsCompleted ? "after" : "before")} its first frame");
         if (process.ExitCode != 0 || !shown.Task.IsCompleted)
             throw new BenchFailed($"{program} exited with {process.ExitCode} {(shown.Task.IsCompleted ? "after" : "before")} " +
                                   $"its first frame: {stderr.Result.Trim()}");
         return shown.Task.Result;
     }
 
+    /// <summary>
+    /// A phase, run once more when its process was killed by a signal: on a shared virtual display a window
+    /// process now and then dies as its display goes away, which says nothing about the game. Each retry is printed.
+    /// </summary>
     private static PhaseResult Child(string phase, string work, string? drawn, params string[] gameArgs)
+    {
+        return Retried(() => ChildOnce(phase, work, drawn, gameArgs));
+    }
+
+    private sealed class BenchCrashed(string message) : Exception(message);
+
+    private static T Retried<T>(Func<T> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (BenchCrashed e)
+        {
+            Console.Error.WriteLine($"note: {e.Message}; running it once more");
+            return run();
+        }
+    }
+
+    private static PhaseResult ChildOnce(string phase, string work, string? drawn, params string[] gameArgs)
     {
         var outFile = Path.Combine(work, phase + "-" + Guid.NewGuid().ToString("N")[..6] + ".json");
         var info = new ProcessStartInfo
@@ -325,6 +352,8 @@ public static class Bench
             throw new BenchFailed($"{phase} did not end within 20 minutes");
         }
         process.WaitForExit();
+        if (process.ExitCode > 128)
+            throw new BenchCrashed($"{phase} was killed by signal {process.ExitCode - 128}");
         if (process.ExitCode != 0 || !File.Exists(outFile))
             throw new BenchFailed($"{phase} exited with {process.ExitCode}: {stderr.Result.Trim()} {stdout.Result.Trim()}");
         var result = Read(outFile);
