@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
-# Installs what the game (and, with --tests, the window tests) needs from Debian's packages, if missing.
+# Installs what the game (and, with --tests, the window tests; with --release, the release tools) needs from Debian's
+# packages, if missing.
 set -euo pipefail
 
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
-if [[ "${1:-}" == "--tests" ]]; then
-  packages+=(xvfb xauth strace x11-utils)
-fi
+case "${1:-}" in
+  --tests) packages+=(xvfb xauth strace x11-utils) ;;
+  # scripts/release.sh and the package checks of CI.
+  --release) packages+=(binutils nsis zip lintian desktop-file-utils appstream xvfb xauth) ;;
+esac
 
 missing=()
 for p in "${packages[@]}"; do

@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# Installs the Linux build (scripts/publish.sh linux-x64) for one user, or under PREFIX:
-#   packaging/linux/install.sh [--uninstall] [PREFIX]     (default PREFIX: ~/.local)
+# Installs the Linux build for one user, or under PREFIX:
+#   ./install.sh [--uninstall] [PREFIX]     (default PREFIX: ~/.local)
+# Run from the unpacked .tar.gz it installs the folder it sits in; run from the repository it installs
+# publish/linux-x64 (scripts/publish.sh linux-x64), or QUORVEL_BUILD.
 # The program goes to PREFIX/lib/quorvel, the command `quorvel` to PREFIX/bin, the menu entry and the icons to
 # PREFIX/share.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-repo="$(cd "$here/../.." && pwd)"
 
 uninstall=false
 if [[ "${1:-}" == "--uninstall" ]]; then
@@ -13,7 +14,13 @@ if [[ "${1:-}" == "--uninstall" ]]; then
   shift
 fi
 prefix="${1:-$HOME/.local}"
-build="${QUORVEL_BUILD:-$repo/publish/linux-x64}"
+if [[ -n "${QUORVEL_BUILD:-}" ]]; then
+  build="$QUORVEL_BUILD"
+elif [[ -x "$here/Quorvel" ]]; then
+  build="$here"
+else
+  build="$(cd "$here/../.." && pwd)/publish/linux-x64"
+fi
 
 files=("$prefix/bin/quorvel" "$prefix/share/applications/quorvel.desktop"
   "$prefix/share/icons/hicolor/256x256/apps/quorvel.png" "$prefix/share/icons/hicolor/512x512/apps/quorvel.png")
@@ -25,13 +32,16 @@ else
   [[ -x "$build/Quorvel" ]] || { echo "No build in $build: run scripts/publish.sh linux-x64 first." >&2; exit 1; }
   mkdir -p "$prefix/lib" "$prefix/bin" "$prefix/share/applications" \
     "$prefix/share/icons/hicolor/256x256/apps" "$prefix/share/icons/hicolor/512x512/apps"
-  rm -rf "$prefix/lib/quorvel"
-  cp -r "$build" "$prefix/lib/quorvel"
+  # Unpacked where it is to be installed already: nothing to copy.
+  if [[ "$(realpath -m "$build")" != "$(realpath -m "$prefix/lib/quorvel")" ]]; then
+    rm -rf "$prefix/lib/quorvel"
+    cp -r "$build" "$prefix/lib/quorvel"
+  fi
   # The program finds its assets beside its real file, so a link is enough.
   ln -sfn "$prefix/lib/quorvel/Quorvel" "$prefix/bin/quorvel"
-  cp "$here/quorvel.desktop" "$prefix/share/applications/quorvel.desktop"
-  cp "$repo/packaging/icons/quorvel.png" "$prefix/share/icons/hicolor/256x256/apps/quorvel.png"
-  cp "$repo/packaging/icons/quorvel-512.png" "$prefix/share/icons/hicolor/512x512/apps/quorvel.png"
+  cp "$build/quorvel.desktop" "$prefix/share/applications/quorvel.desktop"
+  cp "$build/quorvel.png" "$prefix/share/icons/hicolor/256x256/apps/quorvel.png"
+  cp "$build/quorvel-512.png" "$prefix/share/icons/hicolor/512x512/apps/quorvel.png"
   echo "Installed in $prefix; the command is $prefix/bin/quorvel."
 fi
 # Icon themes look again when their folder changes.

@@ -1,4 +1,3 @@
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
@@ -10,10 +9,11 @@ namespace Quorvel.Desktop;
 /// <summary>The program users run: reads the options, builds the platform services and hosts the game.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, null);
+
+    /// <summary>The normal start from the command line; a probe given by a measuring tool watches every windowed frame.</summary>
+    public static int Start(string[] args, IFrameProbe? probe)
     {
-        if (Bench.TryRun(args, out var benchExit))
-            return benchExit;
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -48,7 +48,7 @@ public static class Program
         }
         try
         {
-            return Run(options, dataDir, log, output);
+            return Run(options, dataDir, log, output, probe);
         }
         catch (Exception e)
         {
@@ -66,7 +66,7 @@ public static class Program
     /// <summary>Another copy of the game plays on the same data folder.</summary>
     public const int AlreadyRunningExitCode = 75;
 
-    private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output)
+    private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output, IFrameProbe? probe)
     {
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         if (options.EffectCheck)
@@ -111,6 +111,6 @@ public static class Program
 
         return options.Headless
             ? HeadlessRun.Run(engine, script, output)
-            : WindowRun.Run(engine, splash, log, dataDir, options.FixedStep, script, output);
+            : WindowRun.Run(engine, splash, log, dataDir, options.FixedStep, script, output, probe);
     }
 }

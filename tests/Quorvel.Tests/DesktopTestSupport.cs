@@ -23,12 +23,16 @@ internal static class DesktopProgram
         }
     }
 
+    // bin/CONFIG/net10.0/ of this test assembly.
+    private static string Configuration =>
+        new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent?.Name ?? "Debug";
+
     /// <summary>The program's own build output, of the same configuration as this test assembly.</summary>
     public static string Dll
     {
         get
         {
-            var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Parent?.Name ?? "Debug";
+            var config = Configuration;
             var own = Path.Combine(RepoRoot, "src", "Quorvel.Desktop", "bin", config, "net10.0", "Quorvel.dll");
             if (File.Exists(own))
                 return own;
@@ -36,6 +40,17 @@ internal static class DesktopProgram
             if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "Quorvel.runtimeconfig.json")))
                 return beside;
             throw new InvalidOperationException("The desktop program is not built: no " + own);
+        }
+    }
+
+    /// <summary>The benchmark's build output, of the same configuration as this test assembly.</summary>
+    public static string BenchDll
+    {
+        get
+        {
+            var config = Configuration;
+            var dll = Path.Combine(RepoRoot, "bench", "Quorvel.Bench", "bin", config, "net10.0", "Quorvel.Bench.dll");
+            return File.Exists(dll) ? dll : throw new InvalidOperationException("The benchmark is not built: no " + dll);
         }
     }
 
@@ -51,13 +66,16 @@ internal static class DesktopProgram
         return dir;
     }
 
-    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c>, optionally under a virtual display.</summary>
+    /// <summary>Names a native program that <see cref="Run"/> starts instead of <c>dotnet Quorvel.dll</c>.</summary>
+    public const string InstalledProgramVariable = "QUORVEL_PROGRAM";
+
+    /// <summary>Runs <c>dotnet Quorvel.dll ARGS</c> (or another of our programs), optionally under a virtual display.</summary>
     /// <param name="screen">The virtual screen's size, when <paramref name="server"/> is not given.</param>
     /// <param name="displaySetup">A shell command run on the virtual display before the program starts.</param>
     /// <param name="server">The virtual display server's own options, for displays of an odd kind.</param>
     public static Result Run(IEnumerable<string> args, string? stdin = null, bool virtualDisplay = false,
         Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string screen = "1280x1024",
-        string? displaySetup = null, string? server = null)
+        string? displaySetup = null, string? server = null, string? program = null)
     {
         var info = new ProcessStartInfo
         {
@@ -66,6 +84,9 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A published or installed build in place of the one built here, as CI plays its package.
+        var native = program == null ? Environment.GetEnvironmentVariable(InstalledProgramVariable) : null;
+        var command = string.IsNullOrEmpty(native) ? "dotnet" : native;
         if (virtualDisplay)
         {
             info.FileName = FindOnPath("xvfb-run");
@@ -73,14 +94,15 @@ internal static class DesktopProgram
             foreach (var a in new[] { "-a", "-s", (server ?? $"-screen 0 {screen}x24") + (displaySetup != null ? " -noreset" : "") })
                 info.ArgumentList.Add(a);
             if (displaySetup != null)
-                foreach (var a in new[] { "sh", "-c", displaySetup + " && exec dotnet \"$@\"", "sh" })
+                foreach (var a in new[] { "sh", "-c", displaySetup + " && exec \"$@\"", "sh", command })
                     info.ArgumentList.Add(a);
             else
-                info.ArgumentList.Add("dotnet");
+                info.ArgumentList.Add(command);
         }
         else
-            info.FileName = "dotnet";
-        info.ArgumentList.Add(Dll);
+            info.FileName = command;
+        if (string.IsNullOrEmpty(native))
+            info.ArgumentList.Add(program ?? Dll);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         environment?.Invoke(info.Environment);

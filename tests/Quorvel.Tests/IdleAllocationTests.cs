@@ -103,7 +103,7 @@ public class IdleAllocationTests
         {
             var report = Path.Combine(dir, "idle.json");
             var run = DesktopProgram.Run(["--bench-phase", "game-idle", "--bench-out", report, "--fixed-step", "--data-dir", Path.Combine(dir, "data")],
-                virtualDisplay: true, timeoutSeconds: 240);
+                virtualDisplay: true, timeoutSeconds: 240, program: DesktopProgram.BenchDll);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
             using var json = JsonDocument.Parse(File.ReadAllText(report));
             Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("Error").ValueKind);

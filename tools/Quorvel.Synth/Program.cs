@@ -39,17 +39,48 @@ public static class Program
         var clips = new Clip[AllClips.Length];
         Parallel.For(0, AllClips.Length, i => clips[i] = Finish(AllClips[i]()));
 
-        Console.WriteLine($"{"file",-22} {"sec",6} {"ch",2} {"peak dB",8} {"rms dB",7} {"seam",6}");
-        foreach (var clip in clips)
+        Console.WriteLine($"{"file",-22} {"sec",6} {"ch",2} {"peak dB",8} {"rms dB",7} {"seam",6} {"ogg KB",7} {"ogg seam",8}");
+        var clicks = new List<string>();
+        for (var n = 0; n < clips.Length; n++)
         {
-            WavFile.Write(Path.Combine(folder, clip.FileName), clip.Channels);
+            var clip = clips[n];
+            var wav = Path.Combine(folder, clip.FileName);
+            WavFile.Write(wav, clip.Channels);
             string seam = clip.Loops ? clip.Channels.Max(Master.SeamRatio).ToString("0.00") : "-";
+            string oggSize = "-", oggSeam = "-";
+            var ogg = Path.ChangeExtension(wav, ".ogg");
+            if (clip.Channels[0].Duration >= OggFile.MinSeconds)
+            {
+                // A fixed stream number per clip, so that a rebuild gives the same files.
+                var (bytes, join) = OggFile.Encode(wav, ogg, clip.Loops, serial: n + 1);
+                oggSize = (bytes / 1024.0).ToString("0");
+                if (clip.Loops)
+                {
+                    oggSeam = join.ToString("0.00");
+                    if (join > OggFile.MaxSeamRatio)
+                    {
+                        clicks.Add($"{Path.GetFileName(ogg)} (seam {join:0.00})");
+                    }
+                }
+            }
+            else
+            {
+                File.Delete(ogg);
+            }
+
             Console.WriteLine(
                 $"{clip.FileName,-22} {clip.Channels[0].Duration,6:0.000} {clip.Channels.Length,2} " +
-                $"{Master.ToDb(Master.Peak(clip.Channels)),8:0.00} {Master.ToDb(Master.Rms(clip.Channels)),7:0.00} {seam,6}");
+                $"{Master.ToDb(Master.Peak(clip.Channels)),8:0.00} {Master.ToDb(Master.Rms(clip.Channels)),7:0.00} {seam,6} " +
+                $"{oggSize,7} {oggSeam,8}");
         }
 
         Console.WriteLine($"Wrote {clips.Length} clips to {folder}");
+        if (clicks.Count > 0)
+        {
+            Console.Error.WriteLine("These loops click where they join once compressed: " + string.Join(", ", clicks));
+            return 1;
+        }
+
         return 0;
     }
 

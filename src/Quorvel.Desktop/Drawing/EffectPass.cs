@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Runtime;
 using Raylib_cs;
@@ -12,7 +11,7 @@ namespace Quorvel.Desktop.Drawing;
 /// frame, and the finished canvas picture reaches the window through that material's shader. With no effect, or
 /// none switched on, the picture is copied untouched.
 /// </summary>
-internal sealed class EffectPass(string shaderFolder, IDebugLog log) : IDisposable
+internal sealed class EffectPass(string shaderFolder, IDebugLog log, DrawTally? tally = null) : IDisposable
 {
     private readonly Dictionary<string, ShaderProgram?> shaders = new();
     private ImageEffect? running;
@@ -46,13 +45,12 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log) : IDisposab
         // The render texture is stored bottom-up.
         var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
         var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        DrawCount.Pass(dst);
+        tally?.Pass(dst, effect: program != null);
         if (program == null)
         {
             Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
             return;
         }
-        DrawCount.EffectPasses++;
         Raylib.BeginShaderMode(program.Shader);
         material!.ForEachParameter(program, SetParameter);
         program.Set("_Time", new Vector4((float)(engine.Time.RealNow - switchedOnAt), 0, 0, 0));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Runtime;
@@ -52,9 +51,11 @@ internal sealed class SceneRenderer : IDisposable
     private long draws;
     private Button? hovered;
     private Button? focused;
+    private readonly DrawTally? tally;
 
-    public SceneRenderer(TextureCache textures, FontCache fonts)
+    public SceneRenderer(TextureCache textures, FontCache fonts, DrawTally? tally = null)
     {
+        this.tally = tally;
         this.textures = textures;
         this.fonts = fonts;
     }
@@ -70,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         viewport = target;
         canvasHeight = target.Height;
-        DrawCount.Canvas(target.Width, target.Height);
+        tally?.Canvas(target.Width, target.Height);
         opacity.Clear();
         this.layer = layer;
         drewAny = false;
@@ -209,20 +210,19 @@ internal sealed class SceneRenderer : IDisposable
             src.Width = -src.Width;
         if (flipY)
             src.Height = -src.Height;
-        DrawCount.Textured(dst);
-        DrawCount.Recorder?.Picture(image.Sprite.Path);
+        tally?.Picture(dst, image.Sprite.Path);
         if (radius >= 0.5f)
             DrawRoundedTexture(texture, src, dst, radius, tint);
         else
             Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
     }
 
-    private static void DrawBox(Rectangle dst, float radius, float outline, RlColor tint)
+    private void DrawBox(Rectangle dst, float radius, float outline, RlColor tint)
     {
         var shortSide = Math.Min(dst.Width, dst.Height);
         if (shortSide <= 0)
             return;
-        DrawCount.Plain(dst);
+        tally?.Plain(dst);
         var roundness = Math.Min(1f, 2 * radius / shortSide);
         if (outline > 0)
         {
@@ -257,13 +257,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         var dst = Pixels(rect, out _, out _);
         Raylib.DrawRectangleRec(dst, Tint(slider.Background, alpha));
-        DrawCount.Plain(dst);
+        tally?.Plain(dst);
         var value = Math.Clamp(slider.Value, 0f, 1f);
         if (value <= 0)
             return;
         var filled = new Rectangle(dst.X, dst.Y, dst.Width * value, dst.Height);
         Raylib.DrawRectangleRec(filled, Tint(slider.Fill, alpha));
-        DrawCount.Plain(filled);
+        tally?.Plain(filled);
     }
 
     private void DrawText(Text text, WorldRect rect, float alpha)

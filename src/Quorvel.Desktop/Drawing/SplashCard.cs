@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
@@ -10,15 +9,17 @@ namespace Quorvel.Desktop.Drawing;
 /// <summary>Draws the studio's card over the window: a dark field, a sheet of fax paper and the studio's name.</summary>
 internal static class SplashCard
 {
-    public static void Draw(StudioSplash splash, Viewport vp, FontCache fonts)
+    public static void Draw(StudioSplash splash, Viewport vp, FontCache fonts, DrawTally? tally)
     {
         var back = splash.BackdropOpacity;
         if (back <= 0 || vp.IsEmpty)
             return;
         var a = splash.ContentOpacity;
+        // Drawn straight to the window, in its coordinates.
+        tally?.Canvas(vp.X + vp.Width, vp.Y + vp.Height);
         var field = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.DrawRectangleRec(field, Fade(new Color(14, 15, 20, 255), back));
-        DrawCount.Plain(field);
+        tally?.Plain(field);
 
         float S(float canvasUnits) => canvasUnits * vp.Scale;
         var cx = vp.X + vp.Width / 2f;
@@ -29,19 +30,19 @@ internal static class SplashCard
         var fold = S(56);
         var paper = Fade(new Color(238, 233, 218, 255), a);
         var ink = Fade(new Color(52, 56, 66, 255), a);
-        Rect(new Rectangle(sheet.X, sheet.Y + fold, sheet.Width, sheet.Height - fold), paper);
-        Rect(new Rectangle(sheet.X, sheet.Y, sheet.Width - fold, fold), paper);
+        Rect(tally, new Rectangle(sheet.X, sheet.Y + fold, sheet.Width, sheet.Height - fold), paper);
+        Rect(tally, new Rectangle(sheet.X, sheet.Y, sheet.Width - fold, fold), paper);
         var corner = new Vector2(sheet.X + sheet.Width - fold, sheet.Y);
         Raylib.DrawTriangle(corner, corner + new Vector2(0, fold), corner + new Vector2(fold, fold), Fade(new Color(196, 190, 172, 255), a));
-        DrawCount.Plain(new Rectangle(corner.X, corner.Y, fold / 2, fold));
+        tally?.Plain(new Rectangle(corner.X, corner.Y, fold / 2, fold));
         for (var i = 0; i < 5; i++)
         {
             var w = i == 4 ? S(90) : S(170 - i % 2 * 30);
-            Rect(new Rectangle(sheet.X + S(30), sheet.Y + fold + S(30 + i * 36), w, S(12)), ink);
+            Rect(tally, new Rectangle(sheet.X + S(30), sheet.Y + fold + S(30 + i * 36), w, S(12)), ink);
         }
         var slot = new Rectangle(cx - S(170), sheet.Y + sheet.Height - S(8), S(340), S(44));
         Raylib.DrawRectangleRounded(slot, 0.5f, 0, Fade(new Color(70, 76, 92, 255), a));
-        DrawCount.Plain(slot);
+        tally?.Plain(slot);
 
         var name = AppIdentity.StudioName;
         var pixels = MathF.Round(S(64));
@@ -61,10 +62,10 @@ internal static class SplashCard
         }
     }
 
-    private static void Rect(Rectangle r, Color c)
+    private static void Rect(DrawTally? tally, Rectangle r, Color c)
     {
         Raylib.DrawRectangleRec(r, c);
-        DrawCount.Plain(r);
+        tally?.Plain(r);
     }
 
     private static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * alpha), 0, 255));

@@ -1,6 +1,6 @@
 using System.IO.MemoryMappedFiles;
 using System.Numerics;
-using Quorvel.Desktop.Benchmark;
+using Quorvel.Desktop.Drawing;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Fonts;
@@ -30,9 +30,11 @@ internal sealed class FontCache : IDisposable
     private readonly HashSet<int> seed;
     private readonly Dictionary<int, Face> faces = new();
     private long frame;
+    private readonly DrawTally? tally;
 
-    public FontCache(string fontPath, HashSet<int> seed)
+    public FontCache(string fontPath, HashSet<int> seed, DrawTally? tally = null)
     {
+        this.tally = tally;
         fontLength = (int)new FileInfo(fontPath).Length;
         fontMap = MemoryMappedFile.CreateFromFile(fontPath, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
         fontView = fontMap.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
@@ -78,7 +80,7 @@ internal sealed class FontCache : IDisposable
         var size = exact && pixels <= ExactMaxPixels ? Math.Max(MinPixels, (int)MathF.Round(pixels)) : BucketFor(pixels);
         if (!faces.TryGetValue(size, out var face))
         {
-            face = new Face(size, Metrics);
+            face = new Face(size, Metrics, tally);
             face.Wanted.UnionWith(GlyphSeed.Ascii());
             faces[size] = face;
         }
@@ -150,7 +152,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>One atlas size.</summary>
-    internal sealed class Face(int size, FontMetrics metrics) : IGlyphAdvances
+    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null) : IGlyphAdvances
     {
         private readonly Dictionary<int, int> index = new();
         private Font font;
@@ -202,8 +204,7 @@ internal sealed class FontCache : IDisposable
         {
             if (!index.TryGetValue(codepoint, out var i))
                 return;
-            DrawCount.Glyphs++;
-            DrawCount.Recorder?.Glyph(Size, codepoint);
+            tally?.Glyph(Size, codepoint);
             var scale = pixels / font.BaseSize;
             var g = font.Glyphs[i];
             var r = font.Recs[i];

@@ -1,5 +1,4 @@
 using Quorvel.Desktop.Audio;
-using Quorvel.Desktop.Benchmark;
 using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Scripting;
@@ -42,10 +41,13 @@ internal sealed class WindowRun : IDisposable
     private string? pendingShot;
     private bool unloadRequested;
     private bool sceneReplaced;
+    private readonly List<string> pendingPictures = new();
     private readonly TextWriter output;
+    private readonly IFrameProbe? probe;
 
-    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window)
+    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, IFrameProbe? probe)
     {
+        this.probe = probe;
         this.engine = engine;
         this.window = window;
         programKeys = new ProgramKeys(window.ToggleFullscreen, () => screenshotAsked = true);
@@ -57,20 +59,20 @@ internal sealed class WindowRun : IDisposable
         var assets = engine.Platform.AssetRoot;
         textures = new TextureCache(log, engine.Components);
         var seed = GlyphSeed.FromAssembly(typeof(GameSetup).Assembly);
-        fonts = new FontCache(Path.Combine(assets, "Fonts", "ipaexg.ttf"), seed);
-        renderer = new SceneRenderer(textures, fonts);
-        effects = new EffectPass(Path.Combine(assets, "Shaders"), log);
+        fonts = new FontCache(Path.Combine(assets, "Fonts", "ipaexg.ttf"), seed, probe?.Tally);
+        renderer = new SceneRenderer(textures, fonts, probe?.Tally);
+        effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
-        // A scene replaced takes its pictures and sounds with it, and its text sizes once the new scene has drawn a
-        // frame.
+        // A scene replaced takes its pictures, sounds and text sizes with it before the new scene's are made.
         engine.Scenes.SceneActivated += _ => unloadRequested = sceneReplaced = true;
         engine.Resources.Preloader = asset =>
         {
             switch (asset)
             {
                 case Sprite s:
-                    textures.Get(s.Path);
+                    // Read once the scene being left has let go of its own: never both scenes' pictures at once.
+                    pendingPictures.Add(s.Path);
                     break;
                 case AudioClip c:
                     audio.Preload(c, engine.Components);
@@ -114,11 +116,9 @@ internal sealed class WindowRun : IDisposable
         return true;
     }
 
-    /// <summary>Set by the benchmark before the normal start: it then drives and watches every frame.</summary>
-    internal static IFrameProbe? Probe { get; set; }
-
+    /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
     public static int Run(Engine engine, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep, IEnumerable<string>? script,
-        TextWriter output)
+        TextWriter output, IFrameProbe? probe = null)
     {
         NativeHeap.ReturnLargeBlocks();
         var geometryFile = new WindowGeometryFile(dataDir, log);
@@ -128,12 +128,12 @@ internal sealed class WindowRun : IDisposable
             return 2;
         }
         WindowIcon.Set(engine.Platform.AssetRoot, log);
-        Raylib.SetTargetFPS(Probe?.TargetFps ?? 60);
+        Raylib.SetTargetFPS(probe?.TargetFps ?? 60);
         var keeper = new WindowKeeper(geometryFile, placed);
         keeper.EnterRemembered();
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
-        using var run = new WindowRun(engine, splash, log, output, keeper);
+        using var run = new WindowRun(engine, splash, log, output, keeper, probe);
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file, run.programKeys.Handle,
@@ -144,7 +144,6 @@ internal sealed class WindowRun : IDisposable
 
     private void Loop(ScriptRunner? runner, bool fixedStep)
     {
-        var probe = Probe;
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsWindowMinimized())
@@ -179,6 +178,12 @@ internal sealed class WindowRun : IDisposable
             {
                 unloadRequested = false;
                 UnloadUnused();
+            }
+            if (sceneReplaced)
+            {
+                // Nothing drawn yet this frame: every text size goes, and the new scene makes only those it shows.
+                fonts.DropUnusedThisFrame();
+                LoadPendingPictures();
             }
             DrawFrame();
             window.Update();
@@ -249,7 +254,10 @@ internal sealed class WindowRun : IDisposable
         // Exact font sizes only once the window has stopped changing size.
         renderer.Resizing = frame - lastResizeFrame < 20;
         var overlayShown = false;
-        if (hasCanvas)
+        // The first frame is the studio's card alone, which hides everything: the scene's first drawing (and its
+        // text atlases) waits for the next frame, behind the card, so that the window shows something at once.
+        var sceneShown = hasCanvas && !(frame == 0 && splash.BackdropOpacity >= 1);
+        if (sceneShown)
         {
             DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
@@ -263,7 +271,7 @@ internal sealed class WindowRun : IDisposable
         if (viewport.PointScale != 1)
             Rlgl.Scalef(1 / viewport.PointScale, 1 / viewport.PointScale, 1);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (hasCanvas)
+        if (sceneShown)
         {
             effects.Draw(engine, canvas, viewport);
             if (overlayShown)
@@ -271,13 +279,13 @@ internal sealed class WindowRun : IDisposable
                 // The overlay holds premultiplied colour (see the blending in DrawLayer).
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-                DrawCount.Pass(whole);
+                probe?.Tally.Pass(whole, effect: false);
                 Raylib.DrawTexturePro(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height),
                     whole, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
                 Raylib.EndBlendMode();
             }
         }
-        SplashCard.Draw(splash, viewport, fonts);
+        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
         if (screenshotAsked)
         {
             // Taken before the note is drawn: the picture is the game's alone.
@@ -291,8 +299,6 @@ internal sealed class WindowRun : IDisposable
             pendingShot = null;
         }
         Raylib.EndDrawing();
-        if (sceneReplaced && hasCanvas)
-            fonts.DropUnusedThisFrame();
         sceneReplaced = false;
         fonts.EndFrame();
         textures.EndFrame();
@@ -343,6 +349,13 @@ internal sealed class WindowRun : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private void LoadPendingPictures()
+    {
+        foreach (var path in pendingPictures)
+            textures.Get(path);
+        pendingPictures.Clear();
     }
 
     private void UnloadUnused()

@@ -60,13 +60,18 @@ public sealed class ResourceLoader
         return atlas;
     }
 
-    /// <summary>The clip "Sounds/NAME.wav" under the asset root; a missing file gives a silent clip of length 0.</summary>
+    /// <summary>
+    /// The clip "Sounds/NAME.ogg" under the asset root, else "Sounds/NAME.wav"; a missing file gives a silent clip of
+    /// length 0.
+    /// </summary>
     public AudioClip LoadClip(string name)
     {
         if (clips.TryGetValue(name, out var known))
             return known;
-        var file = System.IO.Path.Combine(AssetRoot, "Sounds", name + ".wav");
-        var clip = new AudioClip(name, file, File.Exists(file) ? WavLength(file) : 0f);
+        var sounds = System.IO.Path.Combine(AssetRoot, "Sounds");
+        var ogg = System.IO.Path.Combine(sounds, name + ".ogg");
+        var file = File.Exists(ogg) ? ogg : System.IO.Path.Combine(sounds, name + ".wav");
+        var clip = new AudioClip(name, file, !File.Exists(file) ? 0f : file == ogg ? OggLength(file) : WavLength(file));
         clips[name] = clip;
         return clip;
     }
@@ -87,6 +92,32 @@ public sealed class ResourceLoader
             return (0, 0);
         return ((head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19],
                 (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23]);
+    }
+
+    /// <summary>
+    /// Seconds of an Ogg Vorbis file: the last page's sample position over the rate in the stream's first header;
+    /// 0 when the file is not one.
+    /// </summary>
+    internal static float OggLength(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var capture = "OggS"u8;
+        // The first page holds the identification header: "\x01vorbis", version, channels, rate.
+        if (bytes.Length < 28 || !bytes.AsSpan(0, 4).SequenceEqual(capture))
+            return 0;
+        var body = 27 + bytes[26];
+        if (bytes.Length < body + 16 || bytes[body] != 1 || !bytes.AsSpan(body + 1, 6).SequenceEqual("vorbis"u8))
+            return 0;
+        var rate = BitConverter.ToUInt32(bytes, body + 12);
+        for (var at = bytes.AsSpan().LastIndexOf(capture); at >= 0; at = bytes.AsSpan(0, at).LastIndexOf(capture))
+        {
+            if (at + 14 > bytes.Length)
+                continue;
+            var granule = BitConverter.ToInt64(bytes, at + 6);
+            if (granule >= 0)
+                return rate > 0 ? (float)((double)granule / rate) : 0;
+        }
+        return 0;
     }
 
     /// <summary>Seconds of a PCM WAV file, from its "fmt " and "data" chunks.</summary>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Desktop.Windowing;
 
 /// <summary>
 /// The C heap that pictures pass through: a decoded PNG, a glyph atlas being built, the GL driver's copy of a

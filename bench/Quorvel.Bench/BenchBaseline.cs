@@ -3,7 +3,7 @@ using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Windowing;
 using Raylib_cs;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Bench;
 
 /// <summary>
 /// The bare Raylib-cs baseline: the same window, and per frame the same count of pictures and plain rectangles,
@@ -23,6 +23,8 @@ internal sealed class BenchBaseline : IDisposable
     private readonly int rectangles;
     private readonly Rectangle plainRect;
     private readonly int glyphs;
+    // A frame that showed only what is drawn straight to the window (the studio's card) had no canvas pass.
+    private readonly bool canvasPass;
     private readonly float glyphPixels;
     private RenderTexture2D canvas;
     private Viewport viewport;
@@ -31,6 +33,7 @@ internal sealed class BenchBaseline : IDisposable
     public BenchBaseline(MomentResult drawn, string assetRoot)
     {
         glyphs = drawn.Glyphs;
+        canvasPass = drawn.TexturedQuads > 0;
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The canvas' own pass to the window is one of the game's pictures; the rest are drawn into the canvas.
         var passPixels = (double)viewport.Width * viewport.Height;
@@ -44,7 +47,7 @@ internal sealed class BenchBaseline : IDisposable
         foreach (var path in drawn.Pictures)
             if (File.Exists(path))
                 textures.Add(LoadPicture(Raylib.LoadImage(path)));
-        if (textures.Count == 0)
+        if (textures.Count == 0 && pictures > 0)
             textures.Add(LoadPicture(Raylib.GenImageColor((int)Quorvel.Runtime.Layout.CanvasWidth,
                 (int)Quorvel.Runtime.Layout.CanvasHeight, new Color(200, 190, 170, 255))));
 
@@ -95,8 +98,23 @@ internal sealed class BenchBaseline : IDisposable
     public void Frame()
     {
         time += 1f / 60f;
+        if (!canvasPass)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            DrawContent();
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(Color.Black);
+        DrawContent();
+        Raylib.EndTextureMode();
+        PassToWindow();
+    }
+
+    private void DrawContent()
+    {
         for (var q = 0; q < pictures; q++)
         {
             var t = textures[q % textures.Count];
@@ -118,8 +136,10 @@ internal sealed class BenchBaseline : IDisposable
                 }
             }
         }
-        Raylib.EndTextureMode();
+    }
 
+    private void PassToWindow()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Quorvel.Desktop.Drawing;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Bench;
 
 /// <summary>
 /// The frames of one measured moment, in arrays made up front so that recording a frame allocates nothing, and
@@ -30,8 +31,11 @@ internal sealed class BenchSamples : IDrawRecorder
     private long startProcess, startThread, startWall, startBytes;
     private int startGen0;
 
-    public BenchSamples(string name, int capacity)
+    private readonly DrawTally tally;
+
+    public BenchSamples(string name, int capacity, DrawTally tally)
     {
+        this.tally = tally;
         Name = name;
         processNs = new long[capacity];
         threadNs = new long[capacity];
@@ -54,8 +58,8 @@ internal sealed class BenchSamples : IDrawRecorder
 
     public void Start()
     {
-        DrawCount.Reset();
-        DrawCount.Recorder = this;
+        tally.Reset();
+        tally.Recorder = this;
         startGen0 = GC.CollectionCount(0);
         startWall = System.Diagnostics.Stopwatch.GetTimestamp();
         startBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -69,7 +73,7 @@ internal sealed class BenchSamples : IDrawRecorder
         var thread = CpuClock.ThreadNanoseconds();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawCount.Recorder = null;
+        tally.Recorder = null;
         if (Full)
             return;
         var i = Count++;
@@ -77,12 +81,12 @@ internal sealed class BenchSamples : IDrawRecorder
         threadNs[i] = thread - startThread;
         wallNs[i] = (long)((wall - startWall) * (1e9 / System.Diagnostics.Stopwatch.Frequency));
         bytes[i] = allocated - startBytes;
-        texturedQuads[i] = DrawCount.TexturedQuads;
-        texturedPixels[i] = (long)DrawCount.TexturedPixels;
-        plainQuads[i] = DrawCount.PlainQuads;
-        plainPixels[i] = (long)DrawCount.PlainPixels;
-        glyphs[i] = DrawCount.Glyphs;
-        if (DrawCount.EffectPasses > 0)
+        texturedQuads[i] = tally.TexturedQuads;
+        texturedPixels[i] = (long)tally.TexturedPixels;
+        plainQuads[i] = tally.PlainQuads;
+        plainPixels[i] = (long)tally.PlainPixels;
+        glyphs[i] = tally.Glyphs;
+        if (tally.EffectPasses > 0)
             effectFrames++;
         gen0 += GC.CollectionCount(0) - startGen0;
     }

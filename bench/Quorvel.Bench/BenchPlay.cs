@@ -1,9 +1,11 @@
+using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Scripting;
+using Quorvel.Desktop.Windowing;
 using Quorvel.Game.ending;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Bench;
 
 /// <summary>
 /// The game's side of the benchmark, inside the real frame loop: the first frame of a fresh process, or a scripted
@@ -13,6 +15,7 @@ namespace Quorvel.Desktop.Benchmark;
 internal abstract class BenchProbe : IFrameProbe
 {
     public int TargetFps => 0;
+    public DrawTally Tally { get; } = new();
     public abstract bool BeforeFrame(Engine engine);
     public abstract void FrameStarting();
     public abstract void FrameEnded(Engine engine);
@@ -20,9 +23,18 @@ internal abstract class BenchProbe : IFrameProbe
 }
 
 /// <summary>Times the first frame shown from the moment the parent launched this process, then ends the run.</summary>
-internal sealed class FirstFrameProbe(long launchedUtcTicks) : BenchProbe
+internal sealed class FirstFrameProbe : BenchProbe
 {
-    private readonly BenchSamples frame = new("first frame", 1);
+    private readonly long launchedUtcTicks;
+
+    public FirstFrameProbe(long launchedUtcTicks)
+    {
+        this.launchedUtcTicks = launchedUtcTicks;
+        frame = new BenchSamples("first frame", 1, Tally);
+    }
+
+    private readonly BenchSamples frame;
+
     private double milliseconds;
     private int width;
     private int height;
@@ -266,7 +278,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
 
     private BenchSamples Begin(string name)
     {
-        var m = new BenchSamples(name, MaxMomentFrames);
+        var m = new BenchSamples(name, MaxMomentFrames, Tally);
         moments.Add(m);
         measuring = m;
         return m;

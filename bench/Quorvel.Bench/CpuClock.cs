@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Bench;
 
 /// <summary>
 /// CPU time in nanoseconds. On Linux straight from the kernel's per-process and per-thread clocks, which count to

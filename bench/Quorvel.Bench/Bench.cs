@@ -2,39 +2,29 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Quorvel.Desktop;
+using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Raylib_cs;
 
-namespace Quorvel.Desktop.Benchmark;
+namespace Quorvel.Bench;
 
 /// <summary>
-/// <c>Quorvel --bench</c>: the game against a bare Raylib-cs baseline, in child processes of this same program so
-/// that every first frame is a fresh process. Prints one table of figures, baselines, ratios and targets.
+/// The game against a bare Raylib-cs baseline, in child processes of this same program so that every first frame is
+/// a fresh process. Prints one table of figures, baselines, ratios and targets.
 /// </summary>
-internal static class Bench
+public static class Bench
 {
     private const string PhaseOption = "--bench-phase";
     private const double FrameRatioTarget = 1.3;
     private const double FirstFrameRatioTarget = 1.5;
     private const long PeakMemoryTarget = 200L * 1024 * 1024;
 
-    /// <summary>Runs the benchmark or one of its phases when asked to; false leaves the arguments to the game.</summary>
-    public static bool TryRun(string[] args, out int exitCode)
-    {
-        exitCode = 0;
-        if (args.Length > 0 && args[0] == "--bench")
-        {
-            exitCode = Orchestrate(args.Skip(1).ToArray(), Console.Out);
-            return true;
-        }
-        if (args.Length > 1 && args[0] == PhaseOption)
-        {
-            exitCode = RunPhase(args[1], args.Skip(2).ToArray());
-            return true;
-        }
-        return false;
-    }
+    public static int Main(string[] args) =>
+        args.Length > 1 && args[0] == PhaseOption
+            ? RunPhase(args[1], args.Skip(2).ToArray())
+            : Orchestrate(args, Console.Out);
 
     // ---- phases (child processes) ----
 
@@ -71,9 +61,8 @@ internal static class Bench
                     "game-idle" => new PlaythroughProbe(idleOnly: true),
                     _ => new PlaythroughProbe(),
                 };
-                WindowRun.Probe = probe;
                 // The normal start, from the options on: what a player's launch does before its first frame.
-                var code = Program.Main(rest.ToArray());
+                var code = Program.Start(rest.ToArray(), probe);
                 result = probe.Result() with { Renderer = Renderer() };
                 if (code != 0 && result.Error == null)
                     result = result with { Error = $"the game exited with {code}" };
@@ -106,7 +95,7 @@ internal static class Bench
         using var log = BaselineLog(rest);
         if (!WindowRun.OpenWindow(log, hidden: false))
             return new PhaseResult { Error = WindowRun.OpenFailure };
-        var sample = new BenchSamples("first frame", 1);
+        var sample = new BenchSamples("first frame", 1, new DrawTally());
         sample.Start();
         double ms;
         using (var scene = new BenchBaseline(drawn, AssetRoot))
@@ -141,7 +130,7 @@ internal static class Bench
             for (var i = 0; i < 30; i++)
                 scene.Frame();
             var frames = Math.Max(120, drawn.Frames);
-            var samples = new BenchSamples(drawn.Name, frames);
+            var samples = new BenchSamples(drawn.Name, frames, new DrawTally());
             for (var i = 0; i < frames; i++)
             {
                 samples.Start();
@@ -199,12 +188,16 @@ internal static class Bench
     private static int Orchestrate(string[] args, TextWriter output)
     {
         var runs = 5;
+        string? published = null;
         for (var i = 0; i < args.Length; i++)
-            if (args[i] == "--bench-runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0)
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0)
                 runs = n;
+            else if (args[i] == "--published" && i + 1 < args.Length && File.Exists(args[i + 1]))
+                published = Path.GetFullPath(args[++i]);
             else
             {
-                Console.Error.WriteLine($"Unknown benchmark option '{args[i]}'. Usage: Quorvel --bench [--bench-runs N]");
+                Console.Error.WriteLine($"Unknown or incomplete benchmark option '{args[i]}'. " +
+                                        "Usage: Quorvel.Bench [--runs N] [--published PROGRAM]");
                 return 64;
             }
 
@@ -215,6 +208,7 @@ internal static class Bench
             output.WriteLine($"Quorvel benchmark: {runs} fresh starts each for the first frames, then one scripted playthrough and its baseline.");
             var gameStarts = new List<PhaseResult>();
             var baseStarts = new List<PhaseResult>();
+            var publishedStarts = new List<double>();
             for (var r = 0; r < runs; r++)
             {
                 // Taking turns, so that a slow spell of the machine hits both alike.
@@ -223,13 +217,15 @@ internal static class Bench
                 var drawn = Path.Combine(work, "first-frame-drawn.json");
                 File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
                 baseStarts.Add(Child("baseline-first-frame", work, drawn, "--data-dir", work));
+                if (published != null)
+                    publishedStarts.Add(Retried(() => PublishedFirstFrame(published, work, r)));
             }
             output.WriteLine("Playing through (title, eight stages, the ending, back to the title)…");
             var play = Child("game-playthrough", work, null, "--fixed-step", "--data-dir", Path.Combine(work, "play"));
             var playDrawn = Path.Combine(work, "playthrough.json");
             File.WriteAllText(playDrawn, JsonSerializer.Serialize(play, BenchJson.Default.PhaseResult));
             var baseline = Child("baseline-frames", work, playDrawn, "--data-dir", work);
-            return Report(output, gameStarts, baseStarts, play, baseline);
+            return Report(output, gameStarts, baseStarts, publishedStarts, play, baseline);
         }
         catch (BenchFailed e)
         {
@@ -250,7 +246,74 @@ internal static class Bench
 
     private sealed class BenchFailed(string message) : Exception(message);
 
+    /// <summary>
+    /// A published program carries no probe: its first frame is seen from outside, as the moment its script's first
+    /// line arrives, which it prints right after that frame is shown.
+    /// </summary>
+    private static double PublishedFirstFrame(string program, string work, int run)
+    {
+        var script = Path.Combine(work, "published-first-frame.txt");
+        File.WriteAllText(script, "wait 0.01\nstate\nquit\n");
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--fixed-step", "--data-dir", Path.Combine(work, "published-" + run), "--script", script })
+            info.ArgumentList.Add(a);
+        var shown = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data?.StartsWith("state ", StringComparison.Ordinal) == true)
+                shown.TrySetResult(clock.Elapsed.TotalMilliseconds);
+        };
+        if (!process.Start())
+            throw new BenchFailed($"{program} did not start");
+        process.BeginOutputReadLine();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new BenchFailed($"{program} did not end within 2 minutes");
+        }
+        process.WaitForExit();
+        if (process.ExitCode > 128)
+            throw new BenchCrashed($"{program} was killed by signal {process.ExitCode - 128} " +
+                                   $"{(shown.Task.IsCompleted ? "after" : "before")} its first frame");
+        if (process.ExitCode != 0 || !shown.Task.IsCompleted)
+            throw new BenchFailed($"{program} exited with {process.ExitCode} {(shown.Task.IsCompleted ? "after" : "before")} " +
+                                  $"its first frame: {stderr.Result.Trim()}");
+        return shown.Task.Result;
+    }
+
+    /// <summary>
+    /// A phase, run once more when its process was killed by a signal: on a shared virtual display a window
+    /// process now and then dies as its display goes away, which says nothing about the game. Each retry is printed.
+    /// </summary>
     private static PhaseResult Child(string phase, string work, string? drawn, params string[] gameArgs)
+    {
+        return Retried(() => ChildOnce(phase, work, drawn, gameArgs));
+    }
+
+    private sealed class BenchCrashed(string message) : Exception(message);
+
+    private static T Retried<T>(Func<T> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (BenchCrashed e)
+        {
+            Console.Error.WriteLine($"note: {e.Message}; running it once more");
+            return run();
+        }
+    }
+
+    private static PhaseResult ChildOnce(string phase, string work, string? drawn, params string[] gameArgs)
     {
         var outFile = Path.Combine(work, phase + "-" + Guid.NewGuid().ToString("N")[..6] + ".json");
         var info = new ProcessStartInfo
@@ -289,6 +352,8 @@ internal static class Bench
             throw new BenchFailed($"{phase} did not end within 20 minutes");
         }
         process.WaitForExit();
+        if (process.ExitCode > 128)
+            throw new BenchCrashed($"{phase} was killed by signal {process.ExitCode - 128}");
         if (process.ExitCode != 0 || !File.Exists(outFile))
             throw new BenchFailed($"{phase} exited with {process.ExitCode}: {stderr.Result.Trim()} {stdout.Result.Trim()}");
         var result = Read(outFile);
@@ -301,13 +366,16 @@ internal static class Bench
 
     private sealed record Row(string Figure, string Game, string Baseline, string Ratio, string Target, bool? Pass);
 
-    private static int Report(TextWriter o, List<PhaseResult> gameStarts, List<PhaseResult> baseStarts, PhaseResult play,
-        PhaseResult baseline)
+    private static int Report(TextWriter o, List<PhaseResult> gameStarts, List<PhaseResult> baseStarts, List<double> publishedStarts,
+        PhaseResult play, PhaseResult baseline)
     {
         var rows = new List<Row>();
         var gameFirst = Stats.Median(gameStarts.Select(r => r.FirstFrameMs).ToList());
         var baseFirst = Stats.Median(baseStarts.Select(r => r.FirstFrameMs).ToList());
         rows.Add(Ratio("first frame shown, from process start (median)", gameFirst, baseFirst, Ms, FirstFrameRatioTarget));
+        if (publishedStarts.Count > 0)
+            rows.Add(Ratio("published program: first frame shown (median)", Stats.Median(publishedStarts), baseFirst, Ms,
+                FirstFrameRatioTarget));
 
         foreach (var name in new[] { PlaythroughProbe.Arrival, PlaythroughProbe.EndingTyping, PlaythroughProbe.FinalAnimation })
         {
@@ -355,6 +423,8 @@ internal static class Bench
         o.WriteLine($"  first frame: {Drawn(first, gameStarts[0])}, {first.Pictures.Length} picture files; " +
                     $"game starts {string.Join(", ", gameStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms, " +
                     $"baseline starts {string.Join(", ", baseStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms");
+        if (publishedStarts.Count > 0)
+            o.WriteLine($"  published program starts {string.Join(", ", publishedStarts.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} ms");
         return rows.All(r => r.Pass != false) ? 0 : 1;
     }
 
@@ -378,7 +448,7 @@ internal static class Bench
 
     private static string BuildConfiguration()
     {
-        var debuggable = typeof(Bench).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
+        var debuggable = typeof(Program).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
             .OfType<DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
         return debuggable ? "Debug (unoptimised: use -c Release for real figures)" : "Release";
     }

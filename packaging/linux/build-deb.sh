@@ -1,0 +1,81 @@
+#!/usr/bin/env bash
+# Builds the Debian package from the Linux build (scripts/publish.sh linux-x64):
+#   packaging/linux/build-deb.sh BUILD_DIR OUT_DIR      -> OUT_DIR/quorvel_VERSION_amd64.deb
+# The program goes to /usr/lib/quorvel, the command to /usr/bin/quorvel, the menu entry, icons and AppStream
+# metadata under /usr/share. SCREENSHOT_BASE_URL is where the screenshots (packaging/screenshots) are served.
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+repo="$(cd "$here/../.." && pwd)"
+build="$(cd "$1" && pwd)"
+out="$2"
+version="$("$repo/scripts/version.sh")"
+date="$(date -u -d "@${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}" +%Y-%m-%d)"
+shots="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
+
+root="$(mktemp -d)"
+trap 'rm -rf "$root"' EXIT
+pkg="$root/quorvel_${version}_amd64"
+lib="$pkg/usr/lib/quorvel"
+mkdir -p "$lib" "$pkg/usr/bin" "$pkg/usr/share/applications" "$pkg/usr/share/metainfo" \
+  "$pkg/usr/share/doc/quorvel" "$pkg/DEBIAN"
+cp -r "$build/." "$lib/"
+# What the folder build carries for a hand install belongs elsewhere in a package.
+rm -f "$lib/install.sh" "$lib/quorvel.desktop" "$lib/quorvel.png" "$lib/quorvel-512.png"
+# The native library comes with its symbols; the package ships it stripped, as Debian does.
+strip --strip-unneeded "$lib/libraylib.so"
+find "$lib" -type f -exec chmod 0644 {} +
+chmod 0755 "$lib/Quorvel"
+ln -s ../lib/quorvel/Quorvel "$pkg/usr/bin/quorvel"
+cp "$here/quorvel.desktop" "$pkg/usr/share/applications/quorvel.desktop"
+for dir in "$repo"/packaging/icons/hicolor/*/; do
+  size="$(basename "$dir")"
+  mkdir -p "$pkg/usr/share/icons/hicolor/$size/apps"
+  cp "$dir/quorvel.png" "$pkg/usr/share/icons/hicolor/$size/apps/quorvel.png"
+done
+mkdir -p "$pkg/usr/share/man/man6" "$pkg/usr/share/lintian/overrides"
+sed "s|@VERSION@|$version|" "$here/quorvel.6" | gzip -9n > "$pkg/usr/share/man/man6/quorvel.6.gz"
+cp "$here/lintian-overrides" "$pkg/usr/share/lintian/overrides/quorvel"
+sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" \
+  -e "s|<image>\([a-z]*\.png\)</image>|<image>$shots/\1</image>|" \
+  "$here/jp.quorvel.fax.metainfo.xml" > "$pkg/usr/share/metainfo/jp.quorvel.fax.metainfo.xml"
+
+cat > "$pkg/usr/share/doc/quorvel/copyright" <<COPYRIGHT
+Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/
+Upstream-Name: Quorvel
+
+Files: *
+Copyright: 2026 Nightdesk Games
+License: proprietary
+ All rights reserved. The game may be installed and played; it may not be resold.
+
+Files: usr/lib/quorvel/assets/Fonts/*
+Copyright: IPA
+License: IPA
+ The IPA Font License Agreement v1.0, in usr/lib/quorvel/assets/Fonts/.
+COPYRIGHT
+printf 'quorvel (%s) stable; urgency=low\n\n  * Release %s.\n\n -- Nightdesk Games <games@nightdesk.invalid>  %s\n' \
+  "$version" "$version" "$(date -u -R -d "$date")" | gzip -9n > "$pkg/usr/share/doc/quorvel/changelog.gz"
+
+size_kb="$(du -sk "$pkg/usr" | cut -f1)"
+cat > "$pkg/DEBIAN/control" <<CONTROL
+Package: quorvel
+Version: $version
+Architecture: amd64
+Maintainer: Nightdesk Games <games@nightdesk.invalid>
+Installed-Size: $size_kb
+Depends: libc6, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libgl1, libasound2
+Recommends: libgl1-mesa-dri
+Section: games
+Priority: optional
+Description: mystery puzzle game about a fax machine in a locked room
+ Read the papers the fax prints, work out the four-digit numbers, type them
+ on the fax keypad and send them. Eight stages, eight endings and a second
+ playthrough. All of the game's text is Japanese.
+CONTROL
+# Menus and icon caches refresh themselves through dpkg triggers; nothing to run by hand.
+find "$pkg" -type d -exec chmod 0755 {} +
+find "$pkg/usr/share" -type f -exec chmod 0644 {} +
+(cd "$pkg" && find usr -type f -exec md5sum {} + | sort -k2 > DEBIAN/md5sums)
+mkdir -p "$out"
+dpkg-deb --root-owner-group -Zxz --build "$pkg" "$out/quorvel_${version}_amd64.deb" >/dev/null
+echo "$out/quorvel_${version}_amd64.deb"

@@ -1,0 +1,69 @@
+; The Windows installer, built by scripts/release.sh with makensis:
+;   makensis -DVERSION=1.0.0 -DSOURCE=publish/win-x64 -DFILES=files.nsh -DOUTFILE=Quorvel-setup.exe quorvel.nsi
+; For the current user (no administrator needed): the program in %LOCALAPPDATA%\Programs\Quorvel, a Start-menu
+; shortcut and, if chosen, one on the desktop. The uninstaller removes exactly the files it installed; the saved
+; game in %APPDATA%\Quorvel stays.
+Unicode true
+SetCompressor /SOLID lzma
+!include MUI2.nsh
+
+Name "Quorvel"
+OutFile "${OUTFILE}"
+InstallDir "$LOCALAPPDATA\Programs\Quorvel"
+InstallDirRegKey HKCU "Software\Quorvel" "InstallDir"
+RequestExecutionLevel user
+BrandingText "Quorvel ${VERSION}"
+
+!define MUI_ICON "${SOURCE}\quorvel.ico"
+!define MUI_UNICON "${SOURCE}\quorvel.ico"
+!define MUI_FINISHPAGE_RUN "$INSTDIR\Quorvel.exe"
+!define UNINSTALL_KEY "Software\Microsoft\Windows\CurrentVersion\Uninstall\Quorvel"
+
+VIProductVersion "${VERSION}.0"
+VIAddVersionKey /LANG=0 "ProductName" "Quorvel"
+VIAddVersionKey /LANG=0 "ProductVersion" "${VERSION}"
+VIAddVersionKey /LANG=0 "FileVersion" "${VERSION}"
+VIAddVersionKey /LANG=0 "FileDescription" "Quorvel installer"
+VIAddVersionKey /LANG=0 "CompanyName" "Nightdesk Games"
+VIAddVersionKey /LANG=0 "LegalCopyright" "© 2026 Nightdesk Games"
+
+!insertmacro MUI_PAGE_COMPONENTS
+!insertmacro MUI_PAGE_DIRECTORY
+!insertmacro MUI_PAGE_INSTFILES
+!insertmacro MUI_PAGE_FINISH
+!insertmacro MUI_UNPAGE_CONFIRM
+!insertmacro MUI_UNPAGE_INSTFILES
+!insertmacro MUI_LANGUAGE "Japanese"
+!insertmacro MUI_LANGUAGE "English"
+
+Section "Quorvel" SecGame
+  SectionIn RO
+  !insertmacro InstallFiles
+  WriteUninstaller "$INSTDIR\Uninstall.exe"
+  CreateShortCut "$SMPROGRAMS\Quorvel.lnk" "$INSTDIR\Quorvel.exe" "" "$INSTDIR\Quorvel.exe" 0
+  WriteRegStr HKCU "Software\Quorvel" "InstallDir" "$INSTDIR"
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "DisplayName" "Quorvel"
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "DisplayVersion" "${VERSION}"
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "Publisher" "Nightdesk Games"
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "DisplayIcon" "$INSTDIR\Quorvel.exe"
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "UninstallString" '"$INSTDIR\Uninstall.exe"'
+  WriteRegStr HKCU "${UNINSTALL_KEY}" "InstallLocation" "$INSTDIR"
+  WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoModify" 1
+  WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoRepair" 1
+  WriteRegDWORD HKCU "${UNINSTALL_KEY}" "EstimatedSize" ${SIZE_KB}
+SectionEnd
+
+Section /o "Desktop shortcut" SecDesktop
+  CreateShortCut "$DESKTOP\Quorvel.lnk" "$INSTDIR\Quorvel.exe" "" "$INSTDIR\Quorvel.exe" 0
+SectionEnd
+
+Section "Uninstall"
+  Delete "$SMPROGRAMS\Quorvel.lnk"
+  Delete "$DESKTOP\Quorvel.lnk"
+  !insertmacro UninstallFiles
+  Delete "$INSTDIR\Uninstall.exe"
+  ; Only when empty: anything the player put there stays.
+  RMDir "$INSTDIR"
+  DeleteRegKey HKCU "${UNINSTALL_KEY}"
+  DeleteRegKey HKCU "Software\Quorvel"
+SectionEnd
