@@ -62,10 +62,11 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (virtualDisplay)
+        using var window = virtualDisplay ? WindowSlots.Take() : null;
+        if (window != null)
         {
             info.FileName = FindOnPath("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", server, "dotnet" })
+            foreach (var a in window.XvfbArguments(server).Append("dotnet"))
                 info.ArgumentList.Add(a);
         }
         else

@@ -117,7 +117,8 @@ internal sealed class WindowRun : IDisposable
             return 2;
         }
         WindowIcon.Set(engine.Platform.AssetRoot, log);
-        Raylib.SetTargetFPS(Probe?.TargetFps ?? 60);
+        // A scripted fixed-step run counts frames, not seconds, so it need not wait for the display between them.
+        Raylib.SetTargetFPS(Probe?.TargetFps ?? (fixedStep && script != null ? 0 : 60));
         using var run = new WindowRun(engine, splash, log, output);
         ScriptRunner? runner = script == null
             ? null
