@@ -2,8 +2,16 @@
 // class-wide fields stand for one process. Classes that only drive the program as a child process take a collection
 // of their own ([Collection(nameof(TheClass))]) and run beside it and beside each other.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 4)]
+[assembly: TestCollectionOrderer("Quorvel.Tests.LongestFirst", "Quorvel.Tests")]
 
 namespace Quorvel.Tests;
+
+/// <summary>The whole game's window run takes most of the suite's time, so it starts first and the rest fit beside it.</summary>
+public sealed class LongestFirst : ITestCollectionOrderer
+{
+    public IEnumerable<Xunit.Abstractions.ITestCollection> OrderTestCollections(IEnumerable<Xunit.Abstractions.ITestCollection> testCollections) =>
+        testCollections.OrderBy(c => c.DisplayName == nameof(EndToEndTests) ? 0 : 1);
+}
 
 /// <summary>
 /// The trait that marks slow tests: <c>dotnet test --filter "Speed!=Window&amp;Speed!=Crash&amp;Speed!=Packaging"</c>
