@@ -1,4 +1,4 @@
-using Quorvel.Game.Ending;
+using Quorvel.Game.ending;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
