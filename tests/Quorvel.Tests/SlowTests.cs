@@ -14,7 +14,7 @@ public sealed class LongestFirst : ITestCollectionOrderer
 }
 
 /// <summary>
-/// The trait that marks slow tests: <c>dotnet test --filter "Speed!=Window&amp;Speed!=Crash&amp;Speed!=Packaging"</c>
+/// The trait that marks slow tests: <c>dotnet test --filter "Speed!=Window&amp;Speed!=Crash&amp;Speed!=Packaging&amp;Speed!=Wander"</c>
 /// (or <c>./test.sh --fast</c>) runs the fast headless set alone.
 /// </summary>
 internal static class Speed
@@ -26,6 +26,8 @@ internal static class Speed
     public const string Crash = "Crash";
     /// <summary>Publishes and installs the game.</summary>
     public const string Packaging = "Packaging";
+    /// <summary>Seeded random play, thousands of actions long, headless.</summary>
+    public const string Wander = "Wander";
 }
 
 /// <summary>
