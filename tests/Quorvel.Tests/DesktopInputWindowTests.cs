@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Quorvel.Tests;
 
 /// <summary>The real program in a window under a virtual display, played by keys, then the pointer and the wheel.</summary>
+[Collection(nameof(DesktopInputWindowTests)), Trait(Speed.Name, Speed.Window)]
 public class DesktopInputWindowTests
 {
     private static readonly string[] Script =

@@ -4,6 +4,7 @@ using Quorvel.Desktop.Windowing;
 namespace Quorvel.Tests;
 
 /// <summary>The built program without a window: scripted headless runs and the way it refuses to start.</summary>
+[Collection(nameof(DesktopProgramTests))]
 public class DesktopProgramTests
 {
     [Fact]
@@ -59,6 +60,7 @@ public class DesktopProgramTests
 }
 
 /// <summary>The built program in a real window on a virtual display (xvfb-run must be installed).</summary>
+[Collection(nameof(DesktopWindowTests)), Trait(Speed.Name, Speed.Window)]
 public class DesktopWindowTests
 {
     [Fact]

@@ -87,11 +87,12 @@ internal static class DesktopProgram
         // A published or installed build in place of the one built here, as CI plays its package.
         var native = program == null ? Environment.GetEnvironmentVariable(InstalledProgramVariable) : null;
         var command = string.IsNullOrEmpty(native) ? "dotnet" : native;
-        if (virtualDisplay)
+        using var window = virtualDisplay ? WindowSlots.Take() : null;
+        if (window != null)
         {
             info.FileName = FindOnPath("xvfb-run");
             // Without -noreset the server forgets what the setup put on it once the setup's client leaves.
-            foreach (var a in new[] { "-a", "-s", (server ?? $"-screen 0 {screen}x24") + (displaySetup != null ? " -noreset" : "") })
+            foreach (var a in window.XvfbArguments((server ?? $"-screen 0 {screen}x24") + (displaySetup != null ? " -noreset" : "")))
                 info.ArgumentList.Add(a);
             if (displaySetup != null)
                 foreach (var a in new[] { "sh", "-c", displaySetup + " && exec \"$@\"", "sh", command })

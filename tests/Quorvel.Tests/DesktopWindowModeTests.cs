@@ -5,6 +5,7 @@ using Quorvel.Desktop.Windowing;
 namespace Quorvel.Tests;
 
 /// <summary>The real program under a virtual display: fullscreen, the remembered window, screenshots, high density.</summary>
+[Collection(nameof(DesktopWindowModeTests)), Trait(Speed.Name, Speed.Window)]
 public class DesktopWindowModeTests
 {
     private static List<JsonElement> States(DesktopProgram.Result r) =>

@@ -10,6 +10,7 @@ namespace Quorvel.Tests;
 /// ending, back to the title, the second playthrough to stage 8, and every later ending, with a screenshot of each
 /// stage and ending screen that is checked to show the screen the script expects in front.
 /// </summary>
+[Collection(nameof(EndToEndTests)), Trait(Speed.Name, Speed.Window)]
 public class EndToEndTests
 {
     /// <summary>One script of tests/scripts/e2e, the save it starts from and what it must leave.</summary>

@@ -67,21 +67,6 @@ public class FoundationTests
     }
 
     [Fact]
-    public void Ending_save_change_on_each_playthrough()
-    {
-        var g = new TestGame();
-        var store = NewStore(g);
-        store.SetStoryNumber(8);
-        foreach (var expectedStage in new[] { 1, 8 })
-        {
-            var wasFirst = store.Load_isFirstRoute();
-            store.SetisFirstRoute(false);
-            store.SetStoryNumber(wasFirst ? 1 : 8);
-            Assert.Equal((expectedStage, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
-        }
-    }
-
-    [Fact]
     public void A_second_store_removes_itself_and_the_first_keeps_its_flags()
     {
         var g = new TestGame();

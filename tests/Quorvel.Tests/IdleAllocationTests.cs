@@ -95,7 +95,7 @@ public class IdleAllocationTests
         Assert.Equal(52, layouts.Relayouts);
     }
 
-    [Fact]
+    [Fact, Trait(Speed.Name, Speed.Window)]
     public void Idle_title_and_main_scene_frames_of_the_windowed_program_allocate_nothing()
     {
         var dir = DesktopProgram.TempDir();

@@ -68,7 +68,7 @@ public class KeyboardPlayTests
         return top != null && scene.Find(top)!.ActiveSelf ? top : null;
     }
 
-    [Theory]
+    [Theory, Trait(Speed.Name, Speed.Wander)]
     [InlineData(1)]
     [InlineData(77)]
     [InlineData(2026)]

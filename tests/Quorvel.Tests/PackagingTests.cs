@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Quorvel.Tests;
 
 /// <summary>The Linux build as a player gets it: published, installed with its menu entry and icon, started by its command.</summary>
+[Collection(nameof(PackagingTests)), Trait(Speed.Name, Speed.Packaging)]
 public class PackagingTests
 {
     [Fact]
@@ -42,8 +43,10 @@ public class PackagingTests
             var shot = Path.Combine(dir, "title.png");
             File.WriteAllText(script, $"wait 9.6\nstate\nshot {shot}\nquit\n");
             var data = Path.Combine(dir, "data");
-            var run = Tool(DesktopProgram.FindOnPath("xvfb-run"),
-                ["-a", "-s", "-screen 0 1280x1024x24", command, "--fixed-step", "--data-dir", data, "--script", script], dir);
+            string[] run;
+            using (var window = WindowSlots.Take())
+                run = Tool(DesktopProgram.FindOnPath("xvfb-run"),
+                    [.. window.XvfbArguments(), command, "--fixed-step", "--data-dir", data, "--script", script], dir);
             var state = Assert.Single(run, l => l.StartsWith("state ", StringComparison.Ordinal));
             Assert.Contains("\"scene\":\"Title\"", state);
             Assert.DoesNotContain(run, l => l.Contains("Resources do not have the Sprite", StringComparison.Ordinal));

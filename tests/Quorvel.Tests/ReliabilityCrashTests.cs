@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Quorvel.Tests;
 
 /// <summary>The real program killed outright while it plays stage advances and the ending's save.</summary>
+[Collection(nameof(ReliabilityCrashTests)), Trait(Speed.Name, Speed.Crash)]
 public class ReliabilityCrashTests(ITestOutputHelper output)
 {
     private const int Rounds = 90;

@@ -4,11 +4,12 @@ using Xunit.Abstractions;
 namespace Quorvel.Tests;
 
 /// <summary>The real program on a machine that lacks a sound device or a network: it plays on, silent or offline.</summary>
+[Collection(nameof(ReliabilityDeviceTests))]
 public class ReliabilityDeviceTests(ITestOutputHelper output)
 {
     private const string Silent = "No audio device; the game runs silent.";
 
-    [Fact]
+    [Fact, Trait(Speed.Name, Speed.Window)]
     public void Without_a_sound_device_a_window_run_says_so_once_and_plays_on_silent()
     {
         var dir = DesktopProgram.TempDir();

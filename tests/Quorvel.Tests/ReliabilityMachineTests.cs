@@ -11,6 +11,7 @@ namespace Quorvel.Tests;
 /// folder, links handed to whatever opener the system has, or none.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(nameof(ReliabilityMachineTests))]
 public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly string root = DesktopProgram.TempDir();
@@ -26,7 +27,7 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
     private static readonly string[] NewGameToStage2 = new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
         .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" }).ToArray();
 
-    [Theory]
+    [Theory, Trait(Speed.Name, Speed.Window)]
     [InlineData("-screen 0 1280x1024x24 -extension GLX")]
     [InlineData("-screen 0 1280x1024x8")]
     public void A_display_without_OpenGL_is_named_in_one_sentence_with_the_exit_code_of_no_display(string server)

@@ -24,7 +24,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
     private sealed record Reach(HashSet<Status> Statuses, HashSet<string> Endings, int MaxFirstStage, int MaxLaterStage,
         int TitleLoads, int QuietChecks, int Taps);
 
-    [Theory]
+    [Theory, Trait(Speed.Name, Speed.Wander)]
     [InlineData(1)]
     [InlineData(20261222)]
     [InlineData(424242)]

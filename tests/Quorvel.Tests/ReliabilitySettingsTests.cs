@@ -9,6 +9,7 @@ namespace Quorvel.Tests;
 /// did in one line, and never stops with an error.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(nameof(ReliabilitySettingsTests))]
 public class ReliabilitySettingsTests : IDisposable
 {
     private readonly string root = DesktopProgram.TempDir();

@@ -4,6 +4,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Tests;
 
 /// <summary>The settings file on disk: survives crashes, and a broken file never stops the game.</summary>
+[Collection(nameof(SettingsFileTests))]
 public class SettingsFileTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorvel-settings-" + Guid.NewGuid().ToString("N"));
@@ -92,7 +93,7 @@ public class SettingsFileTests : IDisposable
         Assert.Single(log.Lines);
     }
 
-    [Fact]
+    [Fact, Trait(Speed.Name, Speed.Crash)]
     public void Killed_while_writing_the_file_always_reads_back_a_written_state()
     {
         var writer = Path.Combine(TestGame.RepoRoot, "tests", "Quorvel.CrashWriter", "bin",

@@ -3,9 +3,6 @@ using Quorvel.Game.foundation;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 
-// The game's class-wide fields stand for one process, so tests never run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Quorvel.Tests;
 
 /// <summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Quorvel.Tests;
 
 /// <summary>The program itself, from launch: splash, opening, title, loading and the main scene; then a second run.</summary>
+[Collection(nameof(TitleRunTests))]
 public class TitleRunTests
 {
     private static List<JsonElement> States(DesktopProgram.Result run) =>

@@ -14,35 +14,44 @@ internal static unsafe class DisplayProbe
     public const string NoOpenGlMessage =
         "Quorvel needs OpenGL, which this display does not support. Run it on another display, or with --headless.";
 
+    // Held for the whole run once a window can be opened: an X server whose last client leaves resets itself (a
+    // virtual display, a bare session), and a window opened during that reset finds no display and crashes the
+    // native library.
+    private static nint heldDisplay;
+
     /// <summary>Null when a window can be opened; otherwise the sentence that says why not.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
+        if (heldDisplay != 0)
+            return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return NoDisplayMessage;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return NoDisplayMessage;
+        var display = (nint)0;
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
                 || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
                 return NoDisplayMessage;
-            var display = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
+            display = ((delegate* unmanaged[Cdecl]<sbyte*, nint>)open)(null);
             if (display == 0)
                 return NoDisplayMessage;
-            try
-            {
-                return HasOpenGl(x11, display) ? null : NoOpenGlMessage;
-            }
-            finally
+            if (!HasOpenGl(x11, display))
             {
                 ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+                display = 0;
+                return NoOpenGlMessage;
             }
+            heldDisplay = display;
+            return null;
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            if (display == 0)
+                NativeLibrary.Free(x11);
         }
     }
 

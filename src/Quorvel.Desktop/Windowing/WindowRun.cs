@@ -128,7 +128,8 @@ internal sealed class WindowRun : IDisposable
             return 2;
         }
         WindowIcon.Set(engine.Platform.AssetRoot, log);
-        Raylib.SetTargetFPS(probe?.TargetFps ?? 60);
+        // A scripted fixed-step run counts frames, not seconds, so it need not wait for the display between them.
+        Raylib.SetTargetFPS(probe?.TargetFps ?? (fixedStep && script != null ? 0 : 60));
         var keeper = new WindowKeeper(geometryFile, placed);
         keeper.EnterRemembered();
         log.Detail(FormattableString.Invariant(
