@@ -39,12 +39,12 @@ public class DesktopInputWindowTests
         "wait 0.1",
         "shot {dir}/tray.png",
         "state",
-        "hover 770 1560",
+        "hover 830 1620",
         "wait 0.1",
         "shot {dir}/tray-hover.png",
         "state",
         // The wheel over the enlarged paper.
-        "click 770 1560",
+        "click 830 1620",
         "wait 0.8",
         "shot {dir}/paper.png",
         "wheel 3 540 700",
@@ -56,11 +56,14 @@ public class DesktopInputWindowTests
 
     private static double Brightness(DecodedPng png, double x0, double y0, double x1, double y1)
     {
-        var s = png.Width / 1080.0;
+        // Canvas units from the top-left, in a window that letterboxes the canvas at any shape.
+        var s = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
+        var left = (png.Width - 1080 * s) / 2;
+        var top = (png.Height - 1920 * s) / 2;
         double sum = 0;
         var n = 0;
-        for (var y = (int)(y0 * s); y < (int)(y1 * s); y++)
-            for (var x = (int)(x0 * s); x < (int)(x1 * s); x++)
+        for (var y = (int)(top + y0 * s); y < (int)(top + y1 * s); y++)
+            for (var x = (int)(left + x0 * s); x < (int)(left + x1 * s); x++)
             {
                 var (r, g, b, _) = png.At(x, y);
                 sum += r + g + b;
@@ -108,9 +111,9 @@ public class DesktopInputWindowTests
         var ringed = DecodedPng.Read(Path.Combine(dir, "title-ring.png"));
         Assert.True(RingPixels(ringed) > RingPixels(title) + 200, $"no focus ring: {RingPixels(title)} → {RingPixels(ringed)} gold pixels");
 
-        // The enlarge key (at 580-960 × 1495-1625 on the canvas) lights up under the pointer.
-        var plain = Brightness(DecodedPng.Read(Path.Combine(dir, "tray.png")), 600, 1510, 940, 1610);
-        var lit = Brightness(DecodedPng.Read(Path.Combine(dir, "tray-hover.png")), 600, 1510, 940, 1610);
+        // The enlarge key (at 630-1030 × 1555-1685 on the canvas) lights up under the pointer.
+        var plain = Brightness(DecodedPng.Read(Path.Combine(dir, "tray.png")), 650, 1570, 1010, 1670);
+        var lit = Brightness(DecodedPng.Read(Path.Combine(dir, "tray-hover.png")), 650, 1570, 1010, 1670);
         Assert.True(lit > plain + 4, $"no hover: brightness {plain:0.0} → {lit:0.0}");
 
         var paper = DecodedPng.Read(Path.Combine(dir, "paper.png"));
@@ -119,7 +122,10 @@ public class DesktopInputWindowTests
         for (var i = 0; i < paper.Pixels.Length; i += 4)
             if (Math.Abs(paper.Pixels[i] - zoomed.Pixels[i]) > 40)
                 changed++;
-        Assert.True(changed > paper.Width * paper.Height / 20, $"the wheel changed only {changed} pixels of the paper");
+        // A twentieth of the canvas, whatever the bars beside it.
+        var canvasScale = Math.Min(paper.Width / 1080.0, paper.Height / 1920.0);
+        var canvasPixels = 1080 * canvasScale * 1920 * canvasScale;
+        Assert.True(changed > canvasPixels / 20, $"the wheel changed only {changed} pixels of the paper");
         Directory.Delete(dir, recursive: true);
     }
 }
