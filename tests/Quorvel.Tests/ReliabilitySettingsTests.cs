@@ -70,7 +70,7 @@ public class ReliabilitySettingsTests : IDisposable
         File.WriteAllBytes(SettingsFile, content);
 
         var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
-            new[] { "wait 0.1", "state", "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
+            new[] { PlayScript.PastTheOpening, "state", "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
 
         Assert.True(run.ExitCode == 0 && run.Stderr == "", $"{kind}: exit {run.ExitCode}\n{run.Stderr}");
@@ -173,7 +173,7 @@ public class ReliabilitySettingsTests : IDisposable
     {
         var script = continues
             ? PlayScript.Continue()
-            : new[] { "wait 0.1", "press TapButton 1", "wait 5", "state", "press TapZoomBack" };
+            : new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "state", "press TapZoomBack" };
         // The root folder stays closed to others; the child gets its own home and the data folder only.
         File.SetUnixFileMode(root, ReadOnlyFolder);
         return ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" },
@@ -266,7 +266,7 @@ public class ReliabilitySettingsTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(SettingsFile, "inside"));
         var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
-            new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+            new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
 
         AssertRanCleanly(run);

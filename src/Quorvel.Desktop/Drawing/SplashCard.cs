@@ -17,6 +17,9 @@ internal static class SplashCard
             return;
         var a = splash.ContentOpacity;
         var field = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        // The card hands over to the opening, which starts from black: it fades into black, never into the title.
+        Raylib.DrawRectangleRec(field, Color.Black);
+        DrawCount.Plain(field);
         Raylib.DrawRectangleRec(field, Fade(new Color(14, 15, 20, 255), back));
         DrawCount.Plain(field);
 

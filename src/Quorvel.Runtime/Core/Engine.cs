@@ -5,7 +5,7 @@ namespace Quorvel.Runtime;
 /// <summary>
 /// The runtime: clock, scenes, routines, tweens, input and platform services, advanced one frame at a time by a host.
 /// Frame order: queued cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens,
-/// scene loads.
+/// scene loads, and the start steps of a scene just switched in.
 /// </summary>
 public sealed class Engine
 {
@@ -67,7 +67,9 @@ public sealed class Engine
         frameBuffer.Clear();
         Routines.Step();
         Tweens.Step();
-        Scenes.EndOfFrame();
+        // A scene switched in is drawn after this step, so its start steps run first: never a frame of raw content.
+        if (Scenes.EndOfFrame())
+            RunStarts();
         components.RemoveAll(c => c.IsDestroyed);
         Input.AfterFrame();
     }

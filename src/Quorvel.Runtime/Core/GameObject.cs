@@ -51,7 +51,32 @@ public sealed class GameObject
 
     public string Path => Parent == null ? (Scene?.Name is { } s ? s + "/" + Name : Name) : Parent.Path + "/" + Name;
 
-    public void SetActive(bool value) => ActiveSelf = value;
+    /// <summary>
+    /// A screen on its way out: it still covers what lies under it, but nothing in it takes a tap or a key. Set by
+    /// the closing idiom (<see cref="Tweens.Closes"/>); hiding the screen ends it.
+    /// </summary>
+    public bool IsClosing { get; private set; }
+
+    public void BeginClosing() => IsClosing = true;
+
+    /// <summary>True when this object or one of its ancestors is closing.</summary>
+    public bool InClosingScreen
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.IsClosing)
+                    return true;
+            return false;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        ActiveSelf = value;
+        if (!value)
+            IsClosing = false;
+    }
 
     public GameObject AddChild(string name)
     {

@@ -43,4 +43,15 @@ public static class Tweens
     public static Tween DOMaxVisibleCharacters(this Text label, int end, float duration) =>
         label.Engine.Tweens.Add(new IntTween(label, () => label.MaxVisibleCharacters, v => label.MaxVisibleCharacters = v,
             end, duration));
+
+    /// <summary>
+    /// Marks this tween as the one that closes <paramref name="screen"/>: from now until the screen is hidden it
+    /// still covers what is under it but takes no taps and no keys, so a second tap cannot land on a screen that is
+    /// already going away.
+    /// </summary>
+    public static Tween Closes(this Tween tween, GameObject screen)
+    {
+        screen.BeginClosing();
+        return tween;
+    }
 }
