@@ -57,15 +57,20 @@ public sealed class GameObject
     /// </summary>
     public bool IsClosing { get; private set; }
 
+    /// <summary>A screen whose opening must finish before it can be closed: until then it takes no taps (<see cref="Tweens.Opens"/>).</summary>
+    public bool IsOpening { get; private set; }
+
     public void BeginClosing() => IsClosing = true;
 
-    /// <summary>True when this object or one of its ancestors is closing.</summary>
-    public bool InClosingScreen
+    internal void SetOpening(bool opening) => IsOpening = opening;
+
+    /// <summary>True when this object or one of its ancestors is opening or closing.</summary>
+    public bool InTransition
     {
         get
         {
             for (var o = this; o != null; o = o.Parent)
-                if (o.IsClosing)
+                if (o.IsClosing || o.IsOpening)
                     return true;
             return false;
         }
@@ -75,7 +80,7 @@ public sealed class GameObject
     {
         ActiveSelf = value;
         if (!value)
-            IsClosing = false;
+            IsClosing = IsOpening = false;
     }
 
     public GameObject AddChild(string name)

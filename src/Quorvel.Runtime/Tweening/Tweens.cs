@@ -54,4 +54,14 @@ public static class Tweens
         screen.BeginClosing();
         return tween;
     }
+
+    /// <summary>
+    /// Marks this tween as the opening of <paramref name="screen"/> that a close must not overlap (a close would leave
+    /// this tween writing after it): the screen covers but takes no taps or keys until the tween completes.
+    /// </summary>
+    public static Tween Opens(this Tween tween, GameObject screen)
+    {
+        screen.SetOpening(true);
+        return tween.OnComplete(() => screen.SetOpening(false));
+    }
 }
