@@ -182,6 +182,50 @@ public class ReachTests
         Assert.Equal(Status.FaxAnimation, g.Game.status);
     }
 
+    [Theory]
+    [InlineData("canvasPaper/ButtonItemClose")]
+    [InlineData("canvasPaper/PaperPack/ImagePaper")]
+    [InlineData("canvasPaper/PaperPack/ButtonZoom")]
+    public void A_tap_on_the_tray_while_it_pops_shut_changes_nothing(string control)
+    {
+        var g = FaxPlay.AtStage(3);
+        g.Tap(nameof(GameManager.TapItem));
+        g.Run(1);
+        var at = Layout.Of(g.Find(control)).Center;
+        g.Tap(nameof(GameManager.TapItem));
+        g.Step(3);
+        g.Engine.Input.Tap(at);
+        g.Step();
+        g.Run(1);
+
+        Assert.Equal(Status.Wait, g.Game.status);
+        Assert.False(g.Shown("canvasPaper") || g.Shown("canvasPaperZoom"));
+        Assert.False(g.Game.tweener_InputNumber.IsPaused);
+        Assert.Equal(1f, g.Find("canvasBack/Back_Menu/Back_Item").LocalScale.X);
+        ScreenRule.Check(g);
+        // And the room answers again: the tray opens on its newest paper.
+        g.Tap(nameof(GameManager.TapItem));
+        Assert.Equal(Status.Item, g.Game.status);
+        Assert.Equal(5, g.Game.itemNumber);
+        Assert.NotNull(g.TrayImage().Sprite);
+    }
+
+    [Fact]
+    public void The_arrow_keys_step_through_the_papers_under_the_zoom_view()
+    {
+        var g = FaxPlay.AtStage(3);
+        g.Tap(nameof(GameManager.TapItem));
+        g.Tap(nameof(GameManager.TapZoom));
+        g.Run(1);
+        Assert.Equal(5, g.Game.itemNumber);
+        g.Key("Right");
+        Assert.Equal(1, g.Game.itemNumber);
+        g.Key("Left");
+        g.Key("Left");
+        Assert.Equal(4, g.Game.itemNumber);
+        Assert.Equal(g.TrayImage().Sprite, g.ZoomImage().Sprite);
+    }
+
     private sealed class StateHost(Engine engine) : IScriptHost
     {
         public void Screenshot(string file) { }
