@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quorvel.Game;
-using Quorvel.Game.Game;
-using Quorvel.Game.Title;
+using Quorvel.Game.game;
+using Quorvel.Game.title;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services.Ads;
-using Quorvel.Game.Title;
+using Quorvel.Game.game;
+using Quorvel.Game.services.Ads;
+using Quorvel.Game.title;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quorvel.Game.Ending;
-using Quorvel.Game.Game;
-using Quorvel.Game.Services.Ads;
+using Quorvel.Game.ending;
+using Quorvel.Game.game;
+using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
 using Xunit.Abstractions;
 

@@ -9,7 +9,8 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
 {
     public void Open()
     {
-        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo);
+        // Opened before it can be closed: a close beside this pop would leave the room shrinking after it.
+        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(game.canvasMenu);
         Idioms.Fade(group, 0f, 1f, 0.4f);
         game.canvasMenu.SetActive(true);
         game.PausePulse();
@@ -19,7 +20,7 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
     public void Close()
     {
         game.PlayMusic(4);
-        Idioms.Fade(group, 1f, 0f, 0.2f).OnComplete(() =>
+        Idioms.Fade(group, 1f, 0f, 0.2f).Closes(game.canvasMenu).OnComplete(() =>
         {
             game.canvasMenu.SetActive(false);
             game.status = Status.Wait;

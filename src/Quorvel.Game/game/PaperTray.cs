@@ -11,7 +11,8 @@ internal sealed class PaperTray(GameManager game)
         game.PlayMusic(4);
         if (game.status == Status.Wait)
         {
-            Idioms.Pop(game.rtf_Back_Item, 1f, 0.5f, 0.5f, Ease.OutExpo);
+            // Opened before it can be closed: a close beside this pop would leave the room shrinking after it.
+            Idioms.Pop(game.rtf_Back_Item, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(game.canvasPaper);
             game.canvasPaper.SetActive(true);
             Idioms.Pop(game.tf_paperPack, 0.5f, 1f, 0.5f, Ease.OutExpo);
             game.PausePulse();
@@ -22,7 +23,7 @@ internal sealed class PaperTray(GameManager game)
         {
             Idioms.Pop(game.rtf_Back_Item, 0.5f, 1f, 0.2f, Ease.InExpo);
             game.canvasPaper.SetActive(true);
-            Idioms.Pop(game.tf_paperPack, 1f, 0.3f, 0.2f, Ease.InExpo).OnComplete(() =>
+            Idioms.Pop(game.tf_paperPack, 1f, 0.3f, 0.2f, Ease.InExpo).Closes(game.canvasPaper).OnComplete(() =>
             {
                 game.canvasPaper.SetActive(false);
                 game.Papers.Clear();
