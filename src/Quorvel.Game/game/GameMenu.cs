@@ -5,12 +5,12 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.game;
 
 /// <summary>The in-game menu: the two sound switches, the way back to the title and the three links.</summary>
-internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effectsLabel, Text musicLabel)
+internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effectsLabel, Text musicLabel, GameObject closeControl)
 {
     public void Open()
     {
-        // Opened before it can be closed: a close beside this pop would leave the room shrinking after it.
-        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(game.canvasMenu);
+        // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
+        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(closeControl);
         Idioms.Fade(group, 0f, 1f, 0.4f);
         game.canvasMenu.SetActive(true);
         game.PausePulse();

@@ -41,7 +41,7 @@ internal static partial class MainScene
         var no = Ui.TextButton(box, "ButtonNo", "いいえ", 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186));
         no.Get<Button>().Keys.Add("Escape");
-        return new GameMenu(game, group, effects, music);
+        return new GameMenu(game, group, effects, music, close);
     }
 
     /// <returns>The switch's label.</returns>

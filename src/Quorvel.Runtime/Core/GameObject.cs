@@ -57,7 +57,7 @@ public sealed class GameObject
     /// </summary>
     public bool IsClosing { get; private set; }
 
-    /// <summary>A screen whose opening must finish before it can be closed: until then it takes no taps (<see cref="Tweens.Opens"/>).</summary>
+    /// <summary>The close control of a screen still opening: it takes no taps until the opening is over (<see cref="Tweens.Opens"/>).</summary>
     public bool IsOpening { get; private set; }
 
     public void BeginClosing() => IsClosing = true;

@@ -56,12 +56,12 @@ public static class Tweens
     }
 
     /// <summary>
-    /// Marks this tween as the opening of <paramref name="screen"/> that a close must not overlap (a close would leave
-    /// this tween writing after it): the screen covers but takes no taps or keys until the tween completes.
+    /// Marks this tween as an opening that a close must not overlap (the close would leave this tween writing after
+    /// it): <paramref name="closeControl"/> takes no taps or keys until the tween completes; the rest of the screen does.
     /// </summary>
-    public static Tween Opens(this Tween tween, GameObject screen)
+    public static Tween Opens(this Tween tween, GameObject closeControl)
     {
-        screen.SetOpening(true);
-        return tween.OnComplete(() => screen.SetOpening(false));
+        closeControl.SetOpening(true);
+        return tween.OnComplete(() => closeControl.SetOpening(false));
     }
 }
