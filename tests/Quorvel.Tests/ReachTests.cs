@@ -210,6 +210,73 @@ public class ReachTests
         Assert.NotNull(g.TrayImage().Sprite);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_close_while_the_tray_or_the_menu_still_opens_is_held_off_and_the_room_never_stays_shrunk(bool tray)
+    {
+        var g = FaxPlay.AtStage(3);
+        var (open, room, state) = tray
+            ? (nameof(GameManager.TapItem), "canvasBack/Back_Menu/Back_Item", Status.Item)
+            : (nameof(GameManager.TapMenu), "canvasBack/Back_Menu", Status.Menu);
+        void Close()
+        {
+            // A double click on the item button lands on the tray's close control, which sits where the button was.
+            if (tray)
+                g.Tap(nameof(GameManager.TapItem));
+            else
+                g.Key("Escape");
+        }
+        g.Tap(open);
+        g.Step(5);
+        Close();
+        g.Run(1);
+        Assert.Equal(state, g.Game.status);
+        Assert.Equal(0.5f, g.Find(room).LocalScale.X);
+
+        Close();
+        g.Run(1);
+        Assert.Equal(Status.Wait, g.Game.status);
+        Assert.Equal(1f, g.Find(room).LocalScale.X);
+        ScreenRule.Check(g);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_tap_on_the_way_back_to_the_title_loads_it_once(bool fromReview)
+    {
+        var g = FaxPlay.AtStage(8, firstRoute: false);
+        var titles = 0;
+        g.Engine.Scenes.SceneActivated += s => titles += s.Name == "Title" ? 1 : 0;
+        string way;
+        if (fromReview)
+        {
+            g.Send("5543");
+            g.Run(4);
+            g.Tap("TapSkip");
+            g.RunUntil(() => g.Shown("canvasEndReview"), 120);
+            g.Run(1.5f);
+            way = "TouchTitle";
+        }
+        else
+        {
+            g.Tap(nameof(GameManager.TapMenu));
+            g.Run(1);
+            g.Tap(nameof(GameManager.TapMoveTitle));
+            way = nameof(GameManager.TapMoveTitleYes);
+        }
+        var at = Layout.Of(g.Engine.Input.ControlsFor(way).Single().GameObject).Center;
+        for (var i = 0; i < 4; i++)
+        {
+            g.Engine.Input.Tap(at);
+            g.Step(4);
+        }
+        g.Run(5);
+        Assert.Equal("Title", g.Scene.Name);
+        Assert.Equal(1, titles);
+    }
+
     [Fact]
     public void The_arrow_keys_step_through_the_papers_under_the_zoom_view()
     {

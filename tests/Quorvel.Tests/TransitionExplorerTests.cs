@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvel.Game.ending;
+using Quorvel.Game.foundation;
+using Quorvel.Game.scenes;
 using Quorvel.Game.game;
 using Quorvel.Game.services.Ads;
 using Quorvel.Runtime;
@@ -14,7 +16,7 @@ namespace Quorvel.Tests;
 /// </summary>
 public class TransitionExplorerTests(ITestOutputHelper output)
 {
-    private const float SettleSeconds = 2.5f;
+    private const float SettleSeconds = 1.5f;
 
     /// <summary>A game on the stepped clock, with the advertising SDK and the start-up card driven frame by frame.</summary>
     private sealed class Play
@@ -94,15 +96,18 @@ public class TransitionExplorerTests(ITestOutputHelper output)
     /// <summary>The main scene at rest at a stage; the adverts' wrappers come along only where a transition needs them.</summary>
     private static Play InRoom(int stage, bool firstRoute = true, bool adverts = false)
     {
+        var p = new Play(Saved(stage, firstRoute));
         if (adverts)
         {
-            var t = Title(Saved(stage, firstRoute));
-            t.Press("TapButton", 2);
-            t.G.RunUntil(() => t.G.Scene.Name == "Main", 10);
-            t.Run(2.5f);
-            return t;
+            // What the title leaves behind: the store and the advert wrappers, with an advert loaded.
+            p.G.Engine.Scenes.Register(AdRig.Harness, scene =>
+            {
+                scene.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
+                TitleScene.AddAdvertRoots(scene);
+            });
+            p.G.Engine.Scenes.LoadImmediately(AdRig.Harness);
+            p.Run(AdRig.LoadSeconds + 0.1f);
         }
-        var p = new Play(Saved(stage, firstRoute));
         p.G.Load("Main");
         p.G.Store.LoadSaveDate();
         p.Run(0.1f);
@@ -163,7 +168,6 @@ public class TransitionExplorerTests(ITestOutputHelper output)
         yield return new("hint question", () => Then(InRoom(3), p => p.Press(nameof(GameManager.StartHintPack))), 0.1f);
         yield return new("advert for a hint", () => Then(InRoom(3, adverts: true), p =>
         {
-            p.Run(2);
             p.Press(nameof(GameManager.StartHintPack));
             p.Press(nameof(GameManager.TapHintCheckYes));
         }), 6f, 6);
@@ -203,7 +207,7 @@ public class TransitionExplorerTests(ITestOutputHelper output)
             p.Run(0.5f);
             p.Dial("4649");
             p.Press(nameof(GameManager.TapFaxSend));
-        }), 4f, 3);
+        }), 4f, 6);
 
         // The endings.
         yield return new("ending hand-off and first page", () => Then(InRoom(8, firstRoute: false), p =>
