@@ -343,7 +343,7 @@ public class ReliabilitySpecialFileTests : IDisposable
         }
 
         var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
-            new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+            new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })), timeoutSeconds: 30);
 
         Assert.True(run.ExitCode == 0 && run.Stderr == "", $"{name} as {what}: exit {run.ExitCode}\n{run.Stderr}");
@@ -420,7 +420,7 @@ public class ReliabilitySpecialFileTests : IDisposable
             info.ArgumentList.Add(a);
         using (var p = System.Diagnostics.Process.Start(info)!)
         {
-            p.StandardInput.Write(string.Join('\n', new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+            p.StandardInput.Write(string.Join('\n', new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "quit" })));
             p.StandardInput.Close();
             p.StandardOutput.ReadToEnd();
