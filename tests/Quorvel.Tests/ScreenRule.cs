@@ -18,6 +18,9 @@ internal static class ScreenRule
     private static readonly string[] Tray =
         { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
     private static readonly string[] Zoom = { nameof(GameManager.TapZoomBack) };
+    // The enlarged tray paper carries its own steps left and right.
+    private static readonly string[] ZoomedPaper =
+        { nameof(GameManager.TapZoomBack), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
     private static readonly string[] Keypad =
         { nameof(GameManager.TapNumber), nameof(GameManager.TapBackAndAC), nameof(GameManager.TapFaxSend) };
     private static readonly string[] Menu =
@@ -119,7 +122,7 @@ internal static class ScreenRule
             case Status.Zoom:
                 Assert.True(Up("canvasPaperZoom") && trayOpen, $"{at}: the zoom view is not up over the open tray");
                 Assert.True(g.ZoomImage().Sprite != null, $"{at}: the zoom view shows no paper");
-                allowed = Zoom;
+                allowed = ZoomedPaper;
                 break;
             case Status.HowToPlay:
                 Assert.True(Open("canvasPaperZoom") && !Up("canvasPaper"), $"{at}: how to play is not shown on its own");

@@ -11,8 +11,6 @@ internal static partial class MainScene
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaperZoom", active: false);
         game.canvasPaperZoom = root;
-        // It shows the tray's paper, so the arrow keys still step through the papers under it.
-        root.AddComponent(new LetsKeysThrough { Keys = { "Left", "Right", "PadLB", "PadRB" } });
 
         var block = Ui.Fill(root, "ImageBlock", Color.FromBytes(10, 10, 14, 235));
         var blockGroup = Ui.Group(block);

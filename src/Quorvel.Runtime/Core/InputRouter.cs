@@ -139,15 +139,13 @@ public sealed class InputRouter
     /// The control that a finger at this point would press, or null: nothing there, covered, or on a screen in
     /// transition or a scene being replaced.
     /// </summary>
-    public Button? HitTest(Vector2 canvasPoint) => HitTest(canvasPoint, null);
-
-    private Button? HitTest(Vector2 canvasPoint, string? throughKey)
+    public Button? HitTest(Vector2 canvasPoint)
     {
         // A walk that allocates nothing: the hover and the focus ring ask every frame.
         GameObject? top = null;
         if (engine.Scenes.Current is { } current)
-            TopIn(current.Roots, canvasPoint, throughKey, ref top);
-        TopIn(engine.Scenes.Persistent.Roots, canvasPoint, throughKey, ref top);
+            TopIn(current.Roots, canvasPoint, ref top);
+        TopIn(engine.Scenes.Persistent.Roots, canvasPoint, ref top);
         if (top == null || top.InTransition || top.Scene is { IsLeaving: true })
             return null;
         for (var o = top; o != null; o = o.Parent)
@@ -156,24 +154,23 @@ public sealed class InputRouter
         return null;
     }
 
-    private void TopIn(IReadOnlyList<GameObject> roots, Vector2 p, string? throughKey, ref GameObject? top)
+    private void TopIn(IReadOnlyList<GameObject> roots, Vector2 p, ref GameObject? top)
     {
         for (var i = 0; i < roots.Count; i++)
-            TopWalk(roots[i], p, false, throughKey, ref top);
+            TopWalk(roots[i], p, false, ref top);
     }
 
-    private void TopWalk(GameObject o, Vector2 p, bool blocked, string? throughKey, ref GameObject? top)
+    private void TopWalk(GameObject o, Vector2 p, bool blocked, ref GameObject? top)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
         blocked |= o.GetComponent<CanvasGroup>() is { } group
             && (!group.BlocksRaycasts || (group.ClearLetsTapsThrough && group.Alpha <= 0 && !engine.Tweens.IsTweening(group)));
-        blocked |= throughKey != null && o.GetComponent<LetsKeysThrough>() is { } through && through.Keys.Contains(throughKey);
         if (!blocked && TakesTaps(o) && Layout.Of(o).Contains(p))
             top = o;
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
-            TopWalk(children[i], p, blocked, throughKey, ref top);
+            TopWalk(children[i], p, blocked, ref top);
     }
 
     /// <summary>False while the start-up card is shown: nothing of the game can be reached under it.</summary>
@@ -463,13 +460,12 @@ public sealed class InputRouter
         ZoomAt(z, factor, at);
     }
 
-    /// <summary>The topmost control listening for this key that a tap could reach, or that a screen over it lets the key through to.</summary>
+    /// <summary>The topmost reachable control listening for this key, or null.</summary>
     private Button? KeyTarget(string key)
     {
         Button? found = null;
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { Interactable: true } b && b.Keys.Contains(key)
-                && (IsReachable(b) || (CardGone && HitTest(Layout.Of(o).Center, key) == b)))
+            if (o.GetComponent<Button>() is { Interactable: true } b && b.Keys.Contains(key) && IsReachable(b))
                 found = b;
         return found;
     }
@@ -486,13 +482,4 @@ public sealed class InputRouter
             lastZoomed = null;
         }
     }
-}
-
-/// <summary>
-/// On a screen that shows what lies under it (the zoom view shows the tray's paper): these keys still reach the
-/// controls it covers, though taps do not.
-/// </summary>
-public sealed class LetsKeysThrough : Component
-{
-    public List<string> Keys { get; } = new();
 }
