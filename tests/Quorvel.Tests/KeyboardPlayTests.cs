@@ -22,7 +22,8 @@ public class KeyboardPlayTests
         {
             var blocked = false;
             for (var a = o; a != null; a = a.Parent)
-                blocked |= a.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+                blocked |= a.GetComponent<CanvasGroup>() is { } group && (!group.BlocksRaycasts
+                    || (group.ClearLetsTapsThrough && group.Alpha <= 0 && !engine.Tweens.IsTweening(group)));
             var takes = o.GetComponent<Button>() != null || o.GetComponent<Image>() is { RaycastTarget: true }
                 || o.GetComponent<Text>() is { RaycastTarget: true };
             if (!blocked && takes && Layout.Of(o).Contains(p))

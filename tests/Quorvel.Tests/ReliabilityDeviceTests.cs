@@ -17,7 +17,7 @@ public class ReliabilityDeviceTests(ITestOutputHelper output)
         var emptyConfig = Path.Combine(dir, "asound.conf");
         File.WriteAllText(emptyConfig, "");
         var script = Path.Combine(dir, "play.txt");
-        File.WriteAllLines(script, new[] { "wait 0.5", "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
+        File.WriteAllLines(script, new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
             .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 3", "state", "quit" }));
         var data = Path.Combine(dir, "data");
 

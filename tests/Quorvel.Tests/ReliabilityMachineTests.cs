@@ -24,7 +24,7 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal("", run.Stderr);
     }
 
-    private static readonly string[] NewGameToStage2 = new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+    private static readonly string[] NewGameToStage2 = new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
         .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" }).ToArray();
 
     [Theory, Trait(Speed.Name, Speed.Window)]

@@ -10,7 +10,8 @@ namespace Quorvel.Tests;
 
 /// <summary>
 /// A monkey on the headless game: random taps on whatever control is on screen, random keys and random waits,
-/// through the title and the main scene, endings included, now and then typing the number that moves the story on.
+/// through the title and the main scene, endings and adverts included, now and then typing the number that moves the
+/// story on; from a fresh installation or from a saved later playthrough. The screen rule is checked after every action.
 /// </summary>
 public class ReliabilityMonkeyTests(ITestOutputHelper output)
 {
@@ -22,19 +23,23 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
 
     /// <summary>What one seed's wander reached.</summary>
     private sealed record Reach(HashSet<Status> Statuses, HashSet<string> Endings, int MaxFirstStage, int MaxLaterStage,
-        int TitleLoads, int QuietChecks, int Taps);
+        int TitleLoads, int QuietChecks, int Taps, int Adverts, int LaterRoomActions);
 
+    /// <summary>A fresh installation (stage 0), or a save at a stage of the first or a later playthrough.</summary>
     [Theory, Trait(Speed.Name, Speed.Wander)]
-    [InlineData(1)]
-    [InlineData(20261222)]
-    [InlineData(424242)]
-    [InlineData(7)]
-    [InlineData(99991)]
-    [InlineData(31337)]
-    public void Random_play_never_throws_and_every_screen_comes_to_rest(int seed)
+    [InlineData(1, 0, true)]
+    [InlineData(20261222, 0, true)]
+    [InlineData(424242, 0, true)]
+    [InlineData(7, 0, true)]
+    [InlineData(99991, 0, true)]
+    [InlineData(31337, 0, true)]
+    [InlineData(42, 1, false)]
+    [InlineData(8086, 6, false)]
+    [InlineData(2718, 8, false)]
+    public void Random_play_never_throws_and_every_screen_comes_to_rest(int seed, int savedStage, bool firstRoute)
     {
         var clock = Stopwatch.StartNew();
-        var monkey = new Monkey(seed);
+        var monkey = new Monkey(seed, savedStage, firstRoute);
         try
         {
             monkey.Play(Actions);
@@ -48,11 +53,15 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         output.WriteLine($"seed {seed}: {Actions} actions ({r.Taps} taps), {monkey.GameSeconds:0} s of game time in " +
             $"{clock.Elapsed.TotalSeconds:0.0} s; first playthrough to stage {r.MaxFirstStage}, later to {r.MaxLaterStage}; " +
             $"endings {string.Join(",", r.Endings.Order())}; {r.TitleLoads} title loads; {r.QuietChecks} quiet moments checked; " +
-            $"states {string.Join(",", r.Statuses.Order())}");
+            $"{r.Adverts} adverts; {r.LaterRoomActions} actions in a later playthrough's room; states {string.Join(",", r.Statuses.Order())}");
         // The wander must actually go somewhere, or the invariants above were checked on an idle room.
         Assert.True(r.QuietChecks >= 50, $"seed {seed}: only {r.QuietChecks} quiet moments");
         Assert.True(r.Statuses.Count >= 6, $"seed {seed}: only the states {string.Join(",", r.Statuses)}");
-        Assert.True(r.MaxFirstStage >= 5, $"seed {seed}: the first playthrough got no further than stage {r.MaxFirstStage}");
+        if (firstRoute)
+            Assert.True(r.MaxFirstStage >= 5, $"seed {seed}: the first playthrough got no further than stage {r.MaxFirstStage}");
+        else
+            Assert.True(r.LaterRoomActions >= 300, $"seed {seed}: only {r.LaterRoomActions} actions in the room of a later playthrough");
+        Assert.True(r.Adverts >= 1, $"seed {seed}: no advert was ever shown");
     }
 
     [Fact]
@@ -84,13 +93,20 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         private double lastActivity;
         private GameManager? cachedGame;
         private readonly HashSet<Status> statuses = new();
-        private int maxFirst = 0, maxLater = 0, titleLoads, quietChecks, taps;
+        private int maxFirst = 0, maxLater = 0, titleLoads, quietChecks, taps, adverts, laterRoomActions;
+        private bool advertUp;
 
-        public Monkey(int seed)
+        public Monkey(int seed, int savedStage = 0, bool firstRoute = true)
         {
             random = new Random(seed);
+            var settings = new MemoryPlayerPrefs();
+            if (savedStage > 0)
+            {
+                settings.SetInt(SaveDateManager.StoryNumberKey, savedStage);
+                settings.SetInt(SaveDateManager.IsFirstRouteKey, firstRoute ? 1 : 0);
+            }
             // The advert network works on the stepped clock: the same order every run.
-            g = new TestGame(adverts: new AdNetwork(1f));
+            g = new TestGame(settings, adverts: new AdNetwork(1f));
             g.Engine.Scenes.SceneActivated += s =>
             {
                 cachedGame = null;
@@ -107,11 +123,11 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         public double GameSeconds => g.Engine.Time.RealNow;
 
         public Reach Reach => new(statuses, g.Log.Lines.Where(l => l.StartsWith("EndAnimation: ", StringComparison.Ordinal)).ToHashSet(),
-            maxFirst, maxLater, titleLoads, quietChecks, taps);
+            maxFirst, maxLater, titleLoads, quietChecks, taps, adverts, laterRoomActions);
 
-        private GameManager? Game => cachedGame is { IsDestroyed: false }
+        private GameManager? Game => cachedGame is { IsDestroyed: false } && cachedGame.GameObject.Scene == g.Engine.Scenes.Current
             ? cachedGame
-            : cachedGame = g.Engine.Components.OfType<GameManager>().FirstOrDefault(c => !c.IsDestroyed);
+            : cachedGame = ScreenRule.CurrentGame(g.Engine);
 
         private string SceneName => g.Engine.Scenes.Current?.Name ?? "";
 
@@ -135,6 +151,10 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             {
                 g.Step();
                 g.Engine.Platform.Adverts.RunDue();
+                var up = g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null;
+                if (up && !advertUp)
+                    adverts++;
+                advertUp = up;
                 if (Busy())
                     lastActivity = g.Engine.Time.RealNow;
             }
@@ -254,8 +274,11 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             else
                 maxLater = Math.Max(maxLater, stage);
             Assert.True(g.Engine.Time.TimeScale is 1f or 10f, $"time scale {g.Engine.Time.TimeScale}");
+            ScreenRule.Check(g);
             if (SceneName != "Main" || Game is not { } game)
                 return;
+            if (!store.IsFirstRoute)
+                laterRoomActions++;
             Assert.True(Enum.IsDefined(game.status), $"status {(int)game.status}");
             statuses.Add(game.status);
             Assert.InRange(game.number_FAX.Length, 0, 4);

@@ -71,7 +71,7 @@ public class ReliabilitySettingsTests : IDisposable
         File.WriteAllBytes(SettingsFile, content);
 
         var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
-            new[] { "wait 0.1", "state", "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
+            new[] { PlayScript.PastTheOpening, "state", "press TapButton 1", "wait 5", "state", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
 
         Assert.True(run.ExitCode == 0 && run.Stderr == "", $"{kind}: exit {run.ExitCode}\n{run.Stderr}");
@@ -174,7 +174,7 @@ public class ReliabilitySettingsTests : IDisposable
     {
         var script = continues
             ? PlayScript.Continue()
-            : new[] { "wait 0.1", "press TapButton 1", "wait 5", "state", "press TapZoomBack" };
+            : new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "state", "press TapZoomBack" };
         // The root folder stays closed to others; the child gets its own home and the data folder only.
         File.SetUnixFileMode(root, ReadOnlyFolder);
         return ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" },
@@ -267,7 +267,7 @@ public class ReliabilitySettingsTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(SettingsFile, "inside"));
         var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
-            new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+            new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
 
         AssertRanCleanly(run);
@@ -344,7 +344,7 @@ public class ReliabilitySpecialFileTests : IDisposable
         }
 
         var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
-            new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+            new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })), timeoutSeconds: 30);
 
         Assert.True(run.ExitCode == 0 && run.Stderr == "", $"{name} as {what}: exit {run.ExitCode}\n{run.Stderr}");
@@ -421,7 +421,7 @@ public class ReliabilitySpecialFileTests : IDisposable
             info.ArgumentList.Add(a);
         using (var p = System.Diagnostics.Process.Start(info)!)
         {
-            p.StandardInput.Write(string.Join('\n', new[] { "wait 0.1", "press TapButton 1", "wait 5", "press TapZoomBack" }
+            p.StandardInput.Write(string.Join('\n', new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
                 .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "quit" })));
             p.StandardInput.Close();
             p.StandardOutput.ReadToEnd();

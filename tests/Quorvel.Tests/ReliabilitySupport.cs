@@ -114,7 +114,10 @@ internal static class ProgramChild
 /// <summary>Script lines for the headless program that play the story on screen, as a player would.</summary>
 internal static class PlayScript
 {
-    public static IEnumerable<string> Continue() => new[] { "wait 0.1", "press TapButton 2", "wait 2", "state" };
+    /// <summary>The start-up card (1.5 s) and the opening with the title's fade-in: nothing can be tapped before.</summary>
+    public const string PastTheOpening = "wait 9.6";
+
+    public static IEnumerable<string> Continue() => new[] { PastTheOpening, "press TapButton 2", "wait 2", "state" };
 
     public static IEnumerable<string> Dial(string number)
     {

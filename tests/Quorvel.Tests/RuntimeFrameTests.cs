@@ -131,6 +131,9 @@ public class RuntimeFrameTests : IDisposable
                 engine.Scenes.LoadScene("After");
                 engine.Step(1 / 60f);
                 Assert.Equal("After", engine.Scenes.Current!.Name);
+                // The frame that switched the scene in started it, before it could be drawn.
+                Assert.Equal(new[] { "start t" }, trace);
+                trace.Clear();
                 break;
             case "object shown":
                 engine.Step(1 / 60f);
@@ -144,7 +147,7 @@ public class RuntimeFrameTests : IDisposable
 
         TapOn(target!);
         engine.Step(1 / 60f);
-        Assert.Equal(new[] { "start t", "tap t", "update t" }, trace);
+        Assert.Equal(way == "scene loaded last frame" ? new[] { "tap t", "update t" } : new[] { "start t", "tap t", "update t" }, trace);
     }
 
     [Fact]

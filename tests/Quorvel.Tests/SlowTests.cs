@@ -26,7 +26,7 @@ internal static class Speed
     public const string Crash = "Crash";
     /// <summary>Publishes and installs the game.</summary>
     public const string Packaging = "Packaging";
-    /// <summary>Seeded random play, thousands of actions long, headless.</summary>
+    /// <summary>Seeded random play, thousands of actions long, and the tap-at-every-frame transition explorer, headless.</summary>
     public const string Wander = "Wander";
 }
 

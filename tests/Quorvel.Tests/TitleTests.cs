@@ -328,10 +328,10 @@ public class TitleTests
                 Assert.Equal(Quorvel.Game.game.Status.Wait, game.status);
                 Assert.DoesNotContain(game.GameObject.GetComponents<AudioSource>(), s => s.IsPlaying);
             }
+            Assert.True(g.Store.isFirst);
             g.Step();
         }
-        Assert.True(g.Store.isFirst);
-        g.Step();
+        // Started in the very frame it was switched in, before anything of it is drawn.
         Assert.Equal(Quorvel.Game.game.Status.HowToPlay, g.Game.status);
         Assert.False(g.Store.isFirst);
     }

@@ -18,6 +18,9 @@ internal static class SplashCard
         // Drawn straight to the window, in its coordinates.
         tally?.Canvas(vp.X + vp.Width, vp.Y + vp.Height);
         var field = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        // The card hands over to the opening, which starts from black: it fades into black, never into the title.
+        Raylib.DrawRectangleRec(field, Color.Black);
+        tally?.Plain(field);
         Raylib.DrawRectangleRec(field, Fade(new Color(14, 15, 20, 255), back));
         tally?.Plain(field);
 

@@ -75,11 +75,12 @@ public sealed class SaveDateManager : Component
             isFirstRoute = Prefs.GetInt(IsFirstRouteKey) != 0;
     }
 
-    public void SetSaveDate()
+    /// <summary>Writes both saved values in one step: a stop between them could otherwise leave a stage without its playthrough.</summary>
+    public void SetSaveDate() => WriteTogether(() =>
     {
         Prefs.SetInt(StoryNumberKey, storyNumber);
         Prefs.SetInt(IsFirstRouteKey, isFirstRoute ? 1 : 0);
-    }
+    });
 
     /// <summary>Writes only the playthrough; the stored stage stays as it is.</summary>
     public void SetisFirstRoute(bool flag)

@@ -11,7 +11,7 @@ internal sealed class EndingHandOff(GameManager game, EndAnimationManager presen
     public void DoEndAnimation(int number)
     {
         game.FadeOutBGM();
-        game.Keypad.Sheet.DOFade(0f, 1.5f);
+        game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.canvasInputNumber);
         game.Keypad.Block.DOColor(Color.Black, 3f).OnComplete(() =>
         {
             game.canvasInputNumber.SetActive(false);

@@ -17,7 +17,7 @@ internal sealed class FaxArrival(GameManager game)
 
     public void HandOverToFax()
     {
-        game.Keypad.Sheet.DOFade(0f, 0.2f);
+        game.Keypad.Sheet.DOFade(0f, 0.2f).Closes(game.canvasInputNumber);
         game.Keypad.Block.DOColor(new Color(0, 0, 0, 2f / 3f), 0.4f).OnComplete(AdvanceStory);
     }
 

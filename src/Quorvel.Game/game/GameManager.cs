@@ -133,7 +133,7 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapMoveTitleNo() => titlePack_CanvasMenu.SetActive(false);
 
-    /// <summary>The main scene keeps running until the title replaces it; every tap starts another load.</summary>
+    /// <summary>The main scene keeps running until the title replaces it, but from this tap on it takes no more.</summary>
     public void TapMoveTitleYes() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
 
     public void TapMenuTwitter() => Menu.Share();

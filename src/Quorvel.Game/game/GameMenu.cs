@@ -5,11 +5,12 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.game;
 
 /// <summary>The in-game menu: the two sound switches, the way back to the title and the three links.</summary>
-internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effectsLabel, Text musicLabel)
+internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effectsLabel, Text musicLabel, GameObject closeControl)
 {
     public void Open()
     {
-        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo);
+        // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
+        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(closeControl);
         Idioms.Fade(group, 0f, 1f, 0.4f);
         game.canvasMenu.SetActive(true);
         game.PausePulse();
@@ -19,7 +20,7 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
     public void Close()
     {
         game.PlayMusic(4);
-        Idioms.Fade(group, 1f, 0f, 0.2f).OnComplete(() =>
+        Idioms.Fade(group, 1f, 0f, 0.2f).Closes(game.canvasMenu).OnComplete(() =>
         {
             game.canvasMenu.SetActive(false);
             game.status = Status.Wait;

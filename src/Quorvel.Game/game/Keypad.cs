@@ -72,7 +72,7 @@ internal sealed class Keypad(GameManager game)
         game.ResumePulse();
         game.PlayMusic(2);
         game.sound[GameManager.MusicId].DOFade(GameManager.MusicVolume, 0.5f);
-        Group.DOFade(0f, 0.2f).OnComplete(() => game.canvasInputNumber.SetActive(false));
+        Group.DOFade(0f, 0.2f).Closes(game.canvasInputNumber).OnComplete(() => game.canvasInputNumber.SetActive(false));
         game.status = Status.Wait;
     }
 

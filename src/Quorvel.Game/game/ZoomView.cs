@@ -31,7 +31,7 @@ internal sealed class ZoomView(GameManager game, GameObject paper, CanvasGroup b
     {
         Idioms.Fade(Block, 1f, 0f, 0.2f, Ease.InExpo);
         Idioms.Fade(Back, 1f, 0f, 0.2f, Ease.InExpo);
-        Idioms.Pop(Paper, 1f, 0.5f, 0.2f, Ease.InExpo).OnComplete(() =>
+        Idioms.Pop(Paper, 1f, 0.5f, 0.2f, Ease.InExpo).Closes(game.canvasPaperZoom).OnComplete(() =>
         {
             game.canvasPaperZoom.SetActive(false);
             game.status = Status.Item;

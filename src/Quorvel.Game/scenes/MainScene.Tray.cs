@@ -6,7 +6,7 @@ internal static partial class MainScene
 {
     /// <summary>The paper tray: a dimmed room, the sheet with one paper, arrows, a page count and the enlarge key.</summary>
     /// <returns>The tray's paper picture.</returns>
-    private static Image BuildTray(MainContext ctx)
+    private static Image BuildTray(MainContext ctx, out GameObject closeControl)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaper", active: false);
@@ -42,6 +42,7 @@ internal static partial class MainScene
         var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
         Ui.CloseLook(close, Labels.Close);
         Ui.Bind(close, game.TapItem, "Escape");
+        closeControl = close;
         return picture;
     }
 

@@ -15,7 +15,9 @@ internal static class SceneContent
 
     public static IEnumerable<KeyValuePair<string, object?>> State(Engine engine)
     {
-        var game = engine.Components.OfType<GameManager>().FirstOrDefault(g => !g.IsDestroyed);
+        // Only the scene on screen: a main scene still loading in the background has a controller too.
+        var current = engine.Scenes.Current;
+        var game = engine.Components.OfType<GameManager>().FirstOrDefault(g => !g.IsDestroyed && g.GameObject.Scene == current);
         var store = SaveDateManager.instance;
         yield return new("status", game?.status.ToString());
         yield return new("stage", store?.LoadStoryNumber());

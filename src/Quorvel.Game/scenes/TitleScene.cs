@@ -99,8 +99,7 @@ internal static partial class TitleScene
 
         // Clear and letting taps through until a fade starts on it.
         var black = Ui.Fill(root, "Black", Color.Black);
-        Ui.Group(black, 0).BlocksRaycasts = false;
-        black.AddComponent<FadeCoverTaps>();
+        Ui.Group(black, 0).ClearLetsTapsThrough = true;
         return root;
     }
 

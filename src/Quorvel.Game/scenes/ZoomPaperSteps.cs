@@ -16,7 +16,9 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
         steps.SetActive(false);
         Step(steps, "ButtonLeft", -380, "◀", game.TapPaperLeft, "Left", "PadLB");
         Step(steps, "ButtonRight", 380, "▶", game.TapPaperRight, "Right", "PadRB");
-        backLayer.AddComponent(new ZoomPaperSteps(game, steps));
+        // On the controller's object, which is never hidden: the steps are put away while the zoom view is closed
+        // too, so that they cannot show for a frame when it next opens for an arriving paper.
+        game.GameObject.AddComponent(new ZoomPaperSteps(game, steps));
     }
 
     private static void Step(GameObject parent, string name, float x, string glyph, Action handler, params string[] keys)

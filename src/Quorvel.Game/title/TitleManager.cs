@@ -83,7 +83,7 @@ public sealed partial class TitleManager : Component
                 firstPlay = false;
                 PlayMusic(NewGameSound);
                 Store.ResetSaveDate();
-                black.DOFade(1, 1f).OnComplete(() => LoadNextScene(true));
+                black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(true));
                 break;
             case 2:
                 if (!Store.HasSaveDate())
@@ -91,7 +91,7 @@ public sealed partial class TitleManager : Component
                 Store.isFirst = false;
                 Store.LoadSaveDate();
                 firstPlay = false;
-                black.DOFade(1, 1f).OnComplete(() => LoadNextScene(false));
+                black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(false));
                 break;
             case 3:
                 Log("Twitter");

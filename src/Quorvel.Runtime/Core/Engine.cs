@@ -5,7 +5,8 @@ namespace Quorvel.Runtime;
 /// <summary>
 /// The runtime: clock, scenes, routines, tweens, input and platform services, advanced one frame at a time by a host.
 /// Frame order: the advert network's due work (on its own thread, at the last frame's clock), the clock, queued
-/// cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens, scene loads.
+/// cross-thread work, start steps, taps and keys, start steps, per-frame steps, routines, tweens, late steps, scene
+/// loads, and the start steps of a scene just switched in.
 /// </summary>
 public sealed class Engine
 {
@@ -79,7 +80,9 @@ public sealed class Engine
             if (c.Started && c.IsActiveAndEnabled)
                 c.RunLateUpdate();
         frameBuffer.Clear();
-        Scenes.EndOfFrame();
+        // A scene switched in is drawn after this step, so its start steps run first: never a frame of raw content.
+        if (Scenes.EndOfFrame())
+            RunStarts();
         components.RemoveAll(c => c.IsDestroyed);
         Input.AfterFrame();
     }

@@ -51,7 +51,37 @@ public sealed class GameObject
 
     public string Path => Parent == null ? (Scene?.Name is { } s ? s + "/" + Name : Name) : Parent.Path + "/" + Name;
 
-    public void SetActive(bool value) => ActiveSelf = value;
+    /// <summary>
+    /// A screen on its way out: it still covers what lies under it, but nothing in it takes a tap or a key. Set by
+    /// the closing idiom (<see cref="Tweens.Closes"/>); hiding the screen ends it.
+    /// </summary>
+    public bool IsClosing { get; private set; }
+
+    /// <summary>The close control of a screen still opening: it takes no taps until the opening is over (<see cref="Tweens.Opens"/>).</summary>
+    public bool IsOpening { get; private set; }
+
+    public void BeginClosing() => IsClosing = true;
+
+    internal void SetOpening(bool opening) => IsOpening = opening;
+
+    /// <summary>True when this object or one of its ancestors is opening or closing.</summary>
+    public bool InTransition
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.IsClosing || o.IsOpening)
+                    return true;
+            return false;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        ActiveSelf = value;
+        if (!value)
+            IsClosing = IsOpening = false;
+    }
 
     public GameObject AddChild(string name)
     {

@@ -5,7 +5,9 @@ namespace Quorvel.Runtime;
 /// <summary>
 /// Turns queued taps, pointer moves and key presses into handler calls at the start of a frame. A tap goes to the
 /// topmost visible control under the finger; a picture or blocker on top takes the tap and nothing under it is
-/// reached. Keys, the focus ring and the pointer's hover reach a control only where a tap at it would.
+/// reached. Keys, the focus ring and the pointer's hover reach a control only where a tap at it would. A screen
+/// that is closing (or a close control whose screen is still opening) and a scene being replaced still cover what
+/// is under them but take nothing; while the start-up card is shown, nothing takes anything.
 /// </summary>
 public sealed class InputRouter
 {
@@ -133,7 +135,10 @@ public sealed class InputRouter
             VisitVisible(children[i], state, visit);
     }
 
-    /// <summary>The control that a finger at this point would press, or null (nothing there, or covered).</summary>
+    /// <summary>
+    /// The control that a finger at this point would press, or null: nothing there, covered, or on a screen in
+    /// transition or a scene being replaced.
+    /// </summary>
     public Button? HitTest(Vector2 canvasPoint)
     {
         // A walk that allocates nothing: the hover and the focus ring ask every frame.
@@ -141,23 +146,26 @@ public sealed class InputRouter
         if (engine.Scenes.Current is { } current)
             TopIn(current.Roots, canvasPoint, ref top);
         TopIn(engine.Scenes.Persistent.Roots, canvasPoint, ref top);
+        if (top == null || top.InTransition || top.Scene is { IsLeaving: true })
+            return null;
         for (var o = top; o != null; o = o.Parent)
             if (o.GetComponent<Button>() is { } b)
                 return b.Interactable && b.Enabled ? b : null;
         return null;
     }
 
-    private static void TopIn(IReadOnlyList<GameObject> roots, Vector2 p, ref GameObject? top)
+    private void TopIn(IReadOnlyList<GameObject> roots, Vector2 p, ref GameObject? top)
     {
         for (var i = 0; i < roots.Count; i++)
             TopWalk(roots[i], p, false, ref top);
     }
 
-    private static void TopWalk(GameObject o, Vector2 p, bool blocked, ref GameObject? top)
+    private void TopWalk(GameObject o, Vector2 p, bool blocked, ref GameObject? top)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
-        blocked |= o.GetComponent<CanvasGroup>() is { BlocksRaycasts: false };
+        blocked |= o.GetComponent<CanvasGroup>() is { } group
+            && (!group.BlocksRaycasts || (group.ClearLetsTapsThrough && group.Alpha <= 0 && !engine.Tweens.IsTweening(group)));
         if (!blocked && TakesTaps(o) && Layout.Of(o).Contains(p))
             top = o;
         var children = o.Children;
@@ -165,9 +173,15 @@ public sealed class InputRouter
             TopWalk(children[i], p, blocked, ref top);
     }
 
-    /// <summary>True when a tap at the control's centre would press it: shown, not covered, taking taps.</summary>
+    /// <summary>False while the start-up card is shown: nothing of the game can be reached under it.</summary>
+    private bool CardGone => engine.Platform.Splash.IsFinished;
+
+    /// <summary>
+    /// True when a tap at the control would reach it: it is visible, nothing covers its centre, it is not on a
+    /// screen in transition or a scene being replaced, and the start-up card is gone.
+    /// </summary>
     public bool IsReachable(Button b) =>
-        !b.IsDestroyed && b.GameObject.ActiveInHierarchy && HitTest(Layout.Of(b.GameObject).Center) == b;
+        CardGone && !b.IsDestroyed && b.GameObject.ActiveInHierarchy && HitTest(Layout.Of(b.GameObject).Center) == b;
 
     private static bool TakesTaps(GameObject o) =>
         o.GetComponent<Button>() != null
@@ -272,6 +286,9 @@ public sealed class InputRouter
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
+            // Presses during the card are dropped, not kept for later; the pointer may still move.
+            if (!CardGone && e.Kind is not (Kind.Move or Kind.Hover or Kind.Leave))
+                continue;
             switch (e.Kind)
             {
                 case Kind.Tap:

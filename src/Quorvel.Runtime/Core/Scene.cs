@@ -15,6 +15,9 @@ public sealed class Scene
     public string Name { get; }
     public IReadOnlyList<GameObject> Roots => roots;
 
+    /// <summary>A load that replaces this scene has begun: the scene stays drawn until then but takes no taps.</summary>
+    public bool IsLeaving { get; internal set; }
+
     public GameObject CreateRoot(string name)
     {
         var o = new GameObject(engine, name) { Scene = this };

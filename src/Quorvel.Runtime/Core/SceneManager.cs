@@ -50,6 +50,8 @@ public sealed class SceneManager
         if (!builders.ContainsKey(name))
             throw new ArgumentException($"No scene named '{name}'.", nameof(name));
         pendingSyncLoad = name;
+        if (Current != null)
+            Current.IsLeaving = true;
     }
 
     /// <summary>Loads a scene over several frames (its pictures and sounds are read one a frame) and then replaces the current one.</summary>
@@ -59,6 +61,8 @@ public sealed class SceneManager
             throw new ArgumentException($"No scene named '{name}'.", nameof(name));
         var op = new AsyncOperation(name);
         loads.Add(op);
+        if (Current != null)
+            Current.IsLeaving = true;
         return op;
     }
 
@@ -80,21 +84,25 @@ public sealed class SceneManager
         Persistent.AddRoot(root);
     }
 
-    /// <summary>End-of-frame step: advances background loads and performs replacements.</summary>
-    internal void EndOfFrame()
+    /// <summary>End-of-frame step: advances background loads and performs replacements; true when a scene was switched in.</summary>
+    internal bool EndOfFrame()
     {
+        var switched = false;
         if (loads.Count > 0)
-            AdvanceLoads();
+            switched = AdvanceLoads();
         if (pendingSyncLoad != null)
         {
             var name = pendingSyncLoad;
             pendingSyncLoad = null;
             Activate(Build(name));
+            switched = true;
         }
+        return switched;
     }
 
-    private void AdvanceLoads()
+    private bool AdvanceLoads()
     {
+        var switched = false;
         foreach (var op in loads.ToArray())
         {
             if (op.Built == null)
@@ -114,11 +122,13 @@ public sealed class SceneManager
                 Activate(op.Built);
                 op.Progress = 1f;
                 op.IsDone = true;
+                switched = true;
                 continue;
             }
             // Like phone runtimes, the bar stops short of full until the scene is switched in.
             op.Progress = 0.9f * (1 + op.TotalAssets - op.PendingAssets.Count) / (1 + op.TotalAssets);
         }
+        return switched;
     }
 
     private Scene Build(string name)

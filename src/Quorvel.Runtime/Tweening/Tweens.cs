@@ -43,4 +43,25 @@ public static class Tweens
     public static Tween DOMaxVisibleCharacters(this Text label, int end, float duration) =>
         label.Engine.Tweens.Add(new IntTween(label, () => label.MaxVisibleCharacters, v => label.MaxVisibleCharacters = v,
             end, duration));
+
+    /// <summary>
+    /// Marks this tween as the one that closes <paramref name="screen"/>: from now until the screen is hidden it
+    /// still covers what is under it but takes no taps and no keys, so a second tap cannot land on a screen that is
+    /// already going away.
+    /// </summary>
+    public static Tween Closes(this Tween tween, GameObject screen)
+    {
+        screen.BeginClosing();
+        return tween;
+    }
+
+    /// <summary>
+    /// Marks this tween as an opening that a close must not overlap (the close would leave this tween writing after
+    /// it): <paramref name="closeControl"/> takes no taps or keys until the tween completes; the rest of the screen does.
+    /// </summary>
+    public static Tween Opens(this Tween tween, GameObject closeControl)
+    {
+        closeControl.SetOpening(true);
+        return tween.OnComplete(() => closeControl.SetOpening(false));
+    }
 }

@@ -20,6 +20,12 @@ public sealed class CanvasGroup : Component
     public float Alpha { get; set; } = 1f;
     /// <summary>When false, nothing under the group takes taps.</summary>
     public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>
+    /// A fade cover: it lets taps through only while it is clear and no fade runs on it, decided at the moment of
+    /// the tap, so not even the frame in which a fade starts or ends lets one slip through.
+    /// </summary>
+    public bool ClearLetsTapsThrough { get; set; }
 }
 
 /// <summary>A picture from an atlas, by name.</summary>

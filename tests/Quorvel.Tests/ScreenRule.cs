@@ -1,0 +1,187 @@
+using System.Numerics;
+using Quorvel.Game.game;
+using Quorvel.Game.title;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// What each interaction state shows, written once: which screens are up, the room's scale, the keypad button's
+/// pulse, the typed number, and which controls a tap can reach. It holds at every frame, in the middle of a
+/// transition too; a screen that is closing may still be up, but nothing on it can be reached.
+/// </summary>
+internal static class ScreenRule
+{
+    private static readonly string[] Room =
+        { nameof(GameManager.TapItem), nameof(GameManager.StartHintPack), nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
+    private static readonly string[] Tray =
+        { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
+    private static readonly string[] Zoom = { nameof(GameManager.TapZoomBack) };
+    // The enlarged tray paper carries its own steps left and right.
+    private static readonly string[] ZoomedPaper =
+        { nameof(GameManager.TapZoomBack), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
+    private static readonly string[] Keypad =
+        { nameof(GameManager.TapNumber), nameof(GameManager.TapBackAndAC), nameof(GameManager.TapFaxSend) };
+    private static readonly string[] Menu =
+    {
+        nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
+        nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
+    };
+    private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
+    private static readonly string[] HintCheck = { nameof(GameManager.TapHintCheckYes), nameof(GameManager.TapHintCheckNo) };
+    private static readonly string[] HintShown = { nameof(GameManager.TapHintHintBack) };
+    private static readonly string[] Ending = { "TapNextFlag", "TapSkip" };
+    private static readonly string[] Review = { "TouchTitle", "TouchTwitter", "TouchReview" };
+    private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
+    private static readonly string[] TitleButtons = { nameof(TitleManager.TapButton) };
+
+    /// <summary>The controller of the scene on screen (a scene loading in the background has one too).</summary>
+    public static GameManager? CurrentGame(Engine engine) =>
+        engine.Components.OfType<GameManager>().FirstOrDefault(c => !c.IsDestroyed && c.GameObject.Scene == engine.Scenes.Current);
+
+    /// <summary>Handlers of the controls that a tap would reach right now.</summary>
+    public static HashSet<string> Reachable(Engine engine)
+    {
+        var set = new HashSet<string>();
+        foreach (var o in engine.Input.DrawOrder())
+            if (o.GetComponent<Button>() is { } b && engine.Input.IsReachable(b))
+                set.Add(b.Handler);
+        return set;
+    }
+
+    public static void Check(TestGame g)
+    {
+        var engine = g.Engine;
+        var reach = Reachable(engine);
+        var where = $"{engine.Scenes.Current?.Name}";
+        if (!engine.Platform.Splash.IsFinished)
+            Only(reach, "the studio card", Array.Empty<string>());
+        else if (engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
+            Only(reach, "the advert", Advert);
+        else if (engine.Scenes.Current is { IsLeaving: true })
+            Only(reach, "a scene being replaced", Array.Empty<string>());
+        else if (where == "Title")
+            CheckTitle(g, reach);
+        else if (where == "Main" && CurrentGame(engine) is { } game)
+            CheckMain(g, game, reach);
+    }
+
+    private static void CheckTitle(TestGame g, HashSet<string> reach)
+    {
+        var back = g.Find("canvasBack");
+        var load = g.Find("canvasLoad");
+        var opening = g.Find("canvasAnimation");
+        Assert.True(back.ActiveSelf != load.ActiveSelf, "the title shows either its screen or the loading screen");
+        if (opening.ActiveSelf || load.ActiveSelf || back.IsClosing)
+        {
+            Only(reach, "the opening, the loading screen or the closing title", Array.Empty<string>());
+            return;
+        }
+        var cover = back.Child("Black").Get<CanvasGroup>();
+        if (cover.Alpha > 0 || g.Engine.Tweens.IsTweening(cover))
+            Only(reach, "the title under its cover", Array.Empty<string>());
+        else
+            Exactly(reach, "the title at rest", TitleButtons);
+    }
+
+    private static void CheckMain(TestGame g, GameManager game, HashSet<string> reach)
+    {
+        var status = game.status;
+        var at = $"status {status}";
+        bool Up(string path) => g.Find(path).ActiveSelf;
+        bool Open(string path) => g.Find(path) is { ActiveSelf: true, IsClosing: false };
+
+        // The typed number: up to four digits, shown on the slots and the clear key.
+        Assert.True(game.number_FAX.Length <= 4 && game.number_FAX.All(char.IsAsciiDigit), $"{at}: typed number '{game.number_FAX}'");
+        g.AssertKeypadShowsNumber();
+
+        // The pulse runs only in the room at rest.
+        Assert.True(game.tweener_InputNumber.IsPaused == (status != Status.Wait),
+            $"{at}: pulse {(game.tweener_InputNumber.IsPaused ? "paused" : "running")}");
+
+        var trayOpen = Open("canvasPaper");
+        var menuUp = Up("canvasMenu");
+        RoomScale(g, "canvasBack/Back_Menu", status == Status.Menu ? 0.5f : 1f, at);
+        RoomScale(g, "canvasBack/Back_Menu/Back_Item", status is Status.Item or Status.Zoom ? 0.5f : 1f, at);
+
+        string[] allowed;
+        switch (status)
+        {
+            case Status.Wait:
+                Assert.False(trayOpen || Open("canvasInputNumber") || Up("canvasPaperZoom") || menuUp,
+                    $"{at}: a screen is open over the room");
+                allowed = Room;
+                break;
+            case Status.Item:
+                Assert.True(trayOpen, $"{at}: the tray is not open");
+                Assert.False(Open("canvasPaperZoom") || Up("canvasInputNumber") || menuUp, $"{at}: a screen is open over the tray");
+                Assert.True(g.TrayImage().Sprite != null, $"{at}: the tray shows no paper");
+                allowed = Tray;
+                break;
+            case Status.Zoom:
+                Assert.True(Up("canvasPaperZoom") && trayOpen, $"{at}: the zoom view is not up over the open tray");
+                Assert.True(g.ZoomImage().Sprite != null, $"{at}: the zoom view shows no paper");
+                allowed = ZoomedPaper;
+                break;
+            case Status.HowToPlay:
+                Assert.True(Open("canvasPaperZoom") && !Up("canvasPaper"), $"{at}: how to play is not shown on its own");
+                allowed = Zoom;
+                break;
+            case Status.InputNumber:
+                Assert.True(Open("canvasInputNumber"), $"{at}: the keypad is not open");
+                Assert.False(Up("canvasPaper") || Up("canvasPaperZoom") || menuUp, $"{at}: a screen is open over the keypad");
+                allowed = Keypad;
+                break;
+            case Status.SendFailed:
+                Assert.True(Open("canvasInputNumber"), $"{at}: the reply has no keypad");
+                allowed = Keypad;
+                break;
+            case Status.Menu:
+                Assert.True(menuUp, $"{at}: the menu is not up");
+                Assert.False(Up("canvasPaper") || Up("canvasPaperZoom") || Up("canvasInputNumber"), $"{at}: a screen is open beside the menu");
+                allowed = Up("canvasMenu/titlePack_CanvasMenu") ? Confirmation : Menu;
+                break;
+            case Status.FaxAnimation:
+                Assert.True(Up("canvasInputNumber") || Up("canvasPaperZoom"), $"{at}: neither the keypad nor the arriving paper");
+                allowed = Up("canvasPaperZoom") ? Zoom : Keypad;
+                break;
+            case Status.EndAnimation:
+                allowed = Up("canvasEndReview") ? Review : Up("canvasEndAnimation") ? Ending : Keypad;
+                break;
+            default:
+                throw new Xunit.Sdk.XunitException($"unknown status {(int)status}");
+        }
+        if (Up("hintHintPack"))
+            allowed = HintShown;
+        else if (Up("hintPack"))
+            allowed = HintCheck;
+        Only(reach, at, allowed);
+
+        // At rest in the room every one of its controls answers.
+        if (status == Status.Wait && !Up("canvasPaper") && !Up("canvasInputNumber") && !Up("hintPack") && !Up("hintHintPack"))
+            Exactly(reach, at + " at rest", Room);
+    }
+
+    private static void RoomScale(TestGame g, string path, float rest, string at)
+    {
+        var o = g.Find(path);
+        if (g.Engine.Tweens.IsTweening(o))
+            return;
+        Assert.True(Near(o.LocalScale, rest), $"{at}: {path} rests at scale {o.LocalScale.X}, not {rest}");
+    }
+
+    private static bool Near(Vector3 s, float v) => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f;
+
+    private static void Only(HashSet<string> reach, string at, string[] allowed)
+    {
+        var stray = reach.Except(allowed).ToList();
+        Assert.True(stray.Count == 0, $"{at}: reachable beyond what it shows: {string.Join(", ", stray)}");
+    }
+
+    private static void Exactly(HashSet<string> reach, string at, string[] expected)
+    {
+        Only(reach, at, expected);
+        var missing = expected.Except(reach).ToList();
+        Assert.True(missing.Count == 0, $"{at}: out of reach: {string.Join(", ", missing)}");
+    }
+}
