@@ -409,6 +409,21 @@ public class ReliabilitySpecialFileTests : IDisposable
     [Fact]
     public void After_the_rename_the_folder_itself_is_flushed_to_disk()
     {
+        var calls = TracedRunToStage2();
+        var renamed = calls.FindLastIndex(c => c.call.StartsWith("rename", StringComparison.Ordinal)
+            && c.call.Contains($"\"{Path.Combine(data, FilePlayerPrefs.FileName)}\"", StringComparison.Ordinal));
+        Assert.True(renamed >= 0, "no rename of the settings file in the trace:\n" + string.Join('\n', calls.Take(20)));
+        // The same thread's next calls: the folder opened, then flushed.
+        var after = calls.Skip(renamed + 1).Where(c => c.thread == calls[renamed].thread).Take(2).Select(c => c.call).ToList();
+        var folderFd = after.FirstOrDefault(c => c.StartsWith("openat(", StringComparison.Ordinal)
+            && c.Contains($"\"{data}\"", StringComparison.Ordinal) && c.Contains("O_DIRECTORY", StringComparison.Ordinal))
+            ?.Split("= ")[^1];
+        var flushed = folderFd != null && after.Contains($"fsync({folderFd}) = 0");
+        Assert.True(flushed, "the folder is not flushed right after the rename:\n" + string.Join('\n', after));
+    }
+
+    private List<(string thread, string call)> TracedRunToStage2()
+    {
         var trace = Path.Combine(root, "trace.txt");
         var info = new System.Diagnostics.ProcessStartInfo(DesktopProgram.FindOnPath("strace"))
         {
@@ -435,8 +450,9 @@ public class ReliabilitySpecialFileTests : IDisposable
         var pending = new Dictionary<string, string>();
         foreach (var line in File.ReadAllLines(trace))
         {
+            // The id is padded to a width, so a short one is followed by more than one blank.
             var space = line.IndexOf(' ', StringComparison.Ordinal);
-            var (thread, call) = (line[..space], line[(space + 1)..]);
+            var (thread, call) = (line[..space], line[(space + 1)..].TrimStart());
             if (call.EndsWith("<unfinished ...>", StringComparison.Ordinal))
             {
                 pending[thread] = call[..^"<unfinished ...>".Length];
@@ -447,15 +463,6 @@ public class ReliabilitySpecialFileTests : IDisposable
                 call = pending.GetValueOrDefault(thread, "") + resumed.Groups[1].Value;
             calls.Add((thread, System.Text.RegularExpressions.Regex.Replace(call, @"\s+= ", " = ")));
         }
-        var renamed = calls.FindLastIndex(c => c.call.StartsWith("rename", StringComparison.Ordinal)
-            && c.call.Contains($"\"{Path.Combine(data, FilePlayerPrefs.FileName)}\"", StringComparison.Ordinal));
-        Assert.True(renamed >= 0, "no rename of the settings file in the trace:\n" + string.Join('\n', calls.Take(20)));
-        // The same thread's next calls: the folder opened, then flushed.
-        var after = calls.Skip(renamed + 1).Where(c => c.thread == calls[renamed].thread).Take(2).Select(c => c.call).ToList();
-        var folderFd = after.FirstOrDefault(c => c.StartsWith("openat(", StringComparison.Ordinal)
-            && c.Contains($"\"{data}\"", StringComparison.Ordinal) && c.Contains("O_DIRECTORY", StringComparison.Ordinal))
-            ?.Split("= ")[^1];
-        var flushed = folderFd != null && after.Contains($"fsync({folderFd}) = 0");
-        Assert.True(flushed, "the folder is not flushed right after the rename:\n" + string.Join('\n', after));
+        return calls;
     }
 }
