@@ -60,9 +60,6 @@ public static class Program
         }
     }
 
-    /// <summary>The privacy page that ships in the assets, the one file the browser is given.</summary>
-    private const string PrivacyPage = "privacy/index.html";
-
     /// <summary>Another copy of the game plays on the same data folder.</summary>
     public const int AlreadyRunningExitCode = 75;
 
@@ -96,7 +93,7 @@ public static class Program
                 : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
-                : new SystemLinkOpener(log, Path.Combine(assetRoot, PrivacyPage), echo: scripted ? output : null),
+                : new SystemLinkOpener(log, Path.Combine(assetRoot, GameSetup.PrivacyPage), echo: scripted ? output : null),
             Network = new SystemNetwork(options.Offline),
             Date = new SystemLocalDate(),
             Splash = splash,

@@ -8,6 +8,9 @@ public static class GameSetup
     public const string TitleScene = "Title";
     public const string MainScene = "Main";
 
+    /// <summary>The privacy page shipped with the game, under the asset root; the one file the browser is given.</summary>
+    public const string PrivacyPage = "privacy/index.html";
+
     /// <summary>The scene every run starts in.</summary>
     public static string FirstScene => TitleScene;
 

@@ -63,7 +63,7 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
 
     /// <summary>The privacy page shipped with the game, as a file link the browser opens.</summary>
     internal static string PrivacyPolicyUrl(string assetRoot) =>
-        new Uri(Path.GetFullPath(Path.Combine(assetRoot, "privacy", "index.html"))).AbsoluteUri;
+        new Uri(Path.GetFullPath(Path.Combine(assetRoot, GameSetup.PrivacyPage))).AbsoluteUri;
 
     public void Share() => Links.OpenSharePost(game.Engine, Links.sharePostPlaying);
 
