@@ -87,8 +87,8 @@ internal sealed class BenchBaseline : IDisposable
     private static Texture2D LoadPicture(Image image)
     {
         // As the game's picture cache loads them.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.UnloadImage(image);

@@ -18,11 +18,15 @@ internal abstract class BenchProbe : IFrameProbe
     public DrawTally Tally { get; } = new();
     public abstract bool BeforeFrame(Engine engine);
     public abstract void FrameStarting();
+    public virtual void FirstShown()
+    {
+    }
+
     public abstract void FrameEnded(Engine engine);
     public abstract PhaseResult Result();
 }
 
-/// <summary>Times the first frame shown from the moment the parent launched this process, then ends the run.</summary>
+/// <summary>Times the first picture shown (the studio's card) from the moment the parent launched this process, then ends the run.</summary>
 internal sealed class FirstFrameProbe : BenchProbe
 {
     private readonly long launchedUtcTicks;
@@ -43,12 +47,16 @@ internal sealed class FirstFrameProbe : BenchProbe
 
     public override void FrameStarting() => frame.Start();
 
-    public override void FrameEnded(Engine engine)
+    public override void FirstShown()
     {
         milliseconds = (DateTime.UtcNow.Ticks - launchedUtcTicks) / (double)TimeSpan.TicksPerMillisecond;
         frame.End();
         width = Raylib_cs.Raylib.GetScreenWidth();
         height = Raylib_cs.Raylib.GetScreenHeight();
+    }
+
+    public override void FrameEnded(Engine engine)
+    {
     }
 
     public override PhaseResult Result() => new()
@@ -84,7 +92,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     private IEnumerator<bool>? plan;
     private BenchSamples? measuring;
     private long peak;
-    private readonly List<(string step, long resident, long peak)> memory = new();
+    private readonly List<(string step, long resident, long peak, long managed)> memory = new();
     private string step = "start";
     private long frames;
     private string? error;
@@ -113,10 +121,12 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     {
         var rss = Stats.ResidentBytes();
         var peakSoFar = Stats.PeakResidentBytes();
+        // What the collector holds from the system, the managed objects' share of the resident memory.
+        var managed = GC.GetTotalMemory(false);
         if (memory.Count == 0 || memory[^1].step != step)
-            memory.Add((step, rss, peakSoFar));
+            memory.Add((step, rss, peakSoFar, managed));
         else
-            memory[^1] = (step, Math.Max(rss, memory[^1].resident), peakSoFar);
+            memory[^1] = (step, Math.Max(rss, memory[^1].resident), peakSoFar, Math.Max(managed, memory[^1].managed));
     }
 
     /// <summary>Names the part of the playthrough that follows, for the memory of each step.</summary>
@@ -139,7 +149,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     {
         Moments = moments.Select(m => m.Result()).ToList(),
         PeakResidentBytes = peak,
-        MemoryBySteps = memory.Select(m => $"{m.step} {m.resident / 1048576.0:0} (peak {m.peak / 1048576.0:0})").ToList(),
+        MemoryBySteps = memory.Select(m => $"{m.step} {m.resident / 1048576.0:0} (peak {m.peak / 1048576.0:0}, managed {m.managed / 1048576.0:0}, collections {GC.CollectionCount(0)})").ToList(),
         WindowWidth = width,
         WindowHeight = height,
         Error = error,

@@ -69,7 +69,6 @@ public static class Program
         if (options.EffectCheck)
             return WindowRun.CheckEffects(assetRoot, log, output);
 
-        var scripted = options.Script != null;
         IEnumerable<string>? script = null;
         if (options.Script != null)
         {
@@ -85,6 +84,17 @@ public static class Program
         }
 
         var splash = new StudioSplash();
+        Engine Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
+        if (options.Headless)
+            return HeadlessRun.Run(Build(), script, output);
+        // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
+        return WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe);
+    }
+
+    private static Engine BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
+        string assetRoot)
+    {
+        var scripted = options.Script != null;
         var platform = new Platform
         {
             AssetRoot = assetRoot,
@@ -105,9 +115,6 @@ public static class Program
         GameSetup.Register(engine);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);
-
-        return options.Headless
-            ? HeadlessRun.Run(engine, script, output)
-            : WindowRun.Run(engine, splash, log, dataDir, options.FixedStep, script, output, probe);
+        return engine;
     }
 }

@@ -38,8 +38,10 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
             var image = Raylib.LoadImage(path);
             if (Raylib.IsImageValid(image))
             {
+                // The chain is made in the picture and uploaded with it: asked of the driver instead, it would hold
+                // the texture without its chain and the one with it at once, beside the decoded picture.
+                Raylib.ImageMipmaps(ref image);
                 var texture = Raylib.LoadTextureFromImage(image);
-                Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 loaded = texture;

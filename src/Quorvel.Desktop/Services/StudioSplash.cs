@@ -12,7 +12,8 @@ internal sealed class StudioSplash : ISplashScreen
     private const float FadeInSeconds = 0.35f;
     private const float FadeOutSeconds = 0.35f;
 
-    private GameTime? clock;
+    // Set by the worker that makes the game while the window shows the card at its start.
+    private volatile GameTime? clock;
 
     /// <summary>Starts the count on the engine's clock (the engine is made after its platform).</summary>
     public void Attach(GameTime time) => clock = time;

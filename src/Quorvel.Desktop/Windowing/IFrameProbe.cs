@@ -15,7 +15,10 @@ public interface IFrameProbe
     /// <summary>Before a frame's work (input, step, sound, drawing): drive the game; false ends the run.</summary>
     bool BeforeFrame(Engine engine);
 
-    /// <summary>Right before the frame's work starts.</summary>
+    /// <summary>Right after the first picture, the studio's card, has been shown: before the game's own first frame.</summary>
+    void FirstShown();
+
+    /// <summary>Right before the frame's work starts (and before the first picture).</summary>
     void FrameStarting();
 
     /// <summary>Right after the frame has been shown.</summary>

@@ -45,7 +45,8 @@ internal sealed class WindowRun : IDisposable
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
 
-    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, IFrameProbe? probe)
+    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontCache fonts,
+        IFrameProbe? probe)
     {
         this.probe = probe;
         this.engine = engine;
@@ -58,8 +59,7 @@ internal sealed class WindowRun : IDisposable
         this.log = log;
         var assets = engine.Platform.AssetRoot;
         textures = new TextureCache(log, engine.Components);
-        var seed = GlyphSeed.FromAssembly(typeof(GameSetup).Assembly);
-        fonts = new FontCache(Path.Combine(assets, "Fonts", "ipaexg.ttf"), seed, probe?.Tally);
+        this.fonts = fonts;
         renderer = new SceneRenderer(textures, fonts, probe?.Tally);
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         audio = new AudioPlayer(log);
@@ -116,31 +116,90 @@ internal sealed class WindowRun : IDisposable
         return true;
     }
 
+    /// <param name="building">The game, being made on a worker meanwhile.</param>
     /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
-    public static int Run(Engine engine, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep, IEnumerable<string>? script,
-        TextWriter output, IFrameProbe? probe = null)
+    public static int Run(Task<Engine> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
+        IEnumerable<string>? script, TextWriter output, IFrameProbe? probe = null)
     {
         NativeHeap.ReturnLargeBlocks();
+        // Reading the font's tables and the game's characters needs no window either.
+        var fontsMaking = Task.Run(() => new FontCache(Path.Combine(assetRoot, "Fonts", "ipaexg.ttf"),
+            GlyphSeed.FromAssembly(typeof(GameSetup).Assembly), probe?.Tally));
         var geometryFile = new WindowGeometryFile(dataDir, log);
         if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
         {
             Console.Error.WriteLine(OpenFailure);
+            Settle(building);
+            Settle(fontsMaking)?.Dispose();
             return 2;
         }
-        WindowIcon.Set(engine.Platform.AssetRoot, log);
         // A scripted fixed-step run counts frames, not seconds, so it need not wait for the display between them.
         Raylib.SetTargetFPS(probe?.TargetFps ?? (fixedStep && script != null ? 0 : 60));
         var keeper = new WindowKeeper(geometryFile, placed);
         keeper.EnterRemembered();
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
-        using var run = new WindowRun(engine, splash, log, output, keeper, probe);
+        FontCache fonts;
+        Engine engine;
+        try
+        {
+            fonts = fontsMaking.GetAwaiter().GetResult();
+            ShowCard(splash, fonts, probe);
+            WindowIcon.Set(assetRoot, log);
+            engine = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Settle(building);
+            Settle(fontsMaking)?.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file, run.programKeys.Handle,
                 () => WindowKeeper.Fullscreen), script, output);
         run.Loop(runner, fixedStep);
         return 0;
+    }
+
+    /// <summary>Waits for work that is no longer wanted, so that it never outlives the log it writes to.</summary>
+    private static T? Settle<T>(Task<T> work) where T : class
+    {
+        try
+        {
+            return work.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The first picture, shown as soon as the window is there: the studio's card, as the game's own first frame draws it.</summary>
+    private static void ShowCard(StudioSplash splash, FontCache fonts, IFrameProbe? probe)
+    {
+        probe?.FrameStarting();
+        var (width, height, perPoint) = Framebuffer();
+        var viewport = Viewport.Fit(width, height, perPoint);
+        BeginWindowFrame(viewport);
+        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
+        Raylib.EndDrawing();
+        probe?.FirstShown();
+    }
+
+    /// <summary>
+    /// Drawing in framebuffer pixels: the library's own high-density scale is replaced by ours, which follows resizes
+    /// and moves between monitors.
+    /// </summary>
+    private static void BeginWindowFrame(Viewport viewport)
+    {
+        Raylib.BeginDrawing();
+        Rlgl.LoadIdentity();
+        if (viewport.PointScale != 1)
+            Rlgl.Scalef(1 / viewport.PointScale, 1 / viewport.PointScale, 1);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     private void Loop(ScriptRunner? runner, bool fixedStep)
@@ -184,6 +243,8 @@ internal sealed class WindowRun : IDisposable
             {
                 // Nothing drawn yet this frame: every text size goes, and the new scene makes only those it shows.
                 fonts.DropUnusedThisFrame();
+                // What was let go is truly freed before the new scene's pictures are made.
+                GpuSync.Finish();
                 LoadPendingPictures();
             }
             DrawFrame();
@@ -265,13 +326,7 @@ internal sealed class WindowRun : IDisposable
             overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank);
         }
 
-        Raylib.BeginDrawing();
-        // Drawn in framebuffer pixels: the library's own high-density scale is replaced by ours, which follows
-        // resizes and moves between monitors.
-        Rlgl.LoadIdentity();
-        if (viewport.PointScale != 1)
-            Rlgl.Scalef(1 / viewport.PointScale, 1 / viewport.PointScale, 1);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        BeginWindowFrame(viewport);
         if (sceneShown)
         {
             effects.Draw(engine, canvas, viewport);
