@@ -20,6 +20,7 @@ public static class Bench
     private const double FrameRatioTarget = 1.3;
     private const double FirstFrameRatioTarget = 1.5;
     private const long PeakMemoryTarget = 200L * 1024 * 1024;
+    private const long PeakOverBaseline = 10L * 1024 * 1024;
 
     public static int Main(string[] args) =>
         args.Length > 1 && args[0] == PhaseOption
@@ -394,7 +395,7 @@ public static class Bench
         var peak = play.PeakResidentBytes;
         rows.Add(new Row("peak resident memory, whole playthrough", Mb(peak), Mb(baseline.PeakResidentBytes),
             baseline.PeakResidentBytes > 0 ? (peak / (double)baseline.PeakResidentBytes).ToString("0.00", CultureInfo.InvariantCulture) : "",
-            "< 200 MB", peak < PeakMemoryTarget));
+            "< 200 MB, ≤ +10 MB", peak < PeakMemoryTarget && peak <= baseline.PeakResidentBytes + PeakOverBaseline));
 
         var renderer = play.Renderer.Length > 0 ? play.Renderer : baseline.Renderer;
         o.WriteLine();
@@ -418,7 +419,7 @@ public static class Bench
             o.WriteLine($"  {g.Name}: {g.Frames} frames, {Drawn(g, play)}, " +
                         $"{(g.Effect ? "through the screen effect" : "no effect")}; main thread {g.ThreadMedianNs / 1e6:0.00} ms, " +
                         $"wall {g.WallMedianNs / 1e6:0.00} ms median; {g.Gen0Collections} gen-0 collections");
-        o.WriteLine("  resident memory in each step, MB (peak so far): " + string.Join(", ", play.MemoryBySteps));
+        o.WriteLine("  resident memory in each step, MB (peak so far, managed objects): " + string.Join(", ", play.MemoryBySteps));
         var first = gameStarts[0].Moments[0];
         o.WriteLine($"  first frame: {Drawn(first, gameStarts[0])}, {first.Pictures.Length} picture files; " +
                     $"game starts {string.Join(", ", gameStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms, " +

@@ -121,7 +121,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     {
         var rss = Stats.ResidentBytes();
         var peakSoFar = Stats.PeakResidentBytes();
-        // What the collector holds from the system, the managed objects' share of the resident memory.
+        // The managed objects' share of it.
         var managed = GC.GetTotalMemory(false);
         if (memory.Count == 0 || memory[^1].step != step)
             memory.Add((step, rss, peakSoFar, managed));
@@ -149,7 +149,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     {
         Moments = moments.Select(m => m.Result()).ToList(),
         PeakResidentBytes = peak,
-        MemoryBySteps = memory.Select(m => $"{m.step} {m.resident / 1048576.0:0} (peak {m.peak / 1048576.0:0}, managed {m.managed / 1048576.0:0}, collections {GC.CollectionCount(0)})").ToList(),
+        MemoryBySteps = memory.Select(m => $"{m.step} {m.resident / 1048576.0:0} (peak {m.peak / 1048576.0:0}, managed {m.managed / 1048576.0:0})").ToList(),
         WindowWidth = width,
         WindowHeight = height,
         Error = error,

@@ -243,8 +243,6 @@ internal sealed class WindowRun : IDisposable
             {
                 // Nothing drawn yet this frame: every text size goes, and the new scene makes only those it shows.
                 fonts.DropUnusedThisFrame();
-                // What was let go is truly freed before the new scene's pictures are made.
-                GpuSync.Finish();
                 LoadPendingPictures();
             }
             DrawFrame();
