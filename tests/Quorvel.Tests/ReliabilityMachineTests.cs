@@ -41,6 +41,37 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal("", run.Stdout);
     }
 
+    /// <summary>The program's build folder copied, less <paramref name="missing"/> (a path inside it): a broken install.</summary>
+    private string BrokenCopy(string missing)
+    {
+        var from = Path.GetDirectoryName(DesktopProgram.Dll)!;
+        var to = Path.Combine(root, "program");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.Delete(Path.Combine(to, missing));
+        return Path.Combine(to, Path.GetFileName(DesktopProgram.Dll));
+    }
+
+    [Fact, Trait(Speed.Name, Speed.Window)]
+    public void A_failure_while_the_game_is_made_beside_the_opening_window_ends_the_run_in_one_sentence_and_never_hangs()
+    {
+        // The font is read by a worker while the window opens, as is the rest of the game.
+        var program = BrokenCopy(Path.Combine("assets", "Fonts", "ipaexg.ttf"));
+        var data = Path.Combine(root, "data");
+        var run = DesktopProgram.Run(new[] { "--fixed-step", "--data-dir", data, "--script", "-" }, stdin: "wait 5\nstate\nquit\n",
+            virtualDisplay: true, program: program, timeoutSeconds: 60);
+
+        Assert.Equal(1, run.ExitCode);
+        var log = Path.Combine(data, AppIdentity.LogFileName);
+        Assert.Equal(new[] { $"Quorvel stopped after an unexpected error (FileNotFoundException); the details are in {log}." }, run.StderrLines);
+        Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("state ", StringComparison.Ordinal));
+        Assert.Contains("ipaexg.ttf", File.ReadAllText(log));
+    }
+
     /// <summary>A folder that the unprivileged child may write to, as its current folder.</summary>
     private string OpenFolder(string name)
     {
