@@ -5,7 +5,8 @@ set -euo pipefail
 
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 case "${1:-}" in
-  --tests) packages+=(xvfb xauth strace x11-utils) ;;
+  # zip: the macOS bundle's packaging test.
+  --tests) packages+=(xvfb xauth strace x11-utils zip) ;;
   # scripts/release.sh and the package checks of CI.
   --release) packages+=(binutils nsis zip lintian desktop-file-utils appstream xvfb xauth) ;;
 esac

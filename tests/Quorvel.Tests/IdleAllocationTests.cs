@@ -11,7 +11,9 @@ public class IdleAllocationTests
 {
     private static long BytesOver(TestGame g, int frames)
     {
-        g.Step(10);
+        // A window as long as the measured one first: what runs for the first time in the process (a type's first
+        // use, a pulse's first turn) allocates once, which is not what an idle frame costs.
+        g.Step(frames);
         var before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -61,7 +61,7 @@ public class PackagingTests
     }
 
     /// <summary>Runs a tool to its end and returns its output lines; a failure shows what it said.</summary>
-    private static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string value)[] environment)
+    internal static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string value)[] environment)
     {
         var info = new ProcessStartInfo(file)
         {

@@ -1,0 +1,116 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Xml.Linq;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// The macOS download, checked as far as a Linux machine can: a zipped Quorvel.app whose property list, icon and
+/// program are where the system looks, and whose native code would load on Apple silicon.
+/// </summary>
+[Collection(nameof(MacBundleTests)), Trait(Speed.Name, Speed.Packaging)]
+public class MacBundleTests
+{
+    private const uint MachO64 = 0xFEEDFACF;
+    private const uint FatMagic = 0xCAFEBABE;
+    private const int Arm64 = 0x0100000C;
+    private const uint CodeSignature = 0x1D;
+
+    [Fact]
+    public void TheAppIsABundleWhoseCodeIsArm64AndSignedAndWhoseProgramKeepsItsRunBit()
+    {
+        var dir = DesktopProgram.TempDir();
+        try
+        {
+            var repo = DesktopProgram.RepoRoot;
+            var build = Path.Combine(dir, "publish", "osx-arm64");
+            var zip = Path.Combine(dir, "Quorvel.zip");
+            PackagingTests.Tool("bash", [Path.Combine(repo, "scripts", "publish.sh"), "osx-arm64"], repo, ("PUBLISH_DIR", Path.Combine(dir, "publish")));
+            PackagingTests.Tool("bash", [Path.Combine(repo, "packaging", "macos", "build-app.sh"), build, zip], repo);
+            var version = PackagingTests.Tool("bash", [Path.Combine(repo, "scripts", "version.sh")], repo).Single();
+
+            using var archive = ZipFile.OpenRead(zip);
+            var entries = archive.Entries.Where(e => !e.FullName.EndsWith('/')).ToDictionary(e => e.FullName);
+            var plist = Plist(entries["Quorvel.app/Contents/Info.plist"]);
+            Assert.Equal("APPL", plist["CFBundlePackageType"]);
+            Assert.Equal(version, plist["CFBundleShortVersionString"]);
+            Assert.Equal(version, plist["CFBundleVersion"]);
+            Assert.Matches(@"^\d+\.\d+$", plist["LSMinimumSystemVersion"]);
+
+            // The system starts the named program and shows the named icon; unzipped without its run bit, the
+            // program would not start at all.
+            var program = entries["Quorvel.app/Contents/MacOS/" + plist["CFBundleExecutable"]];
+            Assert.True((program.ExternalAttributes >> 16 & 0x49) == 0x49, "the program lost its run bit in the zip");
+            var icon = Read(entries["Quorvel.app/Contents/Resources/" + plist["CFBundleIconFile"]]);
+            Assert.Equal("icns"u8.ToArray(), icon[..4]);
+            Assert.Equal(icon.Length, (int)BinaryPrimitives.ReadUInt32BigEndian(icon.AsSpan(4)));
+            foreach (var asset in new[] { "assets/Fonts/ipaexg.ttf", "assets/Shaders/crt.fs", "libraylib.dylib" })
+                Assert.True(entries.ContainsKey("Quorvel.app/Contents/MacOS/" + asset), $"the bundle lacks {asset} beside the program");
+
+            // Apple silicon runs no unsigned arm64 code: every library and the program carry a signature.
+            var machO = new List<string>();
+            foreach (var (name, entry) in entries)
+            {
+                var head = Head(entry);
+                if (head.Length < 32)
+                    continue;
+                var magic = BinaryPrimitives.ReadUInt32LittleEndian(head);
+                Assert.NotEqual(FatMagic, BinaryPrimitives.ReadUInt32BigEndian(head));
+                if (magic != MachO64)
+                    continue;
+                machO.Add(name);
+                Assert.True(BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4)) == Arm64, $"{name} is not arm64 code");
+                Assert.True(Commands(head).Contains(CodeSignature), $"{name} carries no code signature");
+            }
+            Assert.Contains(program.FullName, machO);
+            Assert.Contains("Quorvel.app/Contents/MacOS/libraylib.dylib", machO);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Dictionary<string, string> Plist(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        var dict = XDocument.Load(stream).Root!.Element("dict")!.Elements().ToList();
+        var values = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < dict.Count; i += 2)
+            values[dict[i].Value] = dict[i + 1].Value;
+        return values;
+    }
+
+    private static byte[] Read(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>The header and load commands of a Mach-O file: its first 64 KB.</summary>
+    private static byte[] Head(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        var buffer = new byte[64 * 1024];
+        var read = 0;
+        int n;
+        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0)
+            read += n;
+        return buffer[..read];
+    }
+
+    private static HashSet<uint> Commands(byte[] head)
+    {
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(16));
+        var commands = new HashSet<uint>();
+        var offset = 32;
+        for (var i = 0; i < count && offset + 8 <= head.Length; i++)
+        {
+            commands.Add(BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(offset)));
+            offset += (int)BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(offset + 4));
+        }
+        return commands;
+    }
+}
