@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Installs what the game (and, with --tests, the window tests; with --release, the release tools) needs from Debian's
-# packages, if missing.
+# Installs what the game (and, with --tests, the window and packaging tests; with --release, the release tools) needs
+# from Debian's packages, if missing.
 set -euo pipefail
 
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 case "${1:-}" in
-  # zip: the macOS bundle's packaging test.
-  --tests) packages+=(xvfb xauth strace x11-utils zip) ;;
+  # zip for the macOS bundle's test; nsis and Wine (64-bit only: the installer and the game are x64) for the
+  # Windows installer's.
+  --tests) packages+=(xvfb xauth strace x11-utils zip nsis wine wine64) ;;
   # scripts/release.sh and the package checks of CI.
   --release) packages+=(binutils nsis zip lintian desktop-file-utils appstream xvfb xauth) ;;
 esac

@@ -1,11 +1,15 @@
 ; The Windows installer, built by scripts/release.sh with makensis:
-;   makensis -DVERSION=1.0.0 -DSOURCE=publish/win-x64 -DFILES=files.nsh -DOUTFILE=Quorvel-setup.exe quorvel.nsi
+;   packaging/windows/build-installer.sh publish/win-x64 Quorvel-setup.exe
 ; For the current user (no administrator needed): the program in %LOCALAPPDATA%\Programs\Quorvel, a Start-menu
-; shortcut and, if chosen, one on the desktop. The uninstaller removes exactly the files it installed; the saved
-; game in %APPDATA%\Quorvel stays.
-Unicode true
+; shortcut and, if chosen, one on the desktop (/DESKTOP on the command line ticks it, for a silent /S install too).
+; The uninstaller removes exactly the files it installed; the saved game in %APPDATA%\Quorvel stays.
+; 64-bit like the program, so nothing it writes goes through the 32-bit redirections of Windows.
+Target amd64-unicode
 SetCompressor /SOLID lzma
 !include MUI2.nsh
+!include FileFunc.nsh
+!include LogicLib.nsh
+!include Sections.nsh
 
 Name "Quorvel"
 OutFile "${OUTFILE}"
@@ -56,6 +60,15 @@ SectionEnd
 Section /o "Desktop shortcut" SecDesktop
   CreateShortCut "$DESKTOP\Quorvel.lnk" "$INSTDIR\Quorvel.exe" "" "$INSTDIR\Quorvel.exe" 0
 SectionEnd
+
+Function .onInit
+  ${GetParameters} $0
+  ClearErrors
+  ${GetOptions} $0 "/DESKTOP" $1
+  ${IfNot} ${Errors}
+    !insertmacro SelectSection ${SecDesktop}
+  ${EndIf}
+FunctionEnd
 
 Section "Uninstall"
   Delete "$SMPROGRAMS\Quorvel.lnk"

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Reflection.PortableExecutable;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Quorvel.Tests;
 
@@ -61,7 +63,16 @@ public class PackagingTests
     }
 
     /// <summary>Runs a tool to its end and returns its output lines; a failure shows what it said.</summary>
-    internal static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string value)[] environment)
+    internal static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string? value)[] environment)
+    {
+        var (exit, stdout, stderr) = Run(file, args, workingDirectory, environment);
+        Assert.True(exit == 0, $"{Path.GetFileName(file)} {string.Join(' ', args)}: exit {exit}\n{stdout}\n{stderr}");
+        return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+    }
+
+    /// <summary>Runs a tool to its end; a variable given as null is taken out of its environment.</summary>
+    internal static (int exit, string stdout, string stderr) Run(string file, string[] args, string workingDirectory,
+        params (string name, string? value)[] environment)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -76,7 +87,12 @@ public class PackagingTests
         foreach (var key in info.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)).ToList())
             info.Environment.Remove(key);
         foreach (var (name, value) in environment)
-            info.Environment[name] = value;
+        {
+            if (value == null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -86,7 +102,127 @@ public class PackagingTests
             throw new TimeoutException($"{file} did not end within 300 s: {stdout.Result}");
         }
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{Path.GetFileName(file)} {string.Join(' ', args)}: exit {process.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        return stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>
+/// The Windows installer as a player runs it, under Wine in a prefix of its own: installed with both shortcuts, the
+/// game started from where it went, and uninstalled again, the save kept.
+/// </summary>
+[Collection(nameof(WindowsInstallerTests)), Trait(Speed.Name, Speed.Packaging)]
+public class WindowsInstallerTests
+{
+    private const string UninstallKey = @"HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Quorvel";
+
+    [Fact]
+    public void TheInstallerPutsTheGameItsShortcutsAndUninstallerInPlaceAndTheUninstallerKeepsTheSave()
+    {
+        var wine = DesktopProgram.FindOnPath("wine");
+        var wineserver = DesktopProgram.FindOnPath("wineserver");
+        var dir = DesktopProgram.TempDir();
+        var prefix = Path.Combine(dir, "prefix");
+        // A home of its own too: Wine links the prefix's desktop to the home folder. No display and no menu entries
+        // of the host for the shortcuts.
+        (string, string?)[] environment =
+        [
+            ("WINEPREFIX", prefix), ("HOME", Path.Combine(dir, "home")), ("WINEDEBUG", "-all"),
+            ("WINEDLLOVERRIDES", "winemenubuilder.exe=d"), ("DISPLAY", null), ("WAYLAND_DISPLAY", null),
+            ("XDG_CONFIG_HOME", null), ("XDG_DATA_HOME", null),
+        ];
+        string[] Wine(params string[] args) => PackagingTests.Tool(wine, args, dir, environment);
+        Dictionary<string, string> Values(string key) => Wine("reg", "query", key)
+            .Select(l => Regex.Match(l, @"^ {4}(.+?) {4}REG_\w+ {4}(.*)$")).Where(m => m.Success)
+            .ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
+        string Unix(string windows)
+        {
+            Assert.StartsWith(@"C:\", windows, StringComparison.OrdinalIgnoreCase);
+            return Path.Combine(prefix, "drive_c", windows[3..].Replace('\\', '/'));
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "home"));
+            var repo = DesktopProgram.RepoRoot;
+            var version = Assert.Single(PackagingTests.Tool("bash", [Path.Combine(repo, "scripts", "version.sh")], repo));
+            var build = Path.Combine(dir, "publish", "win-x64");
+            var setup = Path.Combine(dir, "Quorvel-setup.exe");
+            PackagingTests.Tool("bash", [Path.Combine(repo, "scripts", "publish.sh"), "win-x64"], repo,
+                ("PUBLISH_DIR", Path.Combine(dir, "publish")));
+            PackagingTests.Tool("bash", [Path.Combine(repo, "packaging", "windows", "build-installer.sh"), build, setup], repo);
+            // A 32-bit one would not even start here (this Wine has no 32-bit half).
+            Assert.True(WindowsFiles.Read(setup).Machine == Machine.Amd64, "the installer is not 64-bit");
+
+            // Without the set-up of Mono and Gecko, which nothing here needs and which would look for a download. Wine
+            // hands a .NET assembly that is loaded as a library to its mscoree, so that stays enabled afterwards.
+            PackagingTests.Tool(wine, ["wineboot", "-i"], dir, [.. environment, ("WINEDLLOVERRIDES", "mscoree,mshtml=;winemenubuilder.exe=d")]);
+            Wine(setup, "/S", "/DESKTOP");
+            var folders = Values(@"HKCU\Software\Microsoft\Windows\CurrentVersion\Explorer\Shell Folders");
+
+            // Registered for Settings → Apps, in the current user's programs folder.
+            var entry = Values(UninstallKey);
+            Assert.Equal("Quorvel", entry["DisplayName"]);
+            Assert.Equal(version, entry["DisplayVersion"]);
+            var location = entry["InstallLocation"];
+            Assert.Equal(folders["Local AppData"] + @"\Programs\Quorvel", location);
+            Assert.Equal($"\"{location}\\Uninstall.exe\"", entry["UninstallString"]);
+            Assert.Equal(location + @"\Quorvel.exe", entry["DisplayIcon"]);
+
+            // Exactly the build's files, unchanged, and the uninstaller.
+            var installed = Unix(location);
+            string[] Files(string root) =>
+                [.. Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+                    .Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal)];
+            Assert.Equal(Files(build).Append("Uninstall.exe").Order(StringComparer.Ordinal), Files(installed));
+            Assert.All(Files(build), f => Assert.True(
+                File.ReadAllBytes(Path.Combine(build, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(installed, f))),
+                $"{f} differs once installed"));
+
+            var shortcuts = new[] { folders["Programs"] + @"\Quorvel.lnk", folders["Desktop"] + @"\Quorvel.lnk" }.Select(Unix).ToArray();
+            Assert.All(shortcuts, s => Assert.Equal(location + @"\Quorvel.exe", WindowsFiles.LinkTarget(s), ignoreCase: true));
+
+            // What Explorer shows of the program, the installer and the uninstaller: our icon and the version; 64-bit
+            // all three, so the installer writes where a 64-bit Windows shows it.
+            var icon = WindowsFiles.IcoSizes(Path.Combine(repo, "packaging", "icons", "quorvel.ico")).Order().ToArray();
+            var fileVersion = new Version(version + ".0");
+            foreach (var file in new[] { Path.Combine(installed, "Quorvel.exe"), setup, Path.Combine(installed, "Uninstall.exe") })
+            {
+                var resources = WindowsFiles.Read(file);
+                Assert.Equal(Machine.Amd64, resources.Machine);
+                Assert.True(resources.Gui, $"{file} would open a console window");
+                Assert.Equal(icon, resources.IconSizes.Order().ToArray());
+                if (file == Path.Combine(installed, "Uninstall.exe"))
+                    continue;
+                Assert.Equal(fileVersion, resources.FixedFileVersion);
+                Assert.Equal(version, resources.Strings["ProductVersion"]);
+                Assert.Equal("Quorvel", resources.Strings["ProductName"]);
+            }
+
+            // The installed game starts, plays to stage 2 and saves in the application-data folder, as a player's would.
+            var script = Path.Combine(repo, "tests", "scripts", "to-stage-2.txt");
+            // Wine reports a crash on standard error with exit code 0, so the run is judged by what it printed.
+            var run = PackagingTests.Run(wine,
+                [Path.Combine(installed, "Quorvel.exe"), "--headless", "--script", "Z:" + script.Replace('/', '\\')], dir, environment);
+            var states = run.stdout.Split('\n').Where(l => l.StartsWith("state ", StringComparison.Ordinal)).ToArray();
+            Assert.True(states.Length == 2, $"the installed game did not play the script: exit {run.exit}\n{run.stdout}\n{run.stderr}");
+            Assert.Contains("\"scene\":\"Title\"", states[0]);
+            Assert.Matches("\"scene\":\"Main\".*\"stage\":2", states[1]);
+            var save = Path.Combine(Unix(folders["AppData"]), "Quorvel", "settings.json");
+            Assert.Contains("\"storyNumber\":2", File.ReadAllText(save));
+
+            // Uninstalled as Settings → Apps does it; the uninstaller runs on from a copy of itself, so wait for Wine's end.
+            Wine(entry["UninstallString"].Trim('"'), "/S");
+            PackagingTests.Tool(wineserver, ["-w"], dir, environment);
+            Assert.False(Directory.Exists(installed),
+                "the uninstaller left the program's folder: " + string.Join(", ", Directory.Exists(installed) ? Files(installed) : []));
+            Assert.All(shortcuts, s => Assert.False(File.Exists(s), $"the uninstaller left {s}"));
+            foreach (var key in new[] { UninstallKey, @"HKCU\Software\Quorvel" })
+                Assert.True(PackagingTests.Run(wine, ["reg", "query", key], dir, environment).exit == 1, $"the uninstaller left {key}");
+            Assert.Contains("\"storyNumber\":2", File.ReadAllText(save));
+        }
+        finally
+        {
+            PackagingTests.Run(wineserver, ["-k"], dir, environment);
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
