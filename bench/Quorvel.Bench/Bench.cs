@@ -249,8 +249,8 @@ public static class Bench
 
     /// <summary>
     /// A published program carries no probe: its first frame is seen from outside, as the moment its script's first
-    /// line arrives. The script's first command runs when the window loop begins, right after the studio's card has
-    /// been shown and the game is made.
+    /// line arrives. The script's first command runs when the window loop begins, after the studio's card has been
+    /// shown and the rest of the start (the sound device, the effect shader) is done: a little later than the card.
     /// </summary>
     private static double PublishedFirstFrame(string program, string work, int run)
     {
