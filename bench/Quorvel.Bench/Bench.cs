@@ -250,7 +250,7 @@ public static class Bench
     /// <summary>
     /// A published program carries no probe: its first frame is seen from outside, as the moment its script's first
     /// line arrives. The script's first command runs when the window loop begins, after the studio's card has been
-    /// shown and the rest of the start (the sound device, the effect shader) is done: a little later than the card.
+    /// shown and the rest of the start (the sound device, mostly) is done: a little later than the card.
     /// </summary>
     private static double PublishedFirstFrame(string program, string work, int run)
     {
