@@ -36,7 +36,7 @@ for rid in "${rids[@]}"; do
   done
   # The runtime's debugger, dump and tracing helpers serve no player.
   rm -f "$out"/createdump "$out"/createdump.exe "$out"/*mscordbi.* "$out"/*mscordaccore* "$out"/*mscordaccore_*.* "$out"/libcoreclrtraceptprovider.so
-  for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
+  for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Fonts/Inter-Medium.otf assets/Fonts/CourierPrime-Regular.otf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
     [[ -e "$out/$f" ]] || { echo "$out lacks $f" >&2; exit 1; }
   done
   cp packaging/icons/quorvel.png "$out/quorvel.png"

@@ -1,10 +1,12 @@
+using Quorvel.Game.lang;
+
 namespace Quorvel.Desktop;
 
 /// <summary>The command line, read once at start.</summary>
 internal sealed record Options
 {
     public const string Usage =
-        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links]";
+        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links] [--lang ja|en]";
 
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
@@ -18,6 +20,8 @@ internal sealed record Options
     /// <summary>Compiles every screen-effect shader in a hidden window, reports and quits (for tests).</summary>
     public bool EffectCheck { get; init; }
     public bool Help { get; init; }
+    /// <summary>The language of this run only; null follows the player's choice or the system.</summary>
+    public Language? Lang { get; init; }
 
     /// <summary>Reads the arguments; an unknown or incomplete option gives the sentence to show instead.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -35,6 +39,15 @@ internal sealed record Options
                 case "--open-links": o = o with { OpenLinks = true }; break;
                 case "--effect-check": o = o with { EffectCheck = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--lang":
+                    if (i + 1 >= args.Count || Languages.FromCode(args[i + 1]) is not { } lang)
+                    {
+                        error = "The option --lang needs ja or en.";
+                        return null;
+                    }
+                    i++;
+                    o = o with { Lang = lang };
+                    break;
                 case "--data-dir" or "--script":
                     if (i + 1 >= args.Count)
                     {

@@ -1,52 +1,30 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quorvel.Desktop.Services;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop.Windowing;
 
-/// <summary>
-/// The desktop program's own small file beside the settings: the window's place, size and fullscreen choice. It is
-/// written like the settings (temporary file, flushed, renamed over), and a file that is not exactly ours is moved
-/// aside with a time stamp and forgotten.
-/// </summary>
+/// <summary>The desktop program's own file of the window's place, size and fullscreen choice.</summary>
 internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<DateTime>? clock = null)
 {
     public const string FileName = "window.json";
     private static readonly string[] Keys = ["x", "y", "width", "height", "fullscreen"];
-    private readonly Func<DateTime> clock = clock ?? (() => DateTime.Now);
-    private const int MaxBytes = 4096;
-    private bool saveFailing;
+    private readonly OwnFile file = new(directory, FileName, log, "Window file", "the window opens as on a first start",
+        "The window's place", clock);
 
     /// <summary>Null when the run keeps nothing on disk (no data folder).</summary>
-    public string? FilePath { get; } = directory == null ? null : Path.Combine(directory, FileName);
+    public string? FilePath => file.FilePath;
 
     /// <summary>The remembered window, or null for none (no file, or one that was moved aside).</summary>
     public WindowGeometry? Load()
     {
-        if (FilePath == null)
+        if (file.Read() is not { } text)
             return null;
-        string text;
-        try
-        {
-            if (Directory.Exists(FilePath))
-                return MoveAside("is a folder");
-            if (!File.Exists(FilePath))
-                return null;
-            // Never waits on a pipe or reads a device without end; a few hundred bytes is all a window file holds.
-            using var stream = GuardedFile.OpenRead(FilePath, out _);
-            if (stream == null)
-                return MoveAside("is not a regular file");
-            if (stream.Length > MaxBytes)
-                return MoveAside("is too large");
-            using var reader = new StreamReader(stream);
-            text = reader.ReadToEnd();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return MoveAside("cannot be read (" + e.GetType().Name + ")");
-        }
-        return Parse(text) ?? MoveAside("is not a window file of ours");
+        if (Parse(text) is { } g)
+            return g;
+        file.MoveAside("is not a window file of ours");
+        return null;
     }
 
     internal static WindowGeometry? Parse(string text)
@@ -74,60 +52,12 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
         }
     }
 
-    private WindowGeometry? MoveAside(string why)
+    public void Save(WindowGeometry g) => file.Write(new JsonObject
     {
-        var path = FilePath!;
-        var aside = path + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            var free = aside;
-            for (var n = 1; File.Exists(free) || Directory.Exists(free); n++)
-                free = aside + "~" + n;
-            if (Directory.Exists(path))
-                Directory.Move(path, free);
-            else
-                File.Move(path, free);
-            log.Log($"Window file {FilePath} {why}; moved to {free}; the window opens as on a first start.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Log($"Window file {FilePath} {why} and could not be moved aside ({e.Message}); the window opens as on a first start.");
-        }
-        return null;
-    }
-
-    public void Save(WindowGeometry g)
-    {
-        var obj = new JsonObject
-        {
-            ["x"] = g.X,
-            ["y"] = g.Y,
-            ["width"] = g.Width,
-            ["height"] = g.Height,
-            ["fullscreen"] = g.Fullscreen,
-        };
-        if (FilePath == null || directory == null)
-            return;
-        var tmp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(directory);
-            // A fresh file: whatever stood at the scratch name (a link, a pipe) is unlinked, never written through.
-            File.Delete(tmp);
-            using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(s, obj);
-                s.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            GuardedFile.FlushDirectory(directory);
-            saveFailing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!saveFailing)
-                log.Log($"The window's place could not be saved to {FilePath} ({e.Message}).");
-            saveFailing = true;
-        }
-    }
+        ["x"] = g.X,
+        ["y"] = g.Y,
+        ["width"] = g.Width,
+        ["height"] = g.Height,
+        ["fullscreen"] = g.Fullscreen,
+    });
 }

@@ -22,7 +22,7 @@ internal sealed class WindowRun : IDisposable
     private readonly StudioSplash splash;
     private readonly FileLog log;
     private readonly TextureCache textures;
-    private readonly FontCache fonts;
+    private readonly FontSet fonts;
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
     private readonly AudioPlayer audio;
@@ -45,7 +45,7 @@ internal sealed class WindowRun : IDisposable
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
 
-    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontCache fonts,
+    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
         IFrameProbe? probe)
     {
         this.probe = probe;
@@ -123,7 +123,7 @@ internal sealed class WindowRun : IDisposable
     {
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
-        var fontsMaking = Task.Run(() => new FontCache(Path.Combine(assetRoot, "Fonts", "ipaexg.ttf"),
+        var fontsMaking = Task.Run(() => new FontSet(Path.Combine(assetRoot, "Fonts"),
             GlyphSeed.FromAssembly(typeof(GameSetup).Assembly), probe?.Tally));
         var geometryFile = new WindowGeometryFile(dataDir, log);
         if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
@@ -139,7 +139,7 @@ internal sealed class WindowRun : IDisposable
         keeper.EnterRemembered();
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
-        FontCache fonts;
+        FontSet fonts;
         Engine engine;
         try
         {
@@ -178,13 +178,13 @@ internal sealed class WindowRun : IDisposable
     }
 
     /// <summary>The first picture, shown as soon as the window is there: the studio's card, as the game's own first frame draws it.</summary>
-    private static void ShowCard(StudioSplash splash, FontCache fonts, IFrameProbe? probe)
+    private static void ShowCard(StudioSplash splash, FontSet fonts, IFrameProbe? probe)
     {
         probe?.FrameStarting();
         var (width, height, perPoint) = Framebuffer();
         var viewport = Viewport.Fit(width, height, perPoint);
         BeginWindowFrame(viewport);
-        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
+        SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
         Raylib.EndDrawing();
         probe?.FirstShown();
     }
@@ -339,14 +339,14 @@ internal sealed class WindowRun : IDisposable
                 Raylib.EndBlendMode();
             }
         }
-        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
+        SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
         if (screenshotAsked)
         {
             // Taken before the note is drawn: the picture is the game's alone.
             screenshotAsked = false;
             TakeScreenshot();
         }
-        note.Draw(viewport, fonts, engine.Time.RealNow);
+        note.Draw(viewport, fonts.Gothic, engine.Time.RealNow);
         if (pendingShot != null)
         {
             SaveScreenshot(pendingShot);

@@ -8,7 +8,7 @@ namespace Quorvel.Game.game;
 internal sealed class FaxSend(GameManager game)
 {
     private const int LastStage = 8;
-    private const string ReplyDefault = "こちらの番号は使用できません。";
+    internal const string ReplyDefault = "こちらの番号は使用できません。";
     private const string SecretNumber = "8248";
 
     // Accepted number of stages 1 to 7, first and later playthrough; null stands for today's date as MMDD.

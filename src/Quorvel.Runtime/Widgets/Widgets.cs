@@ -14,6 +14,17 @@ public enum VerticalAlign
     Bottom,
 }
 
+/// <summary>
+/// The face a label is drawn in: the bundled Japanese gothic, which also sets every Japanese screen's Latin letters, or
+/// one of the two Latin faces of the English edition, a sans for controls and a typewriter serif for typed text.
+/// </summary>
+public enum Typeface
+{
+    Gothic,
+    Sans,
+    Typewriter,
+}
+
 /// <summary>Multiplies its opacity into its object and everything under it.</summary>
 public sealed class CanvasGroup : Component
 {
@@ -80,6 +91,7 @@ public sealed class Text : Component
     /// <summary>Only the first N characters are drawn; tags are not characters.</summary>
     public int MaxVisibleCharacters { get; set; } = NoLimit;
     public bool RaycastTarget { get; set; }
+    public Typeface Typeface { get; set; }
 
     public int CharacterCount => RichText.CountCharacters(Content);
 }
