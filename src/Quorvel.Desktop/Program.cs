@@ -2,6 +2,7 @@ using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop;
@@ -60,6 +61,10 @@ public static class Program
         }
     }
 
+    /// <summary>The privacy page of each language: the only files the browser is ever given.</summary>
+    private static string[] PrivacyPages(string assetRoot) =>
+        [.. Enum.GetValues<Language>().Select(l => Path.Combine(assetRoot, l.Texts().PrivacyPage))];
+
     /// <summary>Another copy of the game plays on the same data folder.</summary>
     public const int AlreadyRunningExitCode = 75;
 
@@ -103,7 +108,7 @@ public static class Program
                 : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
-                : new SystemLinkOpener(log, Path.Combine(assetRoot, GameSetup.PrivacyPage), echo: scripted ? output : null),
+                : new SystemLinkOpener(log, PrivacyPages(assetRoot), echo: scripted ? output : null),
             Network = new SystemNetwork(options.Offline),
             Date = new SystemLocalDate(),
             Splash = splash,

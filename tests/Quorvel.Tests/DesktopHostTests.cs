@@ -161,7 +161,7 @@ public class SystemLinkOpenerTests
     {
         var log = new RecordingLog();
         var started = new List<System.Diagnostics.ProcessStartInfo>();
-        var opener = new SystemLinkOpener(log, Page, info =>
+        var opener = new SystemLinkOpener(log, [Page], info =>
         {
             started.Add(info);
             return null;
@@ -186,7 +186,7 @@ public class SystemLinkOpenerTests
     {
         var log = new RecordingLog();
         Exception failure = new System.ComponentModel.Win32Exception(2);
-        var opener = new SystemLinkOpener(log, Page, _ => throw failure);
+        var opener = new SystemLinkOpener(log, [Page], _ => throw failure);
         opener.Open("https://a.jp/");
         opener.Open("mailto:a@b.jp");
         Assert.Equal(new[] { SystemLinkOpener.NoOpenerMessage }, log.Lines);

@@ -81,14 +81,14 @@ public static class English
                 "<space=60>Please, find the truth of this story.",
                 "<align=center>Good luck.",
                 "<align=center>3   3   0   1",
-            ]),
+            ], [9, 9, 9, 2, 1, 1, 3, 3, 1, 2, 1, 1, 1]),
             new([
                 "<space=60>No one expected this number on a first playthrough. That is truly impressive.\n\n",
                 ScreenshotPage,
                 NotYetPage,
                 SecondRoutePage,
                 NomalRoutePage,
-            ]),
+            ], [6, 6, 2, 2, 2]),
             new([
                 "<space=60>Reaching this number at this stage is truly impressive.\n\n",
                 ScreenshotPage,
@@ -96,7 +96,7 @@ public static class English
                 SecondRoutePage,
                 "<space=60>And if you have time, try the number “8248” as well.",
                 NomalRoutePage,
-            ]),
+            ], [5, 5, 2, 2, 2, 2]),
             new([
                 "<space=60>I am sorry, as you sent it in just before the deadline, but I cannot approve this work.\n\n",
                 "<space=60>I can see it parodies The ABC Murders, but the puzzles are far too hard. No one here could solve a single one.\n\n",
@@ -105,7 +105,7 @@ public static class English
                 "<space=60>I sent you material on the twenty rules the other day. You seem to have used none of it.\n\n",
                 "<space=60>After all, no one is murdered anywhere in this story.",
                 "<align=center>5543",
-            ]),
+            ], [12, 12, 12, 6, 6, 2, 1]),
             new([
                 "<space=60>“So the editor finally approved that story?”",
                 "<align=center>“Good for you.”",
@@ -117,7 +117,7 @@ public static class English
                 "<space=60>“What you mean to say is this, isn’t it?”",
                 "<align=center>“I am still waiting.”",
                 "<space=60>“For someone to solve the true mystery.”",
-            ]),
+            ], [2, 1, 1, 1, 1, 1, 1, 2, 1, 2]),
             new([
                 "<space=60>I must get this story out into the world, whatever it takes.",
                 "<space=60>But what does it mean, that it cannot be published without the editor’s approval?\n\n",
@@ -127,7 +127,7 @@ public static class English
                 "<space=60>But I have no intention of making them easier.\n\n",
                 "<space=60>Is having someone solve them really the only way?",
                 "<space=60>And I must remember to have 6623 ready, for reference.",
-            ]),
+            ], [2, 9, 9, 9, 7, 7, 7, 2]),
             new([
                 "<align=center>January 2012",
                 "<space=60>A message found on an American message board became the talk of the internet.\n\n",
@@ -136,12 +136,12 @@ public static class English
                 "<space=60>No one knows who the group is. At first, it seems, they hid their information with a Caesar cipher. (See 0315.)\n\n",
                 "<space=60>Beyond that lay many more puzzles.\n\n",
                 "<space=60>And to this day, the truth has not come out.",
-            ]),
+            ], [1, 9, 9, 9, 6, 6, 2]),
             new([
                 "<space=60>A Caesar cipher shifts every letter by the same number of places.\n\n",
                 "<space=60>Each letter moves three places along the alphabet. It is named after Julius Caesar, the Roman general, who used it in his letters.\n\n",
                 "<space=60>For example:  A -> D , Z -> C _",
-            ]),
+            ], [9, 9, 9]),
         ],
         FinalLine = "And then there were none.",
         EndingTitles =
