@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
+using Quorvel.Game.lang;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Drawing;
@@ -11,18 +12,20 @@ namespace Quorvel.Desktop.Drawing;
 /// </summary>
 internal sealed class ScreenshotNote
 {
-    public const string Saved = "スクリーンショットを保存しました";
-    public const string Failed = "スクリーンショットを保存できませんでした";
     private const double ShownSeconds = 2.0;
     private const double FadeSeconds = 0.5;
     private const float TextUnits = 34;
 
     private string? text;
+    private Language language;
     private double shownAt;
 
-    public void Show(bool saved, double realNow)
+    /// <summary>Shows the note in the language being played.</summary>
+    public void Show(bool saved, double realNow, Language language)
     {
-        text = saved ? Saved : Failed;
+        var texts = language.Texts();
+        text = saved ? texts.ScreenshotSaved : texts.ScreenshotFailed;
+        this.language = language;
         shownAt = realNow;
     }
 
@@ -38,7 +41,7 @@ internal sealed class ScreenshotNote
     }
 
     /// <summary>Draws in framebuffer pixels, over everything else.</summary>
-    public void Draw(Viewport vp, FontCache fonts, double realNow)
+    public void Draw(Viewport vp, FontSet fonts, double realNow)
     {
         var a = Opacity(realNow);
         if (a <= 0 || vp.IsEmpty || text == null)
@@ -46,7 +49,7 @@ internal sealed class ScreenshotNote
         var pixels = MathF.Round(TextUnits * vp.Scale);
         if (pixels < 6)
             return;
-        var face = fonts.Get(pixels, text, exact: true);
+        var face = (language == Language.Japanese ? fonts.Gothic : fonts.Sans).Get(pixels, text, exact: true);
         var width = 0f;
         foreach (var ch in text)
             width += face.Advance(ch, pixels);

@@ -229,7 +229,7 @@ internal sealed class WindowRun : IDisposable
             }
             UpdateViewport();
             while (screenshots.TakeFinished(out var saved))
-                note.Show(saved, engine.Time.RealNow);
+                note.Show(saved, engine.Time.RealNow, Game.lang.Language.Japanese);
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
@@ -346,7 +346,7 @@ internal sealed class WindowRun : IDisposable
             screenshotAsked = false;
             TakeScreenshot();
         }
-        note.Draw(viewport, fonts.Gothic, engine.Time.RealNow);
+        note.Draw(viewport, fonts, engine.Time.RealNow);
         if (pendingShot != null)
         {
             SaveScreenshot(pendingShot);

@@ -12,8 +12,7 @@ public sealed partial class EndAnimationManager
         Engine.Time.TimeScale = 1f;
         if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
             return;
-        var (title, isTwitter) = EndingTitles.ByNumber[_number];
-        EndReviewSetUp(title, isTwitter);
+        EndReviewSetUp(Texts().EndingTitles[_number], EndingTitles.ByNumber[_number].isTwitter);
     }
 
     private void EndReviewSetUp(string text, bool isTwitter = true)
