@@ -25,6 +25,7 @@ public sealed partial class EndAnimationManager : Component
     public Text tmp_text = null!;
     public GameObject rt_text = null!;
     public IEndingSounds gameManager = null!;
+    public SaveDateManager store = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
     private int _number;

@@ -53,8 +53,10 @@ public sealed class GameManager : Component, IEndingSounds
     internal Hints Hints { get; set; } = null!;
     internal EndingHandOff Ending { get; set; } = null!;
 
-    internal static SaveDateManager Store =>
-        SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
+    /// <summary>The run this scene belongs to, given by the scene builder.</summary>
+    internal GameSession Session { get; init; } = null!;
+
+    internal SaveDateManager Store => Session.Store;
 
     protected override void Start()
     {

@@ -16,6 +16,7 @@ internal static partial class MainScene
     {
         var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
         presenter.gameManager = ctx.Game;
+        presenter.store = ctx.Game.Store;
         BuildEndAnimation(ctx.Scene, presenter);
         BuildEndReview(ctx.Scene, presenter);
 
