@@ -135,8 +135,7 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapMoveTitleNo() => titlePack_CanvasMenu.SetActive(false);
 
-    /// <summary>The main scene keeps running until the title replaces it, but from this tap on it takes no more.</summary>
-    public void TapMoveTitleYes() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+    public void TapMoveTitleYes() => LoadTitle();
 
     public void TapMenuTwitter() => Menu.Share();
 
@@ -161,6 +160,14 @@ public sealed class GameManager : Component, IEndingSounds
     public void PlayEndAnimationNoise() => Ending.PlayNoise();
 
     // Shared by the screens.
+
+    /// <summary>The title replaces this scene once, however often it is asked for; until then the scene runs and answers.</summary>
+    internal void LoadTitle()
+    {
+        if (GameObject.Scene is { IsLeaving: true })
+            return;
+        Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+    }
 
     internal void PausePulse() => tweener_InputNumber.Pause();
 
