@@ -117,7 +117,13 @@ public static class Program
         };
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
-        var session = new GameSession(engine);
+        var languageFile = new LanguageFile(dataDir, log);
+        var session = new GameSession(engine)
+        {
+            // This run's language, else the player's last choice, else the system's on a first start.
+            Language = options.Lang ?? languageFile.Load() ?? SystemLanguage.Detect(),
+            LanguageChosen = languageFile.Save,
+        };
         GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);

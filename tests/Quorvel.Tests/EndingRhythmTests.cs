@@ -9,11 +9,10 @@ public class EndingRhythmTests
     /// <summary>What happened at which frame, with every tap gate answered at once, and the frame each page was whole.</summary>
     private static (List<string> events, List<int> whole) Timeline(int ending, Language language)
     {
-        var g = new TestGame().Load("Main");
+        var g = new TestGame(language: language).Load("Main");
         g.Store.SetisFirstRoute(ending <= 2);
         g.Store.SetStoryNumber(8);
         var p = g.Game.GameObject.Get<EndAnimationManager>();
-        p.Texts = () => language.Texts();
         var keyboard = g.MainSound(7);
         var noise = g.MainSound(Quorvel.Game.game.GameManager.NoiseId);
         var review = g.Find("canvasEndReview");

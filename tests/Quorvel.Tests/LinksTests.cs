@@ -92,7 +92,7 @@ public class LinksTests
             Splash = new ManualSplash(),
             Log = new RecordingLog(),
         });
-        Links.OpenBugReport(engine);
+        Links.OpenBugReport(engine, Quorvel.Game.lang.Japanese.Texts);
         Assert.Equal(expected, opener.Opened.Single());
         Mail.Send(opener, Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);
         Assert.Equal([expected, expected], opener.Opened);

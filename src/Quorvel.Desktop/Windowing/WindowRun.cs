@@ -4,6 +4,7 @@ using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Scripting;
 using Quorvel.Desktop.Services;
 using Quorvel.Game;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 using Raylib_cs;
 using Image = Quorvel.Runtime.Image;
@@ -44,11 +45,14 @@ internal sealed class WindowRun : IDisposable
     private readonly List<string> pendingPictures = new();
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
+    /// <summary>The language being played, for the program's own note.</summary>
+    private readonly Func<Language> language;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
-        IFrameProbe? probe)
+        IFrameProbe? probe, Func<Language> language)
     {
         this.probe = probe;
+        this.language = language;
         this.engine = engine;
         this.window = window;
         programKeys = new ProgramKeys(window.ToggleFullscreen, () => screenshotAsked = true);
@@ -156,7 +160,7 @@ internal sealed class WindowRun : IDisposable
             throw;
         }
         var engine = session.Engine;
-        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
+        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, () => session.Language);
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,
@@ -230,7 +234,7 @@ internal sealed class WindowRun : IDisposable
             }
             UpdateViewport();
             while (screenshots.TakeFinished(out var saved))
-                note.Show(saved, engine.Time.RealNow, Game.lang.Language.Japanese);
+                note.Show(saved, engine.Time.RealNow, language());
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);

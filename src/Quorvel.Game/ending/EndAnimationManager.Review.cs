@@ -31,7 +31,7 @@ public sealed partial class EndAnimationManager
         review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(loadTitle);
     }
 
-    public void TouchTwitter() => Links.OpenSharePost(Engine, Links.sharePostCleared);
+    public void TouchTwitter() => Links.OpenSharePost(Engine, Texts().SharePostCleared);
 
     public void TouchReview() => Engine.Platform.Links.Open(Links.Review(Engine.Platform.ApplicationIdentifier));
 }

@@ -53,7 +53,7 @@ internal sealed class Hints(GameManager game)
         var first = game.Store.Load_isFirstRoute();
         var stage = game.Store.LoadStoryNumber();
         if (stage is >= 1 and <= 8)
-            game.tmp_hint.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
+            game.tmp_hint.Content = (first ? game.Session.Texts.FirstRouteHints : game.Session.Texts.LaterRouteHints)[stage - 1];
         game.hintHintPack.SetActive(true);
     }
 }

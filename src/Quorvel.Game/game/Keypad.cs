@@ -57,7 +57,7 @@ internal sealed class Keypad(GameManager game)
     public void StartInputNumber()
     {
         Group.Alpha = 0f;
-        Message.Content = InputPrompt;
+        Message.Content = game.Session.Texts.InputPrompt;
         game.PausePulse();
         game.canvasInputNumber.SetActive(true);
         game.PlayMusic(1);

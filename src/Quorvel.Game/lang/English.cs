@@ -27,7 +27,7 @@ public static class English
         NewGame = "New Game",
         Continue = "Continue",
         Share = "Post",
-        BugReport = "Report a Bug",
+        BugReport = "Bug Report",
         Privacy = "Privacy Policy",
         ToTitle = "Back to Title",
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorvel.Game.ending;
 using Quorvel.Game.game;
-using Quorvel.Game.scenes;
 using Quorvel.Game.services;
 
 namespace Quorvel.Game.lang;
@@ -11,53 +10,53 @@ public static class Japanese
 {
     public static readonly Texts Texts = new()
     {
-        Item = Labels.Item,
-        Hint = Labels.Hint,
-        Menu = Labels.Menu,
-        Close = Labels.Close,
-        Back = Labels.Back,
-        NextPaper = Labels.NextPaper,
-        Zoom = Labels.Zoom,
+        Item = "アイテム",
+        Hint = "ヒント",
+        Menu = "メニュー",
+        Close = "とじる",
+        Back = "もどる",
+        NextPaper = "次の紙へ",
+        Zoom = "拡大する",
 
-        NewGame = Labels.NewGame,
-        Continue = Labels.Continue,
-        Share = Labels.Share,
-        BugReport = Labels.BugReport,
-        Privacy = Labels.Privacy,
-        ToTitle = Labels.ToTitle,
+        NewGame = "はじめから",
+        Continue = "つづきから",
+        Share = "ポストする",
+        BugReport = "不具合報告",
+        Privacy = "プライバシーポリシー",
+        ToTitle = "タイトルへ戻る",
 
         TitleSubtitle = "― 密室のファクシミリ ―",
         SecondRoute = "― 二周目 ―\n物語には、まだ続きがある。",
         Loading = "読み込み中…",
         Opening = "気がつくと、見知らぬ部屋にいた。\n扉には外から鍵がかけられている。\n\n机の上で、古いFAXが\n静かに紙を吐き出しはじめた――。",
 
-        Clear = Labels.Clear,
-        Send = Labels.Send,
-        Receiving = Labels.Receiving,
+        Clear = "クリア",
+        Send = "送信",
+        Receiving = "受信中…",
         StageCaption = stage => "Q" + stage.ToString(CultureInfo.InvariantCulture) + " ▶ 番号入力",
         InputPrompt = Keypad.InputPrompt,
-        ReplyDefault = FaxSend.ReplyDefault,
+        ReplyDefault = "こちらの番号は使用できません。",
         ReplyRude = "なるべく変な数字は控ましょう。",
         ReplyGreeting = "こちらこそよろしく！",
         ReplySilence = "・・・・。",
         SecretReply = game.SecretReply.Text,
 
-        SoundEffects = Labels.SoundEffects,
-        Music = Labels.Music,
+        SoundEffects = "効果音",
+        Music = "音楽",
         EffectsOn = "SE ON",
         EffectsOff = "SE OFF",
         MusicOn = "BGM ON",
         MusicOff = "BGM OFF",
         ConfirmToTitle = "タイトル画面に戻りますか？",
-        Yes = Labels.Yes,
-        No = Labels.No,
+        Yes = "はい",
+        No = "いいえ",
 
         HintQuestion = "動画広告を見て\nヒントを表示しますか？",
         HintNote = "（約5秒の広告が流れます）",
         FirstRouteHints = Hints.FirstRouteHints,
         LaterRouteHints = Hints.LaterRouteHints,
 
-        ClickToGoOn = Labels.ClickToGoOn,
+        ClickToGoOn = "クリックで次へ",
         Skip = "SKIP",
         Skipping = "SKIP中",
         Endings =
@@ -69,8 +68,8 @@ public static class Japanese
         FinalLine = EndingPages.AnimationPackText,
         EndingTitles = [.. ending.EndingTitles.ByNumber.Select(e => e.title)],
         Thanks = "最後まで遊んでいただき、ありがとうございました。",
-        PostResult = Labels.PostResult,
-        WriteReview = Labels.WriteReview,
+        PostResult = "結果をポスト",
+        WriteReview = "レビューを書く",
 
         SharePostPlaying = Links.sharePostPlaying,
         SharePostCleared = Links.sharePostCleared,

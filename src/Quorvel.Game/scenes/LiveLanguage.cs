@@ -29,6 +29,13 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
         return label;
     }
 
+    /// <summary>Gives the caption of a captioned control (its child "text") its words from the catalogue.</summary>
+    public GameObject Caption(GameObject control, Func<Texts, string> words)
+    {
+        Words(control.Child("text").Get<Text>(), words);
+        return control;
+    }
+
     /// <summary>Sets <paramref name="label"/> in the typewriter face in English: typed text, pages, replies, hints.</summary>
     public Text Typed(Text label)
     {
@@ -66,13 +73,28 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
         var now = language();
         if (now == shown)
             return;
+        var switched = shown != null;
         shown = now;
         var texts = now.Texts();
         foreach (var (label, words) in worded)
             label.Content = words(texts);
         foreach (var o in scene.AllObjects())
+        {
             foreach (var label in o.GetComponents<Text>())
                 if (!fixedFace.Contains(label))
                     label.Typeface = FaceFor(now, typed.Contains(label));
+            // The papers on show (and the title's picture) turn into the same papers in the other language.
+            if (switched)
+                foreach (var image in o.GetComponents<Image>())
+                    if (image.Sprite is { } sprite && IsAtlasPicture(sprite))
+                        image.Sprite = Pictures.Load(Engine, now, sprite.Name) ?? sprite;
+        }
+    }
+
+    private bool IsAtlasPicture(Sprite sprite)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(sprite.Path));
+        var atlas = Path.GetFullPath(Path.Combine(Engine.Platform.AssetRoot, Pictures.Atlas));
+        return folder != null && (folder == atlas || Path.GetDirectoryName(folder) == atlas);
     }
 }

@@ -1,4 +1,5 @@
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Game.scenes;
 
@@ -22,5 +23,6 @@ internal static class SceneContent
         yield return new("stage", store.LoadStoryNumber());
         yield return new("isFirstRoute", store.IsFirstRoute);
         yield return new("number", game?.number_FAX);
+        yield return new("lang", session.Language.Code());
     }
 }
