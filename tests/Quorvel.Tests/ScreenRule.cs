@@ -26,6 +26,7 @@ internal static class ScreenRule
     {
         nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
         nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
+        nameof(GameManager.TapLanguage),
     };
     private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
     private static readonly string[] HintCheck = { nameof(GameManager.TapHintCheckYes), nameof(GameManager.TapHintCheckNo) };
@@ -33,7 +34,7 @@ internal static class ScreenRule
     private static readonly string[] Ending = { "TapNextFlag", "TapSkip" };
     private static readonly string[] Review = { "TouchTitle", "TouchTwitter", "TouchReview" };
     private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
-    private static readonly string[] TitleButtons = { nameof(TitleManager.TapButton) };
+    private static readonly string[] TitleButtons = { nameof(TitleManager.TapButton), nameof(TitleManager.TapLanguage) };
 
     /// <summary>The controller of the scene on screen (a scene loading in the background has one too).</summary>
     public static GameManager? CurrentGame(Engine engine) =>

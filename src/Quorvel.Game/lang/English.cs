@@ -167,7 +167,7 @@ public static class English
 
         AdMark = "AD",
         AdMarkVideo = "AD",
-        AdBannerTagline = "Solve the riddles the fax sends. Eight endings wait.",
+        AdBannerTagline = "Riddles come by fax. Eight endings wait.",
         AdCountdown = "Reward in",
         AdPaid = "Reward earned",
         AdLearnMore = "View in Store",
