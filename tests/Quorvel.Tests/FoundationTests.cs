@@ -19,11 +19,7 @@ public class FoundationTests
         return (g, obj.Get<Owner>(), obj);
     }
 
-    private static SaveDateManager NewStore(TestGame g)
-    {
-        var o = g.Engine.Scenes.Persistent.CreateRoot("store");
-        return o.AddComponent<SaveDateManager>();
-    }
+    private static SaveDateManager NewStore(TestGame g) => g.Store;
 
     [Fact]
     public void Fresh_installation_has_no_save_and_reads_stage_1_of_a_first_playthrough()
@@ -68,20 +64,19 @@ public class FoundationTests
     }
 
     [Fact]
-    public void A_second_store_removes_itself_and_the_first_keeps_its_flags()
+    public void Two_sessions_in_one_process_share_nothing()
     {
-        var g = new TestGame();
-        var first = NewStore(g);
-        first.isFirst = true;
-        first.rewardFlag = true;
-        g.Engine.Scenes.Register("WithStore", s => s.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>());
-        g.Load("WithStore");
-        Assert.Same(first, SaveDateManager.instance);
-        Assert.True(first.isFirst && first.rewardFlag);
-        Assert.Null(g.Scene.Find("SaveDateManager"));
-        g.Load("WithStore");
-        Assert.Same(first, SaveDateManager.instance);
-        Assert.False(first.IsDestroyed);
+        // Before the splash is over, so that neither opening has started.
+        var (a, b) = (new TestGame(splashFinished: false), new TestGame(splashFinished: false));
+        a.Load("Title");
+        b.Load("Title");
+        a.Store.isFirst = true;
+        a.Store.rewardFlag = true;
+        a.Store.SetStoryNumber(5);
+        a.Session.firstPlay = false;
+        Assert.Equal((false, false, 1, true), (b.Store.isFirst, b.Store.rewardFlag, b.Store.LoadStoryNumber(), b.Session.firstPlay));
+        Assert.NotSame(a.Session.Reward, b.Session.Reward);
+        Assert.False(b.Settings.HasKey("storyNumber"));
     }
 
     [Fact]
@@ -209,7 +204,7 @@ public class FoundationTests
     public void The_keypad_button_pulses_in_the_room_after_the_how_to_play_sheet()
     {
         var main = new TestGame();
-        main.Engine.Scenes.Persistent.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>().isFirst = true;
+        main.Store.isFirst = true;
         main.Load("Main");
         Assert.Equal(Status.HowToPlay, main.Game.status);
         main.Run(1.2f);

@@ -58,8 +58,6 @@ internal static class ScreenRule
             Only(reach, "the studio card", Array.Empty<string>());
         else if (engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
             Only(reach, "the advert", Advert);
-        else if (engine.Scenes.Current is { IsLeaving: true })
-            Only(reach, "a scene being replaced", Array.Empty<string>());
         else if (where == "Title")
             CheckTitle(g, reach);
         else if (where == "Main" && CurrentGame(engine) is { } game)
