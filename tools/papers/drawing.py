@@ -232,7 +232,7 @@ class Sheet:
             self.ring((x0 + x1) / 2, (top + bottom) / 2 + 2, (x1 - x0) / 2 + 9, (bottom - top) / 2 + 7)
         else:
             # a Latin small letter is low: a loop as tight as the letter reads as a printed ◎
-            self.ring((x0 + x1) / 2, (top + bottom) / 2, (x1 - x0) / 2 + 5, (bottom - top) / 2 + 15)
+            self.ring((x0 + x1) / 2, (top + bottom) / 2, (x1 - x0) / 2 + 7, (bottom - top) / 2 + 18)
 
     # ---- output --------------------------------------------------------------------------
 
