@@ -56,7 +56,7 @@ def how_to_play():
     sh = sheet("-3", 1)
     sh.text(500, 215, "HOW TO PLAY", 66, GOTHIC, anchor="middle", bold=True)
     steps = [("1", ["Click Items at the top left", "to read the papers you have."]),
-             ("2", ["Click a paper to see it", "up close."]),
+             ("2", ["Click a paper to enlarge it."]),
              ("3", ["Click the fax keypad, enter", "a four-digit number, send it."])]
     y = 320
     for n, lines in steps:
