@@ -47,7 +47,7 @@ internal sealed class FaxArrival(GameManager game)
     private void StartFaxAnimation()
     {
         game.Papers.ItemNumber = game.faxAnimation_number;
-        game.PlayMusic(6);
+        game.PlayMusic(MainCue.PaperArrives);
         game.StartCoroutine(Util.DelayMethod(2f, () => SlidePaper(0)));
     }
 

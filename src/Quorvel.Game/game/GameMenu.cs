@@ -19,7 +19,7 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
 
     public void Close()
     {
-        game.PlayMusic(4);
+        game.PlayMusic(MainCue.Tap);
         Idioms.Fade(group, 1f, 0f, 0.2f).Closes(game.canvasMenu).OnComplete(() =>
         {
             game.canvasMenu.SetActive(false);

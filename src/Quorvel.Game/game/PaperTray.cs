@@ -8,7 +8,7 @@ internal sealed class PaperTray(GameManager game, GameObject closeControl)
 {
     public void TapItem()
     {
-        game.PlayMusic(4);
+        game.PlayMusic(MainCue.Tap);
         if (game.status == Status.Wait)
         {
             // Its close control waits for this pop: a close beside it would leave the room shrinking after it.

@@ -28,7 +28,7 @@ internal static partial class MainScene
         MenuButton(root, "ButtonTitle", Labels.ToTitle, -310, game.TapMoveTitle);
         var close = Ui.Node(root, "ButtonClose", 0, -520, 400, 130);
         Ui.CloseLook(close, Labels.Close);
-        Ui.Bind(close, game.EndMenu, "Escape");
+        Ui.Bind(close, game.EndMenu, InputAction.Back);
 
         var confirm = Ui.Node(root, "titlePack_CanvasMenu");
         confirm.Stretch = true;
@@ -41,7 +41,7 @@ internal static partial class MainScene
         Ui.TextButton(box, "ButtonYes", Labels.Yes, -190, -120, 320, 130, game.TapMoveTitleYes);
         var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186));
-        no.Get<Button>().Keys.Add("Escape");
+        no.Get<Button>().Actions.Add(InputAction.Back);
         return new GameMenu(game, group, effects, music, close);
     }
 
