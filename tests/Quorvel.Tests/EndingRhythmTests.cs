@@ -1,4 +1,5 @@
 using Quorvel.Game.ending;
+using Quorvel.Game.game;
 using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
@@ -13,8 +14,8 @@ public class EndingRhythmTests
         g.Store.SetisFirstRoute(ending <= 2);
         g.Store.SetStoryNumber(8);
         var p = g.Game.GameObject.Get<EndAnimationManager>();
-        var keyboard = g.MainSound(7);
-        var noise = g.MainSound(Quorvel.Game.game.GameManager.NoiseId);
+        var keyboard = g.MainSound(MainCue.Keyboard);
+        var noise = g.MainSound(MainCue.Noise);
         var review = g.Find("canvasEndReview");
         var events = new List<string>();
         var whole = new List<int>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.foundation;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -155,6 +156,65 @@ public class FoundationTests
         g.Run(1.2f);
         Assert.True(obj.LocalScale.X < 1.05f && obj.LocalScale.X > 1.0f, "on its way back");
         Assert.Equal(obj.LocalScale.X, obj.LocalScale.Y);
+    }
+
+    /// <summary>Scale samples of an element, one a frame, for a frame less than the seconds given.</summary>
+    private static List<float> Samples(TestGame g, GameObject obj, float seconds)
+    {
+        var samples = new List<float>();
+        for (var frame = 1; frame < seconds / TestGame.Frame - 0.5f; frame++)
+        {
+            g.Step();
+            samples.Add(obj.LocalScale.X);
+        }
+        return samples;
+    }
+
+    /// <summary>One full pulse: up to 1.05 over the first second, back down to 1 over the next, never jumping.</summary>
+    private static void AssertOnePulse(List<float> s, string what)
+    {
+        var peak = s.IndexOf(s.Max());
+        Assert.True(s.Max() > 1.049f, $"{what}: grows only to {s.Max()}");
+        Assert.InRange(peak * TestGame.Frame, 0.9f, 1.1f);
+        Assert.True(s.Last() < 1.004f, $"{what}: ends its second second at {s.Last()}, not back at 1");
+        for (var i = 1; i < s.Count; i++)
+        {
+            Assert.True(Math.Abs(s[i] - s[i - 1]) < 0.01f, $"{what}: jumps from {s[i - 1]} to {s[i]}");
+            Assert.True(i <= peak ? s[i] >= s[i - 1] - 1e-6f : s[i] <= s[i - 1] + 1e-6f, $"{what}: turns back at frame {i}");
+        }
+    }
+
+    [Fact]
+    public void A_pulse_grows_then_shrinks_back_and_one_paused_as_it_starts_still_pulses_when_played()
+    {
+        var (g, _, obj) = Sandbox();
+        Idioms.Pulse(obj);
+        AssertOnePulse(Samples(g, obj, 2f), "a pulse");
+
+        var (h, _, held) = Sandbox();
+        var pulse = Idioms.Pulse(held).Pause();
+        h.Run(1f);
+        Assert.Equal(1f, held.LocalScale.X);
+        pulse.Play();
+        h.Step();
+        AssertOnePulse(Samples(h, held, 2f), "a pulse paused in the frame it started");
+    }
+
+    [Fact]
+    public void The_keypad_button_pulses_in_the_room_after_the_how_to_play_sheet()
+    {
+        var main = new TestGame();
+        main.Store.isFirst = true;
+        main.Load("Main");
+        Assert.Equal(Status.HowToPlay, main.Game.status);
+        main.Run(1.2f);
+        main.Tap(nameof(GameManager.TapZoomBack));
+        main.Run(0.5f);
+        Assert.Equal(Status.Wait, main.Game.status);
+        var button = main.Game.gameObject_jInputNumber;
+        // Wait for the start of a pulse, then follow one whole pulse.
+        main.RunUntil(() => button.LocalScale.X < 1.001f, 3);
+        AssertOnePulse(Samples(main, button, 2f), "the keypad button");
     }
 
     [Fact]

@@ -22,7 +22,7 @@ internal static partial class MainScene
         live.Caption(Ui.TextButton(question, "ButtonYes", "", -200, -210, 340, 140, game.TapHintCheckYes), t => t.Yes);
         var no = live.Caption(Ui.TextButton(question, "ButtonNo", "", 200, -210, 340, 140, game.TapHintCheckNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
-        no.Get<Button>().Keys.Add("Escape");
+        no.Get<Button>().Actions.Add(InputAction.Back);
 
         var hint = Ui.Root(ctx.Scene, "hintHintPack", active: false);
         game.hintHintPack = hint;
@@ -41,7 +41,7 @@ internal static partial class MainScene
         live.Typed(game.tmp_hint);
         var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
         live.Words(Ui.CloseLook(back, ""), t => t.Close);
-        Ui.Bind(back, game.TapHintHintBack, "Escape");
+        Ui.Bind(back, game.TapHintHintBack, InputAction.Back);
         return new Hints(game);
     }
 }

@@ -34,7 +34,7 @@ internal static partial class MainScene
         MenuButton(live, root, "ButtonTitle", t => t.ToTitle, -310, game.TapMoveTitle);
         var close = Ui.Node(root, "ButtonClose", 0, -520, 400, 130);
         live.Words(Ui.CloseLook(close, ""), t => t.Close);
-        Ui.Bind(close, game.EndMenu, "Escape");
+        Ui.Bind(close, game.EndMenu, InputAction.Back);
 
         var confirm = Ui.Node(root, "titlePack_CanvasMenu");
         confirm.Stretch = true;
@@ -47,7 +47,7 @@ internal static partial class MainScene
         live.Caption(Ui.TextButton(box, "ButtonYes", "", -190, -120, 320, 130, game.TapMoveTitleYes), t => t.Yes);
         var no = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
-        no.Get<Button>().Keys.Add("Escape");
+        no.Get<Button>().Actions.Add(InputAction.Back);
         return new GameMenu(game, group, effects, music, close);
     }
 

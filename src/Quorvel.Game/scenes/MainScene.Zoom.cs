@@ -27,7 +27,7 @@ internal static partial class MainScene
         var backGroup = Ui.Group(back);
         var button = Ui.Node(back, "ButtonBack", 0, -750, 420, 130);
         var caption = Ui.CloseLook(button, "");
-        Ui.Bind(button, game.TapZoomBack, "Escape");
+        Ui.Bind(button, game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), key => BackCaption(ctx.Live.Texts, key),
             () => ctx.Live.Language));

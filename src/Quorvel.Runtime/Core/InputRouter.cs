@@ -406,9 +406,6 @@ public sealed class InputRouter
             case "PadA":
                 focus.Activate();
                 return;
-            case "PadB":
-                key = "Escape";
-                break;
             case "Enter" or "Space" when focus.Current is { } ringed && IsReachable(ringed):
                 ringed.Invoke();
                 return;
@@ -465,9 +462,17 @@ public sealed class InputRouter
     {
         Button? found = null;
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { Interactable: true } b && b.Keys.Contains(key) && IsReachable(b))
+            if (o.GetComponent<Button>() is { Interactable: true } b && Listens(b, key) && IsReachable(b))
                 found = b;
         return found;
+    }
+
+    private static bool Listens(Button b, string key)
+    {
+        foreach (var action in b.Actions)
+            if (InputMap.Asks(key, action))
+                return true;
+        return false;
     }
 
     /// <summary>End of a frame: what the pointer is over, the ring kept on a control that can be reached, and a
