@@ -24,6 +24,8 @@ internal static class LanguageControl
         {
             var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, SegmentWidth, SegmentHeight, tap,
                 (int)language, fill: Lit, fontSize: FontSize);
+            // A setting, not a step of play: Tab reaches the screen's own controls first, as before there was one.
+            segment.Get<Button>().FocusLast = true;
             var plate = segment.Get<Image>();
             var caption = live.Fixed(segment.Child("text").Get<Text>(), face);
             looks.AddComponent(new LiveLook(() => live.Language == language, on =>

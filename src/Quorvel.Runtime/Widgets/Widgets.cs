@@ -134,6 +134,8 @@ public sealed class Button : Component
     public string Handler { get; }
     public int? Argument { get; }
     public bool Interactable { get; set; } = true;
+    /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
+    public bool FocusLast { get; set; }
     /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
     public List<InputAction> Actions { get; } = new();
 
