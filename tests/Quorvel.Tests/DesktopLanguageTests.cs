@@ -31,6 +31,28 @@ public class DesktopLanguageTests
         Assert.Equal(expected, SystemLanguage.FromEnvironment(name => env.GetValueOrDefault(name)));
     }
 
+    [Theory]
+    [InlineData(new[] { "--lang", "en" }, Language.English)]
+    [InlineData(new[] { "--lang", "ja", "--offline" }, Language.Japanese)]
+    [InlineData(new[] { "--offline" }, null)]
+    public void Lang_sets_the_language_of_one_run(string[] args, Language? expected)
+    {
+        var options = Quorvel.Desktop.Options.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, options!.Lang);
+    }
+
+    [Theory]
+    [InlineData("--lang")]
+    [InlineData("--lang", "de")]
+    [InlineData("--lang", "")]
+    [InlineData("--lang", "EN")]
+    public void Lang_takes_ja_or_en_and_nothing_else(params string[] args)
+    {
+        Assert.Null(Quorvel.Desktop.Options.Parse(args, out var error));
+        Assert.Equal("The option --lang needs ja or en.", error);
+    }
+
     [Fact]
     public void The_language_file_round_trips_beside_the_window_file_and_holds_only_its_key()
     {
