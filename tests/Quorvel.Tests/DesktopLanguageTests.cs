@@ -7,6 +7,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Tests;
 
 /// <summary>The desktop program's side of the languages: the system's language, the remembered choice, English line breaks.</summary>
+[Collection(nameof(DesktopProgramTests))]
 public class DesktopLanguageTests
 {
     private sealed class RecordingLog : IDebugLog
@@ -29,6 +30,37 @@ public class DesktopLanguageTests
     {
         var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, SystemLanguage.FromEnvironment(name => env.GetValueOrDefault(name)));
+    }
+
+    /// <summary>The state line's language of a headless run on <paramref name="data"/> with these locale variables.</summary>
+    private static string StartsIn(string data, string? lcAll, string? lang, params string[] args)
+    {
+        var result = DesktopProgram.Run([.. args, "--headless", "--data-dir", data, "--script", "-"], stdin: "state\nquit\n",
+            environment: env =>
+            {
+                env["LC_ALL"] = lcAll;
+                env["LC_MESSAGES"] = null;
+                env["LANG"] = lang;
+            });
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var state = result.StdoutLines.Single(l => l.StartsWith("state ", StringComparison.Ordinal));
+        return JsonDocument.Parse(state["state ".Length..]).RootElement.GetProperty("lang").GetString()!;
+    }
+
+    [Fact]
+    public void A_first_start_follows_the_system_then_the_remembered_choice_and_lang_leaves_that_choice_alone()
+    {
+        var data = DesktopProgram.TempDir();
+        Assert.Equal("ja", StartsIn(data, null, "ja_JP.UTF-8"));
+        Assert.Equal("ja", StartsIn(data, "C", "en_US.UTF-8"));
+        Assert.Equal("en", StartsIn(data, null, "de_DE.UTF-8"));
+        Assert.False(File.Exists(Path.Combine(data, LanguageFile.FileName)), "following the system is not a choice to remember");
+
+        new LanguageFile(data, new RecordingLog()).Save(Language.English);
+        Assert.Equal("en", StartsIn(data, null, "ja_JP.UTF-8"));
+        Assert.Equal("ja", StartsIn(data, null, "ja_JP.UTF-8", "--lang", "ja"));
+        Assert.Equal("{\"lang\":\"en\"}", File.ReadAllText(Path.Combine(data, LanguageFile.FileName)));
+        Directory.Delete(data, recursive: true);
     }
 
     [Theory]
