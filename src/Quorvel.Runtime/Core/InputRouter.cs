@@ -75,6 +75,12 @@ public sealed class InputRouter
     /// <summary>Two fingers spread by <paramref name="factor"/> about <paramref name="canvasPoint"/>.</summary>
     public void Pinch(float factor, Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Pinch, canvasPoint, factor, null));
 
+    /// <summary>
+    /// Asked about a key that no reachable control listens for, before the router's own use of it; returns true when
+    /// it took the key. A scene that sets it clears it when it ends.
+    /// </summary>
+    public Func<string, bool>? UnclaimedKey { get; set; }
+
     /// <summary>Where the pointer is, or null when it is off the canvas or has never been seen.</summary>
     public Vector2? Pointer { get; private set; }
 
@@ -419,6 +425,12 @@ public sealed class InputRouter
             if (key.Length == 1 && char.IsAsciiDigit(key[0]) || key == "Backspace")
                 focus.PutAway();
             bound.Invoke();
+            return;
+        }
+        if (UnclaimedKey?.Invoke(key) == true)
+        {
+            if (key.Length == 1 && char.IsAsciiDigit(key[0]))
+                focus.PutAway();
             return;
         }
         switch (key)
