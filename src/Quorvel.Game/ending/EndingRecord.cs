@@ -16,9 +16,17 @@ public static class EndingRecord
 
     public static string Key(int ending) => "ending" + ending.ToString(CultureInfo.InvariantCulture);
 
-    public static bool IsFound(IPlayerPrefs record, int ending) => record.GetInt(Key(ending)) != 0;
+    public static bool IsFound(IPlayerPrefs record, int ending) => record.GetInt(Keys[ending]) != 0;
 
-    public static int FoundCount(IPlayerPrefs record) => Enumerable.Range(0, Count).Count(n => IsFound(record, n));
+    /// <summary>Asked every frame by the title's caption, so it makes nothing new.</summary>
+    public static int FoundCount(IPlayerPrefs record)
+    {
+        var found = 0;
+        for (var n = 0; n < Count; n++)
+            if (IsFound(record, n))
+                found++;
+        return found;
+    }
 
     /// <summary>Writes only what is new: an ending seen again leaves the file as it is.</summary>
     public static void MarkFound(IPlayerPrefs record, int ending)
