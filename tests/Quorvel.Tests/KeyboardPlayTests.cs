@@ -87,7 +87,7 @@ public class KeyboardPlayTests
         var ringed = new HashSet<string>();
         var screens = new HashSet<string>();
         var quiet = 0;
-        for (var action = 0; action < 4000; action++)
+        for (var action = 0; action < 8000; action++)
         {
             var roll = random.NextDouble();
             var game = g.Engine.Scenes.Current?.Name == GameSetup.MainScene ? g.Game : null;
