@@ -42,7 +42,6 @@ public class DesktopHabitsTests
         ["how to play"] = () =>
         {
             var g = new TestGame();
-            g.EnsureStore();
             g.Store.isFirst = true;
             return Then(g.Load("Main"), _ => { });
         },
@@ -241,19 +240,12 @@ public class DesktopHabitsTests
         var g = new TestGame();
         g.Load("Title");
         var output = new StringWriter();
-        var runner = new ScriptRunner(g.Engine, new StateHost(g.Engine),
+        var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session),
             new[] { "wait 10", "press TapQuit", "press TapQuitYes", "state", "wait 5", "state" }, output);
         var frames = g.Host.RunScript(runner);
         Assert.True(g.Window.CloseRequested);
         Assert.DoesNotContain("state ", output.ToString(), StringComparison.Ordinal);
         Assert.InRange(frames, 600, 603);
-    }
-
-    private sealed class StateHost(Engine engine) : IScriptHost
-    {
-        public void Screenshot(string file) { }
-
-        public IEnumerable<KeyValuePair<string, object?>> GameState() => Quorvel.Game.GameSetup.State(engine);
     }
 
     [Fact]

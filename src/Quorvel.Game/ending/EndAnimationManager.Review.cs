@@ -13,7 +13,7 @@ public sealed partial class EndAnimationManager
         if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
             return;
         var (title, isTwitter) = EndingTitles.ByNumber[_number];
-        if (replayDone == null)
+        if (!replaying)
             EndingRecord.MarkFound(Engine.Platform.Record, _number);
         EndReviewSetUp(title, isTwitter);
     }
@@ -31,13 +31,7 @@ public sealed partial class EndAnimationManager
         var twitter = canvasEndReview.Child("TwitterPack").Get<CanvasGroup>();
         var review = canvasEndReview.Child("ReviewPack").Get<CanvasGroup>();
         twitter.DOFade(0, 0.5f);
-        review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(() =>
-        {
-            if (replayDone != null)
-                replayDone();
-            else
-                Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
-        });
+        review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(loadTitle);
     }
 
     public void TouchTwitter() => Links.OpenSharePost(Engine, Links.sharePostCleared);

@@ -88,7 +88,7 @@ public sealed partial class EndAnimationManager
     private void EndNomalAnimation()
     {
         Log("End");
-        if (replayDone == null)
+        if (!replaying)
             SaveNewPlaythrough();
         crt.Enabled = false;
         canvasEndAnimation.SetActive(false);
@@ -96,9 +96,8 @@ public sealed partial class EndAnimationManager
         SelectTwitterOrReview();
     }
 
-    private static void SaveNewPlaythrough()
+    private void SaveNewPlaythrough()
     {
-        var store = SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
         var wasFirstRoute = store.Load_isFirstRoute();
         // One write for both: killed between them, a first playthrough would resume as a later one at stage 8.
         store.WriteTogether(() =>

@@ -10,7 +10,8 @@ internal sealed class EndingReplay(EndAnimationManager presenter, GameObject[] r
 
     public void Start(int number, Action finished)
     {
-        Presenter.replayDone = () =>
+        Presenter.replaying = true;
+        Presenter.loadTitle = () =>
         {
             // Skip mode ends with the replay, as the review screen already sets the speed back.
             Presenter.Engine.Time.TimeScale = 1f;
