@@ -113,7 +113,7 @@ public class EndingTests
         var e = new Ending(firstRoute: true);
         var g = e.G;
         var keyboard = g.MainSound(7);
-        var noise = g.MainSound(GameManager.NoiseId);
+        var noise = g.MainSound(MainCue.Noise);
         e.P.DoEndAnimation(0);
         Assert.True(e.Canvas.ActiveSelf);
         Assert.Equal(EndingPages.Nomal[0], e.Page);
@@ -265,7 +265,7 @@ public class EndingTests
         var keypad = g.Find("canvasInputNumber");
         var sheet = keypad.Child("PaperPack").Get<CanvasGroup>();
         var block = keypad.Child("ImageBlock").Get<Image>();
-        var music = g.MainSound(GameManager.MusicId);
+        var music = g.MainSound(MainCue.Music);
         Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
         g.Run(1f);
         foreach (var d in digits)

@@ -306,4 +306,19 @@ public class KeyboardPlayTests
         Assert.Equal(shown, g.Game.itemNumber);
         Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
     }
+
+    [Theory]
+    [InlineData("Escape", new[] { InputAction.Back })]
+    [InlineData("PadB", new[] { InputAction.Back })]
+    // Space goes on to the next page but never sends a number.
+    [InlineData("Enter", new[] { InputAction.Confirm, InputAction.Continue })]
+    [InlineData("Space", new[] { InputAction.Continue })]
+    [InlineData("Backspace", new[] { InputAction.Erase })]
+    [InlineData("PadLB", new[] { InputAction.PreviousPaper })]
+    [InlineData("7", new[] { InputAction.Digit7 })]
+    [InlineData("Alt+Enter", new[] { InputAction.Fullscreen })]
+    [InlineData("escape", new InputAction[0])]
+    [InlineData("Tab", new InputAction[0])]
+    public void Each_key_asks_for_the_actions_of_the_one_table(string key, InputAction[] actions) =>
+        Assert.Equal(actions, InputMap.Of(key));
 }

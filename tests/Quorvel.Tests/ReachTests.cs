@@ -55,7 +55,7 @@ public class ReachTests
         Assert.Equal((5, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
         Assert.False(g.Store.isFirst);
         Assert.True(g.Session.firstPlay);
-        Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().sound[TitleManager.NewGameSound].PlayCount);
+        Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().sound[(int)TitleCue.NewGame].PlayCount);
         Assert.Equal(0, g.Engine.Tweens.Running.Count(t => t.Target is CanvasGroup));
 
         g.Splash.IsFinished = true;

@@ -78,7 +78,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         g.Engine.Input.Tap(Layout.Of(newGame.GameObject).Center);
         g.Step();
         var title = g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
-        Assert.Equal(1, title.sound[TitleManager.NewGameSound].PlayCount);
+        Assert.Equal(1, title.sound[(int)TitleCue.NewGame].PlayCount);
         Assert.True(g.Store.isFirst);
     }
 

@@ -120,6 +120,8 @@ public sealed class TestGame
     }
 
     public AudioSource MainSound(int id) => Game.sound[id];
+
+    public AudioSource MainSound(MainCue cue) => Game.Source(cue);
 }
 
 /// <summary>A script's host without a window: no pictures, and the game's own state line.</summary>

@@ -18,5 +18,5 @@ internal sealed class EndingHandOff(GameManager game, EndAnimationManager presen
         });
     }
 
-    public void PlayNoise() => NoiseCue.Play(game, game.sound[GameManager.NoiseId], game.sound[GameManager.AfterNoiseId]);
+    public void PlayNoise() => NoiseCue.Play(game, game.Source(MainCue.Noise), game.Source(MainCue.AfterNoise));
 }

@@ -47,7 +47,7 @@ internal sealed class FaxArrival(GameManager game)
     private void StartFaxAnimation()
     {
         game.Papers.ItemNumber = game.faxAnimation_number;
-        game.PlayMusic(6);
+        game.PlayMusic(MainCue.PaperArrives);
         game.StartCoroutine(Util.DelayMethod(2f, () => SlidePaper(0)));
     }
 
@@ -75,7 +75,7 @@ internal sealed class FaxArrival(GameManager game)
             StartFaxAnimation();
             return;
         }
-        game.status = Status.Item;
+        game.ChangeStatus(StatusChange.ArrivalOver);
         game.canvasPaper.SetActive(true);
         game.Papers.ResetItemNumber();
         game.PausePulse();

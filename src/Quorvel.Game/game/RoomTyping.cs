@@ -10,7 +10,7 @@ namespace Quorvel.Game.game;
 internal sealed class RoomTyping(GameManager game, Button keypadButton, Button[] digitKeys) : Component
 {
     private readonly Queue<int> held = new();
-    private Func<string, bool>? hook;
+    private Func<InputAction, bool>? hook;
 
     /// <summary>Digits waiting for the pad, oldest first.</summary>
     public IReadOnlyCollection<int> Held => held;
@@ -18,20 +18,20 @@ internal sealed class RoomTyping(GameManager game, Button keypadButton, Button[]
     protected override void Start()
     {
         hook = TakeKey;
-        Engine.Input.UnclaimedKey = hook;
+        Engine.Input.UnclaimedAction = hook;
     }
 
     protected override void OnDestroy()
     {
-        if (hook != null && Engine.Input.UnclaimedKey == hook)
-            Engine.Input.UnclaimedKey = null;
+        if (hook != null && Engine.Input.UnclaimedAction == hook)
+            Engine.Input.UnclaimedAction = null;
     }
 
-    private bool TakeKey(string key)
+    private bool TakeKey(InputAction action)
     {
-        if (key.Length != 1 || !char.IsAsciiDigit(key[0]))
+        if (action is < InputAction.Digit0 or > InputAction.Digit9)
             return false;
-        var digit = key[0] - '0';
+        var digit = action - InputAction.Digit0;
         if (held.Count > 0)
         {
             held.Enqueue(digit);

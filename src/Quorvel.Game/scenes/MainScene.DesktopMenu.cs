@@ -23,7 +23,7 @@ internal static partial class MainScene
     private static void AddDesktopScreens(DesktopMenu desktop, GameObject menu)
     {
         var (page, close) = BuildControlsPage(menu);
-        Ui.Bind(close, desktop.TapControlsBack, "Escape");
+        Ui.Bind(close, desktop.TapControlsBack, InputAction.Back);
         desktop.ControlsPage = page;
         desktop.Quit = QuitPanel.Build(menu);
     }

@@ -49,7 +49,7 @@ internal static partial class MainScene
 
         // The whole screen is the tap that releases a waiting page; it also keeps the room from being tapped.
         var tapArea = Ui.Fill(root, "TapArea", EndingBack);
-        Ui.Bind(tapArea, presenter.TapNextFlag, "Space", "Enter");
+        Ui.Bind(tapArea, presenter.TapNextFlag, InputAction.Continue);
 
         var box = Ui.Node(root, "TextBox", 0, 0, EndAnimationManager.TextWidth, 115);
         presenter.rt_text = box;

@@ -29,7 +29,7 @@ internal static partial class MainScene
             fill: Ui.Paper, fontSize: 46);
         var close = Ui.Node(root, "ButtonClose", 0, -560, 400, 130);
         Ui.CloseLook(close, Labels.Close);
-        Ui.Bind(close, game.EndMenu, "Escape");
+        Ui.Bind(close, game.EndMenu, InputAction.Back);
 
         var desktop = AddDesktopControls(ctx, root);
 
@@ -44,7 +44,7 @@ internal static partial class MainScene
         Ui.TextButton(box, "ButtonYes", Labels.Yes, -190, -120, 320, 130, game.TapMoveTitleYes);
         var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186));
-        no.Get<Button>().Keys.Add("Escape");
+        no.Get<Button>().Actions.Add(InputAction.Back);
         AddDesktopScreens(desktop, root);
         return new GameMenu(game, group, effects, music, close);
     }

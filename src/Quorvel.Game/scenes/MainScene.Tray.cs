@@ -25,8 +25,8 @@ internal static partial class MainScene
 
         // The controls in one row under the paper: ◀ n / max ▶, then enlarge.
         const float row = -660;
-        var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, "Left", "PadLB");
-        var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, "Right", "PadRB");
+        var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, InputAction.PreviousPaper);
+        var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, InputAction.NextPaper);
         // Dimmed with one paper in the tray: they still wrap onto it, but there is nothing to step to.
         ctx.Manager.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
         {
@@ -41,18 +41,18 @@ internal static partial class MainScene
         // Where the item button was before the room shrank, so the same tap closes the tray.
         var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
         Ui.CloseLook(close, Labels.Close);
-        Ui.Bind(close, game.TapItem, "Escape");
+        Ui.Bind(close, game.TapItem, InputAction.Back);
         closeControl = close;
         return picture;
     }
 
     /// <returns>The arrow's shade.</returns>
-    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, params string[] keys)
+    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, params InputAction[] actions)
     {
         var o = Ui.Node(pack, name, x, y, 130, 130);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 220), radius: 30);
         Ui.Label(o, "text", glyph, 52, Ui.Ink);
-        Ui.Bind(o, handler, keys);
+        Ui.Bind(o, handler, actions);
         return Ui.Shade(o, 30);
     }
 }

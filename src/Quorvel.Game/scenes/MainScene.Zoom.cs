@@ -26,7 +26,7 @@ internal static partial class MainScene
         var backGroup = Ui.Group(back);
         var button = Ui.Node(back, "ButtonBack", 0, -750, 420, 130);
         var caption = Ui.CloseLook(button, Labels.Back);
-        Ui.Bind(button, game.TapZoomBack, "Escape");
+        Ui.Bind(button, game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), BackCaption));
 

@@ -21,7 +21,7 @@ internal static class QuitPanel
         Ui.TextButton(box, "ButtonYes", Labels.Yes, -190, -120, 320, 130, quit.TapQuitYes);
         var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, quit.TapQuitNo,
             fill: Color.FromBytes(200, 196, 186));
-        no.Get<Button>().Keys.Add("Escape");
+        no.Get<Button>().Actions.Add(InputAction.Back);
         return quit;
     }
 }

@@ -59,7 +59,7 @@ internal static partial class TitleScene
         Ui.Label(panel, "Note", Labels.EndingsHint, 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 210, w: 940, h: 70);
         var back = Ui.Node(panel, "ButtonBack", 0, -top + 90, 400, 120);
         Ui.CloseLook(back, Labels.Back);
-        Ui.Bind(back, list.TapEndingsBack, "Escape");
+        Ui.Bind(back, list.TapEndingsBack, InputAction.Back);
         return list;
     }
 

@@ -8,10 +8,10 @@ namespace Quorvel.Game.scenes;
 /// <summary>The title scene: the advert wrappers (first visit only), the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
 internal static partial class TitleScene
 {
-    /// <summary>Clip names of the title's sound sources, by index: new game, opening, music.</summary>
-    public static readonly (string clip, bool loop)[] Sounds =
+    /// <summary>The clip of each of the title's sound sources, in the order of their cues.</summary>
+    public static readonly (TitleCue cue, string clip, bool loop)[] Sounds =
     {
-        ("title_newgame", false), ("title_opening", false), ("title_bgm", true),
+        (TitleCue.NewGame, "title_newgame", false), (TitleCue.Opening, "title_opening", false), (TitleCue.Music, "title_bgm", true),
     };
 
     private static readonly Color Gold = Color.FromBytes(214, 170, 92);
@@ -45,7 +45,7 @@ internal static partial class TitleScene
 
         var managerObject = scene.CreateRoot("TitleManager");
         managerObject.AddComponent(manager);
-        foreach (var (clip, loop) in Sounds)
+        foreach (var (_, clip, loop) in Sounds)
             managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
     }
 

@@ -122,8 +122,8 @@ public sealed class Button : Component
     public string Handler { get; }
     public int? Argument { get; }
     public bool Interactable { get; set; } = true;
-    /// <summary>Keyboard keys (host names such as "5", "Enter", "Escape") that press this control while it is visible.</summary>
-    public List<string> Keys { get; } = new();
+    /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
+    public List<InputAction> Actions { get; } = new();
 
     public void Invoke()
     {
