@@ -42,7 +42,7 @@ internal static partial class MainScene
         var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186));
         no.Get<Button>().Actions.Add(InputAction.Back);
-        return new GameMenu(game, group, effects, music, close);
+        return new GameMenu(game, root, game.rtf_Back_Menu, group, effects, music, close);
     }
 
     private static readonly Color SwitchOffPlate = Color.FromBytes(70, 70, 78);
