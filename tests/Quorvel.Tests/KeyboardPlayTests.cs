@@ -49,7 +49,12 @@ public class KeyboardPlayTests
             return RewardedAdView.RootName;
         var scene = g.Engine.Scenes.Current!;
         if (scene.Name == GameSetup.TitleScene)
+        {
+            // An ending watched again lies over the title as it does over the room.
+            if (scene.Find("EndingReplay") != null)
+                return scene.Find("canvasEndReview")!.ActiveSelf ? "canvasEndReview" : "canvasEndAnimation";
             return scene.Find("canvasAnimation")!.ActiveSelf || scene.Find("canvasLoad")!.ActiveSelf ? null : "canvasBack";
+        }
         var game = g.Game;
         if (game.hintHintPack.ActiveSelf)
             return "hintHintPack";
@@ -82,7 +87,7 @@ public class KeyboardPlayTests
         var ringed = new HashSet<string>();
         var screens = new HashSet<string>();
         var quiet = 0;
-        for (var action = 0; action < 4000; action++)
+        for (var action = 0; action < 8000; action++)
         {
             var roll = random.NextDouble();
             var game = g.Engine.Scenes.Current?.Name == GameSetup.MainScene ? g.Game : null;
@@ -221,7 +226,9 @@ public class KeyboardPlayTests
         Escape();
         Assert.False(g.Game.hintPack.ActiveSelf);
 
-        // Nothing open: Escape does nothing at all, in the room and on the title.
+        // Nothing open: Escape opens the menu, as its button does, and closes it again; it never leaves the room.
+        Escape();
+        Assert.Equal((GameSetup.MainScene, Status.Menu), (g.Scene.Name, g.Game.status));
         Escape();
         Assert.Equal((GameSetup.MainScene, Status.Wait), (g.Scene.Name, g.Game.status));
         Assert.False(g.Game.canvasPaper.ActiveSelf || g.Game.canvasMenu.ActiveSelf || g.Game.canvasInputNumber.ActiveSelf);

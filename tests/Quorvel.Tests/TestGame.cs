@@ -14,9 +14,10 @@ public sealed class TestGame
     public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
-        AdNetwork? adverts = null)
+        AdNetwork? adverts = null, IPlayerPrefs? record = null)
     {
         Settings = settings ?? new MemoryPlayerPrefs();
+        Record = record ?? new MemoryPlayerPrefs();
         Date = new FixedDate(today ?? new DateOnly(2026, 3, 9));
         Splash = new ManualSplash(splashFinished);
         Network = new ManualNetwork(online);
@@ -24,6 +25,8 @@ public sealed class TestGame
         {
             AssetRoot = AssetRoot,
             Settings = Settings,
+            Record = Record,
+            Window = Window,
             Links = Links,
             Network = Network,
             Date = Date,
@@ -41,6 +44,8 @@ public sealed class TestGame
     public GameSession Session { get; }
     public HeadlessHost Host { get; }
     public IPlayerPrefs Settings { get; }
+    public IPlayerPrefs Record { get; }
+    public MemoryWindow Window { get; } = new();
     public FixedDate Date { get; }
     public ManualSplash Splash { get; }
     public ManualNetwork Network { get; }

@@ -14,8 +14,9 @@ internal static class HeadlessRun
         if (script == null)
         {
             // Nothing to play: run until the process is stopped.
-            while (true)
+            while (!engine.Platform.Window.CloseRequested)
                 host.Frame();
+            return 0;
         }
         var runner = new ScriptRunner(engine, new ScriptHost(session, output, screenshot: null), script, output);
         host.RunScript(runner, long.MaxValue);

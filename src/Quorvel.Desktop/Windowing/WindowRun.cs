@@ -156,6 +156,7 @@ internal sealed class WindowRun : IDisposable
             throw;
         }
         var engine = session.Engine;
+        (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
         ScriptRunner? runner = script == null
             ? null
@@ -205,7 +206,8 @@ internal sealed class WindowRun : IDisposable
 
     private void Loop(ScriptRunner? runner, bool fixedStep)
     {
-        while (!Raylib.WindowShouldClose())
+        // The game's own quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested)
         {
             if (Raylib.IsWindowMinimized())
             {

@@ -40,6 +40,7 @@ internal static partial class MainScene
         game.Menu = BuildMenu(ctx);
         game.Hints = BuildHints(ctx);
         game.Ending = new EndingHandOff(game, BuildEnding(ctx));
+        BuildDesktopHabits(ctx);
     }
 
     /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>

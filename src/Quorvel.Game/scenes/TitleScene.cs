@@ -54,8 +54,8 @@ internal static partial class TitleScene
         // Under the fax of the background picture, above the banner strip.
         ("ButtonNewGame", Labels.NewGame, -230, -610, 420, 124, 56),
         ("ButtonContinue", Labels.Continue, 230, -610, 420, 124, 56),
-        ("ButtonPost", Labels.Share, -150, -738, 280, 84, 40),
-        ("ButtonMail", Labels.BugReport, 150, -738, 280, 84, 40),
+        ("ButtonPost", Labels.Share, -295, -738, 260, 84, 40),
+        ("ButtonMail", Labels.BugReport, -15, -738, 260, 84, 40),
     };
 
     private static GameObject BuildTitleScreen(Scene scene, TitleManager manager, out GameObject notFirstRoute)
@@ -92,6 +92,8 @@ internal static partial class TitleScene
             if (name == "ButtonContinue")
                 button.AddComponent(new SaveGatedLook { store = manager.session.Store, plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
         }
+
+        AddDesktopTitle(scene, root, manager);
 
         // Clear and letting taps through until a fade starts on it.
         var black = Ui.Fill(root, "Black", Color.Black);
