@@ -2,19 +2,13 @@ using System.Text.Json;
 using Quorvel.Game.game;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
 /// <summary>Taps and keys land only where the player sees the control; what they could not have meant changes nothing.</summary>
 public class ReachTests
 {
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     private static TestGame Launch(IPlayerPrefs settings, bool splashFinished = true)
     {
@@ -85,69 +79,15 @@ public class ReachTests
             Assert.Equal(Status.Wait, game.status);
     }
 
-    /// <summary>Settings that count the writes reaching storage, and what each one held.</summary>
-    private sealed class CountingPrefs : IPlayerPrefs
-    {
-        private readonly MemoryPlayerPrefs inner = new();
-        private int depth;
-        private bool dirty;
-
-        public List<string> Writes { get; } = new();
-
-        public bool HasKey(string key) => inner.HasKey(key);
-        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
-
-        public void SetInt(string key, int value)
-        {
-            inner.SetInt(key, value);
-            Wrote();
-        }
-
-        public void DeleteAll()
-        {
-            inner.DeleteAll();
-            Wrote();
-        }
-
-        public IDisposable Batch()
-        {
-            depth++;
-            return new Scope(this);
-        }
-
-        private void Wrote()
-        {
-            if (depth > 0)
-                dirty = true;
-            else
-                Writes.Add(Snapshot());
-        }
-
-        private string Snapshot() => string.Join(" ", new[] { "storyNumber", "isFirstRoute" }
-            .Where(inner.HasKey).Select(k => $"{k}={inner.GetInt(k)}"));
-
-        private sealed class Scope(CountingPrefs owner) : IDisposable
-        {
-            public void Dispose()
-            {
-                if (--owner.depth == 0 && owner.dirty)
-                {
-                    owner.dirty = false;
-                    owner.Writes.Add(owner.Snapshot());
-                }
-            }
-        }
-    }
-
     [Fact]
     public void A_stage_advance_writes_both_saved_values_in_one_write()
     {
-        var prefs = new CountingPrefs();
+        var prefs = new RecordingPrefs();
         var g = Launch(prefs);
         g.Run(9.6f);
         Assert.True(g.Press("TapButton", 1));
         g.RunUntil(() => g.Scene.Name == "Main" && g.Game.status == Status.HowToPlay, 10);
-        Assert.Equal(new[] { "" }, prefs.Writes);
+        Assert.Equal(new[] { (-1, -1) }, prefs.Saves);
 
         g.Run(1.5f);
         g.Tap(nameof(GameManager.TapZoomBack));
@@ -155,7 +95,7 @@ public class ReachTests
         g.Send("0000");
         g.RunUntil(() => g.Store.LoadStoryNumber() == 2, 5);
         // Stopped after any write, the save continues: never a stage without its playthrough.
-        Assert.Equal(new[] { "", "storyNumber=2 isFirstRoute=1" }, prefs.Writes);
+        Assert.Equal(new[] { (-1, -1), (2, 1) }, prefs.Saves);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Quorvel.Game.effects;
 using Quorvel.Game.services;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
@@ -18,13 +19,6 @@ public class TitleTests
         return g;
     }
 
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     private static TitleManager Title(TestGame g) => g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
     private static CanvasGroup TitleCover(TestGame g) => g.Find("canvasBack/Black").Get<CanvasGroup>();
