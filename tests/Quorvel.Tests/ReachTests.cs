@@ -64,7 +64,7 @@ public class ReachTests
     public void A_scene_switched_in_has_run_its_start_steps_before_it_is_first_drawn(int button)
     {
         var g = AtTitle(Saved(3, firstRoute: true));
-        Assert.True(g.Press("TapButton", button));
+        g.Tap("TapButton", button);
         // A host draws right after the step in which the scene was switched in: that is the frame checked here.
         g.RunUntil(() => g.Scene.Name == "Main", 10);
         var game = ScreenRule.CurrentGame(g.Engine)!;
@@ -84,18 +84,24 @@ public class ReachTests
     {
         var prefs = new RecordingPrefs();
         var g = Launch(prefs);
-        g.Run(9.6f);
-        Assert.True(g.Press("TapButton", 1));
-        g.RunUntil(() => g.Scene.Name == "Main" && g.Game.status == Status.HowToPlay, 10);
-        Assert.Equal(new[] { (-1, -1) }, prefs.Saves);
-
-        g.Run(1.5f);
-        g.Tap(nameof(GameManager.TapZoomBack));
-        g.Run(1);
-        g.Send("0000");
-        g.RunUntil(() => g.Store.LoadStoryNumber() == 2, 5);
-        // Stopped after any write, the save continues: never a stage without its playthrough.
-        Assert.Equal(new[] { (-1, -1), (2, 1) }, prefs.Saves);
+        new Scenario()
+            .Step("a new game erases the save and writes nothing more", () =>
+            {
+                g.Run(9.6f);
+                g.Tap("TapButton", 1);
+                g.RunUntil(() => g.Scene.Name == "Main" && g.Game.status == Status.HowToPlay, 10);
+                Assert.Equal(new[] { (-1, -1) }, prefs.Saves);
+            })
+            .Step("the right number at stage 1 saves stage 2 with its playthrough at once", () =>
+            {
+                g.Run(1.5f);
+                g.Tap(nameof(GameManager.TapZoomBack));
+                g.Run(1);
+                g.Send("0000");
+                g.RunUntil(() => g.Store.LoadStoryNumber() == 2, 5);
+                // Stopped after any write, the save continues: never a stage without its playthrough.
+                Assert.Equal(new[] { (-1, -1), (2, 1) }, prefs.Saves);
+            });
     }
 
     [Fact]
@@ -238,7 +244,7 @@ public class ReachTests
     {
         var g = AtTitle(Saved(3, firstRoute: true));
         var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), Array.Empty<string>(), TextWriter.Null);
-        Assert.True(g.Press("TapButton", 2));
+        g.Tap("TapButton", 2);
         var loadingFrames = 0;
         while (g.Scene.Name == "Title")
         {
