@@ -192,9 +192,9 @@ public class KeyboardPlayTests
             g.Run(settle);
         }
 
-        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        g.Tap(nameof(GameManager.TapItem));
         g.Run(0.6f);
-        Assert.True(g.Press(nameof(GameManager.TapZoom)));
+        g.Tap(nameof(GameManager.TapZoom));
         g.Run(0.6f);
         Escape();
         Assert.Equal(Status.Item, g.Game.status);
@@ -203,7 +203,7 @@ public class KeyboardPlayTests
         Assert.False(g.Game.canvasPaper.ActiveSelf);
 
         // The keypad: Escape is its back key, which clears a typed number first and then closes.
-        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Tap(nameof(GameManager.TapInputNumber));
         g.Run(0.6f);
         g.Key("4");
         Escape();
@@ -211,9 +211,9 @@ public class KeyboardPlayTests
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
 
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
         g.Run(0.6f);
-        Assert.True(g.Press(nameof(GameManager.TapMoveTitle)));
+        g.Tap(nameof(GameManager.TapMoveTitle));
         g.Run(0.6f);
         Escape();
         Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
@@ -221,7 +221,7 @@ public class KeyboardPlayTests
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
 
-        Assert.True(g.Press(nameof(GameManager.StartHintPack)));
+        g.Tap(nameof(GameManager.StartHintPack));
         g.Run(0.6f);
         Escape();
         Assert.False(g.Game.hintPack.ActiveSelf);
@@ -244,7 +244,7 @@ public class KeyboardPlayTests
         // Past the longest load the network takes.
         g.Run(AdNetwork.MaxLoadSeconds + 0.5f);
         ads.RunDue();
-        Assert.True(g.Press(nameof(GameManager.StartHintPack)));
+        g.Tap(nameof(GameManager.StartHintPack));
         g.Run(0.6f);
         // The ring comes up on the question's first answer: yes, an advert for a hint.
         g.Key("PadDown");
@@ -268,7 +268,7 @@ public class KeyboardPlayTests
     public void The_shoulder_buttons_step_papers_in_the_tray_and_in_the_enlarged_paper_but_not_under_it()
     {
         var g = MainAt(3);
-        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        g.Tap(nameof(GameManager.TapItem));
         g.Run(0.6f);
         Assert.Equal(5, g.Game.itemNumber);
         g.Key("PadRB");
@@ -277,7 +277,7 @@ public class KeyboardPlayTests
         g.Key("PadLB");
         Assert.Equal(4, g.Game.itemNumber);
 
-        Assert.True(g.Press(nameof(GameManager.TapZoom)));
+        g.Tap(nameof(GameManager.TapZoom));
         g.Run(0.6f);
         // The tray's arrows lie covered; the zoom view's own pair takes the shoulders and the arrow keys.
         g.Key("PadRB");
@@ -292,7 +292,7 @@ public class KeyboardPlayTests
         g.Run(0.6f);
         g.Key("Escape");
         g.Run(0.6f);
-        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Tap(nameof(GameManager.TapInputNumber));
         g.Run(0.6f);
         foreach (var c in StoryNumbers.AcceptedNumber(3, true, g.Date.Today)!)
             g.Key(c.ToString());

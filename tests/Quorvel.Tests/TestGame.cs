@@ -102,14 +102,22 @@ public sealed class TestGame
     public GameObject Find(string path) =>
         Scene.Find(path) ?? Engine.Scenes.Persistent.Find(path) ?? throw new InvalidOperationException($"No object {path}.");
 
-    /// <summary>A finger on the visible control bound to this handler, hit-testing included; false when there is none.</summary>
+    /// <summary>A finger on the visible control bound to this handler, hit-testing included, then a frame; false when there is none.</summary>
     public bool Press(string handler, int? argument = null)
+    {
+        if (!TapControl(handler, argument))
+            return false;
+        Step();
+        return true;
+    }
+
+    /// <summary>A finger on the visible control bound to this handler, for the next frame to take; false when there is none.</summary>
+    public bool TapControl(string handler, int? argument = null)
     {
         var controls = Engine.Input.ControlsFor(handler, argument);
         if (controls.Count == 0)
             return false;
         Engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
-        Step();
         return true;
     }
 

@@ -4,6 +4,7 @@ using Quorvel.Game.scenes;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 using Xunit.Abstractions;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
@@ -47,9 +48,7 @@ public class TransitionExplorerTests(ITestOutputHelper output)
 
         public void Press(string handler, int? argument = null)
         {
-            var controls = G.Engine.Input.ControlsFor(handler, argument);
-            Assert.True(controls.Count > 0, $"no control for {handler} {argument}");
-            G.Engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
+            Assert.True(G.TapControl(handler, argument), $"no control for {handler} {argument}");
             Frame();
         }
 
@@ -81,13 +80,6 @@ public class TransitionExplorerTests(ITestOutputHelper output)
         return p;
     }
 
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     /// <summary>The main scene at rest at a stage; the adverts' wrappers come along only where a transition needs them.</summary>
     private static Play InRoom(int stage, bool firstRoute = true, bool adverts = false)

@@ -10,10 +10,10 @@ internal sealed class EndingHandOff(GameManager game, EndAnimationManager presen
     public void DoEndAnimation(int number)
     {
         game.FadeOutBGM();
-        game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.canvasInputNumber);
+        game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.Keypad.Screen);
         game.Keypad.Block.DOColor(Color.Black, 3f).OnComplete(() =>
         {
-            game.canvasInputNumber.SetActive(false);
+            game.Keypad.Screen.SetActive(false);
             presenter.DoEndAnimation(number);
         });
     }

@@ -40,6 +40,6 @@ internal static partial class MainScene
         var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
         Ui.CloseLook(back, Labels.Close);
         Ui.Bind(back, game.TapHintHintBack, InputAction.Back);
-        return new Hints(game);
+        return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
     }
 }

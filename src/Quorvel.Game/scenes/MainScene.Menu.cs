@@ -46,7 +46,7 @@ internal static partial class MainScene
             fill: Color.FromBytes(200, 196, 186));
         no.Get<Button>().Actions.Add(InputAction.Back);
         AddDesktopScreens(desktop, root);
-        return new GameMenu(game, group, effects, music, close);
+        return new GameMenu(game, root, game.rtf_Back_Menu, group, effects, music, close);
     }
 
     private static readonly Color SwitchOffPlate = Color.FromBytes(70, 70, 78);

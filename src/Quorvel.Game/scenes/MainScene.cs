@@ -30,10 +30,9 @@ internal static partial class MainScene
         var ctx = new MainContext(scene, manager, game);
 
         BuildMainView(ctx);
-        var trayPicture = BuildTray(ctx, out var trayClose);
+        game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
-        game.Tray = new PaperTray(game, trayClose);
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);
