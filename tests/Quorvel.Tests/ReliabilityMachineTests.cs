@@ -183,9 +183,18 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         ProgramChild.WriteSettings(data, 8, firstRoute: false);
         var record = Path.Combine(root, "opened.txt");
         var bin = RecordingOpener(record);
+        // One planted in the folder the game is started from, and one in a relative PATH entry: neither may run.
+        var cwd = OpenFolder("cwd");
+        var planted = Path.Combine(root, "planted.txt");
+        foreach (var dir in new[] { cwd, Path.Combine(cwd, "rel") })
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "xdg-open"), $"#!/bin/sh\necho \"$0\" >> '{planted}'\n");
+            File.SetUnixFileMode(Path.Combine(dir, "xdg-open"), (UnixFileMode)0x1ED);
+        }
 
         var run = ProgramChild.Run(new[] { "--headless", "--open-links", "--data-dir", data, "--script", "-" }, LinksScript,
-            environment: env => env["PATH"] = bin + ":" + env["PATH"], timeoutSeconds: 120);
+            environment: env => env["PATH"] = "rel:" + bin + ":" + env["PATH"], timeoutSeconds: 120, workingDirectory: cwd);
 
         AssertRanCleanly(run);
         Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Link", StringComparison.Ordinal));
@@ -203,6 +212,7 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         while ((!File.Exists(record) || File.ReadAllText(record).Length < expected.Length) && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
         Assert.Equal(expected.Split('\n').Order(), File.ReadAllText(record).Split('\n').Order());
+        Assert.False(File.Exists(planted), "a planted opener ran: " + (File.Exists(planted) ? File.ReadAllText(planted) : ""));
     }
 
     [Fact]
