@@ -133,6 +133,33 @@ public class DesktopWindowStateTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [Fact]
+    public void A_folder_at_the_scratch_name_is_moved_aside_and_the_save_goes_through_and_a_failed_save_is_known()
+    {
+        var dir = DesktopProgram.TempDir();
+        var log = new RecordingLog();
+        var scratch = Path.Combine(dir, WindowGeometryFile.FileName + ".tmp");
+        Directory.CreateDirectory(Path.Combine(scratch, "inside"));
+        var file = new WindowGeometryFile(dir, log, () => Stamp);
+        var g = new WindowGeometry(10, 20, 800, 600, false);
+        file.Save(g);
+        Assert.Equal(g, new WindowGeometryFile(dir, log).Load());
+        Assert.False(file.SaveHasFailed);
+        Assert.True(Directory.Exists(Path.Combine(scratch + ".broken-20260504-130709", "inside")));
+        Assert.Equal($"Window file {scratch} is a folder; moved to {scratch}.broken-20260504-130709.", Assert.Single(log.Lines));
+
+        // A file where the folder should be: the save fails, the log says so once, and the run knows it.
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "");
+        var failing = new WindowGeometryFile(blocked, log);
+        failing.Save(g);
+        failing.Save(g);
+        Assert.True(failing.SaveHasFailed);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("The window's place could not be saved to ", log.Lines[1]);
+        Directory.Delete(dir, recursive: true);
+    }
+
     private static readonly MonitorArea Hd = new(0, 0, 1920, 1080);
     private static readonly MonitorArea Left = new(-2560, -200, 2560, 1440);
 
