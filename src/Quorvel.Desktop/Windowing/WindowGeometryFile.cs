@@ -127,7 +127,8 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
             GuardedFile.FlushDirectory(directory);
             saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             if (!saveFailing)
                 log.Log($"The window's place could not be saved to {FilePath} ({e.Message.TrimEnd('.')}).");

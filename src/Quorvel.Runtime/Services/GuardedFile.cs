@@ -96,7 +96,8 @@ public static class GuardedFile
             {
                 0x8000 => Entry.Regular,
                 0x4000 => Entry.Folder,
-                0xA000 => Path.Exists(path) ? Entry.Link : Entry.LinkToNothing,
+                // The library's own checks call a link to nothing a file; the system's, following it, does not.
+                0xA000 => statx(atCwd, path, 0, 1, buffer) == 0 ? Entry.Link : Entry.LinkToNothing,
                 0x1000 => Entry.Pipe,
                 0xC000 => Entry.Socket,
                 _ => Entry.Device,
@@ -108,8 +109,9 @@ public static class GuardedFile
     // Without a status call of one layout, the library's own checks tell links and folders apart, not pipes.
     private static Entry PortableEntryAt(string path)
     {
-        if (new FileInfo(path).LinkTarget != null)
-            return Path.Exists(path) ? Entry.Link : Entry.LinkToNothing;
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.Exists == true ? Entry.Link : Entry.LinkToNothing;
         if (Directory.Exists(path))
             return Entry.Folder;
         return File.Exists(path) ? Entry.Regular : Entry.Missing;

@@ -236,7 +236,8 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
             GuardedFile.FlushDirectory(Directory);
             saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // Every write of a read-only folder fails alike: one line until a save works again.
             if (!saveFailing)
