@@ -118,6 +118,9 @@ public sealed class ScriptRunner
     {
         var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var args = parts.Skip(1).ToArray();
+        // No command holds a control character (number parsing would pass over a trailing NUL); a tab separates.
+        if (text.Any(c => c != '\t' && NeedsEscape(c)))
+            parts[0] = "";
         switch (parts[0])
         {
             case "wait" when args.Length == 1 && TryFloat(args[0], out var seconds) && seconds > MaxWaitSeconds:
