@@ -133,8 +133,11 @@ public class HostileMachineTests : IDisposable
         return (xvfb, int.Parse(text, System.Globalization.CultureInfo.InvariantCulture), slot);
     }
 
-    [Fact, Trait(Speed.Name, Speed.Window)]
-    public void SIGTERM_ends_a_windowed_run_at_once_with_the_windows_place_saved_and_exit_0()
+    [Theory, Trait(Speed.Name, Speed.Window)]
+    [InlineData("SIGTERM", 0)]
+    [InlineData("SIGINT", 130)]
+    [InlineData("SIGHUP", 129)]
+    public void A_stop_signal_ends_a_windowed_run_at_once_with_the_windows_place_saved(string signal, int exitCode)
     {
         var data = Path.Combine(root, "data");
         var script = Path.Combine(root, "long.txt");
@@ -146,9 +149,9 @@ public class HostileMachineTests : IDisposable
             var seen = new List<string>();
             ReadUntil(xvfb, l => l.StartsWith("state ", StringComparison.Ordinal), seen);
             Assert.False(File.Exists(Path.Combine(data, WindowGeometryFile.FileName)));
-            Tool("kill", "-s", "SIGTERM", game.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(xvfb.WaitForExit(10_000), "SIGTERM did not end the windowed run");
-            Assert.Equal(0, xvfb.ExitCode);
+            Tool("kill", "-s", signal, game.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(xvfb.WaitForExit(10_000), $"{signal} did not end the windowed run");
+            Assert.Equal(exitCode, xvfb.ExitCode);
         }
         Assert.Contains("\"fullscreen\":false", File.ReadAllText(Path.Combine(data, WindowGeometryFile.FileName)));
         var log = File.ReadAllText(Path.Combine(data, AppIdentity.LogFileName));
