@@ -32,13 +32,7 @@ internal static class DataFolderLock
         var notes = new List<string>();
         try
         {
-            if (!Directory.Exists(dataDir))
-            {
-                if (OperatingSystem.IsWindows())
-                    Directory.CreateDirectory(dataDir);
-                else
-                    Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            GuardedFile.CreatePrivateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

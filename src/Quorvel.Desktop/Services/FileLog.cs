@@ -22,7 +22,7 @@ internal sealed class FileLog : IDebugLog, IDisposable
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            GuardedFile.CreatePrivateDirectory(Path.GetDirectoryName(file)!);
             writer = new StreamWriter(GuardedFile.OpenAppend(file)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -114,14 +114,8 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
         var tmp = FilePath + ".tmp";
         try
         {
-            if (!Directory.Exists(directory))
-            {
-                // The data folder, gone since the start: made again for its owner alone, as at the start.
-                if (OperatingSystem.IsWindows())
-                    Directory.CreateDirectory(directory);
-                else
-                    Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            // The data folder, should it be gone since the start: made again for its owner alone, as at the start.
+            GuardedFile.CreatePrivateDirectory(directory);
             // A fresh file: whatever stood at the scratch name (a folder, a link, a pipe) is moved aside, never written through.
             if (GuardedFile.FreeScratchName(tmp, clock()) is { } moved)
                 log.Log($"Window file {moved}.");

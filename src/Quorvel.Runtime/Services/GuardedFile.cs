@@ -181,6 +181,17 @@ public static class GuardedFile
         return $"{path} {Describe(entry)}; moved to {MoveAside(path, at)}";
     }
 
+    /// <summary>Makes a folder (and any missing above it) that only its owner may enter, read or change.</summary>
+    public static void CreatePrivateDirectory(string path)
+    {
+        if (Directory.Exists(path))
+            return;
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
     /// <summary>Whether this process may make and remove names in <paramref name="directory"/>.</summary>
     public static bool CanWriteIn(string directory)
     {

@@ -216,13 +216,7 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         var tmp = file + ".tmp";
         try
         {
-            if (!System.IO.Directory.Exists(Directory))
-            {
-                if (OperatingSystem.IsWindows())
-                    System.IO.Directory.CreateDirectory(Directory);
-                else
-                    System.IO.Directory.CreateDirectory(Directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            GuardedFile.CreatePrivateDirectory(Directory);
             // A file left by a killed run is removed; anything else at the name is moved aside, never written
             // through: the file is made afresh, and the make fails rather than open whatever stands at the name.
             if (GuardedFile.FreeScratchName(tmp, clock()) is { } moved)
