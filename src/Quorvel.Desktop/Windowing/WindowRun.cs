@@ -32,6 +32,8 @@ internal sealed class WindowRun : IDisposable
     private readonly Screenshots screenshots;
     private readonly ScreenshotNote note = new();
     private bool screenshotAsked;
+    private Func<bool> saveHasFailed = () => false;
+    private bool toldSaveFailed;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -118,8 +120,9 @@ internal sealed class WindowRun : IDisposable
 
     /// <param name="building">The game, being made on a worker meanwhile.</param>
     /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
+    /// <param name="stop">Ends the run as the window's close button does (a signal to stop).</param>
     public static int Run(Task<GameSession> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
-        IEnumerable<string>? script, TextWriter output, IFrameProbe? probe = null)
+        IEnumerable<ScriptLine>? script, TextWriter output, IFrameProbe? probe = null, CancellationToken stop = default)
     {
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
@@ -158,11 +161,12 @@ internal sealed class WindowRun : IDisposable
         var engine = session.Engine;
         (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
+        run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,
-                () => WindowKeeper.Fullscreen), script, output);
-        run.Loop(runner, fixedStep);
+                () => WindowKeeper.Fullscreen, () => run.note.Shown(engine.Time.RealNow)), script, output);
+        run.Loop(runner, fixedStep, stop);
         return 0;
     }
 
@@ -204,10 +208,10 @@ internal sealed class WindowRun : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    private void Loop(ScriptRunner? runner, bool fixedStep)
+    private void Loop(ScriptRunner? runner, bool fixedStep, CancellationToken stop)
     {
         // The game's own quit ends the loop as the window's close button does.
-        while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested)
+        while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested && !stop.IsCancellationRequested)
         {
             if (Raylib.IsWindowMinimized())
             {
@@ -233,6 +237,12 @@ internal sealed class WindowRun : IDisposable
             UpdateViewport();
             while (screenshots.TakeFinished(out var saved))
                 note.Show(saved, engine.Time.RealNow);
+            if (!toldSaveFailed && saveHasFailed())
+            {
+                // Once a run: every later save would fail alike.
+                toldSaveFailed = true;
+                note.Show(NoteTexts.SaveFailed, engine.Time.RealNow);
+            }
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
