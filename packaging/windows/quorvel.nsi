@@ -42,6 +42,12 @@ VIAddVersionKey /LANG=0 "LegalCopyright" "© 2026 Nightdesk Games"
 
 Section "Quorvel" SecGame
   SectionIn RO
+  ; Over an older version, its own uninstaller first takes away exactly what it installed (run in place, so that it
+  ; is done before the new files go in); no file that the new version dropped stays behind. The save is elsewhere.
+  ${If} ${FileExists} "$INSTDIR\Uninstall.exe"
+    ExecWait '"$INSTDIR\Uninstall.exe" /S _?=$INSTDIR'
+    Delete "$INSTDIR\Uninstall.exe"
+  ${EndIf}
   !insertmacro InstallFiles
   WriteUninstaller "$INSTDIR\Uninstall.exe"
   CreateShortCut "$SMPROGRAMS\Quorvel.lnk" "$INSTDIR\Quorvel.exe" "" "$INSTDIR\Quorvel.exe" 0
