@@ -4,8 +4,9 @@
 # linux: quorvel_VERSION_amd64.deb and quorvel-VERSION-linux-x64.tar.xz (the folder with install.sh);
 # windows: Quorvel-VERSION-windows-x64-setup.exe (NSIS) and Quorvel-VERSION-windows-x64.zip;
 # macos: Quorvel-VERSION-macos-arm64.zip and Quorvel-VERSION-macos-x64.zip (Quorvel.app for each kind of Mac).
-# DIST_DIR and PUBLISH_DIR move the output folders. SCREENSHOT_BASE_URL says where the screenshots will be served;
-# left on the placeholder address, the release is refused unless --placeholder-urls says it is not for publishing.
+# DIST_DIR and PUBLISH_DIR move the output folders. SCREENSHOT_BASE_URL says where the screenshots will be served and
+# HOMEPAGE_URL where the game's page is; left on the placeholder addresses (.invalid), the release is refused unless
+# --placeholder-urls says it is not for publishing.
 # The same commit gives the same bytes: every time stamp is the last commit's (or SOURCE_DATE_EPOCH), archives list
 # their members sorted, with no owner and no local time zone.
 # Needs dpkg-deb, dpkg-shlibdeps, objdump, optipng, makensis, zip and xz (scripts/setup.sh --release installs them).
@@ -24,11 +25,14 @@ done
 ((${#platforms[@]})) || platforms=(linux windows macos)
 
 export SCREENSHOT_BASE_URL="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
-if [[ "$SCREENSHOT_BASE_URL" =~ ^[a-z]+://[^/]*\.invalid(/|$) ]] && ! $placeholder_ok; then
-  echo "SCREENSHOT_BASE_URL is the placeholder $SCREENSHOT_BASE_URL: set it to where the screenshots will be served," >&2
-  echo "or pass --placeholder-urls for a release that is not to be published." >&2
-  exit 65
-fi
+export HOMEPAGE_URL="${HOMEPAGE_URL:-https://quorvel.invalid/}"
+for name in SCREENSHOT_BASE_URL HOMEPAGE_URL; do
+  if [[ "${!name}" =~ ^[a-z]+://[^/]*\.invalid(/|$) ]] && ! $placeholder_ok; then
+    echo "$name is the placeholder ${!name}: set it to the real address," >&2
+    echo "or pass --placeholder-urls for a release that is not to be published." >&2
+    exit 65
+  fi
+done
 
 version="$(scripts/version.sh)"
 dist="${DIST_DIR:-dist}"

@@ -2,7 +2,8 @@
 # Builds the Debian package from the Linux build (scripts/publish.sh linux-x64):
 #   packaging/linux/build-deb.sh BUILD_DIR OUT_DIR      -> OUT_DIR/quorvel_VERSION_amd64.deb
 # The program goes to /usr/lib/quorvel, the command to /usr/bin/quorvel, the menu entry, icons and AppStream
-# metadata under /usr/share. SCREENSHOT_BASE_URL is where the screenshots (packaging/screenshots) are served.
+# metadata under /usr/share. SCREENSHOT_BASE_URL is where the screenshots (packaging/screenshots) are served,
+# HOMEPAGE_URL the game's page.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
@@ -11,6 +12,7 @@ out="$2"
 version="$("$repo/scripts/version.sh")"
 date="$(date -u -d "@${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}" +%Y-%m-%d)"
 shots="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
+homepage="${HOMEPAGE_URL:-https://quorvel.invalid/}"
 
 root="$(mktemp -d)"
 trap 'rm -rf "$root"' EXIT
@@ -33,7 +35,7 @@ done
 mkdir -p "$pkg/usr/share/man/man6" "$pkg/usr/share/lintian/overrides"
 sed "s|@VERSION@|$version|" "$here/quorvel.6" | gzip -9n > "$pkg/usr/share/man/man6/quorvel.6.gz"
 cp "$here/lintian-overrides" "$pkg/usr/share/lintian/overrides/quorvel"
-sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" \
+sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" -e "s|@HOMEPAGE@|$homepage|" \
   -e "s|<image>\([a-z]*\.png\)</image>|<image>$shots/\1</image>|" \
   "$here/jp.quorvel.fax.metainfo.xml" > "$pkg/usr/share/metainfo/jp.quorvel.fax.metainfo.xml"
 
@@ -89,13 +91,15 @@ printf 'quorvel (%s) stable; urgency=low\n\n  * Release %s.\n\n -- Nightdesk Gam
   "$version" "$version" "$(date -u -R -d "$date")" | gzip -9n > "$pkg/usr/share/doc/quorvel/changelog.gz"
 
 size_kb="$(du -sk "$pkg/usr" | cut -f1)"
-# What the program and its libraries link against, as dpkg-shlibdeps reads it from their symbol versions; then what
-# GLFW and raylib open by name at run time (X11, OpenGL, ALSA), which no link shows.
+# What the program and its libraries link against, as dpkg-shlibdeps reads it from their symbol versions against
+# Debian 11's libraries (the oldest the release runs on; packaging/linux/oldest-dpkg.sh); then what GLFW and raylib
+# open by name at run time (X11, OpenGL, ALSA), which no link shows.
 shlibs="$root/shlibs"
 mkdir -p "$shlibs/debian"
 printf 'Source: quorvel\n\nPackage: quorvel\nArchitecture: amd64\n' > "$shlibs/debian/control"
+"$here/oldest-dpkg.sh" "$shlibs/dpkg"
 mapfile -t elves < <(find "$lib" -type f \( -name '*.so' -o -name Quorvel \) | sort)
-linked="$(cd "$shlibs" && dpkg-shlibdeps -O "${elves[@]}" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')"
+linked="$(cd "$shlibs" && dpkg-shlibdeps --admindir="$shlibs/dpkg" -O "${elves[@]}" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')"
 [[ -n "$linked" ]] || { echo "dpkg-shlibdeps found no dependencies" >&2; exit 1; }
 depends="$linked, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libgl1, libasound2"
 cat > "$pkg/DEBIAN/control" <<CONTROL
