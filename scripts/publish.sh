@@ -64,7 +64,7 @@ for rid in "${rids[@]}"; do
     cp packaging/linux/quorvel.desktop packaging/linux/install.sh "$out/"
     cp -r packaging/icons/hicolor "$out/icons"
   fi
-  # Pictures recompressed without loss: the same pixels in fewer bytes, still 8-bit RGB or RGBA as they were.
-  find "$out" -name '*.png' -print0 | sort -z | xargs -0 -r optipng -quiet -o2 -strip all -nb -nc -np
+  # Pictures recompressed without loss: the same pixels in fewer bytes.
+  find "$out" -name '*.png' -print0 | sort -z | xargs -0 -r optipng -quiet -o2 -strip all
   echo "  $(du -sh "$out" | cut -f1) in $out"
 done

@@ -18,8 +18,8 @@ InstallDirRegKey HKCU "Software\Quorvel" "InstallDir"
 RequestExecutionLevel user
 BrandingText "Quorvel ${VERSION}"
 
-!define MUI_ICON "${SOURCE}\quorvel.ico"
-!define MUI_UNICON "${SOURCE}\quorvel.ico"
+!define MUI_ICON "${ICON}"
+!define MUI_UNICON "${ICON}"
 !define MUI_FINISHPAGE_RUN "$INSTDIR\Quorvel.exe"
 !define UNINSTALL_KEY "Software\Microsoft\Windows\CurrentVersion\Uninstall\Quorvel"
 

@@ -54,7 +54,7 @@ public class MacBundleTests
             foreach (var asset in new[] { "assets/Fonts/ipaexg.ttf", "assets/Shaders/crt.fs", "libraylib.dylib" }.Concat(ReleaseFiles.Notices))
                 Assert.True(entries.ContainsKey("Quorvel.app/Contents/MacOS/" + asset), $"the bundle lacks {asset} beside the program");
 
-            // Apple silicon runs no unsigned arm64 code: every library and the program carry a signature. A library
+            // Apple silicon runs no unsigned arm64 code: there every library and the program carry a signature. A library
             // built for a newer macOS than the bundle asks for would fail to load on the oldest one it admits.
             var machO = new List<string>();
             foreach (var (name, entry) in entries)
@@ -69,7 +69,8 @@ public class MacBundleTests
                 machO.Add(name);
                 Assert.True(BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4)) == cpu, $"{name} is not {rid} code");
                 var commands = Commands(head);
-                Assert.True(commands.ContainsKey(CodeSignature), $"{name} carries no code signature");
+                // Intel Macs load unsigned code (raylib's x64 library comes without a signature); Apple silicon does not.
+                Assert.True(cpu != Arm64 || commands.ContainsKey(CodeSignature), $"{name} carries no code signature");
                 var at = commands.TryGetValue(BuildVersion, out var bv) ? bv + 12 : commands.TryGetValue(VersionMinMacOS, out var min) ? min + 8 : -1;
                 Assert.True(at > 0, $"{name} names no minimum macOS");
                 var minos = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(at));

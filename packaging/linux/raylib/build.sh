@@ -2,6 +2,7 @@
 # Rebuilds packaging/linux/raylib/libraylib.so, the raylib that the Linux releases ship in place of the NuGet
 # package's (which needs glibc 2.35), so that the game starts on glibc 2.31 (Debian 11, RHEL 9, Steam Runtime 3.0):
 #   packaging/linux/raylib/build.sh [OUT]        (default OUT: packaging/linux/raylib/libraylib.so)
+# CI rebuilds it into a temporary file and compares the bytes with the committed one.
 # Sources: Debian's source packages raylib 6.0+ds-2 (raylib's own release, without its bundled GLFW) and glfw3 3.4-3
 # (GLFW's own 3.4 release, put back where raylib's rglfw.c includes it), fetched with apt-get source and checked
 # against the hashes below. Compiled with Debian 11's gcc against its glibc 2.31, in a Debian 11 folder made by
@@ -34,8 +35,10 @@ Components: main
 Signed-By: /usr/share/keyrings/debian-archive-keyring.gpg
 SOURCES
 apt_opts=(-o Dir::Etc::SourceList=/dev/null -o Dir::Etc::SourceParts="$apt_dir/sources.d" -o Dir::State::Lists="$apt_dir/lists")
+# Exit 69 (unavailable) when the archive no longer serves these versions, so that a check can tell that apart.
 apt-get "${apt_opts[@]}" update -qq 2>/dev/null
-(cd "$work" && apt-get "${apt_opts[@]}" source --download-only -qq raylib=6.0+ds-2 glfw3=3.4-3 2>/dev/null)
+(cd "$work" && apt-get "${apt_opts[@]}" source --download-only -qq raylib=6.0+ds-2 glfw3=3.4-3 2>/dev/null) \
+  || { echo "Debian's archive no longer serves raylib 6.0+ds-2 or glfw3 3.4-3" >&2; exit 69; }
 for s in "${sources[@]}"; do
   read -r file sum <<<"$s"
   echo "$sum  $work/$file" | sha256sum -c --quiet
