@@ -72,3 +72,32 @@ public class ReleaseTests
         }
     }
 }
+
+/// <summary>What the release script refuses before it builds anything.</summary>
+public class ReleaseScriptTests
+{
+    [Theory]
+    [InlineData(null, "https://quorvel.jp/", "linux", 65, "SCREENSHOT_BASE_URL is the placeholder")]
+    [InlineData("https://quorvel.jp/shots", null, "linux", 65, "HOMEPAGE_URL is the placeholder")]
+    [InlineData("https://cdn.invalid/shots", "https://quorvel.jp/", "linux", 65, "SCREENSHOT_BASE_URL is the placeholder")]
+    [InlineData("https://quorvel.jp/shots", "https://quorvel.jp/", "solaris", 64, "Unknown platform 'solaris'")]
+    public void A_release_for_publishing_is_refused_while_its_addresses_are_placeholders(string? shots, string? homepage,
+        string platform, int exit, string said)
+    {
+        var dir = DesktopProgram.TempDir();
+        try
+        {
+            var repo = DesktopProgram.RepoRoot;
+            var run = PackagingTests.Run("bash", [Path.Combine(repo, "scripts", "release.sh"), platform], repo,
+                ("SCREENSHOT_BASE_URL", shots), ("HOMEPAGE_URL", homepage),
+                ("DIST_DIR", Path.Combine(dir, "dist")), ("PUBLISH_DIR", Path.Combine(dir, "publish")));
+            Assert.Equal(exit, run.exit);
+            Assert.Contains(said, run.stderr);
+            Assert.False(Directory.Exists(Path.Combine(dir, "dist")), "the refused release made its folder");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
