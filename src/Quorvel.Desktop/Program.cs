@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
@@ -12,6 +13,10 @@ public static class Program
 {
     public static int Main(string[] args) => Start(args, null);
 
+    /// <summary>The version the build was given, as the packages name it.</summary>
+    internal static string VersionText =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     /// <summary>The normal start from the command line; a probe given by a measuring tool watches every windowed frame.</summary>
     public static int Start(string[] args, IFrameProbe? probe)
     {
@@ -24,6 +29,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("Quorvel " + VersionText);
             return 0;
         }
 
