@@ -6,8 +6,13 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
 
-/// <summary>Frames at rest allocate nothing, so a game left open never wakes the collector.</summary>
-public class IdleAllocationTests
+/// <summary>
+/// Headless frames at rest allocate nothing, so a game left open never wakes the collector. Measured with nothing else
+/// running in the test process, as the program runs one game: other games stepping on other threads have been seen to
+/// make the runtime allocate a few kilobytes on this one once in a while.
+/// </summary>
+[Collection(nameof(IdleFrameAllocationTests))]
+public class IdleFrameAllocationTests
 {
     private static long BytesOver(TestGame g, int frames)
     {
@@ -56,6 +61,11 @@ public class IdleAllocationTests
         Assert.Equal(0, BytesOver(g, 120));
     }
 
+}
+
+/// <summary>Labels and the windowed program at rest allocate nothing either.</summary>
+public class IdleAllocationTests
+{
     private sealed class FixedAdvances : IGlyphAdvances
     {
         public float Advance(int codepoint, float pixels) => codepoint < 128 ? pixels / 2 : pixels;
@@ -127,3 +137,6 @@ public class IdleAllocationTests
         }
     }
 }
+
+[CollectionDefinition(nameof(IdleFrameAllocationTests), DisableParallelization = true)]
+public sealed class IdleAllocationCollection;
