@@ -6,19 +6,21 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
 
-/// <summary>
-/// Headless frames at rest allocate nothing, so a game left open never wakes the collector. Measured with nothing else
-/// running in the test process, as the program runs one game: other games stepping on other threads have been seen to
-/// make the runtime allocate a few kilobytes on this one once in a while.
-/// </summary>
-[Collection(nameof(IdleFrameAllocationTests))]
-public class IdleFrameAllocationTests
+/// <summary>Frames at rest allocate nothing, so a game left open never wakes the collector.</summary>
+public class IdleAllocationTests
 {
     private static long BytesOver(TestGame g, int frames)
     {
         // A window as long as the measured one first: what runs for the first time in the process (a type's first
-        // use, a pulse's first turn) allocates once, which is not what an idle frame costs.
+        // use, a pulse's first turn) allocates once, which is not what an idle frame costs. Of the two windows after
+        // it the smaller counts: the runtime recompiling a hot method can cost one window a few kilobytes once, at a
+        // moment that depends on what else the process is running, while a cost of idling shows in both.
         g.Step(frames);
+        return Math.Min(Window(g, frames), Window(g, frames));
+    }
+
+    private static long Window(TestGame g, int frames)
+    {
         var before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -61,11 +63,6 @@ public class IdleFrameAllocationTests
         Assert.Equal(0, BytesOver(g, 120));
     }
 
-}
-
-/// <summary>Labels and the windowed program at rest allocate nothing either.</summary>
-public class IdleAllocationTests
-{
     private sealed class FixedAdvances : IGlyphAdvances
     {
         public float Advance(int codepoint, float pixels) => codepoint < 128 ? pixels / 2 : pixels;
@@ -137,6 +134,3 @@ public class IdleAllocationTests
         }
     }
 }
-
-[CollectionDefinition(nameof(IdleFrameAllocationTests), DisableParallelization = true)]
-public sealed class IdleAllocationCollection;
