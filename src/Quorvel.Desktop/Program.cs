@@ -1,6 +1,8 @@
+using System.Reflection;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
+using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -10,6 +12,10 @@ namespace Quorvel.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => Start(args, null);
+
+    /// <summary>The version the build was given, as the packages name it.</summary>
+    internal static string VersionText =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The normal start from the command line; a probe given by a measuring tool watches every windowed frame.</summary>
     public static int Start(string[] args, IFrameProbe? probe)
@@ -23,6 +29,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("Quorvel " + VersionText);
             return 0;
         }
 
@@ -89,7 +100,7 @@ public static class Program
         var script = source?.Lines();
 
         var splash = new StudioSplash();
-        Engine Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
+        GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
         var code = options.Headless
             ? HeadlessRun.Run(Build(), script, output, signals.Token)
             // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
@@ -119,7 +130,7 @@ public static class Program
         };
     }
 
-    private static Engine BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
+    private static GameSession BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
         string assetRoot)
     {
         var scripted = options.Script != null;
@@ -129,6 +140,10 @@ public static class Program
             Settings = dataDir == null
                 ? new MemoryPlayerPrefs()
                 : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
+            Record = dataDir == null
+                ? new MemoryPlayerPrefs()
+                : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName),
+            Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
                 : new SystemLinkOpener(log, Path.Combine(assetRoot, GameSetup.PrivacyPage), echo: scripted ? output : null),
@@ -140,9 +155,10 @@ public static class Program
         };
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
-        GameSetup.Register(engine);
+        var session = new GameSession(engine);
+        GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);
-        return engine;
+        return session;
     }
 }

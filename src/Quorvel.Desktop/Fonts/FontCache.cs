@@ -35,8 +35,18 @@ internal sealed class FontCache : IDisposable
     public FontCache(string fontPath, HashSet<int> seed, DrawTally? tally = null)
     {
         this.tally = tally;
-        fontLength = (int)new FileInfo(fontPath).Length;
-        fontMap = MemoryMappedFile.CreateFromFile(fontPath, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        // The length of the opened file, not of the path: a packager may make the font a link to the system's copy.
+        var file = new FileStream(fontPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        try
+        {
+            fontLength = checked((int)file.Length);
+            fontMap = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
         fontView = fontMap.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
         unsafe
         {

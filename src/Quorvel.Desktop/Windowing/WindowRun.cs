@@ -121,7 +121,7 @@ internal sealed class WindowRun : IDisposable
     /// <param name="building">The game, being made on a worker meanwhile.</param>
     /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
     /// <param name="stop">Ends the run as the window's close button does (a signal to stop).</param>
-    public static int Run(Task<Engine> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
+    public static int Run(Task<GameSession> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
         IEnumerable<ScriptLine>? script, TextWriter output, IFrameProbe? probe = null, CancellationToken stop = default)
     {
         NativeHeap.ReturnLargeBlocks();
@@ -143,13 +143,13 @@ internal sealed class WindowRun : IDisposable
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
         FontCache fonts;
-        Engine engine;
+        GameSession session;
         try
         {
             fonts = fontsMaking.GetAwaiter().GetResult();
             ShowCard(splash, fonts, probe);
             WindowIcon.Set(assetRoot, log);
-            engine = building.GetAwaiter().GetResult();
+            session = building.GetAwaiter().GetResult();
         }
         catch
         {
@@ -158,11 +158,13 @@ internal sealed class WindowRun : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+        var engine = session.Engine;
+        (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
         run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
         ScriptRunner? runner = script == null
             ? null
-            : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file, run.programKeys.Handle,
+            : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,
                 () => WindowKeeper.Fullscreen, () => run.note.Shown(engine.Time.RealNow)), script, output);
         run.Loop(runner, fixedStep, stop);
         return 0;
@@ -208,7 +210,8 @@ internal sealed class WindowRun : IDisposable
 
     private void Loop(ScriptRunner? runner, bool fixedStep, CancellationToken stop)
     {
-        while (!Raylib.WindowShouldClose() && !stop.IsCancellationRequested)
+        // The game's own quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested && !stop.IsCancellationRequested)
         {
             if (Raylib.IsWindowMinimized())
             {

@@ -58,10 +58,12 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
     /// The keys the game reads: any other key in the file is passed over, whatever it holds, and dropped at the
     /// next write. Without them every key must hold an integer.
     /// </param>
-    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null, IEnumerable<string>? keys = null)
+    /// <param name="fileName">Another file of the same kind in the folder, for a record kept apart from the settings.</param>
+    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null, IEnumerable<string>? keys = null,
+        string fileName = FileName)
     {
         Directory = directory;
-        file = Path.Combine(directory, FileName);
+        file = Path.Combine(directory, fileName);
         this.log = log;
         this.clock = clock ?? (() => DateTime.Now);
         this.keys = keys?.ToHashSet();
