@@ -31,7 +31,7 @@ public sealed class ScriptRunner
     private int lineNumber;
     private double waitLeft;
 
-    /// <summary>The longest wait a script may ask for: game time is kept to well under a frame's precision that long.</summary>
+    /// <summary>The longest wait a script may ask for: a day, about as long as game time in float seconds still tells frames apart.</summary>
     public const float MaxWaitSeconds = 24 * 60 * 60;
 
     /// <param name="output">Where printed lines go; a <see cref="ScriptOutput"/> whose reader has gone ends the run.</param>
@@ -55,7 +55,7 @@ public sealed class ScriptRunner
     /// <summary>The next command and its line number; false at the end of the script.</summary>
     private bool NextCommand(out int line, out string text)
     {
-        while (lines.MoveNext())
+        while (!Finished && lines.MoveNext())
         {
             var (raw, tooLong) = lines.Current;
             line = ++lineNumber;

@@ -111,7 +111,7 @@ public static class GuardedFile
     {
         var info = new FileInfo(path);
         if (info.LinkTarget != null)
-            return info.ResolveLinkTarget(returnFinalTarget: true)?.Exists == true ? Entry.Link : Entry.LinkToNothing;
+            return info.ResolveLinkTarget(returnFinalTarget: true) is { } target && Path.Exists(target.FullName) ? Entry.Link : Entry.LinkToNothing;
         if (Directory.Exists(path))
             return Entry.Folder;
         return File.Exists(path) ? Entry.Regular : Entry.Missing;
