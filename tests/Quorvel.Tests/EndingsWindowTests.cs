@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorvel.Desktop.Windowing;
 using Quorvel.Game.ending;
 
 namespace Quorvel.Tests;
@@ -44,8 +45,9 @@ public class EndingsWindowTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
         var list = DecodedPng.Read(Path.Combine(dir, "endings.png"));
-        // The first window: 85 % of the screen's height.
-        Assert.Equal(918, list.Height);
+        // The first window on this screen.
+        var first = WindowGeometry.Default(new MonitorArea(0, 0, 1920, 1080));
+        Assert.Equal((first.Width, first.Height), (list.Width, list.Height));
         // Found endings (1 and 5) on light plates, missing ones on dark ones, beside the title column.
         var plates = Enumerable.Range(1, 8).Select(n => Brightness(list, 790, 352 + (n - 1) * 138 - 30, 830, 352 + (n - 1) * 138 + 30)).ToArray();
         for (var n = 1; n <= 8; n++)

@@ -14,9 +14,11 @@ internal static partial class TitleScene
     /// </summary>
     private static void AddDesktopTitle(Scene scene, GameObject root, TitleManager manager)
     {
-        var listButton = Ui.Node(root, "ButtonEndings", 0, 850, 460, 96);
+        // After new game and continue in their row, so that the first press of Tab still lands on new game.
+        var listButton = Ui.Node(root, "ButtonEndings", 345, -610, 330, 124);
         Ui.Box(listButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
-        var caption = Ui.Label(listButton, "text", EndingsList.Caption(0), 42, Ui.Ink);
+        var caption = Ui.Label(listButton, "text", EndingsList.Caption(0), 40, Ui.Ink);
+        caption.LineSpacing = 1.2f;
         var quitButton = Ui.Node(root, "ButtonQuit", 280, -738, 290, 84);
         Ui.Box(quitButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
         Ui.Label(quitButton, "text", Labels.Quit, 40, Ui.Ink);

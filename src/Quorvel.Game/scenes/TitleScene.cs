@@ -51,9 +51,9 @@ internal static partial class TitleScene
 
     private static readonly (string name, string caption, float x, float y, float w, float h, float font)[] Buttons =
     {
-        // Under the fax of the background picture, above the banner strip.
-        ("ButtonNewGame", Labels.NewGame, -230, -610, 420, 124, 56),
-        ("ButtonContinue", Labels.Continue, 230, -610, 420, 124, 56),
+        // Under the fax of the background picture, above the banner strip; the endings list and quitting join the rows.
+        ("ButtonNewGame", Labels.NewGame, -345, -610, 330, 124, 50),
+        ("ButtonContinue", Labels.Continue, 0, -610, 330, 124, 50),
         ("ButtonPost", Labels.Share, -295, -738, 260, 84, 40),
         ("ButtonMail", Labels.BugReport, -15, -738, 260, 84, 40),
     };

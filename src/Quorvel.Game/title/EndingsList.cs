@@ -23,8 +23,9 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
 
     private IPlayerPrefs Record => screen.Engine.Platform.Record;
 
+    /// <summary>The title button's caption, on two lines: エンディング, then the count as (n/8).</summary>
     public static string Caption(int found) =>
-        Labels.Endings + " (" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+        Labels.Endings + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
         EndingRecord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 
     public static bool OnFirstRoute(int ending) => ending <= 2;
