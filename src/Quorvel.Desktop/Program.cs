@@ -88,7 +88,8 @@ public static class Program
         if (options.Headless)
             return HeadlessRun.Run(Build(), script, output);
         // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
-        return WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe);
+        return WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe,
+            options.DrawEveryFrame);
     }
 
     private static Engine BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
