@@ -14,7 +14,8 @@ namespace Quorvel.Bench;
 /// </summary>
 internal abstract class BenchProbe : IFrameProbe
 {
-    public int TargetFps => 0;
+    public virtual int TargetFps => 0;
+    public virtual bool DrawsEveryFrame => false;
     public DrawTally Tally { get; } = new();
     public abstract bool BeforeFrame(Engine engine);
     public abstract void FrameStarting();
@@ -72,6 +73,9 @@ internal sealed class FirstFrameProbe : BenchProbe
 /// <summary>The scripted playthrough and its measured moments; <paramref name="idleOnly"/> stops after the idle ones.</summary>
 internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
 {
+    // The busy moments are measured as the baseline draws them: every frame, changed or not.
+    public override bool DrawsEveryFrame => true;
+
     public const string TitleIdle = "idle title";
     public const string MainIdle = "idle main scene";
     public const string Arrival = "fax arrival (keypad fades, paper slides out under the zoom view)";
@@ -267,7 +271,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
                 yield return f;
     }
 
-    private static GameManager? Game(Engine e)
+    internal static GameManager? Game(Engine e)
     {
         foreach (var c in e.Components)
             if (c is GameManager { IsDestroyed: false } g)
@@ -275,7 +279,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         return null;
     }
 
-    private static EndAnimationManager? Presenter(Engine e)
+    internal static EndAnimationManager? Presenter(Engine e)
     {
         foreach (var c in e.Components)
             if (c is EndAnimationManager { IsDestroyed: false } p)
@@ -308,13 +312,13 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         End(m);
     }
 
-    private static IEnumerable<bool> Frames(int count)
+    internal static IEnumerable<bool> Frames(int count)
     {
         for (var i = 0; i < count; i++)
             yield return true;
     }
 
-    private static IEnumerable<bool> Until(Engine e, Func<bool> condition, float maxSeconds, string what)
+    internal static IEnumerable<bool> Until(Engine e, Func<bool> condition, float maxSeconds, string what)
     {
         var start = e.Time.RealNow;
         while (!condition())
@@ -326,7 +330,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     }
 
     /// <summary>Script commands through the runtime's own script player, as a scripted run would give them.</summary>
-    private IEnumerable<bool> Script(Engine e, params string[] lines)
+    internal IEnumerable<bool> Script(Engine e, params string[] lines)
     {
         var runner = new ScriptRunner(e, new ScriptHost(e, scriptOutput, screenshot: null), lines, scriptOutput);
         while (true)
