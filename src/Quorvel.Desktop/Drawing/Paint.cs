@@ -142,10 +142,152 @@ internal sealed class DrawList
         MemoryMarshal.AsBytes(Commands).SequenceEqual(MemoryMarshal.AsBytes(other.Commands));
 
     /// <summary>Sends every call to the library, in order; marks call <paramref name="mark"/>.</summary>
-    public unsafe void Replay(Action<int>? mark = null)
+    public void Replay(Action<int>? mark = null) => Send(Commands, mark);
+
+    /// <summary>
+    /// Sends the calls that make this frame out of <paramref name="shown"/>'s, whose pictures the layers still hold: a
+    /// layer drawn the same is left as it is, one where only some shapes changed is drawn again only around them (old
+    /// places and new). The window's own part is always sent whole, since a presented buffer keeps nothing.
+    /// </summary>
+    public void ReplayOver(DrawList shown, Action<int>? mark = null)
     {
-        foreach (ref readonly var c in Commands)
+        var now = Commands;
+        var before = shown.Commands;
+        var searchFrom = 0;
+        var i = 0;
+        while (i < now.Length)
         {
+            if (now[i].Kind != DrawKind.BeginLayer)
+            {
+                var next = NextLayer(now, i);
+                Send(now[i..next], mark);
+                i = next;
+                continue;
+            }
+            var layer = now[i..LayerEnd(now, i)];
+            i += layer.Length;
+            var old = FindLayer(before, ref searchFrom, layer[0]);
+            if (old.Length > 0 && Same(layer, old))
+                continue;
+            if (old.Length > 0 && Changed(layer, old) is { } around)
+                Send(layer, mark, around);
+            else
+                Send(layer, mark);
+        }
+    }
+
+    /// <summary>The window's own part of the frame, over the layers as they stand: what the window shows of this list.</summary>
+    public void ReplayWindowPart(Action<int>? mark = null)
+    {
+        var all = Commands;
+        for (var i = 0; i < all.Length;)
+        {
+            if (all[i].Kind == DrawKind.BeginLayer)
+            {
+                i = LayerEnd(all, i);
+                continue;
+            }
+            var next = NextLayer(all, i);
+            Send(all[i..next], mark);
+            i = next;
+        }
+    }
+
+    private static int NextLayer(ReadOnlySpan<DrawCommand> list, int from)
+    {
+        while (from < list.Length && list[from].Kind != DrawKind.BeginLayer)
+            from++;
+        return from;
+    }
+
+    /// <summary>Just past the end of the layer that starts at <paramref name="start"/>.</summary>
+    private static int LayerEnd(ReadOnlySpan<DrawCommand> list, int start)
+    {
+        var i = start + 1;
+        while (i < list.Length && list[i].Kind != DrawKind.EndLayer)
+            i++;
+        return Math.Min(list.Length, i + 1);
+    }
+
+    private static ReadOnlySpan<DrawCommand> FindLayer(ReadOnlySpan<DrawCommand> list, ref int from, in DrawCommand begin)
+    {
+        for (var i = from; i < list.Length; i++)
+            if (list[i].Kind == DrawKind.BeginLayer && list[i].C == begin.C)
+            {
+                var end = LayerEnd(list, i);
+                from = end;
+                return list[i..end];
+            }
+        return ReadOnlySpan<DrawCommand>.Empty;
+    }
+
+    private static bool Same(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b) =>
+        MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
+
+    /// <summary>
+    /// The whole pixels around every shape in which the two layers differ, between their common start and common end;
+    /// null when something there is not a shape with a place (a uniform, a blend, a clear), which may touch anything.
+    /// </summary>
+    private static Rectangle? Changed(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before)
+    {
+        var head = 0;
+        while (head < now.Length && head < before.Length && Same(now.Slice(head, 1), before.Slice(head, 1)))
+            head++;
+        var tail = 0;
+        while (tail < now.Length - head && tail < before.Length - head
+               && Same(now.Slice(now.Length - 1 - tail, 1), before.Slice(before.Length - 1 - tail, 1)))
+            tail++;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (!Grow(now[head..(now.Length - tail)], ref x0, ref y0, ref x1, ref y1)
+            || !Grow(before[head..(before.Length - tail)], ref x0, ref y0, ref x1, ref y1)
+            || x1 <= x0 || y1 <= y0)
+            return null;
+        // Filtering and edges reach a little beyond a shape's rectangle.
+        x0 = MathF.Floor(x0) - 2;
+        y0 = MathF.Floor(y0) - 2;
+        return new Rectangle(x0, y0, MathF.Ceiling(x1) + 2 - x0, MathF.Ceiling(y1) + 2 - y0);
+    }
+
+    private static bool Grow(ReadOnlySpan<DrawCommand> shapes, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        foreach (ref readonly var c in shapes)
+        {
+            Rectangle r;
+            switch (c.Kind)
+            {
+                case DrawKind.Texture or DrawKind.Rect or DrawKind.RectLines or DrawKind.Rounded:
+                    r = c.Dst;
+                    break;
+                case DrawKind.RoundedLines:
+                    // Drawn outward from the rectangle's edge.
+                    r = new Rectangle(c.Dst.X - c.B, c.Dst.Y - c.B, c.Dst.Width + 2 * c.B, c.Dst.Height + 2 * c.B);
+                    break;
+                case DrawKind.Triangle:
+                    var left = Math.Min(c.Src.X, Math.Min(c.Src.Width, c.Dst.X));
+                    var top = Math.Min(c.Src.Y, Math.Min(c.Src.Height, c.Dst.Y));
+                    r = new Rectangle(left, top, Math.Max(c.Src.X, Math.Max(c.Src.Width, c.Dst.X)) - left,
+                        Math.Max(c.Src.Y, Math.Max(c.Src.Height, c.Dst.Y)) - top);
+                    break;
+                default:
+                    return false;
+            }
+            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height))
+                return false;
+            x0 = Math.Min(x0, Math.Min(r.X, r.X + r.Width));
+            y0 = Math.Min(y0, Math.Min(r.Y, r.Y + r.Height));
+            x1 = Math.Max(x1, Math.Max(r.X, r.X + r.Width));
+            y1 = Math.Max(y1, Math.Max(r.Y, r.Y + r.Height));
+        }
+        return true;
+    }
+
+    /// <summary>Sends calls to the library; a layer given <paramref name="clip"/> is drawn only within it.</summary>
+    private static unsafe void Send(ReadOnlySpan<DrawCommand> commands, Action<int>? mark, Rectangle? clip = null)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            if (clip != null && c.Kind == DrawKind.EndLayer)
+                Raylib.EndScissorMode();
             switch (c.Kind)
             {
                 case DrawKind.Texture:
@@ -177,6 +319,8 @@ internal sealed class DrawList
                     break;
                 case DrawKind.BeginLayer:
                     Raylib.BeginTextureMode(new RenderTexture2D { Id = (uint)c.C, Texture = c.Texture });
+                    if (clip is { } r)
+                        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
                     break;
                 case DrawKind.EndLayer:
                     Raylib.EndTextureMode();

@@ -6,15 +6,18 @@ namespace Quorvel.Desktop.Windowing;
 /// Holds the loop to a number of frames a second by sleeping the thread, never by spinning: a frame with nothing to
 /// draw then costs next to nothing. Deadlines follow one another, so a sleep that ends early or late evens out.
 /// </summary>
-internal sealed class FramePacer(int framesPerSecond)
+internal sealed class FramePacer
 {
     private long next;
 
-    /// <summary>Sleeps until the next frame is due; at once when uncapped or behind.</summary>
-    public void Wait()
+    /// <summary>Sleeps until the next frame is due at <paramref name="framesPerSecond"/>; at once when uncapped (0) or behind.</summary>
+    public void Wait(int framesPerSecond)
     {
         if (framesPerSecond <= 0)
+        {
+            next = 0;
             return;
+        }
         var period = Stopwatch.Frequency / framesPerSecond;
         var now = Stopwatch.GetTimestamp();
         next = next == 0 ? now + period : next + period;

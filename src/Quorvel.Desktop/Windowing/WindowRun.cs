@@ -46,6 +46,8 @@ internal sealed class WindowRun : IDisposable
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
     private readonly bool drawEveryFrame;
+    // Made once: a frame at rest must not feed the collector.
+    private readonly Action<int> takeScreenshot;
     private DrawList shownList = new();
     private bool hasShown;
     private long shownEpoch;
@@ -55,6 +57,7 @@ internal sealed class WindowRun : IDisposable
         IFrameProbe? probe, bool drawEveryFrame)
     {
         this.drawEveryFrame = drawEveryFrame || probe?.DrawsEveryFrame == true;
+        takeScreenshot = TakeScreenshot;
         this.probe = probe;
         this.engine = engine;
         this.window = window;
@@ -213,11 +216,11 @@ internal sealed class WindowRun : IDisposable
 
     private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps)
     {
-        var pacer = new FramePacer(targetFps);
+        var pacer = new FramePacer();
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
         var wasShown = false;
         var wasFocused = true;
-        var placedAt = Raylib.GetWindowPosition();
+        var placedAt = window.Windowed;
         while (!Raylib.WindowShouldClose())
         {
             var now = Stopwatch.GetTimestamp();
@@ -239,7 +242,7 @@ internal sealed class WindowRun : IDisposable
             }
             // What the window showed may be gone: back from the task bar, in front again, moved or resized.
             var focused = Raylib.IsWindowFocused();
-            var at = Raylib.GetWindowPosition();
+            var at = window.Windowed;
             var exposed = (shown && !wasShown) || (focused && !wasFocused) || at != placedAt;
             (wasShown, wasFocused, placedAt) = (shown, focused, at);
             if (shown)
@@ -268,7 +271,8 @@ internal sealed class WindowRun : IDisposable
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
-            pacer.Wait();
+            // Hidden, the loop still wakes as often as it always did there, for the sound's sake.
+            pacer.Wait(shown ? targetFps : HiddenFramesPerSecond);
             Raylib.PollInputEvents();
         }
     }
@@ -287,7 +291,12 @@ internal sealed class WindowRun : IDisposable
         var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || !list.SameAs(shownList);
         if (draw)
         {
-            list.Replay(TakeScreenshot);
+            // The layers hold the frame on screen unless it may be lost; the window's buffer never does.
+            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
+            if (layersKept)
+                list.ReplayOver(shownList, takeScreenshot);
+            else
+                list.Replay(takeScreenshot);
             SavePendingShot();
             Present();
             (shownList, Paint.Into) = (list, shownList);
@@ -297,8 +306,9 @@ internal sealed class WindowRun : IDisposable
         }
         else if (pendingShot != null)
         {
-            // What the window shows is the list drawn frames ago: drawn once more, for the picture only.
-            shownList.Replay();
+            // What the window shows is the list drawn frames ago, over the layers as they stand: drawn once more, for
+            // the picture only.
+            shownList.ReplayWindowPart();
             SavePendingShot();
         }
         sceneReplaced = false;
@@ -434,6 +444,8 @@ internal sealed class WindowRun : IDisposable
         Paint.EndLayer();
         return any;
     }
+
+    private const int HiddenFramesPerSecond = 50;
 
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
