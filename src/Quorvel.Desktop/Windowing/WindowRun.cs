@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quorvel.Desktop.Audio;
 using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Fonts;
@@ -5,7 +6,6 @@ using Quorvel.Desktop.Scripting;
 using Quorvel.Desktop.Services;
 using Quorvel.Game;
 using Quorvel.Runtime;
-using System.Diagnostics;
 using Raylib_cs;
 using Image = Quorvel.Runtime.Image;
 
@@ -345,10 +345,11 @@ internal sealed class WindowRun : IDisposable
         if (viewport.IsEmpty)
             return true;
         canvas = LoadLayer(viewport.Width, viewport.Height);
-        Paint.ResourcesChanged();
         overlay = LoadLayer(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         hasCanvas = true;
+        // New layers may carry the old ones' names.
+        Paint.ResourcesChanged();
         return true;
     }
 
