@@ -1,4 +1,3 @@
-using Quorvel.Desktop.Scripting;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 using Raylib_cs;
@@ -151,7 +150,7 @@ internal sealed class StillProbe(string screen) : BenchProbe
 
     private IEnumerable<bool> Script(Engine e, params string[] lines)
     {
-        var runner = new ScriptRunner(e, new ScriptHost(e, scriptOutput, screenshot: null), lines, scriptOutput);
+        var runner = new ScriptRunner(e, new PlaythroughProbe.PressesOnly(), lines, scriptOutput);
         while (true)
         {
             runner.BeforeFrame(HeadlessHost.FrameSeconds);

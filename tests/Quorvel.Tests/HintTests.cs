@@ -1,5 +1,4 @@
 using Quorvel.Game.game;
-using Quorvel.Game.services;
 
 namespace Quorvel.Tests;
 
@@ -44,7 +43,7 @@ public class HintTests
         var g = new TestGame().Load("Main");
         SetProgress(g, stage, firstRoute);
         g.Game.tmp_hint.Content = "前のヒント";
-        Assert.True(g.Press("StartHintPack"));
+        g.Tap("StartHintPack");
 
         GrantFromAnotherThread(g);
         g.Step();
@@ -58,15 +57,15 @@ public class HintTests
     {
         var g = new TestGame().Load("Main");
         var plays = g.Game.sound.Sum(s => s.PlayCount);
-        Assert.True(g.Press("StartHintPack"));
+        g.Tap("StartHintPack");
         Assert.Equal((true, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
-        Assert.True(g.Press("TapHintCheckNo"));
+        g.Tap("TapHintCheckNo");
         Assert.False(g.Game.hintPack.ActiveSelf);
 
-        Assert.True(g.Press("StartHintPack"));
+        g.Tap("StartHintPack");
         GrantFromAnotherThread(g);
         g.Step();
-        Assert.True(g.Press("TapHintHintBack"));
+        g.Tap("TapHintHintBack");
         Assert.Equal((false, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
         Assert.Equal(plays, g.Game.sound.Sum(s => s.PlayCount));
         Assert.Equal(Status.Wait, g.Game.status);
@@ -92,9 +91,9 @@ public class HintTests
     public void Yes_in_a_main_scene_without_advert_wrapper_does_nothing()
     {
         var g = new TestGame().Load("Main");
-        Assert.Null(AdMobReward.instance);
-        Assert.True(g.Press("StartHintPack"));
-        Assert.True(g.Press("TapHintCheckYes"));
+        Assert.Null(g.Session.Reward);
+        g.Tap("StartHintPack");
+        g.Tap("TapHintCheckYes");
         Assert.True(g.Game.hintPack.ActiveSelf);
     }
 
@@ -126,7 +125,7 @@ public class HintTests
     public void A_reward_while_the_menu_is_open_shows_the_hint_above_it_and_keeps_the_state()
     {
         var g = new TestGame().Load("Main");
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
         g.Run(0.5f);
 
         GrantFromAnotherThread(g);
@@ -135,7 +134,7 @@ public class HintTests
         Assert.Equal(Hints.FirstRouteHints[0], g.Game.tmp_hint.Content);
         Assert.Equal(Status.Menu, g.Game.status);
 
-        Assert.True(g.Press("TapHintHintBack"));
+        g.Tap("TapHintHintBack");
         Assert.False(g.Game.hintHintPack.ActiveSelf);
         Assert.True(g.Game.canvasMenu.ActiveSelf);
         Assert.Equal(Status.Menu, g.Game.status);

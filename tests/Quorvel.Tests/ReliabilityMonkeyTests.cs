@@ -78,7 +78,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         g.Engine.Input.Tap(Layout.Of(newGame.GameObject).Center);
         g.Step();
         var title = g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
-        Assert.Equal(1, title.sound[TitleManager.NewGameSound].PlayCount);
+        Assert.Equal(1, title.sound[(int)TitleCue.NewGame].PlayCount);
         Assert.True(g.Store.isFirst);
     }
 
@@ -204,8 +204,8 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         /// <summary>Queues the taps a player who knows the answer would make next.</summary>
         private void PlanTheStory()
         {
-            var store = SaveDateManager.instance;
-            if (SceneName == "Title" && store != null)
+            var store = g.Store;
+            if (SceneName == "Title")
             {
                 plan.Enqueue(("TapButton", store.HasSaveDate() && random.NextDouble() < 0.85 ? 2 : 1));
                 return;
@@ -262,7 +262,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
 
         private void CheckInvariants()
         {
-            var store = SaveDateManager.instance ?? throw new InvalidOperationException("no store");
+            var store = g.Store;
             var stage = store.LoadStoryNumber();
             Assert.InRange(stage, 1, 8);
             if (g.Settings.HasKey(SaveDateManager.StoryNumberKey))
@@ -292,7 +292,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             if (g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
                 return true;
             if (SceneName == "Title")
-                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true;
+                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;
             if (Game is not { } game)
                 return true;
             return game.status == Status.SendFailed || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Game.ending;
 using Quorvel.Game.game;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
@@ -26,14 +27,20 @@ internal static class ScreenRule
     {
         nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
         nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
+        nameof(DesktopMenu.TapFullscreen), nameof(DesktopMenu.TapControls), nameof(DesktopMenu.TapQuit),
     };
     private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
+    private static readonly string[] QuitConfirmation =
+        { nameof(Game.foundation.QuitConfirmation.TapQuitYes), nameof(Game.foundation.QuitConfirmation.TapQuitNo) };
+    private static readonly string[] ControlsPage = { nameof(DesktopMenu.TapControlsBack) };
     private static readonly string[] HintCheck = { nameof(GameManager.TapHintCheckYes), nameof(GameManager.TapHintCheckNo) };
     private static readonly string[] HintShown = { nameof(GameManager.TapHintHintBack) };
     private static readonly string[] Ending = { "TapNextFlag", "TapSkip" };
     private static readonly string[] Review = { "TouchTitle", "TouchTwitter", "TouchReview" };
     private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
-    private static readonly string[] TitleButtons = { nameof(TitleManager.TapButton) };
+    private static readonly string[] TitleButtons =
+        { nameof(TitleManager.TapButton), nameof(EndingsList.TapEndings), nameof(Game.foundation.QuitConfirmation.TapQuit) };
+    private static readonly string[] EndingsListed = { nameof(EndingsList.TapEnding), nameof(EndingsList.TapEndingsBack) };
 
     /// <summary>The controller of the scene on screen (a scene loading in the background has one too).</summary>
     public static GameManager? CurrentGame(Engine engine) =>
@@ -58,8 +65,6 @@ internal static class ScreenRule
             Only(reach, "the studio card", Array.Empty<string>());
         else if (engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
             Only(reach, "the advert", Advert);
-        else if (engine.Scenes.Current is { IsLeaving: true })
-            Only(reach, "a scene being replaced", Array.Empty<string>());
         else if (where == "Title")
             CheckTitle(g, reach);
         else if (where == "Main" && CurrentGame(engine) is { } game)
@@ -72,6 +77,12 @@ internal static class ScreenRule
         var load = g.Find("canvasLoad");
         var opening = g.Find("canvasAnimation");
         Assert.True(back.ActiveSelf != load.ActiveSelf, "the title shows either its screen or the loading screen");
+        // An ending watched again covers the whole title, as in the room.
+        if (g.Scene.Find("EndingReplay") != null)
+        {
+            Only(reach, "a replayed ending", g.Scene.Find("canvasEndReview")!.ActiveSelf ? Review : Ending);
+            return;
+        }
         if (opening.ActiveSelf || load.ActiveSelf || back.IsClosing)
         {
             Only(reach, "the opening, the loading screen or the closing title", Array.Empty<string>());
@@ -80,6 +91,17 @@ internal static class ScreenRule
         var cover = back.Child("Black").Get<CanvasGroup>();
         if (cover.Alpha > 0 || g.Engine.Tweens.IsTweening(cover))
             Only(reach, "the title under its cover", Array.Empty<string>());
+        else if (back.Child("quitPack").ActiveSelf)
+            Exactly(reach, "the title's quit confirmation", QuitConfirmation);
+        else if (back.Child("canvasEndings").ActiveSelf)
+        {
+            Only(reach, "the endings list", EndingsListed);
+            Assert.True(reach.Contains(nameof(EndingsList.TapEndingsBack)), "the endings list: no way back");
+            // Only a found ending can be chosen.
+            var found = EndingRecord.FoundCount(g.Engine.Platform.Record);
+            var rows = back.Child("canvasEndings/Panel").Children.Count(o => o.GetComponent<Button>() is { } b && g.Engine.Input.IsReachable(b));
+            Assert.True(rows == found + 1, $"the endings list: {rows - 1} rows answer, {found} endings found");
+        }
         else
             Exactly(reach, "the title at rest", TitleButtons);
     }
@@ -139,7 +161,10 @@ internal static class ScreenRule
             case Status.Menu:
                 Assert.True(menuUp, $"{at}: the menu is not up");
                 Assert.False(Up("canvasPaper") || Up("canvasPaperZoom") || Up("canvasInputNumber"), $"{at}: a screen is open beside the menu");
-                allowed = Up("canvasMenu/titlePack_CanvasMenu") ? Confirmation : Menu;
+                allowed = Up("canvasMenu/titlePack_CanvasMenu") ? Confirmation
+                    : Up("canvasMenu/quitPack") ? QuitConfirmation
+                    : Up("canvasMenu/canvasControls") ? ControlsPage
+                    : Menu;
                 break;
             case Status.FaxAnimation:
                 Assert.True(Up("canvasInputNumber") || Up("canvasPaperZoom"), $"{at}: neither the keypad nor the arriving paper");
@@ -156,10 +181,43 @@ internal static class ScreenRule
         else if (Up("hintPack"))
             allowed = HintCheck;
         Only(reach, at, allowed);
+        Looks(g, game, reach, at);
 
         // At rest in the room every one of its controls answers.
         if (status == Status.Wait && !Up("canvasPaper") && !Up("canvasInputNumber") && !Up("hintPack") && !Up("hintHintPack"))
             Exactly(reach, at + " at rest", Room);
+    }
+
+    /// <summary>
+    /// A screen that has finished opening looks open, every time it opens: its backdrop and keys opaque, its paper at
+    /// full size; and an arriving paper offers no way on while it is still sliding out of the fax.
+    /// </summary>
+    private static void Looks(TestGame g, GameManager game, HashSet<string> reach, string at)
+    {
+        bool Tweening(params object[] targets) => targets.Any(g.Engine.Tweens.IsTweening);
+        var zoom = g.Find("canvasPaperZoom");
+        var paper = zoom.Child("ImagePaper");
+        var back = paper.Child("ImageBack");
+        var backGroup = back.Get<CanvasGroup>();
+        var block = zoom.Child("ImageBlock").Get<CanvasGroup>();
+        var status = game.status;
+
+        if (status == Status.Zoom && zoom.ActiveSelf && !zoom.IsClosing && !Tweening(paper, backGroup, block))
+        {
+            Assert.True(Near(paper.LocalScale, 1f), $"{at}: the enlarged paper rests at scale {paper.LocalScale.X}");
+            Assert.True(back.ActiveSelf && backGroup.Alpha == 1f, $"{at}: the zoom view's keys rest at opacity {backGroup.Alpha}");
+            Assert.True(block.Alpha == 1f, $"{at}: the zoom view's backdrop rests at opacity {block.Alpha}");
+        }
+
+        var tray = g.Find("canvasPaper");
+        if (status == Status.Item && tray.ActiveSelf && !tray.IsClosing && !Tweening(game.tf_paperPack))
+            Assert.True(Near(game.tf_paperPack.LocalScale, 1f), $"{at}: the tray's paper rests at scale {game.tf_paperPack.LocalScale.X}");
+
+        if (status == Status.FaxAnimation && zoom.ActiveSelf && Math.Abs(paper.LocalPosition.Y - 50f) > 1e-3f)
+        {
+            Assert.False(back.ActiveSelf, $"{at}: the back key shows while the paper slides (y {paper.LocalPosition.Y})");
+            Assert.DoesNotContain(nameof(GameManager.TapZoomBack), reach);
+        }
     }
 
     private static void RoomScale(TestGame g, string path, float rest, string at)

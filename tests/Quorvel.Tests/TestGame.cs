@@ -7,17 +7,17 @@ namespace Quorvel.Tests;
 
 /// <summary>
 /// A fresh "process" of the game on the headless runtime: recording services, settings in memory, a fixed date,
-/// frames of exactly 1/60 s. Tests using it run one at a time (the game's class-wide fields stand for a process).
+/// frames of exactly 1/60 s. Its session holds everything of the run, so tests run side by side.
 /// </summary>
 public sealed class TestGame
 {
     public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
-        AdNetwork? adverts = null)
+        AdNetwork? adverts = null, IPlayerPrefs? record = null)
     {
-        Engine.ResetProcessState();
         Settings = settings ?? new MemoryPlayerPrefs();
+        Record = record ?? new MemoryPlayerPrefs();
         Date = new FixedDate(today ?? new DateOnly(2026, 3, 9));
         Splash = new ManualSplash(splashFinished);
         Network = new ManualNetwork(online);
@@ -25,6 +25,8 @@ public sealed class TestGame
         {
             AssetRoot = AssetRoot,
             Settings = Settings,
+            Record = Record,
+            Window = Window,
             Links = Links,
             Network = Network,
             Date = Date,
@@ -34,12 +36,16 @@ public sealed class TestGame
             Adverts = adverts ?? new AdNetwork(),
         });
         Host = new HeadlessHost(Engine);
-        GameSetup.Register(Engine);
+        Session = new GameSession(Engine);
+        GameSetup.Register(Session);
     }
 
     public Engine Engine { get; }
+    public GameSession Session { get; }
     public HeadlessHost Host { get; }
     public IPlayerPrefs Settings { get; }
+    public IPlayerPrefs Record { get; }
+    public MemoryWindow Window { get; } = new();
     public FixedDate Date { get; }
     public ManualSplash Splash { get; }
     public ManualNetwork Network { get; }
@@ -59,22 +65,13 @@ public sealed class TestGame
 
     public static string AssetRoot => Path.Combine(RepoRoot, "assets");
 
-    public SaveDateManager Store => SaveDateManager.instance ?? throw new InvalidOperationException("No store.");
+    public SaveDateManager Store => Session.Store;
     public GameManager Game => Engine.Components.OfType<GameManager>().Single(g => !g.IsDestroyed);
     public Scene Scene => Engine.Scenes.Current ?? throw new InvalidOperationException("No scene.");
-
-    /// <summary>The store that the title scene would have left behind, for tests that start in another scene.</summary>
-    public void EnsureStore()
-    {
-        if (SaveDateManager.instance is { IsDestroyed: false })
-            return;
-        Engine.Scenes.Persistent.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
-    }
 
     /// <summary>Loads a scene at once and runs its first frame (start steps).</summary>
     public TestGame Load(string scene)
     {
-        EnsureStore();
         Engine.Scenes.LoadImmediately(scene);
         Step();
         return this;
@@ -105,14 +102,22 @@ public sealed class TestGame
     public GameObject Find(string path) =>
         Scene.Find(path) ?? Engine.Scenes.Persistent.Find(path) ?? throw new InvalidOperationException($"No object {path}.");
 
-    /// <summary>A finger on the visible control bound to this handler, hit-testing included; false when there is none.</summary>
+    /// <summary>A finger on the visible control bound to this handler, hit-testing included, then a frame; false when there is none.</summary>
     public bool Press(string handler, int? argument = null)
+    {
+        if (!TapControl(handler, argument))
+            return false;
+        Step();
+        return true;
+    }
+
+    /// <summary>A finger on the visible control bound to this handler, for the next frame to take; false when there is none.</summary>
+    public bool TapControl(string handler, int? argument = null)
     {
         var controls = Engine.Input.ControlsFor(handler, argument);
         if (controls.Count == 0)
             return false;
         Engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
-        Step();
         return true;
     }
 
@@ -123,5 +128,14 @@ public sealed class TestGame
     }
 
     public AudioSource MainSound(int id) => Game.sound[id];
+
+    public AudioSource MainSound(MainCue cue) => Game.Source(cue);
 }
 
+/// <summary>A script's host without a window: no pictures, and the game's own state line.</summary>
+public sealed class TestScriptHost(GameSession session) : IScriptHost
+{
+    public void Screenshot(string file) { }
+
+    public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(session);
+}

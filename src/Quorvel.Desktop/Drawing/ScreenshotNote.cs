@@ -20,11 +20,17 @@ internal sealed class ScreenshotNote
     private string? text;
     private double shownAt;
 
-    public void Show(bool saved, double realNow)
+    public void Show(bool saved, double realNow) => Show(saved ? Saved : Failed, realNow);
+
+    /// <summary>Another of the program's short notes (see <see cref="NoteTexts"/>), in the same place and manner.</summary>
+    public void Show(string note, double realNow)
     {
-        text = saved ? Saved : Failed;
+        text = note;
         shownAt = realNow;
     }
+
+    /// <summary>The note showing at <paramref name="realNow"/>, or null.</summary>
+    public string? Shown(double realNow) => Opacity(realNow) > 0 ? text : null;
 
     /// <summary>How much of the note shows at <paramref name="realNow"/>: 0 when gone.</summary>
     public float Opacity(double realNow)

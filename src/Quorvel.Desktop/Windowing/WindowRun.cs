@@ -33,6 +33,8 @@ internal sealed class WindowRun : IDisposable
     private readonly Screenshots screenshots;
     private readonly ScreenshotNote note = new();
     private bool screenshotAsked;
+    private Func<bool> saveHasFailed = () => false;
+    private bool toldSaveFailed;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -128,8 +130,11 @@ internal sealed class WindowRun : IDisposable
 
     /// <param name="building">The game, being made on a worker meanwhile.</param>
     /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
-    public static int Run(Task<Engine> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
-        IEnumerable<string>? script, TextWriter output, IFrameProbe? probe = null, bool drawEveryFrame = false)
+    /// <param name="stop">Ends the run as the window's close button does (a signal to stop).</param>
+    /// <param name="drawEveryFrame">Draws and presents every frame, changed or not (for comparisons).</param>
+    public static int Run(Task<GameSession> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
+        IEnumerable<ScriptLine>? script, TextWriter output, IFrameProbe? probe = null, CancellationToken stop = default,
+        bool drawEveryFrame = false)
     {
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
@@ -152,13 +157,13 @@ internal sealed class WindowRun : IDisposable
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
         FontCache fonts;
-        Engine engine;
+        GameSession session;
         try
         {
             fonts = fontsMaking.GetAwaiter().GetResult();
             ShowCard(splash, fonts, probe);
             WindowIcon.Set(assetRoot, log);
-            engine = building.GetAwaiter().GetResult();
+            session = building.GetAwaiter().GetResult();
         }
         catch
         {
@@ -167,12 +172,15 @@ internal sealed class WindowRun : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+        var engine = session.Engine;
+        (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, drawEveryFrame);
+        run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
         ScriptRunner? runner = script == null
             ? null
-            : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file, run.programKeys.Handle,
-                () => WindowKeeper.Fullscreen), script, output);
-        run.Loop(runner, fixedStep, targetFps);
+            : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,
+                () => WindowKeeper.Fullscreen, () => run.note.Shown(engine.Time.RealNow)), script, output);
+        run.Loop(runner, fixedStep, targetFps, stop);
         return 0;
     }
 
@@ -214,14 +222,15 @@ internal sealed class WindowRun : IDisposable
         Paint.Clear(Raylib_cs.Color.Black);
     }
 
-    private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps)
+    private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps, CancellationToken stop)
     {
         var pacer = new FramePacer();
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
         var wasShown = false;
         var wasFocused = true;
         var placedAt = window.Windowed;
-        while (!Raylib.WindowShouldClose())
+        // The game's own quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested && !stop.IsCancellationRequested)
         {
             var now = Stopwatch.GetTimestamp();
             var delta = fixedStep ? HeadlessHost.FrameSeconds : (float)((now - last) / (double)Stopwatch.Frequency);
@@ -249,6 +258,12 @@ internal sealed class WindowRun : IDisposable
                 exposed |= UpdateViewport();
             while (screenshots.TakeFinished(out var saved))
                 note.Show(saved, engine.Time.RealNow);
+            if (!toldSaveFailed && saveHasFailed())
+            {
+                // Once a run: every later save would fail alike.
+                toldSaveFailed = true;
+                note.Show(NoteTexts.SaveFailed, engine.Time.RealNow);
+            }
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);

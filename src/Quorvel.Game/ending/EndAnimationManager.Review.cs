@@ -13,6 +13,8 @@ public sealed partial class EndAnimationManager
         if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
             return;
         var (title, isTwitter) = EndingTitles.ByNumber[_number];
+        if (!replaying)
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
         EndReviewSetUp(title, isTwitter);
     }
 
@@ -29,7 +31,7 @@ public sealed partial class EndAnimationManager
         var twitter = canvasEndReview.Child("TwitterPack").Get<CanvasGroup>();
         var review = canvasEndReview.Child("ReviewPack").Get<CanvasGroup>();
         twitter.DOFade(0, 0.5f);
-        review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene));
+        review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(loadTitle);
     }
 
     public void TouchTwitter() => Links.OpenSharePost(Engine, Links.sharePostCleared);

@@ -25,6 +25,9 @@ public sealed partial class EndAnimationManager : Component
     public Text tmp_text = null!;
     public GameObject rt_text = null!;
     public IEndingSounds gameManager = null!;
+    public SaveDateManager store = null!;
+    /// <summary>The way back to the title, which the scene's controller guards against a second load.</summary>
+    public Action loadTitle = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
     private int _number;
@@ -35,6 +38,12 @@ public sealed partial class EndAnimationManager : Component
     /// <summary>The quiet mark that a waiting page shows after a while; hidden otherwise.</summary>
     public Text? tmp_waitMark;
     private TapWaitCue? waitCue;
+
+    /// <summary>
+    /// Set while an ending found before is watched again from the title: nothing is saved or recorded, and the
+    /// review screen's way out (<see cref="loadTitle"/>) leads back to the list.
+    /// </summary>
+    internal bool replaying;
 
     protected override void Update()
     {

@@ -11,13 +11,10 @@ namespace Quorvel.Game.game;
 /// </summary>
 public sealed class GameManager : Component, IEndingSounds
 {
-    public const int MusicId = 0;
     public const float MusicVolume = 0.8f;
-    public const int KeyboardId = 7;
-    public const int NoiseId = 8;
-    public const int AfterNoiseId = 9;
 
-    public Status status = Status.Wait;
+    /// <summary>The interaction state; it changes only through <see cref="ChangeStatus"/>.</summary>
+    public Status status { get; private set; } = Status.Wait;
     public GameObject gameObject_jInputNumber = null!;
     public Tween tweener_InputNumber = null!;
     public GameObject tr_canvasBack = null!;
@@ -53,8 +50,10 @@ public sealed class GameManager : Component, IEndingSounds
     internal Hints Hints { get; set; } = null!;
     internal EndingHandOff Ending { get; set; } = null!;
 
-    internal static SaveDateManager Store =>
-        SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
+    /// <summary>The run this scene belongs to, given by the scene builder.</summary>
+    internal GameSession Session { get; init; } = null!;
+
+    internal SaveDateManager Store => Session.Store;
 
     protected override void Start()
     {
@@ -67,7 +66,7 @@ public sealed class GameManager : Component, IEndingSounds
             HowToPlay.Open();
         }
         sound = GameObject.GetComponents<AudioSource>();
-        PlayMusic(MusicId);
+        PlayMusic(MainCue.Music);
     }
 
     protected override void Update()
@@ -118,7 +117,7 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapMenu()
     {
-        PlayMusic(4);
+        PlayMusic(MainCue.Tap);
         Log("Tap Menu");
         Menu.Open();
     }
@@ -133,8 +132,7 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapMoveTitleNo() => titlePack_CanvasMenu.SetActive(false);
 
-    /// <summary>The main scene keeps running until the title replaces it, but from this tap on it takes no more.</summary>
-    public void TapMoveTitleYes() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+    public void TapMoveTitleYes() => LoadTitle();
 
     public void TapMenuTwitter() => Menu.Share();
 
@@ -152,13 +150,41 @@ public sealed class GameManager : Component, IEndingSounds
 
     // Asked for by the ending presenter.
 
-    public void PlayKeybordSound() => sound[KeyboardId].Play();
+    public void PlayKeybordSound() => Source(MainCue.Keyboard).Play();
 
-    public void StopKeybordSound() => sound[KeyboardId].Stop();
+    public void StopKeybordSound() => Source(MainCue.Keyboard).Stop();
 
     public void PlayEndAnimationNoise() => Ending.PlayNoise();
 
     // Shared by the screens.
+
+    /// <summary>
+    /// The one way the interaction state changes. A change the table does not allow fails at once in debug builds
+    /// (and so in every test); a release build logs it and goes on, as a player would rather it did.
+    /// </summary>
+    internal void ChangeStatus(StatusChange change)
+    {
+        if (StatusChanges.After(status, change) is { } next)
+        {
+            status = next;
+            return;
+        }
+        var problem = $"State change {change} is not allowed in {status}.";
+#if DEBUG
+        throw new InvalidOperationException(problem);
+#else
+        Log(problem);
+        status = StatusChanges.Target(change);
+#endif
+    }
+
+    /// <summary>The title replaces this scene once, however often it is asked for; until then the scene runs and answers.</summary>
+    internal void LoadTitle()
+    {
+        if (GameObject.Scene is { IsLeaving: true })
+            return;
+        Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+    }
 
     internal void PausePulse() => tweener_InputNumber.Pause();
 
@@ -177,10 +203,12 @@ public sealed class GameManager : Component, IEndingSounds
 
     // Sound: source 0 is the music, 1 to 9 the effects.
 
-    internal void PlayMusic(int id)
+    internal AudioSource Source(MainCue cue) => sound[(int)cue];
+
+    internal void PlayMusic(MainCue cue)
     {
-        var source = sound[id];
-        if (id == MusicId)
+        var source = Source(cue);
+        if (cue == MainCue.Music)
         {
             source.Volume = 0;
             source.DOFade(MusicVolume, 2f);
@@ -188,19 +216,19 @@ public sealed class GameManager : Component, IEndingSounds
         source.Play();
     }
 
-    internal void FadeOutBGM() => sound[MusicId].DOFade(0, 1.5f);
+    internal void FadeOutBGM() => Source(MainCue.Music).DOFade(0, 1.5f);
 
     internal void ReadySE() => SetEffectsMute(false);
 
     internal void StopSE() => SetEffectsMute(true);
 
-    internal void ReadyBGM() => sound[MusicId].Mute = false;
+    internal void ReadyBGM() => Source(MainCue.Music).Mute = false;
 
-    internal void StopBGM() => sound[MusicId].Mute = true;
+    internal void StopBGM() => Source(MainCue.Music).Mute = true;
 
     private void SetEffectsMute(bool mute)
     {
-        for (var i = 1; i < sound.Count && i <= 9; i++)
-            sound[i].Mute = mute;
+        for (var cue = MainCue.KeypadOpens; cue <= MainCue.AfterNoise && (int)cue < sound.Count; cue++)
+            Source(cue).Mute = mute;
     }
 }

@@ -9,25 +9,25 @@ internal sealed class HowToPlay(GameManager game)
     public void Open()
     {
         var zoom = game.Zoom;
-        game.canvasPaperZoom.SetActive(true);
+        game.Zoom.Screen.SetActive(true);
         zoom.Back.Alpha = 1f;
         zoom.Paper.LocalScale = Vector3.One;
         game.Papers.ZoomPicture.Sprite = game.LoadImage("-3");
-        if (GameManager.Store.isFirst)
+        if (game.Store.isFirst)
         {
             // Cleared as it opens, so coming back to this scene in the same run never shows it again.
-            GameManager.Store.isFirst = false;
+            game.Store.isFirst = false;
             Idioms.Fade(zoom.FirstCover, 1f, 0f, 1f);
         }
-        game.status = Status.HowToPlay;
+        game.ChangeStatus(StatusChange.HowToPlayOpened);
     }
 
     public void Close()
     {
-        game.canvasPaperZoom.SetActive(false);
+        game.Zoom.Screen.SetActive(false);
         game.Papers.ZoomPicture.Sprite = null;
         game.Engine.Resources.UnloadUnusedAssets();
-        game.status = Status.Wait;
+        game.ChangeStatus(StatusChange.HowToPlayClosed);
         game.ResumePulse();
     }
 }

@@ -26,7 +26,7 @@ internal static partial class MainScene
         var backGroup = Ui.Group(back);
         var button = Ui.Node(back, "ButtonBack", 0, -750, 420, 130);
         var caption = Ui.CloseLook(button, Labels.Back);
-        Ui.Bind(button, game.TapZoomBack, "Escape");
+        Ui.Bind(button, game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), BackCaption));
 
@@ -43,7 +43,7 @@ internal static partial class MainScene
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
-        return new ZoomView(game, paper, blockGroup, backGroup, coverGroup);
+        return new ZoomView(game, root, paper, blockGroup, backGroup, coverGroup);
     }
 
     /// <summary>What the back key under the paper does now: 0 back to the tray, 1 close, 1000 + 10 × n + count the next paper.</summary>
@@ -54,7 +54,7 @@ internal static partial class MainScene
             case Status.HowToPlay:
                 return 1;
             case Status.FaxAnimation:
-                var stage = GameManager.Store.LoadStoryNumber();
+                var stage = game.Store.LoadStoryNumber();
                 var before = Papers.CountAtStage(stage - 1);
                 var count = Papers.CountAtStage(stage) - before;
                 var n = game.faxAnimation_number - before;

@@ -11,28 +11,22 @@ namespace Quorvel.Game.title;
 /// </summary>
 public sealed partial class TitleManager : Component
 {
-    public const int NewGameSound = 0;
-    public const int OpeningSound = 1;
-    public const int MusicSound = 2;
     public const float MusicVolume = 0.3f;
-
-    static TitleManager() => Engine.ProcessReset += () => firstPlay = true;
 
     public AsyncOperation? async;
     public GameObject canvasBack = null!;
     public GameObject canvasLoad = null!;
     public Slider Slider = null!;
 
-    /// <summary>True until the opening starts or a game is chosen; class-wide, so the opening plays once a run.</summary>
-    public static bool firstPlay = true;
+    /// <summary>The run: its store, and whether the opening is still to come (it plays once a run).</summary>
+    public GameSession session = null!;
 
     public GameObject text_NotFirstRoute = null!;
     public GameObject canvasAnimation = null!;
     public CRT crt = null!;
     public List<AudioSource> sound = new();
 
-    private static SaveDateManager Store =>
-        SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
+    private SaveDateManager Store => session.Store;
 
     protected override void Start()
     {
@@ -48,18 +42,18 @@ public sealed partial class TitleManager : Component
             text_NotFirstRoute.SetActive(true);
         }
         sound = GameObject.GetComponents<AudioSource>();
-        if (firstPlay)
+        if (session.firstPlay)
             return;
         Store.LoadSaveDate();
         if (!Store.IsFirstRoute)
-            PlayMusic(MusicSound);
+            PlayMusic(TitleCue.Music);
     }
 
     protected override void Update()
     {
-        if (firstPlay && Engine.Platform.Splash.IsFinished)
+        if (session.firstPlay && Engine.Platform.Splash.IsFinished)
         {
-            firstPlay = false;
+            session.firstPlay = false;
             StartFirstAnimation();
         }
     }
@@ -80,8 +74,8 @@ public sealed partial class TitleManager : Component
         {
             case 1:
                 Store.isFirst = true;
-                firstPlay = false;
-                PlayMusic(NewGameSound);
+                session.firstPlay = false;
+                PlayMusic(TitleCue.NewGame);
                 Store.ResetSaveDate();
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(true));
                 break;
@@ -90,7 +84,7 @@ public sealed partial class TitleManager : Component
                     return;
                 Store.isFirst = false;
                 Store.LoadSaveDate();
-                firstPlay = false;
+                session.firstPlay = false;
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(false));
                 break;
             case 3:
@@ -107,20 +101,22 @@ public sealed partial class TitleManager : Component
 
     private void DoTwitter() => Links.OpenSharePost(Engine, Links.sharePostPlaying);
 
-    private void PlayMusic(int id)
+    private AudioSource Source(TitleCue cue) => sound[(int)cue];
+
+    private void PlayMusic(TitleCue cue)
     {
-        var source = sound[id];
+        var source = Source(cue);
         source.Play();
-        switch (id)
+        switch (cue)
         {
-            case NewGameSound:
+            case TitleCue.NewGame:
                 source.DOFade(0, 3.5f);
                 break;
-            case OpeningSound:
+            case TitleCue.Opening:
                 source.Volume = 0;
                 source.DOFade(1, 5f).OnComplete(() => source.DOFade(0, 1f).OnComplete(source.Stop));
                 break;
-            case MusicSound:
+            case TitleCue.Music:
                 source.Volume = 0;
                 source.DOFade(MusicVolume, 1f);
                 break;

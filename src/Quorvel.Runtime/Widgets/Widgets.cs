@@ -79,6 +79,10 @@ public sealed class Text : Component
     public bool Wrap { get; set; } = true;
     /// <summary>Only the first N characters are drawn; tags are not characters.</summary>
     public int MaxVisibleCharacters { get; set; } = NoLimit;
+    /// <summary>Characters from this one on are left out of the drawing (a blinking cursor); what has been revealed stays as it is.</summary>
+    public int HiddenFromCharacter { get; set; } = NoLimit;
+    /// <summary>The characters drawn: the revealed ones, less those hidden for the moment.</summary>
+    public int DrawnCharacters => Math.Min(MaxVisibleCharacters, HiddenFromCharacter);
     public bool RaycastTarget { get; set; }
 
     public int CharacterCount => RichText.CountCharacters(Content);
@@ -118,8 +122,8 @@ public sealed class Button : Component
     public string Handler { get; }
     public int? Argument { get; }
     public bool Interactable { get; set; } = true;
-    /// <summary>Keyboard keys (host names such as "5", "Enter", "Escape") that press this control while it is visible.</summary>
-    public List<string> Keys { get; } = new();
+    /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
+    public List<InputAction> Actions { get; } = new();
 
     public void Invoke()
     {
