@@ -104,7 +104,8 @@ public static class Program
         var code = options.Headless
             ? HeadlessRun.Run(Build(), script, output, signals.Token)
             // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
-            : WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe, signals.Token);
+            : WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe, signals.Token,
+                options.DrawEveryFrame);
         if (signals.ExitCode is { } stopped)
             return stopped;
         if (source?.Error is { } error)

@@ -13,9 +13,11 @@ public class DesktopHostTests
     [Fact]
     public void Options_are_read_and_mistakes_are_named()
     {
-        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline", "--open-links" }, out var error);
+        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline", "--open-links",
+            "--draw-every-frame" }, out var error);
         Assert.Null(error);
-        Assert.Equal(new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true, OpenLinks = true }, o);
+        var expected = new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true, OpenLinks = true };
+        Assert.Equal(expected with { DrawEveryFrame = true }, o);
 
         Assert.Null(Options.Parse(new[] { "--script" }, out error));
         Assert.Contains("--script needs a value", error);

@@ -67,8 +67,8 @@ internal sealed class ScreenshotNote
         // A slip of the fax's paper, with a dark edge so that it also shows over a paper.
         var edge = MathF.Max(1, MathF.Round(pixels / 16));
         var outer = new Rectangle(box.X - edge, box.Y - edge, box.Width + 2 * edge, box.Height + 2 * edge);
-        Raylib.DrawRectangleRounded(outer, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, (byte)(200 * a)));
-        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color((byte)238, (byte)233, (byte)218, (byte)(245 * a)));
+        Paint.Rounded(outer, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, (byte)(200 * a)));
+        Paint.Rounded(box, 0.5f, 8, new Color((byte)238, (byte)233, (byte)218, (byte)(245 * a)));
         var ink = new Color((byte)52, (byte)56, (byte)66, (byte)(255 * a));
         var x = box.X + padX;
         foreach (var ch in text)

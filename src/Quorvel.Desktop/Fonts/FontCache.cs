@@ -185,6 +185,7 @@ internal sealed class FontCache : IDisposable
             for (var i = 0; i < font.GlyphCount; i++)
                 index[font.Glyphs[i].Value] = i;
             Loaded = true;
+            Paint.ResourcesChanged();
             Dirty = false;
         }
 
@@ -193,6 +194,7 @@ internal sealed class FontCache : IDisposable
             if (!Loaded)
                 return;
             Raylib.UnloadFont(font);
+            Paint.ResourcesChanged();
             index.Clear();
             Loaded = false;
         }
@@ -222,7 +224,7 @@ internal sealed class FontCache : IDisposable
             var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * scale, topLeft.Y + (g.OffsetY - pad) * scale,
                 src.Width * scale, src.Height * scale);
-            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+            Paint.Texture(font.Texture, src, dst, color);
         }
     }
 }
