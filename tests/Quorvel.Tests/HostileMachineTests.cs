@@ -155,7 +155,7 @@ public class HostileMachineTests : IDisposable
         }
         Assert.Contains("\"fullscreen\":false", File.ReadAllText(Path.Combine(data, WindowGeometryFile.FileName)));
         var log = File.ReadAllText(Path.Combine(data, AppIdentity.LogFileName));
-        Assert.Contains("Window closed.", log);
+        Assert.Contains("Window closed", log);
     }
 
     [Fact, Trait(Speed.Name, Speed.Window)]
