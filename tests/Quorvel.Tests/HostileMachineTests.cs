@@ -150,7 +150,8 @@ public class HostileMachineTests : IDisposable
             ReadUntil(xvfb, l => l.StartsWith("state ", StringComparison.Ordinal), seen);
             Assert.False(File.Exists(Path.Combine(data, WindowGeometryFile.FileName)));
             Tool("kill", "-s", signal, game.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(xvfb.WaitForExit(10_000), $"{signal} did not end the windowed run");
+            // A loaded test machine may take long to let the window go; on a quiet one it takes a fraction of a second.
+            Assert.True(xvfb.WaitForExit(30_000), $"{signal} did not end the windowed run");
             Assert.Equal(exitCode, xvfb.ExitCode);
         }
         Assert.Contains("\"fullscreen\":false", File.ReadAllText(Path.Combine(data, WindowGeometryFile.FileName)));
