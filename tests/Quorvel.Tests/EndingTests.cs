@@ -266,11 +266,11 @@ public class EndingTests
         var sheet = keypad.Child("PaperPack").Get<CanvasGroup>();
         var block = keypad.Child("ImageBlock").Get<Image>();
         var music = g.MainSound(MainCue.Music);
-        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Tap(nameof(GameManager.TapInputNumber));
         g.Run(1f);
         foreach (var d in digits)
-            Assert.True(g.Press(nameof(GameManager.TapNumber), d - '0'));
-        Assert.True(g.Press(nameof(GameManager.TapFaxSend)));
+            g.Tap(nameof(GameManager.TapNumber), d - '0');
+        g.Tap(nameof(GameManager.TapFaxSend));
         Assert.Equal(Status.EndAnimation, g.Game.status);
 
         g.Run(1.5f - 2 * Frame);
@@ -353,7 +353,7 @@ public class EndingTests
             s.CreateRoot("stub");
         });
 
-        Assert.True(g.Press(nameof(EndAnimationManager.TouchTitle)));
+        g.Tap(nameof(EndAnimationManager.TouchTitle));
         var tapped = g.Engine.Time.RealNow;
         g.Run(0.5f - Frame);
         Assert.Null(loadStarted);

@@ -61,6 +61,17 @@ public class LanguageCatalogueTests
                         for (var i = 0; i < endings[e].Pages.Length; i++)
                             yield return ($"Endings[{e}].Pages[{i}]", endings[e].Pages[i]);
                     break;
+                case (string device, (string input, string action)[] rows)[] sections:
+                    foreach (var (device, rows) in sections)
+                    {
+                        yield return ($"{property.Name}: {device}", device);
+                        foreach (var (input, action) in rows)
+                        {
+                            yield return ($"{property.Name}: {device}: {input}", input);
+                            yield return ($"{property.Name}: {device}: {action}", action);
+                        }
+                    }
+                    break;
                 case Func<int, string> caption:
                     yield return (property.Name, caption(3));
                     break;

@@ -127,6 +127,12 @@ public class LanguageScreensTests
         w.Look("opening");
         w.Run(8);
         w.Look("title");
+        w.Press("TapEndings");
+        w.Look("endings list");
+        w.Press("TapEndingsBack");
+        w.Press("TapQuit");
+        w.Look("quit?");
+        w.Press("TapQuitNo");
         w.Press("TapButton", 1, settle: 0.8f);
         w.Look("loading");
         w.G.RunUntil(() => w.G.Scene.Name == "Main", 10);
@@ -159,6 +165,9 @@ public class LanguageScreensTests
         w.Press(nameof(GameManager.TapSE_Mute), settle: 0.1f);
         w.Press(nameof(GameManager.TapBGM_Mute), settle: 0.1f);
         w.Look("menu, sound off");
+        w.Press("TapControls");
+        w.Look("controls page");
+        w.Press("TapControlsBack");
         w.Press(nameof(GameManager.TapMoveTitle));
         w.Look("back to the title?");
         w.Press(nameof(GameManager.TapMoveTitleNo));

@@ -292,7 +292,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             if (g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
                 return true;
             if (SceneName == "Title")
-                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true;
+                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;
             if (Game is not { } game)
                 return true;
             return game.status == Status.SendFailed || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;

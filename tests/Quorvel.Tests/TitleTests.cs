@@ -2,6 +2,7 @@ using Quorvel.Game.effects;
 using Quorvel.Game.services;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
@@ -18,13 +19,6 @@ public class TitleTests
         return g;
     }
 
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     private static TitleManager Title(TestGame g) => g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
     private static CanvasGroup TitleCover(TestGame g) => g.Find("canvasBack/Black").Get<CanvasGroup>();
@@ -165,7 +159,7 @@ public class TitleTests
         // Before the splash is over, so that not even the opening is given up.
         var g = Launch(splashFinished: false);
         var before = Snapshot(g);
-        Assert.True(g.Press("TapButton", 2));
+        g.Tap("TapButton", 2);
         g.Run(2);
         Assert.Equal(before, Snapshot(g));
         Assert.Empty(g.Links.Opened);
@@ -215,7 +209,7 @@ public class TitleTests
         var music = Sound(g, TitleCue.Music);
         Assert.Equal(0.3f, music.Volume, 4);
 
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         // Frame 0: the tap's frame. The save is gone long before the fade is over.
         Assert.False(g.Settings.HasKey("isFirstRoute"));
         Assert.False(g.Settings.HasKey("storyNumber"));
@@ -228,7 +222,7 @@ public class TitleTests
 
         g.Step(30);
         // The darkening cover takes the taps: a second new game does not start a second transition.
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         Assert.Equal(1, newGame.PlayCount);
         g.Step(28);
         Assert.True(title.canvasBack.ActiveSelf);
@@ -269,7 +263,7 @@ public class TitleTests
         var music = Sound(g, TitleCue.Music);
         g.Store.isFirst = true;
 
-        Assert.True(g.Press("TapButton", 2));
+        g.Tap("TapButton", 2);
         Assert.False(g.Store.isFirst);
         Assert.False(g.Session.firstPlay);
         Assert.Equal(0, Sound(g, TitleCue.NewGame).PlayCount);
@@ -354,7 +348,7 @@ public class TitleTests
         var g = Launch(Saved(2, firstRoute: true));
         var newGame = Sound(g, TitleCue.NewGame);
         g.Step(3 * OneSecond);
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         g.Step(7 * OneSecond - 3 * OneSecond - 2);
         Assert.True(TitleCover(g).Alpha > 0);
         Assert.True(g.Press("TapButton", 1)); // 7 s: the title is still fading in
@@ -363,7 +357,7 @@ public class TitleTests
 
         g.Run(0.6f);
         Assert.Equal(0f, TitleCover(g).Alpha);
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         Assert.Equal(1, newGame.PlayCount);
         Assert.False(g.Settings.HasKey("isFirstRoute"));
     }
@@ -375,11 +369,11 @@ public class TitleTests
         g.Run(8);
         var before = Snapshot(g);
 
-        Assert.True(g.Press("TapButton", 3));
+        g.Tap("TapButton", 3);
         Assert.Equal("Twitter", g.Log.Lines[^1]);
         Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened.Single());
 
-        Assert.True(g.Press("TapButton", 4));
+        g.Tap("TapButton", 4);
         Title(g).SendMail();
         Assert.Equal(3, g.Links.Opened.Count);
         var mail = Mail.Link(Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);

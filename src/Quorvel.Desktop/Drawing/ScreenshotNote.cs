@@ -20,14 +20,20 @@ internal sealed class ScreenshotNote
     private Language language;
     private double shownAt;
 
-    /// <summary>Shows the note in the language being played.</summary>
-    public void Show(bool saved, double realNow, Language language)
+    /// <summary>Shows the screenshot's note in the language being played.</summary>
+    public void Show(bool saved, double realNow, Language language) =>
+        Show(saved ? language.Texts().ScreenshotSaved : language.Texts().ScreenshotFailed, realNow, language);
+
+    /// <summary>One of the program's short notes, in the same place and manner, set in the face of its language.</summary>
+    public void Show(string note, double realNow, Language language)
     {
-        var texts = language.Texts();
-        text = saved ? texts.ScreenshotSaved : texts.ScreenshotFailed;
+        text = note;
         this.language = language;
         shownAt = realNow;
     }
+
+    /// <summary>The note showing at <paramref name="realNow"/>, or null.</summary>
+    public string? Shown(double realNow) => Opacity(realNow) > 0 ? text : null;
 
     /// <summary>How much of the note shows at <paramref name="realNow"/>: 0 when gone.</summary>
     public float Opacity(double realNow)
@@ -64,8 +70,8 @@ internal sealed class ScreenshotNote
         // A slip of the fax's paper, with a dark edge so that it also shows over a paper.
         var edge = MathF.Max(1, MathF.Round(pixels / 16));
         var outer = new Rectangle(box.X - edge, box.Y - edge, box.Width + 2 * edge, box.Height + 2 * edge);
-        Raylib.DrawRectangleRounded(outer, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, (byte)(200 * a)));
-        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color((byte)238, (byte)233, (byte)218, (byte)(245 * a)));
+        Paint.Rounded(outer, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, (byte)(200 * a)));
+        Paint.Rounded(box, 0.5f, 8, new Color((byte)238, (byte)233, (byte)218, (byte)(245 * a)));
         var ink = new Color((byte)52, (byte)56, (byte)66, (byte)(255 * a));
         var x = box.X + padX;
         foreach (var ch in text)

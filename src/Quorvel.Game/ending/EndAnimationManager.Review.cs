@@ -12,6 +12,8 @@ public sealed partial class EndAnimationManager
         Engine.Time.TimeScale = 1f;
         if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
             return;
+        if (!replaying)
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
         EndReviewSetUp(Texts().EndingTitles[_number], EndingTitles.ByNumber[_number].isTwitter);
     }
 

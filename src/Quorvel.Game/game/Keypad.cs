@@ -11,6 +11,9 @@ internal sealed class Keypad(GameManager game)
     public const string InputPrompt = "番号を入力してください。";
     public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
 
+    /// <summary>The keypad screen.</summary>
+    public required GameObject Screen { get; init; }
+
     /// <summary>The whole pad's opacity, faded as it opens and closes.</summary>
     public required CanvasGroup Group { get; init; }
 
@@ -59,7 +62,7 @@ internal sealed class Keypad(GameManager game)
         Group.Alpha = 0f;
         Message.Content = game.Session.Texts.InputPrompt;
         game.PausePulse();
-        game.canvasInputNumber.SetActive(true);
+        Screen.SetActive(true);
         game.PlayMusic(MainCue.KeypadOpens);
         game.Source(MainCue.Music).DOFade(0.3f, 0.5f);
         Group.DOFade(1f, 0.4f);
@@ -72,7 +75,7 @@ internal sealed class Keypad(GameManager game)
         game.ResumePulse();
         game.PlayMusic(MainCue.KeypadCloses);
         game.Source(MainCue.Music).DOFade(GameManager.MusicVolume, 0.5f);
-        Group.DOFade(0f, 0.2f).Closes(game.canvasInputNumber).OnComplete(() => game.canvasInputNumber.SetActive(false));
+        Group.DOFade(0f, 0.2f).Closes(Screen).OnComplete(() => Screen.SetActive(false));
         game.ChangeStatus(StatusChange.KeypadClosed);
     }
 

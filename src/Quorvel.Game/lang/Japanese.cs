@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Game.ending;
 using Quorvel.Game.game;
+using Quorvel.Game.scenes;
 using Quorvel.Game.services;
 
 namespace Quorvel.Game.lang;
@@ -10,29 +11,29 @@ public static class Japanese
 {
     public static readonly Texts Texts = new()
     {
-        Item = "アイテム",
-        Hint = "ヒント",
-        Menu = "メニュー",
-        Close = "とじる",
-        Back = "もどる",
-        NextPaper = "次の紙へ",
-        Zoom = "拡大する",
+        Item = Labels.Item,
+        Hint = Labels.Hint,
+        Menu = Labels.Menu,
+        Close = Labels.Close,
+        Back = Labels.Back,
+        NextPaper = Labels.NextPaper,
+        Zoom = Labels.Zoom,
 
-        NewGame = "はじめから",
-        Continue = "つづきから",
-        Share = "ポストする",
-        BugReport = "不具合報告",
-        Privacy = "プライバシーポリシー",
-        ToTitle = "タイトルへ戻る",
+        NewGame = Labels.NewGame,
+        Continue = Labels.Continue,
+        Share = Labels.Share,
+        BugReport = Labels.BugReport,
+        Privacy = Labels.Privacy,
+        ToTitle = Labels.ToTitle,
 
         TitleSubtitle = "― 密室のファクシミリ ―",
         SecondRoute = "― 二周目 ―\n物語には、まだ続きがある。",
         Loading = "読み込み中…",
         Opening = "気がつくと、見知らぬ部屋にいた。\n扉には外から鍵がかけられている。\n\n机の上で、古いFAXが\n静かに紙を吐き出しはじめた――。",
 
-        Clear = "クリア",
-        Send = "送信",
-        Receiving = "受信中…",
+        Clear = Labels.Clear,
+        Send = Labels.Send,
+        Receiving = Labels.Receiving,
         StageCaption = stage => "Q" + stage.ToString(CultureInfo.InvariantCulture) + " ▶ 番号入力",
         InputPrompt = Keypad.InputPrompt,
         ReplyDefault = "こちらの番号は使用できません。",
@@ -41,22 +42,22 @@ public static class Japanese
         ReplySilence = "・・・・。",
         SecretReply = game.SecretReply.Text,
 
-        SoundEffects = "効果音",
-        Music = "音楽",
+        SoundEffects = Labels.SoundEffects,
+        Music = Labels.Music,
         EffectsOn = "SE ON",
         EffectsOff = "SE OFF",
         MusicOn = "BGM ON",
         MusicOff = "BGM OFF",
         ConfirmToTitle = "タイトル画面に戻りますか？",
-        Yes = "はい",
-        No = "いいえ",
+        Yes = Labels.Yes,
+        No = Labels.No,
 
         HintQuestion = "動画広告を見て\nヒントを表示しますか？",
         HintNote = "（約5秒の広告が流れます）",
         FirstRouteHints = Hints.FirstRouteHints,
         LaterRouteHints = Hints.LaterRouteHints,
 
-        ClickToGoOn = "クリックで次へ",
+        ClickToGoOn = Labels.ClickToGoOn,
         Skip = "SKIP",
         Skipping = "SKIP中",
         Endings =
@@ -68,8 +69,8 @@ public static class Japanese
         FinalLine = EndingPages.AnimationPackText,
         EndingTitles = [.. ending.EndingTitles.ByNumber.Select(e => e.title)],
         Thanks = "最後まで遊んでいただき、ありがとうございました。",
-        PostResult = "結果をポスト",
-        WriteReview = "レビューを書く",
+        PostResult = Labels.PostResult,
+        WriteReview = Labels.WriteReview,
 
         SharePostPlaying = Links.sharePostPlaying,
         SharePostCleared = Links.sharePostCleared,
@@ -87,8 +88,22 @@ public static class Japanese
         AdEndings = "八つの結末。二周目には、別の謎。",
         AdNumber = "？？？？",
 
+        Quit = Labels.Quit,
+        QuitQuestion = Labels.QuitQuestion,
+        Fullscreen = Labels.Fullscreen,
+        SwitchOn = Labels.SwitchOn,
+        SwitchOff = Labels.SwitchOff,
+        Controls = Labels.Controls,
+        ControlsSections = Labels.ControlsSections,
+        EndingsList = Labels.Endings,
+        EndingMissing = Labels.EndingMissing,
+        FirstRoute = Labels.FirstRoute,
+        LaterRoute = Labels.LaterRoute,
+        EndingsHint = Labels.EndingsHint,
+        BackToList = Labels.BackToList,
         ScreenshotSaved = "スクリーンショットを保存しました",
         ScreenshotFailed = "スクリーンショットを保存できませんでした",
+        SaveFailed = "進行状況を保存できませんでした",
 
         PictureFolder = "",
     };

@@ -111,9 +111,31 @@ public sealed class Texts
     /// <summary>The unknown number on the advert's paper.</summary>
     public required string AdNumber { get; init; }
 
-    // The desktop program's own note.
+    // The desktop program's own: quitting, the fullscreen switch, the controls page, the endings list, its notes.
+    /// <summary>Ends the program, on the title and in the menu.</summary>
+    public required string Quit { get; init; }
+    public required string QuitQuestion { get; init; }
+    public required string Fullscreen { get; init; }
+    public required string SwitchOn { get; init; }
+    public required string SwitchOff { get; init; }
+    /// <summary>The menu's page of every mouse, keyboard and pad action.</summary>
+    public required string Controls { get; init; }
+    /// <summary>The controls page: for each device, what to press and what it does.</summary>
+    public required (string device, (string input, string action)[] rows)[] ControlsSections { get; init; }
+    /// <summary>The title's list of endings; its button adds the count found on a second line.</summary>
+    public required string EndingsList { get; init; }
+    /// <summary>An ending not found yet, in the list.</summary>
+    public required string EndingMissing { get; init; }
+    public required string FirstRoute { get; init; }
+    public required string LaterRoute { get; init; }
+    /// <summary>Under the list: a found ending can be watched again.</summary>
+    public required string EndingsHint { get; init; }
+    /// <summary>The review screen's way out of a replayed ending.</summary>
+    public required string BackToList { get; init; }
     public required string ScreenshotSaved { get; init; }
     public required string ScreenshotFailed { get; init; }
+    /// <summary>Told once in a run, the first time the progress or the window's place cannot be written.</summary>
+    public required string SaveFailed { get; init; }
 
     /// <summary>The folder of this language's papers under the sprite atlas: empty for the atlas itself.</summary>
     public required string PictureFolder { get; init; }

@@ -68,13 +68,16 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
 
     protected override void LateUpdate() => Refresh();
 
-    /// <summary>Puts every label of the scene in the language being played, if it has changed since the last call.</summary>
-    public void Refresh()
+    /// <summary>
+    /// Puts every label of the scene in the language being played, if it has changed since the last call, or in any
+    /// case when <paramref name="force"/> (for labels made after the scene).
+    /// </summary>
+    public void Refresh(bool force = false)
     {
         var now = language();
-        if (now == shown)
+        if (now == shown && !force)
             return;
-        var switched = shown != null;
+        var switched = shown != null && shown != now;
         shown = now;
         var texts = now.Texts();
         foreach (var (label, words) in worded)

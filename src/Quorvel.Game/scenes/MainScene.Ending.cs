@@ -21,10 +21,14 @@ internal static partial class MainScene
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, ctx.Live, presenter);
         BuildEndReview(ctx.Scene, ctx.Live, presenter);
+        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"));
+        return presenter;
+    }
 
-        var camera = ctx.Scene.CreateRoot("Main Camera");
-        // An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.
-        presenter.crt = camera.AddComponent(new CRT
+    /// <summary>An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.</summary>
+    internal static CRT EndingEffect(GameObject camera)
+    {
+        return camera.AddComponent(new CRT
         {
             Enabled = false,
             material = new Material("crt"),
@@ -37,10 +41,9 @@ internal static partial class MainScene
             scanLineTail = 1.2f,
             scanLineSpeed = 4f,
         });
-        return presenter;
     }
 
-    private static void BuildEndAnimation(Scene scene, LiveLanguage live, EndAnimationManager presenter)
+    internal static void BuildEndAnimation(Scene scene, LiveLanguage live, EndAnimationManager presenter)
     {
         var root = Ui.Root(scene, "canvasEndAnimation", active: false);
         presenter.canvasEndAnimation = root;
@@ -84,7 +87,7 @@ internal static partial class MainScene
         live.Typed(live.Words(Ui.Label(text, "text", "", 68, EndingInk, y: -220, w: 1000, h: 140), t => t.FinalLine));
     }
 
-    private static void BuildEndReview(Scene scene, LiveLanguage live, EndAnimationManager presenter)
+    internal static void BuildEndReview(Scene scene, LiveLanguage live, EndAnimationManager presenter)
     {
         var root = Ui.Root(scene, "canvasEndReview", active: false);
         presenter.canvasEndReview = root;

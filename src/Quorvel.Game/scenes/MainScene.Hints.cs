@@ -42,6 +42,6 @@ internal static partial class MainScene
         var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
         live.Words(Ui.CloseLook(back, ""), t => t.Close);
         Ui.Bind(back, game.TapHintHintBack, InputAction.Back);
-        return new Hints(game);
+        return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
     }
 }

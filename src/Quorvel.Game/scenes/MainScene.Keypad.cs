@@ -84,6 +84,7 @@ internal static partial class MainScene
 
         return new Keypad(game)
         {
+            Screen = root,
             Group = group,
             Block = block.Get<Image>(),
             Sheet = sheet,

@@ -18,23 +18,26 @@ internal static partial class MainScene
         var panel = Ui.Node(root, "Panel", 0, 40, 900, 1400);
         Ui.Box(panel, Ui.Panel, radius: 40);
         var live = ctx.Live;
-        live.Words(Ui.Label(root, "Title", "", 72, Ui.Paper, x: 0, y: 620, w: 800, h: 120), t => t.Menu);
-        // Above the panel, over the dimmed room: the one thing the menu gained.
-        LanguageControl.Build(root, ctx.Manager, live, game.TapLanguage, 0, 850);
+        live.Words(Ui.Label(root, "Title", "", 72, Ui.Paper, x: 0, y: 660, w: 800, h: 120), t => t.Menu);
+        // Above the panel, over the dimmed room: the one thing the menu gained for the languages.
+        LanguageControl.Build(root, ctx.Manager, live, game.TapLanguage, 0, 860);
 
         // The switches sit straight under the menu, each with its label on a plate.
-        var effects = Switch(ctx, root, "Button3", -215, t => t.SoundEffects, t => game.isSeMute ? t.EffectsOff : t.EffectsOn,
+        var effects = Switch(ctx, root, "Button3", -290, t => t.SoundEffects, t => game.isSeMute ? t.EffectsOff : t.EffectsOn,
             game.TapSE_Mute, () => !game.isSeMute);
-        var music = Switch(ctx, root, "Button2", 215, t => t.Music, t => game.isBgmMute ? t.MusicOff : t.MusicOn,
+        var music = Switch(ctx, root, "Button2", 0, t => t.Music, t => game.isBgmMute ? t.MusicOff : t.MusicOn,
             game.TapBGM_Mute, () => !game.isBgmMute);
 
-        MenuButton(live, root, "ButtonTwitter", t => t.Share, 170, game.TapMenuTwitter);
-        MenuButton(live, root, "ButtonPrivacy", t => t.Privacy, 10, game.TapPlivacyPolicy);
-        MenuButton(live, root, "ButtonMail", t => t.BugReport, -150, game.SendMail);
-        MenuButton(live, root, "ButtonTitle", t => t.ToTitle, -310, game.TapMoveTitle);
-        var close = Ui.Node(root, "ButtonClose", 0, -520, 400, 130);
+        MenuButton(live, root, "ButtonTwitter", t => t.Share, MenuRowY(1), game.TapMenuTwitter);
+        MenuButton(live, root, "ButtonPrivacy", t => t.Privacy, MenuRowY(2), game.TapPlivacyPolicy);
+        MenuButton(live, root, "ButtonMail", t => t.BugReport, MenuRowY(3), game.SendMail);
+        live.Caption(Ui.TextButton(root, "ButtonTitle", "", -HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, game.TapMoveTitle,
+            fill: Ui.Paper, fontSize: 46), t => t.ToTitle);
+        var close = Ui.Node(root, "ButtonClose", 0, -560, 400, 130);
         live.Words(Ui.CloseLook(close, ""), t => t.Close);
         Ui.Bind(close, game.EndMenu, InputAction.Back);
+
+        var desktop = AddDesktopControls(ctx, root);
 
         var confirm = Ui.Node(root, "titlePack_CanvasMenu");
         confirm.Stretch = true;
@@ -48,7 +51,8 @@ internal static partial class MainScene
         var no = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
-        return new GameMenu(game, group, effects, music, close);
+        AddDesktopScreens(ctx, desktop, root);
+        return new GameMenu(game, root, game.rtf_Back_Menu, group, effects, music, close);
     }
 
     private static readonly Color SwitchOffPlate = Color.FromBytes(70, 70, 78);
@@ -58,10 +62,10 @@ internal static partial class MainScene
     private static Text Switch(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
         Func<Texts, string> label, Action handler, Func<bool> audible)
     {
-        var o = Ui.Node(parent, name, x, 390, 400, 210);
+        var o = Ui.Node(parent, name, x, SwitchY, SwitchWidth, 210);
         Ui.Box(o, Color.FromBytes(255, 255, 255, 18), radius: 30);
-        ctx.Live.Words(Ui.Label(o, "Caption", "", 40, Ui.Paper, x: 0, y: 55, w: 360, h: 70), caption);
-        var plate = Ui.Node(o, "Image", 0, -30, 320, 100);
+        ctx.Live.Words(Ui.Label(o, "Caption", "", 40, Ui.Paper, x: 0, y: 55, w: SwitchWidth - 40, h: 70), caption);
+        var plate = Ui.Node(o, "Image", 0, -30, SwitchWidth - 40, 100);
         var face = Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
         var text = ctx.Live.Words(Ui.Label(plate, "text", "", 50, Ui.Ink), label);
         Ui.Bind(o, handler);
@@ -76,5 +80,10 @@ internal static partial class MainScene
 
     private static void MenuButton(LiveLanguage live, GameObject parent, string name, Func<Texts, string> caption, float y,
         Action handler) =>
-        live.Caption(Ui.TextButton(parent, name, "", 0, y, 720, 130, handler, fill: Ui.Paper, fontSize: 48), caption);
+        live.Caption(Ui.TextButton(parent, name, "", 0, y, 720, MenuRowHeight, handler, fill: Ui.Paper, fontSize: 48), caption);
+
+    // Three switches across, then a column of rows; the way out of the game sits beside the way to the title.
+    private const float SwitchY = 430, SwitchWidth = 270, MenuRowHeight = 120, HalfRowX = 205, HalfRowWidth = 400;
+
+    internal static float MenuRowY(int row) => 215 - row * 145;
 }

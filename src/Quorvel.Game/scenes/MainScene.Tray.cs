@@ -1,3 +1,4 @@
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
@@ -5,8 +6,7 @@ namespace Quorvel.Game.scenes;
 internal static partial class MainScene
 {
     /// <summary>The paper tray: a dimmed room, the sheet with one paper, arrows, a page count and the enlarge key.</summary>
-    /// <returns>The tray's paper picture.</returns>
-    private static Image BuildTray(MainContext ctx, out GameObject closeControl)
+    private static PaperTray BuildTray(MainContext ctx, out Image picture)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaper", active: false);
@@ -20,7 +20,7 @@ internal static partial class MainScene
         game.tf_paperPack = pack;
 
         var paper = Ui.Node(pack, "ImagePaper", 0, 80, 920, 1301);
-        var picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
+        picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
         Ui.Bind(paper, game.TapZoom);
 
         // The controls in one row under the paper: ◀ n / max ▶, then enlarge.
@@ -42,8 +42,7 @@ internal static partial class MainScene
         var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
         ctx.Live.Words(Ui.CloseLook(close, ""), t => t.Close);
         Ui.Bind(close, game.TapItem, InputAction.Back);
-        closeControl = close;
-        return picture;
+        return new PaperTray(game) { Screen = root, Sheet = pack, Room = game.rtf_Back_Item, CloseControl = close };
     }
 
     /// <returns>The arrow's shade.</returns>

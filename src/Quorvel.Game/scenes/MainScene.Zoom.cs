@@ -45,7 +45,7 @@ internal static partial class MainScene
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
-        return new ZoomView(game, paper, blockGroup, backGroup, coverGroup);
+        return new ZoomView(game, root, paper, blockGroup, backGroup, coverGroup);
     }
 
     /// <summary>What the back key under the paper does now: 0 back to the tray, 1 close, 1000 + 10 × n + count the next paper.</summary>

@@ -32,10 +32,9 @@ internal static partial class MainScene
         var ctx = new MainContext(scene, manager, game, live);
 
         BuildMainView(ctx);
-        var trayPicture = BuildTray(ctx, out var trayClose);
+        game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
-        game.Tray = new PaperTray(game, trayClose);
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);
@@ -43,6 +42,7 @@ internal static partial class MainScene
         game.Menu = BuildMenu(ctx);
         game.Hints = BuildHints(ctx);
         game.Ending = new EndingHandOff(game, BuildEnding(ctx));
+        BuildDesktopHabits(ctx);
         // After every label is made: the first frame is drawn in the language being played.
         manager.AddComponent(live);
         live.Refresh();

@@ -56,11 +56,11 @@ internal static partial class TitleScene
 
     private static readonly (string name, Func<Texts, string> caption, float x, float y, float w, float h, float font)[] Buttons =
     {
-        // Under the fax of the background picture, above the banner strip.
-        ("ButtonNewGame", t => t.NewGame, -230, -610, 420, 124, 56),
-        ("ButtonContinue", t => t.Continue, 230, -610, 420, 124, 56),
-        ("ButtonPost", t => t.Share, -150, -738, 280, 84, 40),
-        ("ButtonMail", t => t.BugReport, 150, -738, 280, 84, 40),
+        // Under the fax of the background picture, above the banner strip; the endings list and quitting join the rows.
+        ("ButtonNewGame", t => t.NewGame, -345, -610, 330, 124, 50),
+        ("ButtonContinue", t => t.Continue, 0, -610, 330, 124, 50),
+        ("ButtonPost", t => t.Share, -295, -738, 260, 84, 40),
+        ("ButtonMail", t => t.BugReport, -15, -738, 260, 84, 40),
     };
 
     /// <param name="looks">The always-active object that keeps the language control's lit side in step.</param>
@@ -100,8 +100,10 @@ internal static partial class TitleScene
                 button.AddComponent(new SaveGatedLook { store = manager.session.Store, plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
         }
 
-        // At the top, clear of the title and the picture's fax: the one thing the title gained.
+        // At the top, clear of the title and the picture's fax: the one thing the title gained for the languages. Made
+        // before the endings list and the quit question, which cover it.
         LanguageControl.Build(root, looks, live, manager.TapLanguage, 0, 860);
+        AddDesktopTitle(scene, root, manager, live);
 
         // Clear and letting taps through until a fade starts on it.
         var black = Ui.Fill(root, "Black", Color.Black);
