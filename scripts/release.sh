@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds every release artefact into dist/ with a SHA256SUMS file:
 #   scripts/release.sh [--placeholder-urls] [linux] [windows] [macos]        (default: all three)
-# linux: quorvel_VERSION_amd64.deb and quorvel-VERSION-linux-x64.tar.xz (the folder with install.sh);
+# linux: quorvel_VERSION_amd64.deb, quorvel-VERSION-linux-x64.tar.xz (the folder with install.sh) and
+# Quorvel-VERSION-x86_64.AppImage;
 # windows: Quorvel-VERSION-windows-x64-setup.exe (NSIS) and Quorvel-VERSION-windows-x64.zip;
 # macos: Quorvel-VERSION-macos-arm64.zip and Quorvel-VERSION-macos-x64.zip (Quorvel.app for each kind of Mac).
 # DIST_DIR and PUBLISH_DIR move the output folders. SCREENSHOT_BASE_URL says where the screenshots will be served and
@@ -9,7 +10,8 @@
 # --placeholder-urls says it is not for publishing.
 # The same commit gives the same bytes: every time stamp is the last commit's (or SOURCE_DATE_EPOCH), archives list
 # their members sorted, with no owner and no local time zone.
-# Needs dpkg-deb, dpkg-shlibdeps, objdump, optipng, makensis, zip and xz (scripts/setup.sh --release installs them).
+# Needs dpkg-deb, dpkg-shlibdeps, objdump, optipng, makensis, zip, xz, and gcc, libsquashfs-dev and mksquashfs for the
+# AppImage (scripts/setup.sh --release installs them).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -83,6 +85,7 @@ for p in "${platforms[@]}"; do
       tar -C "$stage" --sort=name --mtime="@$SOURCE_DATE_EPOCH" --owner=0 --group=0 --numeric-owner \
         --pax-option=exthdr.name=%d/PaxHeaders/%f,delete=atime,delete=ctime --format=posix \
         -cf - "quorvel-$version" | xz -9 -T1 > "$dist/quorvel-$version-linux-x64.tar.xz"
+      packaging/linux/build-appimage.sh "$publish/linux-x64" "$dist/Quorvel-$version-x86_64.AppImage"
       ;;
     windows)
       packaging/windows/build-installer.sh "$publish/win-x64" "$dist/Quorvel-$version-windows-x64-setup.exe"

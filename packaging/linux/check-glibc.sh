@@ -10,11 +10,18 @@ checked=0
 while IFS= read -r -d '' f; do
   head -c 4 "$f" | grep -q $'^\x7fELF' || continue
   checked=$((checked + 1))
-  newest="$(objdump -T "$f" | grep -o 'GLIBC_[0-9][0-9.]*' | sed 's/GLIBC_//' | sort -Vu | tail -n1)"
+  if ! symbols="$(objdump -T "$f" 2>&1)"; then
+    # A static program (the AppImage's runtime) takes nothing from the system's glibc.
+    grep -q 'not a dynamic object' <<<"$symbols" && continue
+    echo "${f#"$build"/}: $symbols" >&2
+    status=1
+    continue
+  fi
+  newest="$(grep -o 'GLIBC_[0-9][0-9.]*' <<<"$symbols" | sed 's/GLIBC_//' | sort -Vu | tail -n1)"
   [[ -n "$newest" ]] || continue
   if [[ "$(printf '%s\n%s\n' "$newest" "$max" | sort -V | tail -n1)" != "$max" ]]; then
     echo "${f#"$build"/} needs glibc $newest (newer than $max):" >&2
-    objdump -T "$f" | grep -E "GLIBC_$newest\b" | awk '{print "  " $NF}' | sort -u >&2
+    grep -E "GLIBC_$newest\b" <<<"$symbols" | awk '{print "  " $NF}' | sort -u >&2
     status=1
   fi
 done < <(find "$build" -type f -print0 | sort -z)

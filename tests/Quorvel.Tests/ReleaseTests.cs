@@ -38,6 +38,7 @@ public class ReleaseTests
                      {
                          $"quorvel_{version}_amd64.deb", $"quorvel-{version}-linux-x64.tar.xz", $"Quorvel-{version}-windows-x64-setup.exe",
                          $"Quorvel-{version}-windows-x64.zip", $"Quorvel-{version}-macos-arm64.zip", $"Quorvel-{version}-macos-x64.zip",
+                         $"Quorvel-{version}-x86_64.AppImage",
                      })
                 Assert.Contains(name, artefacts);
 
@@ -55,6 +56,10 @@ public class ReleaseTests
                     .Select(l => l[(l.IndexOf("./", StringComparison.Ordinal) + 2)..]));
             Carries("the tarball", PackagingTests.Tool("tar", ["-tJf", Path.Combine(dist, $"quorvel-{version}-linux-x64.tar.xz")], dist),
                 $"quorvel-{version}/");
+            var unpacked = Path.Combine(dir, "appimage");
+            PackagingTests.Tool(Path.Combine(dist, $"Quorvel-{version}-x86_64.AppImage"), ["--appimage-extract", unpacked], dir);
+            Carries("the AppImage", Directory.EnumerateFiles(unpacked, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(unpacked, f)), "");
             foreach (var (zip, root) in new[]
                      {
                          ($"Quorvel-{version}-windows-x64.zip", $"Quorvel-{version}/"),
