@@ -119,7 +119,8 @@ public class HostileMachineTests : IDisposable
         foreach (var a in slot.XvfbArguments())
             info.ArgumentList.Add(a);
         var pidFile = Path.Combine(root, "game.pid");
-        foreach (var a in new[] { "sh", "-c", setup + " && echo $$ > \"$0\" && exec dotnet \"$@\"", pidFile, DesktopProgram.Dll })
+        // A runner started in the background hands its children SIGINT ignored, as shells do; the game keeps that.
+        foreach (var a in new[] { "sh", "-c", setup + " && echo $$ > \"$0\" && exec env --default-signal=INT,TERM,HUP dotnet \"$@\"", pidFile, DesktopProgram.Dll })
             info.ArgumentList.Add(a);
         foreach (var a in args)
             info.ArgumentList.Add(a);
