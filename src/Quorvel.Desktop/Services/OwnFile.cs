@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Runtime;
@@ -6,8 +5,9 @@ using Quorvel.Runtime;
 namespace Quorvel.Desktop.Services;
 
 /// <summary>
-/// A small JSON file of the desktop program's own beside the settings. It is written like the settings (temporary
-/// file, flushed, renamed over), and a file that is not exactly ours is moved aside with a time stamp and forgotten.
+/// A small JSON file of the desktop program's own beside the settings (the window's place, the language). It is
+/// written like the settings (temporary file, flushed, renamed over), and a file that is not exactly ours is moved
+/// aside with a time stamp and forgotten.
 /// </summary>
 /// <param name="what">How the log names the file, e.g. "Window file".</param>
 /// <param name="fallback">What happens without it, for the log, e.g. "the window opens as on a first start".</param>
@@ -22,6 +22,9 @@ internal sealed class OwnFile(string? directory, string fileName, IDebugLog log,
     /// <summary>Null when the run keeps nothing on disk (no data folder).</summary>
     public string? FilePath { get; } = directory == null ? null : Path.Combine(directory, fileName);
 
+    /// <summary>Whether any save of this run has failed, so that the player can be told.</summary>
+    public bool SaveHasFailed { get; private set; }
+
     /// <summary>The file's text; null when there is none or it was moved aside.</summary>
     public string? Read()
     {
@@ -29,44 +32,45 @@ internal sealed class OwnFile(string? directory, string fileName, IDebugLog log,
             return null;
         try
         {
-            if (Directory.Exists(FilePath))
-                return MoveAside("is a folder");
-            if (!File.Exists(FilePath))
+            var entry = GuardedFile.EntryAt(FilePath);
+            if (entry is GuardedFile.Entry.Missing or GuardedFile.Entry.LinkToNothing)
                 return null;
+            if (entry == GuardedFile.Entry.Folder)
+                return MoveAside(GuardedFile.Describe(entry));
             // Never waits on a pipe or reads a device without end; a few hundred bytes is all such a file holds.
             using var stream = GuardedFile.OpenRead(FilePath, out _);
             if (stream == null)
-                return MoveAside("is not a regular file");
+                return MoveAside(entry == GuardedFile.Entry.Link ? "is a link to something that is not a regular file" : GuardedFile.Describe(entry));
             if (stream.Length > MaxBytes)
                 return MoveAside("is too large");
             using var reader = new StreamReader(stream);
             return reader.ReadToEnd();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
-            return MoveAside("cannot be read (" + e.GetType().Name + ")");
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return MoveAside("may not be read by this user");
+        }
+        catch (IOException e)
+        {
+            return MoveAside("cannot be read (" + e.Message.TrimEnd('.') + ")");
         }
     }
 
     /// <summary>Moves the file aside for a reason the log gives; always null, for the caller to return.</summary>
     public string? MoveAside(string why)
     {
-        var path = FilePath!;
-        var aside = path + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            var free = aside;
-            for (var n = 1; File.Exists(free) || Directory.Exists(free); n++)
-                free = aside + "~" + n;
-            if (Directory.Exists(path))
-                Directory.Move(path, free);
-            else
-                File.Move(path, free);
-            log.Log($"{what} {FilePath} {why}; moved to {free}; {fallback}.");
+            var aside = GuardedFile.MoveAside(FilePath!, clock());
+            log.Log($"{what} {FilePath} {why}; moved to {aside}; {fallback}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"{what} {FilePath} {why} and could not be moved aside ({e.Message}); {fallback}.");
+            log.Log($"{what} {FilePath} {why} and could not be moved aside ({e.Message.TrimEnd('.')}); {fallback}.");
         }
         return null;
     }
@@ -78,9 +82,11 @@ internal sealed class OwnFile(string? directory, string fileName, IDebugLog log,
         var tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(directory);
-            // A fresh file: whatever stood at the scratch name (a link, a pipe) is unlinked, never written through.
-            File.Delete(tmp);
+            // The data folder, should it be gone since the start: made again for its owner alone, as at the start.
+            GuardedFile.CreatePrivateDirectory(directory);
+            // A fresh file: whatever stood at the scratch name (a folder, a link, a pipe) is moved aside, never written through.
+            if (GuardedFile.FreeScratchName(tmp, clock()) is { } moved)
+                log.Log($"{what} {moved}.");
             using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(s, obj);
@@ -90,11 +96,13 @@ internal sealed class OwnFile(string? directory, string fileName, IDebugLog log,
             GuardedFile.FlushDirectory(directory);
             saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             if (!saveFailing)
-                log.Log($"{saved} could not be saved to {FilePath} ({e.Message}).");
+                log.Log($"{saved} could not be saved to {FilePath} ({e.Message.TrimEnd('.')}).");
             saveFailing = true;
+            SaveHasFailed = true;
         }
     }
 }
