@@ -56,7 +56,7 @@ for rid in "${rids[@]}"; do
   cp "$pack/LICENSE.TXT" "$out/licenses/dotnet-LICENSE.txt"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$out/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
   cp packaging/licenses/*.txt "$out/licenses/"
-  for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
+  for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Fonts/Inter-Medium.otf assets/Fonts/CourierPrime-Regular.otf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
     [[ -e "$out/$f" ]] || { echo "$out lacks $f" >&2; exit 1; }
   done
   cp packaging/icons/quorvel.png "$out/quorvel.png"

@@ -51,6 +51,21 @@ Copyright: 2026 Nightdesk Games
 License: proprietary
  All rights reserved. The game may be installed and played; it may not be resold.
 
+Files: usr/lib/quorvel/assets/Fonts/ipaexg.ttf
+Copyright: IPA
+License: IPA
+ The IPA Font License Agreement v1.0, in usr/lib/quorvel/assets/Fonts/.
+
+Files: usr/lib/quorvel/assets/Fonts/CourierPrime-Regular.otf
+Copyright: 2015 Quote-Unquote Apps
+License: OFL-1.1
+ The SIL Open Font License 1.1, in usr/lib/quorvel/assets/Fonts/CourierPrime-OFL.txt.
+
+Files: usr/lib/quorvel/assets/Fonts/Inter-Medium.otf
+Copyright: 2016-2022 The Inter Project Authors
+License: OFL-1.1
+ The SIL Open Font License 1.1, in usr/lib/quorvel/assets/Fonts/Inter-OFL.txt.
+
 Files: usr/lib/quorvel/*.so usr/lib/quorvel/System.*.dll usr/lib/quorvel/Microsoft.*.dll usr/lib/quorvel/Quorvel
 Copyright: .NET Foundation and Contributors
 License: MIT

@@ -1,10 +1,12 @@
+using Quorvel.Game.lang;
+
 namespace Quorvel.Desktop;
 
 /// <summary>The command line, read once at start.</summary>
 internal sealed record Options
 {
     public const string Usage =
-        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links] [--draw-every-frame] [--version]";
+        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links] [--draw-every-frame] [--lang ja|en] [--version]";
 
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
@@ -20,6 +22,8 @@ internal sealed record Options
     /// <summary>The window draws and presents every frame, even one that shows what is already on screen (for comparisons).</summary>
     public bool DrawEveryFrame { get; init; }
     public bool Help { get; init; }
+    /// <summary>The language of this run only; null follows the player's choice or the system.</summary>
+    public Language? Lang { get; init; }
     public bool Version { get; init; }
 
     /// <summary>Reads the arguments; an unknown or incomplete option gives the sentence to show instead.</summary>
@@ -39,6 +43,15 @@ internal sealed record Options
                 case "--effect-check": o = o with { EffectCheck = true }; break;
                 case "--draw-every-frame": o = o with { DrawEveryFrame = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--lang":
+                    if (i + 1 >= args.Count || Languages.FromCode(args[i + 1]) is not { } lang)
+                    {
+                        error = "The option --lang needs ja or en.";
+                        return null;
+                    }
+                    i++;
+                    o = o with { Lang = lang };
+                    break;
                 case "--version": o = o with { Version = true }; break;
                 case "--data-dir" or "--script":
                     if (i + 1 >= args.Count)

@@ -4,6 +4,7 @@ using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
 using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop;
@@ -73,6 +74,10 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>The privacy page of each language: the only files the browser is ever given.</summary>
+    private static string[] PrivacyPages(string assetRoot) =>
+        [.. Enum.GetValues<Language>().Select(l => Path.Combine(assetRoot, l.Texts().PrivacyPage))];
 
     /// <summary>Another copy of the game plays on the same data folder, or may: no lock could be had.</summary>
     public const int AlreadyRunningExitCode = 75;
@@ -147,7 +152,7 @@ public static class Program
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
-                : new SystemLinkOpener(log, Path.Combine(assetRoot, GameSetup.PrivacyPage), echo: scripted ? output : null),
+                : new SystemLinkOpener(log, PrivacyPages(assetRoot), echo: scripted ? output : null),
             Network = new SystemNetwork(options.Offline),
             Date = new SystemLocalDate(),
             Splash = splash,
@@ -156,7 +161,13 @@ public static class Program
         };
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
-        var session = new GameSession(engine);
+        var languageFile = new LanguageFile(dataDir, log);
+        var session = new GameSession(engine)
+        {
+            // This run's language, else the player's last choice, else the system's on a first start.
+            Language = options.Lang ?? languageFile.Load() ?? SystemLanguage.Detect(),
+            LanguageChosen = languageFile.Save,
+        };
         GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);

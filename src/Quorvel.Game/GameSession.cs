@@ -1,4 +1,5 @@
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Game.services;
 using Quorvel.Runtime;
 
@@ -6,7 +7,7 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// One run of the game, made by the program and handed to every scene: the save data store, the once-a-run
-/// opening's flag and the run's advert wrappers. Nothing of a run is class-wide, so two runs in one process share
+/// opening's flag, the run's advert wrappers and the language. Nothing of a run is class-wide, so two runs in one process share
 /// nothing.
 /// </summary>
 public sealed class GameSession
@@ -30,4 +31,22 @@ public sealed class GameSession
 
     /// <summary>The banner wrapper, made by the first title scene; null before it.</summary>
     public AdmobBanner? Banner { get; internal set; }
+
+    /// <summary>The language being played; every scene's labels follow it in the frame it changes.</summary>
+    public Language Language { get; set; } = Language.Japanese;
+
+    /// <summary>Every word the player reads, in the language being played.</summary>
+    public Texts Texts => Language.Texts();
+
+    /// <summary>Told of every language the player chooses on the title or in the menu, for the program to remember it.</summary>
+    public Action<Language>? LanguageChosen { get; set; }
+
+    /// <summary>The player's choice of language: it shows at once and is remembered.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        if (!Enum.IsDefined(language))
+            return;
+        Language = language;
+        LanguageChosen?.Invoke(language);
+    }
 }

@@ -308,7 +308,7 @@ public class AdvertTests
         }
         Assert.Equal(new[] { "5", "4", "3", "2", "1" }, seen);
         Assert.False(view.Child("TopBar/Countdown").ActiveSelf);
-        Assert.Equal(HouseAdverts.PaidCaption, view.Child("TopBar/Caption").Get<Text>().Content);
+        Assert.Equal(Quorvel.Game.lang.Japanese.Texts.AdPaid, view.Child("TopBar/Caption").Get<Text>().Content);
         Assert.Same(view, rig.AdvertView);
 
         Assert.True(rig.Press("TapLearnMore"));

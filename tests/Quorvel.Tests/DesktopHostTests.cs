@@ -183,7 +183,7 @@ public class SystemLinkOpenerTests : IDisposable
     {
         var log = new RecordingLog();
         var started = new List<System.Diagnostics.ProcessStartInfo>();
-        var opener = new SystemLinkOpener(log, Page, info =>
+        var opener = new SystemLinkOpener(log, [Page], info =>
         {
             started.Add(info);
             return null;
@@ -209,7 +209,7 @@ public class SystemLinkOpenerTests : IDisposable
     {
         var log = new RecordingLog();
         Exception failure = new System.ComponentModel.Win32Exception(2);
-        var opener = new SystemLinkOpener(log, Page, _ => throw failure, environment: PathOf(bin));
+        var opener = new SystemLinkOpener(log, [Page], _ => throw failure, environment: PathOf(bin));
         opener.Open("https://a.jp/");
         opener.Open("mailto:a@b.jp");
         Assert.Equal(new[] { SystemLinkOpener.NoOpenerMessage }, log.Lines);
@@ -234,7 +234,7 @@ public class SystemLinkOpenerTests : IDisposable
         {
             Environment.CurrentDirectory = cwd;
             var started = new List<System.Diagnostics.ProcessStartInfo>();
-            var opener = new SystemLinkOpener(new RecordingLog(), Page, info =>
+            var opener = new SystemLinkOpener(new RecordingLog(), [Page], info =>
             {
                 started.Add(info);
                 return null;
@@ -249,7 +249,7 @@ public class SystemLinkOpenerTests : IDisposable
             // Only relative entries: no opener at all, said once.
             var log = new RecordingLog();
             started.Clear();
-            var none = new SystemLinkOpener(log, Page, info =>
+            var none = new SystemLinkOpener(log, [Page], info =>
             {
                 started.Add(info);
                 return null;

@@ -28,8 +28,10 @@ public class EndToEndTests
         new("3-later-endings.txt", LastStage, LastStage, [3, 4, 5, 6, 7], 0),
     };
 
-    [Fact]
-    public async Task TheWholeGamePlaysThroughInAWindowAndEveryScreenshotShowsTheExpectedScreen()
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public async Task TheWholeGamePlaysThroughInAWindowAndEveryScreenshotShowsTheExpectedScreen(string lang)
     {
         var root = DesktopProgram.TempDir();
         var today = DateTime.Now.ToString("MMdd", CultureInfo.InvariantCulture);
@@ -51,7 +53,7 @@ public class EndToEndTests
             if (runs.Count > 0)
                 await Task.Delay(2000);
             runs.Add((part, data, shots, Task.Run(() => DesktopProgram.Run(
-                ["--fixed-step", "--data-dir", data, "--script", script], virtualDisplay: true, timeoutSeconds: 900))));
+                ["--fixed-step", "--lang", lang, "--data-dir", data, "--script", script], virtualDisplay: true, timeoutSeconds: 900))));
         }
 
         var failures = new List<string>();
@@ -86,12 +88,24 @@ public class EndToEndTests
                 continue;
             }
             for (var i = 0; i < shots.Count; i++)
+            {
                 failures.AddRange(Check(shots[i], states[i]).Select(f => $"{Path.GetFileName(shots[i].File)}: {f}"));
+                if (states[i].Json.GetProperty("lang").GetString() != lang)
+                    failures.Add($"{Path.GetFileName(shots[i].File)}: played in {states[i].Json.GetProperty("lang")}, not {lang}");
+                // In English the only Japanese on screen is the language control's own name.
+                if (lang == "en")
+                    failures.AddRange(states[i].Tree.Where(l => JapaneseText.IsMatch(l.Replace("\"日本語\"", "", StringComparison.Ordinal)))
+                        .Select(l => $"{Path.GetFileName(shots[i].File)}: Japanese in English: {l}"));
+            }
         }
 
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\nThe screenshots are kept in {root}.");
         Directory.Delete(root, recursive: true);
     }
+
+    /// <summary>Kana, kanji, full-width forms and the Japanese marks, in a tree line (quoted as in JSON, or escaped).</summary>
+    private static readonly Regex JapaneseText = new(@"[\u3000-\u30FF\u3400-\u9FFF\uFF00-\uFFEF]|\\u(30|3[4-9A-F]|[4-9][0-9A-F]|FF)[0-9A-F]{2}",
+        RegexOptions.IgnoreCase);
 
     private static string Fill(string line, string shotDir, string today)
     {

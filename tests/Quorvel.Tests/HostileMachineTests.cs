@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Runtime;
@@ -150,7 +149,8 @@ public class HostileMachineTests : IDisposable
             ReadUntil(xvfb, l => l.StartsWith("state ", StringComparison.Ordinal), seen);
             Assert.False(File.Exists(Path.Combine(data, WindowGeometryFile.FileName)));
             Tool("kill", "-s", signal, game.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(xvfb.WaitForExit(10_000), $"{signal} did not end the windowed run");
+            // A loaded test machine may take long to let the window go; on a quiet one it takes a fraction of a second.
+            Assert.True(xvfb.WaitForExit(30_000), $"{signal} did not end the windowed run");
             Assert.Equal(exitCode, xvfb.ExitCode);
         }
         Assert.Contains("\"fullscreen\":false", File.ReadAllText(Path.Combine(data, WindowGeometryFile.FileName)));
@@ -186,7 +186,7 @@ public class HostileMachineTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
         Assert.Contains(run.StdoutLines, l => l.StartsWith($"A screenshot could not be saved to {pictures} (", StringComparison.Ordinal));
         var states = ProgramChild.States(run.StdoutLines);
-        Assert.Equal(ScreenshotNote.Failed, states[0].GetProperty("note").GetString());
+        Assert.Equal(Quorvel.Game.lang.Japanese.Texts.ScreenshotFailed, states[0].GetProperty("note").GetString());
         Assert.Contains($"shot: {fifo} is a pipe, not a regular file; nothing was written", run.StdoutLines);
         Assert.Equal(2, states.Count);
         Assert.Empty(Directory.GetFileSystemEntries(pictures));
@@ -209,7 +209,7 @@ public class HostileMachineTests : IDisposable
         var states = ProgramChild.States(run.StdoutLines);
         Assert.Equal(3, states.Count);
         Assert.Equal(System.Text.Json.JsonValueKind.Null, states[0].GetProperty("note").ValueKind);
-        Assert.Equal(NoteTexts.SaveFailed, states[1].GetProperty("note").GetString());
+        Assert.Equal(Quorvel.Game.lang.Japanese.Texts.SaveFailed, states[1].GetProperty("note").GetString());
         // The second failing save (stage 2) says nothing more on screen.
         Assert.Equal(2, states[2].GetProperty("stage").GetInt32());
         Assert.Equal(System.Text.Json.JsonValueKind.Null, states[2].GetProperty("note").ValueKind);

@@ -92,10 +92,38 @@ public class LinksTests
             Splash = new ManualSplash(),
             Log = new RecordingLog(),
         });
-        Links.OpenBugReport(engine);
+        Links.OpenBugReport(engine, Quorvel.Game.lang.Japanese.Texts);
         Assert.Equal(expected, opener.Opened.Single());
         Mail.Send(opener, Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);
         Assert.Equal([expected, expected], opener.Opened);
+    }
+
+    private const string EnglishHashtagsEscaped = "%23EscapeGame+%23Quorvel%0a";
+
+    [Fact]
+    public void EnglishSharePosts()
+    {
+        Assert.Equal("https://twitter.com/intent/tweet?text="
+            + "Playing+%e2%80%9cQuorvel%e2%80%9d%21%0a"                         // Playing “Quorvel”!
+            + EnglishHashtagsEscaped + StoreEscaped,
+            Links.SharePost(Quorvel.Game.lang.English.Texts.SharePostPlaying));
+        Assert.Equal("https://twitter.com/intent/tweet?text="
+            + "I+cleared+%e2%80%9cQuorvel%e2%80%9d%21%0a"                       // I cleared “Quorvel”!
+            + "Hear+my+deduction%3a%0a"
+            + "%e2%80%9c+%e2%80%9d%0a"                                          // “ ” for the player's answer
+            + EnglishHashtagsEscaped + StoreEscaped,
+            Links.SharePost(Quorvel.Game.lang.English.Texts.SharePostCleared));
+    }
+
+    [Fact]
+    public void EnglishBugReportMail()
+    {
+        var en = Quorvel.Game.lang.English.Texts;
+        Assert.Equal("mailto:support@quorvel.jp?subject=Bug%20report&body="
+            + "Tell%20us%20about%20any%20bugs%20or%20ideas%20for%20improvement!"
+            + "%0A%0A%E2%80%9C%E2%80%9D%0A%0A"                                  // “” between blank lines
+            + "Except%20in%20special%20cases%20we%20cannot%20reply.%20Thank%20you%20for%20understanding.",
+            Mail.Link(Links.supportMailAddress, en.BugReportSubject, en.BugReportBody));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ internal static class ScreenRule
         nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
         nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
         nameof(DesktopMenu.TapFullscreen), nameof(DesktopMenu.TapControls), nameof(DesktopMenu.TapQuit),
+        nameof(GameManager.TapLanguage),
     };
     private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
     private static readonly string[] QuitConfirmation =
@@ -39,7 +40,8 @@ internal static class ScreenRule
     private static readonly string[] Review = { "TouchTitle", "TouchTwitter", "TouchReview" };
     private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
     private static readonly string[] TitleButtons =
-        { nameof(TitleManager.TapButton), nameof(EndingsList.TapEndings), nameof(Game.foundation.QuitConfirmation.TapQuit) };
+        { nameof(TitleManager.TapButton), nameof(EndingsList.TapEndings), nameof(Game.foundation.QuitConfirmation.TapQuit),
+            nameof(TitleManager.TapLanguage) };
     private static readonly string[] EndingsListed = { nameof(EndingsList.TapEnding), nameof(EndingsList.TapEndingsBack) };
 
     /// <summary>The controller of the scene on screen (a scene loading in the background has one too).</summary>

@@ -1,6 +1,7 @@
 using Quorvel.Game;
 using Quorvel.Game.foundation;
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -14,7 +15,7 @@ public sealed class TestGame
     public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
-        AdNetwork? adverts = null, IPlayerPrefs? record = null)
+        AdNetwork? adverts = null, IPlayerPrefs? record = null, Language language = Language.Japanese)
     {
         Settings = settings ?? new MemoryPlayerPrefs();
         Record = record ?? new MemoryPlayerPrefs();
@@ -36,7 +37,7 @@ public sealed class TestGame
             Adverts = adverts ?? new AdNetwork(),
         });
         Host = new HeadlessHost(Engine);
-        Session = new GameSession(Engine);
+        Session = new GameSession(Engine) { Language = language };
         GameSetup.Register(Session);
     }
 

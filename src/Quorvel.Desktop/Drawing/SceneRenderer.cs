@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
         """;
 
     private readonly TextureCache textures;
-    private readonly FontCache fonts;
+    private readonly FontSet fonts;
     private const int PruneEveryFrames = 600;
     // Labels up to this size (canvas units) are body text, whose words change; larger ones are headings and captions.
     private const float BodyTextUnits = 50;
@@ -53,7 +53,7 @@ internal sealed class SceneRenderer : IDisposable
     private Button? focused;
     private readonly DrawTally? tally;
 
-    public SceneRenderer(TextureCache textures, FontCache fonts, DrawTally? tally = null)
+    public SceneRenderer(TextureCache textures, FontSet fonts, DrawTally? tally = null)
     {
         this.tally = tally;
         this.textures = textures;
@@ -63,7 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>True while the window is being resized: labels then use shared atlas sizes instead of exact ones.</summary>
     public bool Resizing { get; set; }
 
-    public FontCache Fonts => fonts;
+    public FontSet Fonts => fonts;
 
     /// <summary>Draws the visible objects of one scene; call inside a viewport-sized texture's drawing.</summary>
     /// <returns>Whether anything of that scene is visible.</returns>
@@ -279,7 +279,7 @@ internal sealed class SceneRenderer : IDisposable
         // resized borrows a nearby size. Either way the layout uses the true size, so lines break the same at any
         // window size.
         var exact = !Resizing && MathF.Abs(scale - 1f) < 1e-4f;
-        var face = fonts.Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits);
+        var face = fonts.For(text.Typeface).Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits);
         var glyphPixels = exact && face.Size == (int)MathF.Round(pixels) ? face.Size : pixels;
         var inset = (pixels - glyphPixels) / 2;
         var box = Pixels(rect, out _, out _);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
+using Quorvel.Game.lang;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Drawing;
@@ -11,21 +12,23 @@ namespace Quorvel.Desktop.Drawing;
 /// </summary>
 internal sealed class ScreenshotNote
 {
-    public const string Saved = "スクリーンショットを保存しました";
-    public const string Failed = "スクリーンショットを保存できませんでした";
     private const double ShownSeconds = 2.0;
     private const double FadeSeconds = 0.5;
     private const float TextUnits = 34;
 
     private string? text;
+    private Language language;
     private double shownAt;
 
-    public void Show(bool saved, double realNow) => Show(saved ? Saved : Failed, realNow);
+    /// <summary>Shows the screenshot's note in the language being played.</summary>
+    public void Show(bool saved, double realNow, Language language) =>
+        Show(saved ? language.Texts().ScreenshotSaved : language.Texts().ScreenshotFailed, realNow, language);
 
-    /// <summary>Another of the program's short notes (see <see cref="NoteTexts"/>), in the same place and manner.</summary>
-    public void Show(string note, double realNow)
+    /// <summary>One of the program's short notes, in the same place and manner, set in the face of its language.</summary>
+    public void Show(string note, double realNow, Language language)
     {
         text = note;
+        this.language = language;
         shownAt = realNow;
     }
 
@@ -44,7 +47,7 @@ internal sealed class ScreenshotNote
     }
 
     /// <summary>Draws in framebuffer pixels, over everything else.</summary>
-    public void Draw(Viewport vp, FontCache fonts, double realNow)
+    public void Draw(Viewport vp, FontSet fonts, double realNow)
     {
         var a = Opacity(realNow);
         if (a <= 0 || vp.IsEmpty || text == null)
@@ -52,7 +55,7 @@ internal sealed class ScreenshotNote
         var pixels = MathF.Round(TextUnits * vp.Scale);
         if (pixels < 6)
             return;
-        var face = fonts.Get(pixels, text, exact: true);
+        var face = (language == Language.Japanese ? fonts.Gothic : fonts.Sans).Get(pixels, text, exact: true);
         var width = 0f;
         foreach (var ch in text)
             width += face.Advance(ch, pixels);

@@ -177,7 +177,8 @@ internal sealed class FontCache : IDisposable
         public unsafe void Load(byte* fontData, int fontLength)
         {
             Unload();
-            var codepoints = Wanted.OrderBy(c => c).ToArray();
+            // A face is given only what it has: the Latin faces share the seed of the Japanese texts.
+            var codepoints = Wanted.Where(metrics.Has).OrderBy(c => c).ToArray();
             fixed (byte* type = ".ttf\0"u8)
             fixed (int* wanted = codepoints)
                 font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, codepoints.Length);

@@ -38,6 +38,8 @@ internal sealed class FontMetrics
 
     public static FontMetrics Read(ReadOnlySpan<byte> fontFile) => new(fontFile);
 
+    public bool Has(int codepoint) => glyphOf.ContainsKey(codepoint);
+
     /// <summary>The advance of a codepoint in pixels at <paramref name="pixels"/>; null when the font lacks it.</summary>
     public float? Advance(int codepoint, float pixels)
     {

@@ -25,7 +25,7 @@ internal sealed class LabelLayouts
         var content = text.Content;
         if (e.Face == face && e.FontPixels == pixels && e.Width == width && e.Height == height
             && e.PixelsPerUnit == pixelsPerUnit && e.LineSpacing == text.LineSpacing && e.Align == text.Align
-            && e.VerticalAlign == text.VerticalAlign && e.Wrap == text.Wrap
+            && e.VerticalAlign == text.VerticalAlign && e.Wrap == text.Wrap && e.Typeface == text.Typeface
             && (ReferenceEquals(e.Content, content) || e.Content == content))
         {
             e.Content = content;
@@ -41,6 +41,7 @@ internal sealed class LabelLayouts
         e.Align = text.Align;
         e.VerticalAlign = text.VerticalAlign;
         e.Wrap = text.Wrap;
+        e.Typeface = text.Typeface;
         var style = new TextStyle
         {
             Content = content,
@@ -52,6 +53,7 @@ internal sealed class LabelLayouts
             VerticalAlign = text.VerticalAlign,
             Wrap = text.Wrap,
             PixelsPerUnit = pixelsPerUnit,
+            LatinBreaks = text.Typeface != Typeface.Gothic,
         };
         TextLayout.Lay(style, face, e.Glyphs, work);
         Relayouts++;
@@ -79,5 +81,6 @@ internal sealed class LabelLayouts
         public TextAlign Align;
         public VerticalAlign VerticalAlign;
         public bool Wrap;
+        public Typeface Typeface;
     }
 }

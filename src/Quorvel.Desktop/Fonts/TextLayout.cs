@@ -44,6 +44,8 @@ internal readonly record struct TextStyle
     /// <summary>Pixels per canvas unit, for &lt;space=N&gt;.</summary>
     public float PixelsPerUnit { get; init; } = 1f;
     public Color Color { get; init; } = Color.White;
+    /// <summary>English text: lines break at spaces only, and a word goes down whole with its punctuation.</summary>
+    public bool LatinBreaks { get; init; }
 }
 
 /// <summary>Horizontal advances of a face.</summary>
@@ -56,7 +58,7 @@ internal interface IGlyphAdvances
 /// <summary>
 /// Lays out rich text: character-level wrapping (Japanese has no spaces), whole Latin words moved down when they can
 /// be, closing punctuation and small kana hung at the line end rather than starting a line, and opening brackets
-/// taken down to the line they open. The whole text is laid out even when only part of it is visible, so a typing
+/// taken down to the line they open. English text breaks at spaces only. The whole text is laid out even when only part of it is visible, so a typing
 /// label never reflows.
 /// </summary>
 internal static class TextLayout
@@ -227,11 +229,17 @@ internal static class TextLayout
                 lastIndex = charIndex++;
             }
             var width = advances.Advance(codepoint, style.FontPixels);
-            if (line.Width + width > wrapWidth && line.Items.Count > 0 && !NoLineStart.Contains(c))
+            if (line.Width + width > wrapWidth && line.Items.Count > 0 && (style.LatinBreaks || !NoLineStart.Contains(c)))
             {
                 var next = work.NewLine(align);
                 var openers = TrailingOpeners(line.Items);
-                if (openers > 0 && openers < line.Items.Count)
+                if (style.LatinBreaks)
+                {
+                    // Only a word longer than the whole line is ever cut.
+                    if (c != ' ' && line.WordStart > 0 && line.WordStart < line.Items.Count)
+                        MoveDown(work, line, line.WordStart, next);
+                }
+                else if (openers > 0 && openers < line.Items.Count)
                     MoveDown(work, line, line.Items.Count - openers, next);
                 else if (IsWordChar(codepoint) && line.WordStart > 0 && line.WordStart < line.Items.Count
                     && AllWordChars(line.Items, line.WordStart))

@@ -6,28 +6,28 @@ namespace Quorvel.Desktop.Services;
 
 /// <summary>
 /// Hands an address to the system's opener without a shell, so the address is never read as a command. Only web
-/// and mail addresses go, and the one page of our own that ships with the game.
+/// and mail addresses go, and the pages of our own that ship with the game.
 /// </summary>
 internal sealed class SystemLinkOpener : ILinkOpener
 {
     public const string NoOpenerMessage = "Links cannot be opened: this system has no program that opens them (xdg-open).";
 
     private readonly IDebugLog log;
-    private readonly string? bundledPage;
+    private readonly string[] bundledPages;
     private readonly Func<ProcessStartInfo, IDisposable?> start;
     private readonly TextWriter? echo;
     private readonly Func<string, string?> environment;
     private bool saidNoOpener;
 
-    /// <param name="bundledFile">The game's own page that the browser may show; every other file address is refused.</param>
+    /// <param name="bundledFiles">The game's own pages that the browser may show; every other file address is refused.</param>
     /// <param name="echo">Where a scripted run prints each link as well.</param>
     /// <param name="environment">The variables the opener is looked up by (PATH); the process's own by default.</param>
-    public SystemLinkOpener(IDebugLog log, string? bundledFile = null, Func<ProcessStartInfo, IDisposable?>? start = null,
+    public SystemLinkOpener(IDebugLog log, IEnumerable<string>? bundledFiles = null, Func<ProcessStartInfo, IDisposable?>? start = null,
         TextWriter? echo = null, Func<string, string?>? environment = null)
     {
         this.log = log;
         this.environment = environment ?? Environment.GetEnvironmentVariable;
-        bundledPage = bundledFile == null ? null : new Uri(Path.GetFullPath(bundledFile)).AbsoluteUri;
+        bundledPages = (bundledFiles ?? []).Select(f => new Uri(Path.GetFullPath(f)).AbsoluteUri).ToArray();
         this.start = start ?? Process.Start;
         this.echo = echo;
     }
@@ -68,7 +68,7 @@ internal sealed class SystemLinkOpener : ILinkOpener
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return false;
         if (uri.IsFile)
-            return bundledPage != null && url == bundledPage;
+            return bundledPages.Contains(url, StringComparer.Ordinal);
         return uri.Scheme is "http" or "https" or "mailto" && (uri.Scheme == "mailto" || uri.Host.Length > 0);
     }
 

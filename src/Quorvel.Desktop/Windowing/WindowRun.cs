@@ -5,6 +5,7 @@ using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Scripting;
 using Quorvel.Desktop.Services;
 using Quorvel.Game;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 using Raylib_cs;
 using Image = Quorvel.Runtime.Image;
@@ -23,7 +24,7 @@ internal sealed class WindowRun : IDisposable
     private readonly StudioSplash splash;
     private readonly FileLog log;
     private readonly TextureCache textures;
-    private readonly FontCache fonts;
+    private readonly FontSet fonts;
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
     private readonly AudioPlayer audio;
@@ -47,6 +48,8 @@ internal sealed class WindowRun : IDisposable
     private readonly List<string> pendingPictures = new();
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
+    /// <summary>The language being played, for the program's own notes.</summary>
+    private readonly Func<Language> language;
     private readonly bool drawEveryFrame;
     // Made once: a frame at rest must not feed the collector.
     private readonly Action<int> takeScreenshot;
@@ -55,12 +58,13 @@ internal sealed class WindowRun : IDisposable
     private long shownEpoch;
     private long framesDrawn;
 
-    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontCache fonts,
-        IFrameProbe? probe, bool drawEveryFrame)
+    private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
+        IFrameProbe? probe, bool drawEveryFrame, Func<Language> language)
     {
         this.drawEveryFrame = drawEveryFrame || probe?.DrawsEveryFrame == true;
         takeScreenshot = TakeScreenshot;
         this.probe = probe;
+        this.language = language;
         this.engine = engine;
         this.window = window;
         programKeys = new ProgramKeys(window.ToggleFullscreen, () => screenshotAsked = true);
@@ -138,7 +142,7 @@ internal sealed class WindowRun : IDisposable
     {
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
-        var fontsMaking = Task.Run(() => new FontCache(Path.Combine(assetRoot, "Fonts", "ipaexg.ttf"),
+        var fontsMaking = Task.Run(() => new FontSet(Path.Combine(assetRoot, "Fonts"),
             GlyphSeed.FromAssembly(typeof(GameSetup).Assembly), probe?.Tally));
         var geometryFile = new WindowGeometryFile(dataDir, log);
         if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
@@ -156,7 +160,7 @@ internal sealed class WindowRun : IDisposable
         keeper.EnterRemembered();
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
-        FontCache fonts;
+        FontSet fonts;
         GameSession session;
         try
         {
@@ -174,7 +178,7 @@ internal sealed class WindowRun : IDisposable
         }
         var engine = session.Engine;
         (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
-        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, drawEveryFrame);
+        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, drawEveryFrame, () => session.Language);
         run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
         ScriptRunner? runner = script == null
             ? null
@@ -198,14 +202,14 @@ internal sealed class WindowRun : IDisposable
     }
 
     /// <summary>The first picture, shown as soon as the window is there: the studio's card, as the game's own first frame draws it.</summary>
-    private static void ShowCard(StudioSplash splash, FontCache fonts, IFrameProbe? probe)
+    private static void ShowCard(StudioSplash splash, FontSet fonts, IFrameProbe? probe)
     {
         probe?.FrameStarting();
         var (width, height, perPoint) = Framebuffer();
         var viewport = Viewport.Fit(width, height, perPoint);
         Paint.Into.Clear();
         BeginWindowFrame(viewport);
-        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
+        SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
         Paint.Into.Replay();
         Present();
         Raylib.PollInputEvents();
@@ -257,12 +261,12 @@ internal sealed class WindowRun : IDisposable
             if (shown)
                 exposed |= UpdateViewport();
             while (screenshots.TakeFinished(out var saved))
-                note.Show(saved, engine.Time.RealNow);
+                note.Show(saved, engine.Time.RealNow, language());
             if (!toldSaveFailed && saveHasFailed())
             {
                 // Once a run: every later save would fail alike.
                 toldSaveFailed = true;
-                note.Show(NoteTexts.SaveFailed, engine.Time.RealNow);
+                note.Show(language().Texts().SaveFailed, engine.Time.RealNow, language());
             }
             input.Read(engine, viewport);
             engine.Step(delta);
@@ -438,7 +442,7 @@ internal sealed class WindowRun : IDisposable
                 Paint.EndBlend();
             }
         }
-        SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
+        SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
         if (screenshotAsked)
         {
             // Taken before the note is drawn: the picture is the game's alone.

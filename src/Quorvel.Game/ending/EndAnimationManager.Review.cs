@@ -12,10 +12,9 @@ public sealed partial class EndAnimationManager
         Engine.Time.TimeScale = 1f;
         if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
             return;
-        var (title, isTwitter) = EndingTitles.ByNumber[_number];
         if (!replaying)
             EndingRecord.MarkFound(Engine.Platform.Record, _number);
-        EndReviewSetUp(title, isTwitter);
+        EndReviewSetUp(Texts().EndingTitles[_number], EndingTitles.ByNumber[_number].isTwitter);
     }
 
     private void EndReviewSetUp(string text, bool isTwitter = true)
@@ -34,7 +33,7 @@ public sealed partial class EndAnimationManager
         review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(loadTitle);
     }
 
-    public void TouchTwitter() => Links.OpenSharePost(Engine, Links.sharePostCleared);
+    public void TouchTwitter() => Links.OpenSharePost(Engine, Texts().SharePostCleared);
 
     public void TouchReview() => Engine.Platform.Links.Open(Links.Review(Engine.Platform.ApplicationIdentifier));
 }

@@ -7,34 +7,39 @@ namespace Quorvel.Game.ending;
 // The one routine that plays every ending from its table, and what follows the last page.
 public sealed partial class EndAnimationManager
 {
-    private IEnumerator NomalAnimation() => Play(EndingScripts.Nomal);
+    private IEnumerator NomalAnimation() => Play(0);
 
-    private IEnumerator FirstCicadaAnimation() => Play(EndingScripts.FirstCicada);
+    private IEnumerator FirstCicadaAnimation() => Play(1);
 
-    private IEnumerator FirstTrueAnimation() => Play(EndingScripts.FirstTrue);
+    private IEnumerator FirstTrueAnimation() => Play(2);
 
-    private IEnumerator SecondCicadaAnimation() => Play(EndingScripts.SecondCicada);
+    private IEnumerator SecondCicadaAnimation() => Play(3);
 
-    private IEnumerator SecondTrueAnimation() => Play(EndingScripts.SecondTrue);
+    private IEnumerator SecondTrueAnimation() => Play(4);
 
-    private IEnumerator SecondWriterAnimation() => Play(EndingScripts.SecondWriter);
+    private IEnumerator SecondWriterAnimation() => Play(5);
 
-    private IEnumerator SecondCicada3301Animation() => Play(EndingScripts.SecondCicada3301);
+    private IEnumerator SecondCicada3301Animation() => Play(6);
 
-    private IEnumerator SecondCaesarAnimation() => Play(EndingScripts.SecondCaesar);
+    private IEnumerator SecondCaesarAnimation() => Play(7);
 
-    private IEnumerator Play(EndingScript script)
+    /// <summary>Ending <paramref name="ending"/>'s pages in the language being played, timed by its Japanese pages.</summary>
+    private IEnumerator Play(int ending)
     {
+        var script = EndingScripts.ByNumber(ending)!;
+        var shown = Texts().Endings[ending];
         for (var i = 0; i < script.Steps.Length; i++)
         {
             var step = script.Steps[i];
-            var text = script.Pages[i];
+            var timing = script.Pages[i];
+            var text = shown.Pages[i];
+            var lines = shown.Lines?[i] ?? (step.Write == PageWrite.Timed ? 1 : (int)step.Size);
             var waitTime = step.Write switch
             {
-                PageWrite.Line => WriteText(text),
-                PageWrite.Timed => WriteText(text, step.Size),
-                PageWrite.Framed => WriteText(text, (int)step.Size),
-                _ => WriteNextText(text, (int)step.Size),
+                PageWrite.Line => WriteLine(text, timing, lines),
+                PageWrite.Timed => WriteTimed(text, step.Size, lines, timing),
+                PageWrite.Framed => WriteFramed(text, lines, timing),
+                _ => WriteAppended(text, lines, timing),
             };
             if (step.Sound is { } sound)
                 PlayKeybordSound(waitTime + sound);

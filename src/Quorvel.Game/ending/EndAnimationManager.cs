@@ -38,6 +38,8 @@ public sealed partial class EndAnimationManager : Component
     /// <summary>The quiet mark that a waiting page shows after a while; hidden otherwise.</summary>
     public Text? tmp_waitMark;
     private TapWaitCue? waitCue;
+    /// <summary>The words of the language being played.</summary>
+    public Func<lang.Texts> Texts = () => lang.Japanese.Texts;
 
     /// <summary>
     /// Set while an ending found before is watched again from the title: nothing is saved or recorded, and the
@@ -84,34 +86,68 @@ public sealed partial class EndAnimationManager : Component
         return nomalSpeed ? text_length * CharacterTime : time;
     }
 
-    // The writers return the reveal time and never wait; the sequences wait at least that long.
+    // The writers return the reveal time and never wait; the sequences wait at least that long. A page's reveal time
+    // is always its Japanese page's, which the timing pages give: another language types as fast as its length needs.
 
-    internal float WriteText(string text) => NewPage(text, 1, text.Length, text.Length * CharacterTime);
+    internal float WriteText(string text) => WriteLine(text, text);
 
-    internal float WriteText(string text, float waitTime) => NewPage(text, 1, text.Length, waitTime);
+    internal float WriteText(string text, float waitTime) => WriteTimed(text, waitTime, 1);
 
     /// <summary>A page framed by the indent tag and "\n\n", which its reveal leaves out.</summary>
-    internal float WriteText(string text, int size) =>
-        NewPage(text, size, text.Length - FramedPageHiddenUnits, (text.Length - FramedPageHiddenUnits) * CharacterTime);
+    internal float WriteText(string text, int size) => WriteFramed(text, size, text);
 
     /// <summary>Appends to the shown page.</summary>
-    internal float WriteNextText(string text, int size)
+    internal float WriteNextText(string text, int size) => WriteAppended(text, size, text);
+
+    private float WriteLine(string text, string timing, int size = 1) =>
+        NewPage(text, timing, size, text.Length, timing.Length, timing.Length * CharacterTime);
+
+    private float WriteTimed(string text, float waitTime, int size, string? timing = null) =>
+        NewPage(text, timing ?? text, size, text.Length, (timing ?? text).Length, waitTime);
+
+    private float WriteFramed(string text, int size, string timing) =>
+        NewPage(text, timing, size, text.Length - FramedPageHiddenUnits, timing.Length - FramedPageHiddenUnits,
+            (timing.Length - FramedPageHiddenUnits) * CharacterTime);
+
+    private float WriteAppended(string text, int size, string timing)
     {
         tmp_text.Content += text;
+        timingContent += timing;
         SetTextHeight(size);
-        return Reveal(tmp_text.Content.Length - AppendedPageHiddenUnits, (text.Length - AppendedPageHiddenUnits) * CharacterTime);
+        return Reveal(tmp_text.Content.Length - AppendedPageHiddenUnits, timingContent.Length - AppendedPageHiddenUnits,
+            (timing.Length - AppendedPageHiddenUnits) * CharacterTime);
     }
 
-    private float NewPage(string text, int size, int target, float revealTime)
+    private float NewPage(string text, string timing, int size, int target, int timingTarget, float revealTime)
     {
         tmp_text.MaxVisibleCharacters = 0;
         tmp_text.Content = text;
+        timingContent = timing;
+        timingShown = 0;
         SetTextHeight(size);
-        return Reveal(target, revealTime);
+        return Reveal(target, timingTarget, revealTime);
     }
 
-    private float Reveal(int target, float revealTime)
+    // The Japanese page the shown one is timed by, and how far its reveal has gone.
+    private string timingContent = "";
+    private int timingShown;
+
+    /// <summary>
+    /// Reveals up to <paramref name="target"/> over <paramref name="revealTime"/>. A page of another language reaches
+    /// its last character at the same moment as its Japanese page, whose reveal target may run past its last
+    /// character (tags are counted in it): its own target is stretched to the same share.
+    /// </summary>
+    private float Reveal(int target, int timingTarget, float revealTime)
     {
+        var from = tmp_text.MaxVisibleCharacters;
+        var timingFrom = timingShown;
+        timingShown = timingTarget;
+        if (timingContent != tmp_text.Content)
+        {
+            var share = (float)(RichText.CountCharacters(timingContent) - timingFrom) / (timingTarget - timingFrom);
+            if (share is > 0 and < 1)
+                target = from + (int)MathF.Ceiling((tmp_text.CharacterCount - from) / share);
+        }
         tmp_text.DOMaxVisibleCharacters(target, revealTime).SetEase(Ease.Linear);
         return revealTime;
     }
@@ -136,13 +172,13 @@ public sealed partial class EndAnimationManager : Component
         {
             Engine.Time.TimeScale = 1f;
             isSkipping = false;
-            tmp_Skip.Content = "SKIP";
+            tmp_Skip.Content = Texts().Skip;
         }
         else
         {
             Engine.Time.TimeScale = SkipTimeScale;
             isSkipping = true;
-            tmp_Skip.Content = "SKIP中";
+            tmp_Skip.Content = Texts().Skipping;
         }
     }
 

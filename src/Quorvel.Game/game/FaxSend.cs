@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -8,7 +9,6 @@ namespace Quorvel.Game.game;
 internal sealed class FaxSend(GameManager game)
 {
     private const int LastStage = 8;
-    private const string ReplyDefault = "こちらの番号は使用できません。";
     private const string SecretNumber = "8248";
 
     // Accepted number of stages 1 to 7, first and later playthrough; null stands for today's date as MMDD.
@@ -18,12 +18,13 @@ internal sealed class FaxSend(GameManager game)
         ("2476", "1648"), ("0001", "2011"), ("1212", null),
     };
 
-    private static readonly (string[] numbers, string reply)[] Replies =
+    // The wrong numbers with a reply of their own, and which one, in the order they are looked up.
+    private static readonly (string[] numbers, Func<Texts, string> reply)[] Replies =
     {
-        (new[] { "4545", "1919" }, "なるべく変な数字は控ましょう。"),
-        (new[] { "4649" }, "こちらこそよろしく！"),
-        (new[] { "810", "0721" }, "・・・・。"),
-        (new[] { SecretNumber }, SecretReply.Text),
+        (new[] { "4545", "1919" }, t => t.ReplyRude),
+        (new[] { "4649" }, t => t.ReplyGreeting),
+        (new[] { "810", "0721" }, t => t.ReplySilence),
+        (new[] { SecretNumber }, t => t.SecretReply),
     };
 
     private SaveDateManager Store => game.Store;
@@ -89,10 +90,11 @@ internal sealed class FaxSend(GameManager game)
 
     private string CheckSendWord()
     {
+        var texts = game.Session.Texts;
         foreach (var (numbers, reply) in Replies)
             if (Array.IndexOf(numbers, game.number_FAX) >= 0)
-                return reply;
-        return ReplyDefault;
+                return reply(texts);
+        return texts.ReplyDefault;
     }
 
     /// <summary>Types the reply into <paramref name="tmugui"/> and gives the keypad back 3.7 s after the send.</summary>
@@ -105,7 +107,7 @@ internal sealed class FaxSend(GameManager game)
             game.PlayMusic(MainCue.ReplyTypes);
             Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
-                tmugui.Content = Keypad.InputPrompt;
+                tmugui.Content = game.Session.Texts.InputPrompt;
                 game.ChangeStatus(StatusChange.ReplyOver);
             })));
         }));

@@ -1,5 +1,6 @@
 using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -115,6 +116,9 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapFaxSend() => Send.TapFaxSend();
 
+    /// <summary>The menu's language control: 0 Japanese, 1 English; the menu stays open, reworded at once.</summary>
+    public void TapLanguage(int language) => Session.ChooseLanguage((Language)language);
+
     public void TapMenu()
     {
         PlayMusic(MainCue.Tap);
@@ -192,10 +196,10 @@ public sealed class GameManager : Component, IEndingSounds
 
     internal void Trace(string line) => Log(line);
 
-    /// <summary>The atlas sprite named <paramref name="key"/>; logs and returns null when the atlas lacks it.</summary>
+    /// <summary>The atlas sprite named <paramref name="key"/> in the language being played; logs and returns null when the atlas lacks it.</summary>
     internal Sprite? LoadImage(string key)
     {
-        var sprite = Engine.Resources.LoadAtlas("Sprites/SpriteAtlas")?.GetSprite(key);
+        var sprite = Pictures.Load(Engine, Session.Language, key);
         if (sprite == null)
             Log("Resources do not have the Sprite");
         return sprite;

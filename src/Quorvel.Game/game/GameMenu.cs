@@ -35,13 +35,13 @@ internal sealed class GameMenu(GameManager game, GameObject screen, GameObject r
         if (game.isSeMute)
         {
             game.isSeMute = false;
-            effectsLabel.Content = "SE ON";
+            effectsLabel.Content = game.Session.Texts.EffectsOn;
             game.ReadySE();
         }
         else
         {
             game.isSeMute = true;
-            effectsLabel.Content = "SE OFF";
+            effectsLabel.Content = game.Session.Texts.EffectsOff;
             game.StopSE();
         }
     }
@@ -51,24 +51,25 @@ internal sealed class GameMenu(GameManager game, GameObject screen, GameObject r
         if (game.isBgmMute)
         {
             game.isBgmMute = false;
-            musicLabel.Content = "BGM ON";
+            musicLabel.Content = game.Session.Texts.MusicOn;
             game.ReadyBGM();
         }
         else
         {
             game.isBgmMute = true;
-            musicLabel.Content = "BGM OFF";
+            musicLabel.Content = game.Session.Texts.MusicOff;
             game.StopBGM();
         }
     }
 
-    /// <summary>The privacy page shipped with the game, as a file link the browser opens.</summary>
-    internal static string PrivacyPolicyUrl(string assetRoot) =>
-        new Uri(Path.GetFullPath(Path.Combine(assetRoot, GameSetup.PrivacyPage))).AbsoluteUri;
+    /// <summary>A privacy page shipped with the game (the Japanese one unless given), as a file link the browser opens.</summary>
+    internal static string PrivacyPolicyUrl(string assetRoot, string page = GameSetup.PrivacyPage) =>
+        new Uri(Path.GetFullPath(Path.Combine(assetRoot, page))).AbsoluteUri;
 
-    public void Share() => Links.OpenSharePost(game.Engine, Links.sharePostPlaying);
+    public void Share() => Links.OpenSharePost(game.Engine, game.Session.Texts.SharePostPlaying);
 
-    public void OpenPrivacyPolicy() => game.Engine.Platform.Links.Open(PrivacyPolicyUrl(game.Engine.Platform.AssetRoot));
+    public void OpenPrivacyPolicy() =>
+        game.Engine.Platform.Links.Open(PrivacyPolicyUrl(game.Engine.Platform.AssetRoot, game.Session.Texts.PrivacyPage));
 
-    public void ReportBug() => Links.OpenBugReport(game.Engine);
+    public void ReportBug() => Links.OpenBugReport(game.Engine, game.Session.Texts);
 }

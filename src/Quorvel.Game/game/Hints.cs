@@ -63,7 +63,7 @@ internal sealed class Hints(GameManager game)
         var first = game.Store.Load_isFirstRoute();
         var stage = game.Store.LoadStoryNumber();
         if (stage is >= 1 and <= 8)
-            HintText.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
+            HintText.Content = (first ? game.Session.Texts.FirstRouteHints : game.Session.Texts.LaterRouteHints)[stage - 1];
         Panel.SetActive(true);
     }
 }

@@ -60,7 +60,7 @@ internal sealed class Keypad(GameManager game)
     public void StartInputNumber()
     {
         Group.Alpha = 0f;
-        Message.Content = InputPrompt;
+        Message.Content = game.Session.Texts.InputPrompt;
         game.PausePulse();
         Screen.SetActive(true);
         game.PlayMusic(MainCue.KeypadOpens);

@@ -27,7 +27,8 @@ internal static class EnglishHints
         "Open Items (top left) and read the text under How to Play.",
         "It may be easier with a clock in front of you.\nThere is more than one way to read 13:00.",
         "The digits 1–9 missing from 13678 are 2459.\nSo what about 12468?",
-        "Just type today’s date.\nFor example, January 2 → 0102",
+        // The typewriter face has no arrow: the Japanese hint's own "->" stands for it.
+        "Just type today’s date.\nFor example, January 2 -> 0102",
         "You see this screen whenever you type numbers on a phone.",
         "In abalone there are 2 a,\n1 b,\n0 c\nand 0 d.",
         "Haven’t you seen the shapes around this somewhere?\nType the same thing and you’re through.",

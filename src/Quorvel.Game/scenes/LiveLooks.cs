@@ -1,3 +1,4 @@
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
@@ -7,12 +8,14 @@ namespace Quorvel.Game.scenes;
 /// that number changes, after the frame's routines and tweens. It sits on an object that is always active, so a label
 /// shown later is already right.
 /// </summary>
-internal sealed class LiveCaption(Text label, Func<int> key, Func<int, string> caption) : Component
+/// <param name="language">The language being played, for a caption that is worded in it: a switch rewrites it too.</param>
+internal sealed class LiveCaption(Text label, Func<int> key, Func<int, string> caption, Func<Language>? language = null) : Component
 {
     /// <summary>A key that leaves the label as it is (while its screen is closing, say).</summary>
     public const int Keep = int.MinValue + 1;
 
     private int shown = int.MinValue;
+    private Language? shownLanguage;
 
     protected override void Start() => Refresh();
 
@@ -21,9 +24,11 @@ internal sealed class LiveCaption(Text label, Func<int> key, Func<int, string> c
     private void Refresh()
     {
         var k = key();
-        if (k == shown || k == Keep)
+        var now = language?.Invoke();
+        if (k == Keep || (k == shown && now == shownLanguage))
             return;
         shown = k;
+        shownLanguage = now;
         label.Content = caption(k);
     }
 }

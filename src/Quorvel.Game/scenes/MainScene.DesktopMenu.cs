@@ -10,59 +10,68 @@ internal static partial class MainScene
     {
         var window = ctx.Engine.Platform.Window;
         var desktop = new DesktopMenu(ctx.Game);
-        var label = Switch(ctx, menu, "ButtonFullscreen", 290, Labels.Fullscreen, Labels.SwitchOff, desktop.TapFullscreen,
-            () => window.IsFullscreen);
-        ctx.Manager.AddComponent(new LiveLook(() => window.IsFullscreen, on => label.Content = on ? Labels.SwitchOn : Labels.SwitchOff));
-        MenuButton(menu, "ButtonControls", Labels.Controls, MenuRowY(0), desktop.TapControls);
-        Ui.TextButton(menu, "ButtonQuit", Labels.Quit, HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, desktop.TapQuit,
-            fill: Ui.Paper, fontSize: 46);
+        var live = ctx.Live;
+        // Worded from the switch's state, so that a change of language and a change of mode both show.
+        var label = Switch(ctx, menu, "ButtonFullscreen", 290, t => t.Fullscreen, t => window.IsFullscreen ? t.SwitchOn : t.SwitchOff,
+            desktop.TapFullscreen, () => window.IsFullscreen);
+        ctx.Manager.AddComponent(new LiveCaption(label,
+            () => window.IsFullscreen ? 1 : 0, on => on == 1 ? live.Texts.SwitchOn : live.Texts.SwitchOff, () => live.Language));
+        MenuButton(live, menu, "ButtonControls", t => t.Controls, MenuRowY(0), desktop.TapControls);
+        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, desktop.TapQuit,
+            fill: Ui.Paper, fontSize: 46), t => t.Quit);
         return desktop;
     }
 
     /// <summary>The controls page and the quit confirmation, over the whole menu.</summary>
-    private static void AddDesktopScreens(DesktopMenu desktop, GameObject menu)
+    private static void AddDesktopScreens(MainContext ctx, DesktopMenu desktop, GameObject menu)
     {
-        var (page, close) = BuildControlsPage(menu);
+        var (page, close) = BuildControlsPage(ctx.Live, menu);
         Ui.Bind(close, desktop.TapControlsBack, InputAction.Back);
         desktop.ControlsPage = page;
-        desktop.Quit = QuitPanel.Build(menu);
+        desktop.Quit = QuitPanel.Build(ctx.Live, menu);
     }
 
     private const float ControlsLine = 54, ControlsInputWidth = 380, ControlsActionWidth = 600, ControlsFontSize = 37;
 
     /// <summary>Every mouse, keyboard and pad action, device by device, over the whole menu.</summary>
-    private static (GameObject root, GameObject close) BuildControlsPage(GameObject menu)
+    private static (GameObject root, GameObject close) BuildControlsPage(LiveLanguage live, GameObject menu)
     {
         var root = Ui.Node(menu, "canvasControls");
         root.Stretch = true;
         root.SetActive(false);
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
+        // Both languages list the same rows, so one layout holds either.
         var sections = Labels.ControlsSections;
         var lines = sections.Sum(s => s.rows.Length + 1);
         var bodyHeight = lines * ControlsLine + (sections.Length - 1) * 24;
         var panel = Ui.Node(root, "Panel", 0, 70, 1040, bodyHeight + 300);
         Ui.Box(panel, Ui.Paper, radius: 36);
         var top = panel.Size.Y / 2;
-        Ui.Label(panel, "Title", Labels.Controls, 64, Ui.Ink, x: 0, y: top - 75, w: 900, h: 100);
+        live.Words(Ui.Label(panel, "Title", "", 64, Ui.Ink, x: 0, y: top - 75, w: 900, h: 100), t => t.Controls);
 
         var y = top - 150;
         var width = ControlsInputWidth + ControlsActionWidth;
-        foreach (var (device, rows) in sections)
+        for (var s = 0; s < sections.Length; s++)
         {
+            var (device, rows) = sections[s];
+            var section = s;
             var heading = Ui.Node(panel, device, 0, y - ControlsLine / 2, width, ControlsLine);
             Ui.Box(heading, Ui.Accent.WithAlpha(0.4f), radius: 12, raycast: false);
-            Ui.Label(heading, "text", device, 40, Ui.Ink, align: TextAlign.Left, x: 0, y: 0, w: width - 40, h: ControlsLine);
+            live.Words(Ui.Label(heading, "text", "", 40, Ui.Ink, align: TextAlign.Left, x: 0, y: 0, w: width - 40, h: ControlsLine),
+                t => t.ControlsSections[section].device);
             y -= ControlsLine;
             for (var i = 0; i < rows.Length; i++)
             {
-                var (input, action) = rows[i];
+                var line = i;
                 var row = Ui.Node(heading, "Row" + (i + 1), 0, -(i + 1) * ControlsLine, width, ControlsLine);
                 if (i % 2 == 1)
                     Ui.Box(row, Color.FromBytes(0, 0, 0, 14), radius: 8, raycast: false);
-                Ui.Label(row, "Input", input, ControlsFontSize, Ui.Ink, align: TextAlign.Left,
-                    x: -width / 2 + 20 + ControlsInputWidth / 2, y: 0, w: ControlsInputWidth - 20, h: ControlsLine);
-                Ui.Label(row, "Action", action, ControlsFontSize, Color.FromBytes(70, 66, 60), align: TextAlign.Left,
-                    x: width / 2 - ControlsActionWidth / 2, y: 0, w: ControlsActionWidth, h: ControlsLine);
+                live.Words(Ui.Label(row, "Input", "", ControlsFontSize, Ui.Ink, align: TextAlign.Left,
+                    x: -width / 2 + 20 + ControlsInputWidth / 2, y: 0, w: ControlsInputWidth - 20, h: ControlsLine),
+                    t => t.ControlsSections[section].rows[line].input);
+                live.Words(Ui.Label(row, "Action", "", ControlsFontSize, Color.FromBytes(70, 66, 60), align: TextAlign.Left,
+                    x: width / 2 - ControlsActionWidth / 2, y: 0, w: ControlsActionWidth, h: ControlsLine),
+                    t => t.ControlsSections[section].rows[line].action);
                 y -= ControlsLine;
             }
             y -= 24;
@@ -71,7 +80,7 @@ internal static partial class MainScene
         var close = Ui.Node(panel, "ButtonBack", 0, -top + 80, 400, 120);
         // The close plate's own colour is the paper's: a darker one stands out on the page.
         Ui.Box(close, Color.FromBytes(200, 196, 186), radius: 36);
-        Ui.Label(close, "text", Labels.Close, Ui.CloseFontSize, Ui.Ink);
+        live.Words(Ui.Label(close, "text", "", Ui.CloseFontSize, Ui.Ink), t => t.Close);
         return (root, close);
     }
 }

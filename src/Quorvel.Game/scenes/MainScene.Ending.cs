@@ -16,10 +16,11 @@ internal static partial class MainScene
     {
         var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
         presenter.gameManager = ctx.Game;
+        presenter.Texts = () => ctx.Live.Texts;
         presenter.store = ctx.Game.Store;
         presenter.loadTitle = ctx.Game.LoadTitle;
-        BuildEndAnimation(ctx.Scene, presenter);
-        BuildEndReview(ctx.Scene, presenter);
+        BuildEndAnimation(ctx.Scene, ctx.Live, presenter);
+        BuildEndReview(ctx.Scene, ctx.Live, presenter);
         presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"));
         return presenter;
     }
@@ -42,7 +43,7 @@ internal static partial class MainScene
         });
     }
 
-    internal static void BuildEndAnimation(Scene scene, EndAnimationManager presenter)
+    internal static void BuildEndAnimation(Scene scene, LiveLanguage live, EndAnimationManager presenter)
     {
         var root = Ui.Root(scene, "canvasEndAnimation", active: false);
         presenter.canvasEndAnimation = root;
@@ -61,14 +62,15 @@ internal static partial class MainScene
             Align = TextAlign.Left,
             VerticalAlign = VerticalAlign.Top,
         });
+        live.Typed(presenter.tmp_text);
 
         // Quiet, under the page, shown by the presenter after a page has waited a while for its click.
-        presenter.tmp_waitMark = Ui.Label(root, "WaitMark", Labels.ClickToGoOn, 38, Color.FromBytes(150, 146, 138, 210),
-            y: -600, w: 700, h: 70);
+        presenter.tmp_waitMark = live.Words(Ui.Label(root, "WaitMark", "", 38, Color.FromBytes(150, 146, 138, 210),
+            y: -600, w: 700, h: 70), t => t.ClickToGoOn);
         presenter.tmp_waitMark.GameObject.SetActive(false);
 
         var skip = Ui.Node(root, "ButtonSkip", 400, 870, 220, 110);
-        presenter.tmp_Skip = Ui.Label(skip, "tmp_Skip", "SKIP", 44, Color.FromBytes(170, 166, 158));
+        presenter.tmp_Skip = live.Words(Ui.Label(skip, "tmp_Skip", "", 44, Color.FromBytes(170, 166, 158)), t => t.Skip);
         Ui.Bind(skip, presenter.TapSkip);
 
         var pack = Ui.Node(root, "AnimationPack");
@@ -82,25 +84,25 @@ internal static partial class MainScene
         text.Stretch = true;
         text.SetActive(false);
         Ui.Group(text, 0);
-        Ui.Label(text, "text", EndingPages.AnimationPackText, 68, EndingInk, y: -220, w: 1000, h: 140);
+        live.Typed(live.Words(Ui.Label(text, "text", "", 68, EndingInk, y: -220, w: 1000, h: 140), t => t.FinalLine));
     }
 
-    internal static void BuildEndReview(Scene scene, EndAnimationManager presenter)
+    internal static void BuildEndReview(Scene scene, LiveLanguage live, EndAnimationManager presenter)
     {
         var root = Ui.Root(scene, "canvasEndReview", active: false);
         presenter.canvasEndReview = root;
         Ui.Fill(root, "Back", EndingBack);
 
-        var twitter = ReviewPanel(root, "TwitterPack", presenter);
-        Ui.TextButton(twitter, "ButtonTwitter", Labels.PostResult, 0, -180, 640, 150, presenter.TouchTwitter,
-            fontSize: 54);
-        var review = ReviewPanel(root, "ReviewPack", presenter);
-        Ui.TextButton(review, "ButtonReview", Labels.WriteReview, 0, -180, 640, 150, presenter.TouchReview,
-            fontSize: 54);
+        var twitter = ReviewPanel(root, "TwitterPack", live, presenter);
+        live.Caption(Ui.TextButton(twitter, "ButtonTwitter", "", 0, -180, 640, 150, presenter.TouchTwitter,
+            fontSize: 54), t => t.PostResult);
+        var review = ReviewPanel(root, "ReviewPack", live, presenter);
+        live.Caption(Ui.TextButton(review, "ButtonReview", "", 0, -180, 640, 150, presenter.TouchReview,
+            fontSize: 54), t => t.WriteReview);
     }
 
     /// <summary>A panel hidden at opacity 0, with the ending's title and the way back to the title.</summary>
-    private static GameObject ReviewPanel(GameObject root, string name, EndAnimationManager presenter)
+    private static GameObject ReviewPanel(GameObject root, string name, LiveLanguage live, EndAnimationManager presenter)
     {
         var panel = Ui.Node(root, name);
         panel.Stretch = true;
@@ -108,10 +110,10 @@ internal static partial class MainScene
         Ui.Group(panel, 0);
         var title = Ui.Label(panel, "text", "", 84, EndingInk, y: 330, w: 1000, h: 300);
         title.LineSpacing = 1.5f;
-        Ui.Label(panel, "Thanks", "最後まで遊んでいただき、ありがとうございました。", 38, Color.FromBytes(150, 146, 138),
-            y: 90, w: 1000, h: 80);
-        Ui.TextButton(panel, "ButtonTitle", Labels.ToTitle, 0, -400, 640, 150, presenter.TouchTitle,
-            fill: Ui.Paper, fontSize: 54);
+        live.Words(Ui.Label(panel, "Thanks", "", 38, Color.FromBytes(150, 146, 138),
+            y: 90, w: 1000, h: 80), t => t.Thanks);
+        live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, presenter.TouchTitle,
+            fill: Ui.Paper, fontSize: 54), t => t.ToTitle);
         return panel;
     }
 }

@@ -15,12 +15,13 @@ internal static partial class MainScene
         Ui.Fill(check, "ImageBlock", Color.FromBytes(8, 8, 12, 200));
         var question = Ui.Node(check, "Panel", 0, 60, 900, 720);
         Ui.Box(question, Ui.Paper, radius: 40);
-        Ui.Label(question, "Title", Labels.Hint, 64, Ui.Ink, x: 0, y: 260, w: 800, h: 110);
-        Ui.Label(question, "text", "動画広告を見て\nヒントを表示しますか？", 50, Ui.Ink, x: 0, y: 90, w: 800, h: 170);
-        Ui.Label(question, "Note", "（約5秒の広告が流れます）", 38, Color.FromBytes(110, 104, 96), x: 0, y: -20, w: 800, h: 60);
-        Ui.TextButton(question, "ButtonYes", Labels.Yes, -200, -210, 340, 140, game.TapHintCheckYes);
-        var no = Ui.TextButton(question, "ButtonNo", Labels.No, 200, -210, 340, 140, game.TapHintCheckNo,
-            fill: Color.FromBytes(200, 196, 186));
+        var live = ctx.Live;
+        live.Words(Ui.Label(question, "Title", "", 64, Ui.Ink, x: 0, y: 260, w: 800, h: 110), t => t.Hint);
+        live.Words(Ui.Label(question, "text", "", 50, Ui.Ink, x: 0, y: 90, w: 800, h: 170), t => t.HintQuestion);
+        live.Words(Ui.Label(question, "Note", "", 38, Color.FromBytes(110, 104, 96), x: 0, y: -20, w: 800, h: 60), t => t.HintNote);
+        live.Caption(Ui.TextButton(question, "ButtonYes", "", -200, -210, 340, 140, game.TapHintCheckYes), t => t.Yes);
+        var no = live.Caption(Ui.TextButton(question, "ButtonNo", "", 200, -210, 340, 140, game.TapHintCheckNo,
+            fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
 
         var hint = Ui.Root(ctx.Scene, "hintHintPack", active: false);
@@ -28,7 +29,7 @@ internal static partial class MainScene
         Ui.Fill(hint, "ImageBlock", Color.FromBytes(8, 8, 12, 200));
         var sheet = Ui.Node(hint, "Panel", 0, 60, 940, 900);
         Ui.Box(sheet, Ui.Paper, radius: 40);
-        Ui.Label(sheet, "Title", Labels.Hint, 64, Ui.Ink, x: 0, y: 350, w: 800, h: 110);
+        live.Words(Ui.Label(sheet, "Title", "", 64, Ui.Ink, x: 0, y: 350, w: 800, h: 110), t => t.Hint);
         var text = Ui.Node(sheet, "tmp_hint", 0, 20, 820, 500);
         game.tmp_hint = text.AddComponent(new Text
         {
@@ -37,8 +38,9 @@ internal static partial class MainScene
             Align = TextAlign.Center,
             VerticalAlign = VerticalAlign.Middle,
         });
+        live.Typed(game.tmp_hint);
         var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
-        Ui.CloseLook(back, Labels.Close);
+        live.Words(Ui.CloseLook(back, ""), t => t.Close);
         Ui.Bind(back, game.TapHintHintBack, InputAction.Back);
         return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
     }

@@ -28,7 +28,7 @@ internal static partial class MainScene
 
         // Between the number and the keys, where the eye is after pressing send; the longest reply takes two lines.
         var texts = Ui.Node(pack, "Texts", 0, 325, 1010, 180);
-        var message = Ui.Label(texts, "text", "", ReplyFontSize, Ui.Paper);
+        var message = ctx.Live.Typed(Ui.Label(texts, "text", "", ReplyFontSize, Ui.Paper));
 
         var slots = new DigitSlot[Keypad.FaxNumberLength];
         var frames = new Image[Keypad.FaxNumberLength];
@@ -56,14 +56,14 @@ internal static partial class MainScene
         }
 
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
-        var clearCaption = Ui.Label(ac, "text", Labels.Clear, 58, KeyInk).GameObject;
+        var clearCaption = ctx.Live.Words(Ui.Label(ac, "text", "", 58, KeyInk), t => t.Clear).GameObject;
         clearCaption.SetActive(false);
-        var back = Ui.Label(ac, "text2_1", Labels.Back, 50, KeyInk, x: 30, y: 0, w: 180, h: 100).GameObject;
+        var back = ctx.Live.Words(Ui.Label(ac, "text2_1", "", 50, KeyInk, x: 30, y: 0, w: 180, h: 100), t => t.Back).GameObject;
         var arrow = Ui.Label(ac, "text2_2", "◀", 40, KeyInk, x: -85, y: 0, w: 60, h: 100).GameObject;
         Ui.Bind(ac, game.TapBackAndAC, InputAction.Erase, InputAction.Back);
 
         var fax = Key(pack, "ButtonFAX", 2, 3, out var sendKey);
-        Ui.Label(fax, "text", Labels.Send, 64, Color.FromBytes(150, 40, 36));
+        ctx.Live.Words(Ui.Label(fax, "text", "", 64, Color.FromBytes(150, 40, 36)), t => t.Send);
         Ui.Bind(fax, game.TapFaxSend, InputAction.Confirm);
 
         // The keys take taps only in input: dimmed for exactly as long as they ignore them (a reply, a hand-over).

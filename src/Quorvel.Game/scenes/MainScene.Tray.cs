@@ -36,11 +36,11 @@ internal static partial class MainScene
 
         var page = Ui.Label(pack, "Page", "", 48, Ui.Paper, x: -290, y: row, w: 170, h: 120);
         page.GameObject.AddComponent(new PageIndicator(game, page));
-        Ui.TextButton(pack, "ButtonZoom", Labels.Zoom, 290, row, 400, 130, game.TapZoom, fontSize: 48);
+        ctx.Live.Caption(Ui.TextButton(pack, "ButtonZoom", "", 290, row, 400, 130, game.TapZoom, fontSize: 48), t => t.Zoom);
 
         // Where the item button was before the room shrank, so the same tap closes the tray.
         var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
-        Ui.CloseLook(close, Labels.Close);
+        ctx.Live.Words(Ui.CloseLook(close, ""), t => t.Close);
         Ui.Bind(close, game.TapItem, InputAction.Back);
         return new PaperTray(game) { Screen = root, Sheet = pack, Room = game.rtf_Back_Item, CloseControl = close };
     }

@@ -1,4 +1,5 @@
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
@@ -25,10 +26,11 @@ internal static partial class MainScene
         back.Stretch = true;
         var backGroup = Ui.Group(back);
         var button = Ui.Node(back, "ButtonBack", 0, -750, 420, 130);
-        var caption = Ui.CloseLook(button, Labels.Back);
+        var caption = Ui.CloseLook(button, "");
         Ui.Bind(button, game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
-        ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), BackCaption));
+        ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), key => BackCaption(ctx.Live.Texts, key),
+            () => ctx.Live.Language));
 
         // The fax's slot at the top, where an arriving paper comes from; its screen says so until the paper rests.
         var slot = Ui.Node(root, "FaxSlot", 0, 885, 1080, 150);
@@ -36,7 +38,7 @@ internal static partial class MainScene
         Ui.Box(Ui.Node(slot, "Slot", 0, -60, 1000, 14), Color.FromBytes(12, 12, 14), radius: 7, raycast: false);
         var screen = Ui.Node(slot, "Screen", 0, 10, 360, 90);
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
-        Ui.Label(screen, "text", Labels.Receiving, 44, Color.FromBytes(24, 40, 24));
+        ctx.Live.Words(Ui.Label(screen, "text", "", 44, Color.FromBytes(24, 40, 24)), t => t.Receiving);
         slot.SetActive(false);
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.FaxAnimation && root.ActiveSelf && !back.ActiveSelf,
             slot.SetActive));
@@ -67,10 +69,10 @@ internal static partial class MainScene
         }
     }
 
-    private static string BackCaption(int key) => key switch
+    private static string BackCaption(Texts texts, int key) => key switch
     {
-        0 => Labels.Back,
-        1 => Labels.Close,
-        _ => $"{Labels.NextPaper} ({(key - 1000) / 10}/{key % 10})",
+        0 => texts.Back,
+        1 => texts.Close,
+        _ => $"{texts.NextPaper} ({(key - 1000) / 10}/{key % 10})",
     };
 }

@@ -1,4 +1,5 @@
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
@@ -27,7 +28,8 @@ internal static partial class MainScene
                 throw new InvalidOperationException($"The sound {cue} is listed at {i}.");
             manager.AddComponent(new AudioSource { Clip = manager.Engine.Resources.LoadClip(clip), Loop = loop });
         }
-        var ctx = new MainContext(scene, manager, game);
+        var live = new LiveLanguage(scene, () => session.Language);
+        var ctx = new MainContext(scene, manager, game, live);
 
         BuildMainView(ctx);
         game.Tray = BuildTray(ctx, out var trayPicture);
@@ -41,6 +43,9 @@ internal static partial class MainScene
         game.Hints = BuildHints(ctx);
         game.Ending = new EndingHandOff(game, BuildEnding(ctx));
         BuildDesktopHabits(ctx);
+        // After every label is made: the first frame is drawn in the language being played.
+        manager.AddComponent(live);
+        live.Refresh();
     }
 
     /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>
@@ -68,7 +73,8 @@ internal static partial class MainScene
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
         // The fax shows the question the player is on, so a returning player sees where they are.
         var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
-        ctx.Manager.AddComponent(new LiveCaption(screenText, () => game.Store.LoadStoryNumber(), StageCaption));
+        ctx.Manager.AddComponent(new LiveCaption(screenText, () => game.Store.LoadStoryNumber(), s => ctx.Live.Texts.StageCaption(s),
+            () => ctx.Live.Language));
         var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
         for (var i = 0; i < 6; i++)
         {
@@ -78,21 +84,20 @@ internal static partial class MainScene
         Ui.Bind(keypadButton, game.TapInputNumber);
         game.gameObject_jInputNumber = keypadButton;
 
-        CornerButton(backItem, "ButtonItem", CornerItemX, Labels.Item, game.TapItem);
-        CornerButton(backItem, "ButtonHint", 185, Labels.Hint, game.StartHintPack);
-        CornerButton(backItem, "ButtonMenu", 415, Labels.Menu, game.TapMenu);
+        CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, game.TapItem);
+        CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, game.StartHintPack);
+        CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, game.TapMenu);
     }
 
     /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
     private const float CornerY = 810, CornerWidth = 210, CornerHeight = 150, CornerFontSize = 40, CornerItemX = -415;
 
-    internal static string StageCaption(int stage) => "Q" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ▶ 番号入力";
-
-    private static void CornerButton(GameObject parent, string name, float x, string caption, Action handler)
+    private static void CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
+        Action handler)
     {
         var o = Ui.Node(parent, name, x, CornerY, CornerWidth, CornerHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
-        Ui.Label(o, "text", caption, CornerFontSize, Ui.Ink);
+        ctx.Live.Words(Ui.Label(o, "text", "", CornerFontSize, Ui.Ink), caption);
         Ui.Bind(o, handler);
     }
 }

@@ -8,7 +8,7 @@ internal static class QuitPanel
 {
     public const string Name = "quitPack";
 
-    public static QuitConfirmation Build(GameObject parent)
+    public static QuitConfirmation Build(LiveLanguage live, GameObject parent)
     {
         var confirm = Ui.Node(parent, Name);
         confirm.Stretch = true;
@@ -17,10 +17,10 @@ internal static class QuitPanel
         Ui.Fill(confirm, "ImageBlock", Color.FromBytes(0, 0, 0, 150));
         var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
         Ui.Box(box, Ui.Paper, radius: 36);
-        Ui.Label(box, "text", Labels.QuitQuestion, 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140);
-        Ui.TextButton(box, "ButtonYes", Labels.Yes, -190, -120, 320, 130, quit.TapQuitYes);
-        var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, quit.TapQuitNo,
-            fill: Color.FromBytes(200, 196, 186));
+        live.Words(Ui.Label(box, "text", "", 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140), t => t.QuitQuestion);
+        live.Caption(Ui.TextButton(box, "ButtonYes", "", -190, -120, 320, 130, quit.TapQuitYes), t => t.Yes);
+        var no = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, quit.TapQuitNo,
+            fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
         return quit;
     }

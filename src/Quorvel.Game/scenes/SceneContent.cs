@@ -1,4 +1,5 @@
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Game.scenes;
 
@@ -7,7 +8,7 @@ internal static class SceneContent
 {
     public static void Register(GameSession session)
     {
-        session.Engine.Platform.Adverts.HouseAdverts = new HouseAdverts();
+        session.Engine.Platform.Adverts.HouseAdverts = new HouseAdverts(session);
         session.Engine.Scenes.Register(GameSetup.TitleScene, scene => TitleScene.Build(scene, session));
         session.Engine.Scenes.Register(GameSetup.MainScene, scene => MainScene.Build(scene, session));
     }
@@ -23,5 +24,6 @@ internal static class SceneContent
         yield return new("stage", store.LoadStoryNumber());
         yield return new("isFirstRoute", store.IsFirstRoute);
         yield return new("number", game?.number_FAX);
+        yield return new("lang", session.Language.Code());
     }
 }

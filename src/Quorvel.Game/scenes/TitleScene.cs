@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.effects;
+using Quorvel.Game.lang;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
 
@@ -39,26 +40,32 @@ internal static partial class TitleScene
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
         var manager = new TitleManager { crt = crt, session = session };
-        manager.canvasBack = BuildTitleScreen(scene, manager, out manager.text_NotFirstRoute);
-        manager.canvasLoad = BuildLoadingScreen(scene, out manager.Slider);
-        manager.canvasAnimation = BuildOpening(scene);
-
         var managerObject = scene.CreateRoot("TitleManager");
+        var live = new LiveLanguage(scene, () => session.Language);
+        manager.canvasBack = BuildTitleScreen(scene, manager, live, managerObject, out manager.text_NotFirstRoute);
+        manager.canvasLoad = BuildLoadingScreen(scene, live, out manager.Slider);
+        manager.canvasAnimation = BuildOpening(scene, live);
+
         managerObject.AddComponent(manager);
         foreach (var (_, clip, loop) in Sounds)
             managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
+        // After every label is made: the first frame is drawn in the language being played.
+        managerObject.AddComponent(live);
+        live.Refresh();
     }
 
-    private static readonly (string name, string caption, float x, float y, float w, float h, float font)[] Buttons =
+    private static readonly (string name, Func<Texts, string> caption, float x, float y, float w, float h, float font)[] Buttons =
     {
         // Under the fax of the background picture, above the banner strip; the endings list and quitting join the rows.
-        ("ButtonNewGame", Labels.NewGame, -345, -610, 330, 124, 50),
-        ("ButtonContinue", Labels.Continue, 0, -610, 330, 124, 50),
-        ("ButtonPost", Labels.Share, -295, -738, 260, 84, 40),
-        ("ButtonMail", Labels.BugReport, -15, -738, 260, 84, 40),
+        ("ButtonNewGame", t => t.NewGame, -345, -610, 330, 124, 50),
+        ("ButtonContinue", t => t.Continue, 0, -610, 330, 124, 50),
+        ("ButtonPost", t => t.Share, -295, -738, 260, 84, 40),
+        ("ButtonMail", t => t.BugReport, -15, -738, 260, 84, 40),
     };
 
-    private static GameObject BuildTitleScreen(Scene scene, TitleManager manager, out GameObject notFirstRoute)
+    /// <param name="looks">The always-active object that keeps the language control's lit side in step.</param>
+    private static GameObject BuildTitleScreen(Scene scene, TitleManager manager, LiveLanguage live, GameObject looks,
+        out GameObject notFirstRoute)
     {
         var root = Ui.Root(scene, "canvasBack");
         Ui.Box(root, Dusk, raycast: false);
@@ -74,26 +81,29 @@ internal static partial class TitleScene
         Underline(title.GameObject, 0, -112, 560, 10);
         title.GameObject.AddComponent<TitleTextPackManager>();
 
-        var subtitle = Ui.Label(root, "SubTitle", "― 密室のファクシミリ ―", 56, Gold, x: 0, y: 430, w: 900, h: 100);
+        var subtitle = live.Typed(live.Words(Ui.Label(root, "SubTitle", "", 56, Gold, x: 0, y: 430, w: 900, h: 100), t => t.TitleSubtitle));
         Underline(subtitle.GameObject, 0, -58, 620, 4);
-        subtitle.GameObject.AddComponent(new TitleTextPackManager { number_max = 8 });
+        subtitle.GameObject.AddComponent(new TitleTextPackManager { number_max = 8, finalText = () => live.WordsOf(subtitle)! });
 
         notFirstRoute = Ui.Node(root, "text_NotFirstRoute", 0, 205, 860, 170);
         notFirstRoute.SetActive(false);
         Ui.Box(notFirstRoute, Color.FromBytes(0, 0, 0, 150), radius: 30, raycast: false);
-        var second = Ui.Label(notFirstRoute, "text", "― 二周目 ―\n物語には、まだ続きがある。", 46, Color.FromBytes(242, 150, 128));
-        second.GameObject.AddComponent(new TitleTextPackManager { isTovari = true, number_max = 6 });
+        var second = live.Typed(live.Words(Ui.Label(notFirstRoute, "text", "", 46, Color.FromBytes(242, 150, 128)), t => t.SecondRoute));
+        second.GameObject.AddComponent(new TitleTextPackManager { isTovari = true, number_max = 6, finalText = () => live.WordsOf(second)! });
 
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (name, caption, x, y, w, h, font) = Buttons[i];
-            var button = Ui.TextButton(root, name, caption, x, y, w, h, manager.TapButton, i + 1,
-                fill: Color.FromBytes(236, 230, 214, 235), fontSize: font);
+            var button = live.Caption(Ui.TextButton(root, name, "", x, y, w, h, manager.TapButton, i + 1,
+                fill: Color.FromBytes(236, 230, 214, 235), fontSize: font), caption);
             if (name == "ButtonContinue")
                 button.AddComponent(new SaveGatedLook { store = manager.session.Store, plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
         }
 
-        AddDesktopTitle(scene, root, manager);
+        // At the top, clear of the title and the picture's fax: the one thing the title gained for the languages. Made
+        // before the endings list and the quit question, which cover it.
+        LanguageControl.Build(root, looks, live, manager.TapLanguage, 0, 860);
+        AddDesktopTitle(scene, root, manager, live);
 
         // Clear and letting taps through until a fade starts on it.
         var black = Ui.Fill(root, "Black", Color.Black);
@@ -108,11 +118,11 @@ internal static partial class TitleScene
         bar.AddComponent(new Image { Color = Gold, FillAmount = 0.04f, FillOrigin = FillOrigin.Left, RaycastTarget = false });
     }
 
-    private static GameObject BuildLoadingScreen(Scene scene, out Slider slider)
+    private static GameObject BuildLoadingScreen(Scene scene, LiveLanguage live, out Slider slider)
     {
         var root = Ui.Root(scene, "canvasLoad", active: false);
         Ui.Box(root, Dusk);
-        Ui.Label(root, "text", "読み込み中…", 56, Color.FromBytes(236, 230, 214), x: 0, y: 90, w: 800, h: 100);
+        live.Words(Ui.Label(root, "text", "", 56, Color.FromBytes(236, 230, 214), x: 0, y: 90, w: 800, h: 100), t => t.Loading);
         var bar = Ui.Node(root, "Slider", 0, -40, 720, 26);
         slider = bar.AddComponent(new Slider { Fill = Gold, Background = Color.FromBytes(255, 255, 255, 40) });
         // Clear: continue shows the loading screen as it is; a new game fades it in from black itself.
@@ -121,15 +131,14 @@ internal static partial class TitleScene
         return root;
     }
 
-    private static GameObject BuildOpening(Scene scene)
+    private static GameObject BuildOpening(Scene scene, LiveLanguage live)
     {
         var root = Ui.Root(scene, "canvasAnimation", active: false);
         // The opening is not interactive: its backdrop keeps the title buttons underneath from being reached.
         Ui.Box(root, Color.FromBytes(8, 9, 14));
         DrawRoom(Ui.Node(root, "Picture", 0, -260, 1080, 1000));
-        Ui.Label(root, "text",
-            "気がつくと、見知らぬ部屋にいた。\n扉には外から鍵がかけられている。\n\n机の上で、古いFAXが\n静かに紙を吐き出しはじめた――。",
-            50, Color.FromBytes(226, 222, 210), x: 0, y: 560, w: 940, h: 560);
+        live.Typed(live.Words(Ui.Label(root, "text", "", 50, Color.FromBytes(226, 222, 210), x: 0, y: 560, w: 940, h: 560),
+            t => t.Opening));
         // Opaque, so that the opening fades in from black.
         var black = Ui.Fill(root, "Black", Color.Black);
         Ui.Group(black, 1);

@@ -1,4 +1,5 @@
 using System.Text;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.services;
@@ -58,8 +59,9 @@ public static class Links
 
     public static void OpenSharePost(Engine engine, string postText) => engine.Platform.Links.Open(SharePost(postText));
 
-    public static void OpenBugReport(Engine engine) =>
-        Mail.Send(engine.Platform.Links, supportMailAddress, bugReportSubject, bugReportBody);
+    /// <summary>The bug-report mail in the language being played.</summary>
+    public static void OpenBugReport(Engine engine, Texts texts) =>
+        Mail.Send(engine.Platform.Links, supportMailAddress, texts.BugReportSubject, texts.BugReportBody);
 
     /// <summary>Form escaping: space as "+", other reserved and non-ASCII bytes as lowercase %xx.</summary>
     public static string EscapeForm(string text)

@@ -1,3 +1,4 @@
+using Quorvel.Game.lang;
 using Quorvel.Game.ending;
 using Quorvel.Game.scenes;
 using Quorvel.Runtime;
@@ -24,8 +25,8 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
     private IPlayerPrefs Record => screen.Engine.Platform.Record;
 
     /// <summary>The title button's caption, on two lines: エンディング, then the count as (n/8).</summary>
-    public static string Caption(int found) =>
-        Labels.Endings + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+    public static string Caption(Texts texts, int found) =>
+        texts.EndingsList + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
         EndingRecord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 
     public static bool OnFirstRoute(int ending) => ending <= 2;
@@ -37,9 +38,9 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
             var row = rows[n];
             var found = EndingRecord.IsFound(Record, n);
             row.Control.Interactable = found;
-            row.Title.Content = found ? EndingTitles.ByNumber[n].title : Labels.EndingMissing;
+            row.Title.Content = found ? title.session.Texts.EndingTitles[n] : title.session.Texts.EndingMissing;
             row.Title.Color = found ? Ui.Ink : Color.FromBytes(170, 168, 160);
-            row.Route.Content = found ? (OnFirstRoute(n) ? Labels.FirstRoute : Labels.LaterRoute) : "";
+            row.Route.Content = found ? (OnFirstRoute(n) ? title.session.Texts.FirstRoute : title.session.Texts.LaterRoute) : "";
             row.Plate.Color = found ? FoundPlate : MissingPlate;
         }
         screen.SetActive(true);

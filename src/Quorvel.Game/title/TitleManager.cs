@@ -1,5 +1,6 @@
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Game.services;
 using Quorvel.Runtime;
 
@@ -30,15 +31,14 @@ public sealed partial class TitleManager : Component
 
     protected override void Start()
     {
-        var atlas = Engine.Resources.LoadAtlas("Sprites/SpriteAtlas");
         Store.LoadSaveDate();
         var firstRoute = Store.IsFirstRoute;
         var picture = canvasBack.Child("Image").Get<Image>();
         if (firstRoute)
-            picture.Sprite = LoadImage(atlas, "-2");
+            picture.Sprite = LoadImage("-2");
         else
         {
-            picture.Sprite = LoadImage(atlas, "-1");
+            picture.Sprite = LoadImage("-1");
             text_NotFirstRoute.SetActive(true);
         }
         sound = GameObject.GetComponents<AudioSource>();
@@ -58,9 +58,9 @@ public sealed partial class TitleManager : Component
         }
     }
 
-    private Sprite? LoadImage(SpriteAtlas? atlas, string key)
+    private Sprite? LoadImage(string key)
     {
-        var sprite = atlas?.GetSprite(key);
+        var sprite = Pictures.Load(Engine, session.Language, key);
         if (sprite == null)
             Log("Resources do not have the Sprite");
         return sprite;
@@ -97,9 +97,12 @@ public sealed partial class TitleManager : Component
         }
     }
 
-    public void SendMail() => Links.OpenBugReport(Engine);
+    public void SendMail() => Links.OpenBugReport(Engine, session.Texts);
 
-    private void DoTwitter() => Links.OpenSharePost(Engine, Links.sharePostPlaying);
+    private void DoTwitter() => Links.OpenSharePost(Engine, session.Texts.SharePostPlaying);
+
+    /// <summary>The language control: 0 Japanese, 1 English; it shows at once and is remembered.</summary>
+    public void TapLanguage(int language) => session.ChooseLanguage((Language)language);
 
     private AudioSource Source(TitleCue cue) => sound[(int)cue];
 

@@ -20,6 +20,8 @@ public sealed class TitleTextPackManager : Component
     public bool isTovari;
     public int number;
     public int number_max = 5;
+    /// <summary>The real text when the scramble ends, in the language being played then; the text it began with if null.</summary>
+    public Func<string>? finalText;
 
     protected override void Start()
     {
@@ -54,7 +56,7 @@ public sealed class TitleTextPackManager : Component
 
     private void DoLastMehod()
     {
-        textmesh.Content = text;
+        textmesh.Content = finalText?.Invoke() ?? text;
         if (isTovari)
         {
             DestroySelf();

@@ -4,7 +4,7 @@ namespace Quorvel.Runtime;
 
 /// <summary>
 /// The keyboard and pad focus: one control at a time, always one that a tap could reach, in reading order (rows
-/// from the top, left to right). The ring shows from the first navigation key on and is put away by pointer play.
+/// from the top, left to right), the controls that come last whatever their place after all the others. The ring shows from the first navigation key on and is put away by pointer play.
 /// </summary>
 internal sealed class FocusRing(InputRouter router)
 {
@@ -112,9 +112,13 @@ internal sealed class FocusRing(InputRouter router)
                 end++;
             placed.Sort(start, end - start, LeftToRight);
             for (var i = start; i < end; i++)
-                reachable.Add(placed[i].button);
+                if (!placed[i].button.FocusLast)
+                    reachable.Add(placed[i].button);
             start = end;
         }
+        foreach (var (button, _, _) in placed)
+            if (button.FocusLast)
+                reachable.Add(button);
         return reachable;
     }
 }

@@ -14,6 +14,17 @@ public enum VerticalAlign
     Bottom,
 }
 
+/// <summary>
+/// The face a label is drawn in: the bundled Japanese gothic, which also sets every Japanese screen's Latin letters, or
+/// one of the two Latin faces of the English edition, a sans for controls and a typewriter serif for typed text.
+/// </summary>
+public enum Typeface
+{
+    Gothic,
+    Sans,
+    Typewriter,
+}
+
 /// <summary>Multiplies its opacity into its object and everything under it.</summary>
 public sealed class CanvasGroup : Component
 {
@@ -84,6 +95,7 @@ public sealed class Text : Component
     /// <summary>The characters drawn: the revealed ones, less those hidden for the moment.</summary>
     public int DrawnCharacters => Math.Min(MaxVisibleCharacters, HiddenFromCharacter);
     public bool RaycastTarget { get; set; }
+    public Typeface Typeface { get; set; }
 
     public int CharacterCount => RichText.CountCharacters(Content);
 }
@@ -122,6 +134,8 @@ public sealed class Button : Component
     public string Handler { get; }
     public int? Argument { get; }
     public bool Interactable { get; set; } = true;
+    /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
+    public bool FocusLast { get; set; }
     /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
     public List<InputAction> Actions { get; } = new();
 

@@ -1,0 +1,39 @@
+using Quorvel.Game.lang;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.scenes;
+
+/// <summary>The language control of the title and the menu: 日本語 and English side by side, the language being played lit.</summary>
+internal static class LanguageControl
+{
+    private const float SegmentWidth = 230, SegmentHeight = 90, FontSize = 40;
+    private static readonly Color Lit = Ui.Accent;
+    private static readonly Color Unlit = Color.FromBytes(70, 70, 78, 230);
+    private static readonly Color UnlitInk = Color.FromBytes(200, 196, 186);
+
+    /// <param name="looks">An always-active object that keeps the lit segment in step.</param>
+    /// <param name="tap">The handler that switches, given the language's number.</param>
+    public static GameObject Build(GameObject parent, GameObject looks, LiveLanguage live, Action<int> tap, float x, float y)
+    {
+        var control = Ui.Node(parent, "LanguageControl", x, y, 2 * SegmentWidth + 20, SegmentHeight);
+        foreach (var (language, name, face, dx) in new[]
+                 {
+                     (Language.Japanese, Languages.JapaneseName, Typeface.Gothic, -(SegmentWidth + 20) / 2),
+                     (Language.English, Languages.EnglishName, Typeface.Sans, (SegmentWidth + 20) / 2),
+                 })
+        {
+            var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, SegmentWidth, SegmentHeight, tap,
+                (int)language, fill: Lit, fontSize: FontSize);
+            // A setting, not a step of play: Tab reaches the screen's own controls first, as before there was one.
+            segment.Get<Button>().FocusLast = true;
+            var plate = segment.Get<Image>();
+            var caption = live.Fixed(segment.Child("text").Get<Text>(), face);
+            looks.AddComponent(new LiveLook(() => live.Language == language, on =>
+            {
+                plate.Color = on ? Lit : Unlit;
+                caption.Color = on ? Ui.Ink : UnlitInk;
+            }));
+        }
+        return control;
+    }
+}

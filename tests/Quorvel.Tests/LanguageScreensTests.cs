@@ -1,0 +1,249 @@
+using Quorvel.Desktop.Fonts;
+using Quorvel.Game.ending;
+using Quorvel.Game.game;
+using Quorvel.Game.lang;
+using Quorvel.Runtime;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// Every screen of the game in both languages, walked through the states of the screen rule: what each visible label
+/// shows must fit its box in the face it is drawn in, every character must be in that face, and English shows no
+/// Japanese but its language control's own 日本語.
+/// </summary>
+public class LanguageScreensTests
+{
+    private static readonly Dictionary<Typeface, FontMetrics> Faces = new()
+    {
+        [Typeface.Gothic] = LanguageCatalogueTests.FontOf(FontSet.GothicFile),
+        [Typeface.Sans] = LanguageCatalogueTests.Sans,
+        [Typeface.Typewriter] = LanguageCatalogueTests.Typewriter,
+    };
+
+    private sealed class Walk(Language language)
+    {
+        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language);
+        public Language Language { get; } = language;
+        public List<string> Faults { get; } = new();
+        public HashSet<string> Seen { get; } = new();
+
+        public void Run(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += TestGame.Frame)
+            {
+                G.Step();
+                G.Engine.Platform.Adverts.RunDue();
+            }
+        }
+
+        public void Press(string handler, int? argument = null, float settle = 1f)
+        {
+            Assert.True(G.Press(handler, argument), $"{Language}: no control for {handler} {argument}");
+            Run(settle);
+        }
+
+        /// <summary>Checks every label on screen now, and the screen rule unless the state was set by hand.</summary>
+        public void Look(string where, bool rule = true)
+        {
+            if (rule)
+                ScreenRule.Check(G);
+            var scenes = new[] { G.Engine.Scenes.Current, G.Engine.Scenes.Persistent };
+            foreach (var scene in scenes)
+                foreach (var root in scene?.Roots ?? [])
+                    foreach (var o in root.SelfAndDescendants())
+                        foreach (var label in o.GetComponents<Text>())
+                            if (o.ActiveInHierarchy && label.Content.Length > 0 && Opacity(o) > 0.01f)
+                                Check(where, label);
+        }
+
+        private void Check(string where, Text label)
+        {
+            var what = $"{Language} {where}: {label.GameObject.Path} '{label.Content}'";
+            Seen.Add(label.GameObject.Path);
+            var visible = RichText.Visible(label.Content, int.MaxValue);
+            var font = Faces[label.Typeface];
+            foreach (var c in visible.Where(c => c > ' ' && !font.Has(c)).Distinct())
+                Faults.Add($"{what}: '{c}' is not in the {label.Typeface} face");
+            if (Language == Language.English && label.Content != Languages.JapaneseName && visible.Any(IsJapanese))
+                Faults.Add($"{what}: Japanese in English");
+            if (Language == Language.English && label.Typeface == Typeface.Gothic && label.Content != Languages.JapaneseName)
+                Faults.Add($"{what}: English set in the Japanese face");
+
+            var box = Layout.Of(label.GameObject);
+            var scale = Math.Abs(box.Scale.Y);
+            if (scale < 1e-3f)
+                return;
+            var (width, height) = (box.Width / scale, box.Height / scale);
+            var glyphs = TextLayout.Arrange(new TextStyle
+            {
+                Content = label.Content,
+                FontPixels = label.FontSize,
+                Width = width,
+                Height = height,
+                LineSpacing = label.LineSpacing,
+                Align = label.Align,
+                VerticalAlign = label.VerticalAlign,
+                Wrap = label.Wrap,
+                LatinBreaks = label.Typeface != Typeface.Gothic,
+            }, cp => font.Advance(cp, label.FontSize) ?? label.FontSize / 2);
+            if (glyphs.Count == 0)
+                return;
+            // Japanese closing marks hang past the edge by design; nothing else may stand outside.
+            var hang = label.Typeface == Typeface.Gothic ? label.FontSize : 0.5f;
+            var right = glyphs.Max(g => g.X + (font.Advance(g.Codepoint, label.FontSize) ?? 0));
+            var left = glyphs.Min(g => g.X);
+            if (left < -0.5f || right > width + hang)
+                Faults.Add($"{what}: {right - left:0} wide in a box of {width:0}");
+            // A control's caption keeps half a character of the control's colour on either side.
+            if (label.GameObject.Parent?.GetComponent<Button>() != null && label.Align == TextAlign.Center
+                && right - left > Layout.Of(label.GameObject.Parent).Width / scale - label.FontSize)
+                Faults.Add($"{what}: {right - left:0} wide, too tight on a control {Layout.Of(label.GameObject.Parent).Width / scale:0} wide");
+            var lineHeight = label.FontSize * label.LineSpacing;
+            var lines = (int)MathF.Round((glyphs.Max(g => g.Y) - glyphs.Min(g => g.Y)) / lineHeight) + 1;
+            // The Japanese ending pages keep the boxes their pages were timed and placed with.
+            var japanesePage = label.Typeface == Typeface.Gothic && label.GameObject.Name == "TextBox";
+            if (!japanesePage && lines * lineHeight > height + label.FontSize * (label.LineSpacing - 1) + 0.5f)
+                Faults.Add($"{what}: {lines} lines, {lines * lineHeight:0} tall in a box of {height:0}");
+        }
+
+        private static float Opacity(GameObject o)
+        {
+            var a = 1f;
+            for (var p = o; p != null; p = p.Parent)
+                if (p.GetComponent<CanvasGroup>() is { } group)
+                    a *= group.Alpha;
+            return a;
+        }
+    }
+
+    private static bool IsJapanese(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uFF00' and <= '\uFFEF' or '\u2015';
+
+    private static Walk TitleAndRoom(Language language)
+    {
+        var w = new Walk(language);
+        w.G.Load("Title");
+        w.Run(3);
+        w.Look("opening");
+        w.Run(8);
+        w.Look("title");
+        w.Press("TapEndings");
+        w.Look("endings list");
+        w.Press("TapEndingsBack");
+        w.Press("TapQuit");
+        w.Look("quit?");
+        w.Press("TapQuitNo");
+        w.Press("TapButton", 1, settle: 0.8f);
+        w.Look("loading");
+        w.G.RunUntil(() => w.G.Scene.Name == "Main", 10);
+        w.Run(2);
+        w.Look("how to play");
+        w.Press(nameof(GameManager.TapZoomBack));
+        w.Look("room");
+        w.Press(nameof(GameManager.TapItem));
+        w.Look("tray");
+        w.Press(nameof(GameManager.TapZoom));
+        w.Look("zoom");
+        w.Press(nameof(GameManager.TapZoomBack));
+        w.Press(nameof(GameManager.TapItem));
+        w.Press(nameof(GameManager.TapInputNumber));
+        w.Look("keypad");
+        foreach (var number in new[] { "1234", "4545", "4649", "0721" })
+        {
+            foreach (var digit in number)
+                w.Press(nameof(GameManager.TapNumber), digit - '0', settle: 0.1f);
+            w.Look("typed " + number);
+            w.Press(nameof(GameManager.TapFaxSend), settle: 3.05f);
+            w.Look("reply to " + number);
+            w.Run(1);
+        }
+        // The first press clears the last number typed, the second closes the pad.
+        w.Press(nameof(GameManager.TapBackAndAC));
+        w.Press(nameof(GameManager.TapBackAndAC));
+        w.Press(nameof(GameManager.TapMenu));
+        w.Look("menu");
+        w.Press(nameof(GameManager.TapSE_Mute), settle: 0.1f);
+        w.Press(nameof(GameManager.TapBGM_Mute), settle: 0.1f);
+        w.Look("menu, sound off");
+        w.Press("TapControls");
+        w.Look("controls page");
+        w.Press("TapControlsBack");
+        w.Press(nameof(GameManager.TapMoveTitle));
+        w.Look("back to the title?");
+        w.Press(nameof(GameManager.TapMoveTitleNo));
+        w.Press(nameof(GameManager.EndMenu));
+        w.Press(nameof(GameManager.StartHintPack));
+        w.Look("hint question");
+        w.Press(nameof(GameManager.TapHintCheckYes), settle: 2);
+        w.Look("advert");
+        w.Run(4);
+        w.Look("advert paid");
+        return w;
+    }
+
+    public static TheoryData<Language> Both => [Language.Japanese, Language.English];
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public void Every_label_of_the_title_and_the_room_fits_its_box_in_its_own_face(Language language)
+    {
+        var w = TitleAndRoom(language);
+        Assert.True(w.Seen.Count > 40, $"only {w.Seen.Count} labels seen");
+        Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public void Every_hint_fits_the_hint_sheet(Language language)
+    {
+        var w = new Walk(language);
+        foreach (var first in new[] { true, false })
+            for (var stage = 1; stage <= 8; stage++)
+            {
+                w.G.Store.SetisFirstRoute(first);
+                w.G.Store.SetStoryNumber(stage);
+                w.G.Load("Main");
+                w.G.Store.rewardFlag = true;
+                w.Run(0.5f);
+                w.Look($"hint of stage {stage}, {(first ? "first" : "later")} playthrough");
+            }
+        Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+    }
+
+    public static TheoryData<Language, int> EveryEnding()
+    {
+        var data = new TheoryData<Language, int>();
+        foreach (var language in new[] { Language.Japanese, Language.English })
+            for (var ending = 0; ending <= 7; ending++)
+                data.Add(language, ending);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryEnding))]
+    public void Every_page_and_review_of_an_ending_fits_in_its_own_face(Language language, int ending)
+    {
+        var w = new Walk(language);
+        w.G.Store.SetisFirstRoute(ending <= 2);
+        w.G.Store.SetStoryNumber(8);
+        w.G.Load("Main");
+        var p = w.G.Game.GameObject.Get<EndAnimationManager>();
+        p.DoEndAnimation(ending);
+        p.TapSkip();
+        var page = "";
+        while (!p.canvasEndReview.ActiveSelf)
+        {
+            if (p.tmp_text.Content != page)
+            {
+                page = p.tmp_text.Content;
+                w.Look($"ending {ending}, page '{page}'", rule: false);
+            }
+            p.TapNextFlag();
+            w.G.Step();
+            Assert.True(w.G.Engine.Time.RealNow < 200, "the ending did not end");
+        }
+        w.Run(1.5f);
+        w.Look($"ending {ending}'s review", rule: false);
+        Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+    }
+}
