@@ -117,9 +117,9 @@ public class DesktopHabitsTests
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void Escape_and_a_digit_in_every_state_do_what_a_tap_there_could(string state, string afterEscape, string afterDigit, string? typed)
+    public void Escape_the_pads_B_and_a_digit_in_every_state_do_what_a_tap_there_could(string state, string afterEscape, string afterDigit, string? typed)
     {
-        foreach (var (key, expected, number) in new[] { ("Escape", afterEscape, (string?)null), ("5", afterDigit, typed) })
+        foreach (var (key, expected, number) in new[] { ("Escape", afterEscape, (string?)null), ("PadB", afterEscape, null), ("5", afterDigit, typed) })
         {
             var want = Look(Into[expected](), number);
             var g = Into[state]();

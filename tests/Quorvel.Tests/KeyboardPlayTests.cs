@@ -76,7 +76,8 @@ public class KeyboardPlayTests
 
     [Theory, Trait(Speed.Name, Speed.Wander)]
     [InlineData(1)]
-    [InlineData(77)]
+    // 77's walk, with the room's Escape and digits and the language control, no longer reaches the hint panel.
+    [InlineData(78)]
     [InlineData(2026)]
     public void Wandering_by_keys_and_pad_the_ring_only_ever_rests_on_a_control_a_tap_would_reach(int seed)
     {
