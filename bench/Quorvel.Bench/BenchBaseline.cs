@@ -158,6 +158,7 @@ internal sealed class BenchBaseline : IDisposable
             effect.Set("_Offset", new Vector4(0.005f, 0, 0, 0));
             effect.Set("_Time", new Vector4(time, 0, 0, 0));
             effect.Set("_Resolution", new Vector4(viewport.Width, viewport.Height, 0, 0));
+            effect.Set("_CanvasShare", new Vector4(1, 0, 0, 0));
             Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
         }

@@ -1,6 +1,6 @@
 #!/bin/sh
 # Regenerates the 25 atlas pictures: SVG sources into tools/papers/svg/, PNGs into
-# assets/Sprites/SpriteAtlas/. Needs python3, rsvg-convert (librsvg2-bin), ImageMagick's convert and
+# assets/Sprites/SpriteAtlas/; then the rooms' wide sides into assets/Sprites/Wide/. Needs python3, rsvg-convert (librsvg2-bin), ImageMagick's convert and
 # the fonts IPAexMincho, IPAexGothic, Klee One and DejaVu Sans Mono.
 #   tools/papers/build.sh            everything
 #   tools/papers/build.sh 2_1 -2     only these keys
@@ -24,4 +24,20 @@ for svg in "$here"/svg/*.svg; do
             convert "$tmp/full.png" -colorspace Gray -dither None -colors 16 "PNG8:$out/$key.png" ;;
     esac
     echo "$key.png $(wc -c <"$out/$key.png") bytes"
+done
+
+# The wide rooms: the portrait picture just made goes in the middle as it is, and only the two sides are kept, at
+# half size (they are seen beside the canvas, never read).
+wide=${QV_WIDE_DIR:-$here/../../assets/Sprites/Wide}
+mkdir -p "$wide"
+for svg in "$here"/svg/wide/*.svg; do
+    key=$(basename "$svg" .svg)
+    if [ $# -gt 0 ]; then
+        case " $* " in *" $key "*) ;; *) continue ;; esac
+    fi
+    rsvg-convert "$svg" -o "$tmp/wide.png"
+    convert "$tmp/wide.png" "$out/$key.png" -geometry +1700+0 -composite "$tmp/whole.png"
+    convert "$tmp/whole.png" -crop 1700x1920+0+0 +repage -resize 50% -dither FloydSteinberg -colors 200 "PNG8:$wide/${key}_left.png"
+    convert "$tmp/whole.png" -crop 1700x1920+2780+0 +repage -resize 50% -dither FloydSteinberg -colors 200 "PNG8:$wide/${key}_right.png"
+    echo "${key}_left.png ${key}_right.png $(cat "$wide/${key}_left.png" "$wide/${key}_right.png" | wc -c) bytes"
 done

@@ -4,7 +4,7 @@ import os
 import sys
 
 from papers import PAPERS
-from rooms import ROOMS
+from rooms import ROOMS, WIDE
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 MIN_TEXT = 40  # px on a 1000 px wide paper: about 19 px in the zoom view
@@ -22,6 +22,13 @@ def main(only=None):
         with open(os.path.join(out, key + ".svg"), "w", encoding="utf-8") as f:
             f.write(sh.svg())
         print("svg/%s.svg" % key)
+    os.makedirs(os.path.join(out, "wide"), exist_ok=True)
+    for key, make in WIDE.items():
+        if only and key not in only:
+            continue
+        with open(os.path.join(out, "wide", key + ".svg"), "w", encoding="utf-8") as f:
+            f.write(make().svg())
+        print("svg/wide/%s.svg" % key)
 
 
 if __name__ == "__main__":

@@ -261,10 +261,13 @@ internal sealed class WindowRun : IDisposable
         if (frame > 0)
             lastResizeFrame = frame;
         viewport = next;
+        engine.WindowSize = viewport.WindowUnits;
         UnloadCanvas();
         if (viewport.IsEmpty)
             return;
-        canvas = LoadLayer(viewport.Width, viewport.Height);
+        // The scene's layer is the whole window, so that its room, its grounds and fades reach the window's edges;
+        // the banner's stays the canvas's.
+        canvas = LoadLayer(viewport.WindowWidth, viewport.WindowHeight);
         overlay = LoadLayer(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         hasCanvas = true;
@@ -319,9 +322,10 @@ internal sealed class WindowRun : IDisposable
         var sceneShown = hasCanvas && !(frame == 0 && splash.BackdropOpacity >= 1);
         if (sceneShown)
         {
-            DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black);
+            renderer.ShowMarks = !screenshotAsked;
+            DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black, window: true);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
-            overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank);
+            overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank, window: false);
         }
 
         BeginWindowFrame(viewport);
@@ -358,7 +362,7 @@ internal sealed class WindowRun : IDisposable
         textures.EndFrame();
     }
 
-    private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear)
+    private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear, bool window)
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(clear);
@@ -366,7 +370,7 @@ internal sealed class WindowRun : IDisposable
         // the colour ends up premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var any = scene != null && renderer.Draw(engine, scene, viewport);
+        var any = scene != null && renderer.Draw(engine, scene, viewport, window);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         return any;

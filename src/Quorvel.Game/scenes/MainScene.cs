@@ -52,6 +52,7 @@ internal static partial class MainScene
         var picture = Ui.Node(backItem, "Image");
         picture.Stretch = true;
         game.BackdropPicture = picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+        SideArt.Build(picture, game.BackdropPicture);
 
         // The fax's keypad button sits in the recess that the background leaves on the fax's front.
         var keypadButton = Ui.Node(backItem, "jInputNumber", 0, -220, 380, 220);
