@@ -49,9 +49,9 @@ internal static partial class MainScene
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), BackCaption));
 
         var keys = ctx.Manager.AddComponent(new ZoomKeys(zoomable));
-        var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 56, keys.TapZoomOut);
+        var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 44, keys.TapZoomOut);
         keys.Level = Ui.Label(back, "ZoomLevel", "100%", Ui.MinFontSize, Ui.Paper, x: 245, y: ZoomLayout.RowY, w: 110, h: ZoomLayout.RowHeight);
-        keys.ZoomIn = ZoomKey(back, "ButtonZoomIn", 355, 90, "+", 56, keys.TapZoomIn);
+        keys.ZoomIn = ZoomKey(back, "ButtonZoomIn", 355, 90, "+", 44, keys.TapZoomIn);
         var fit = ZoomKey(back, "ButtonZoomFit", 470, 120, Labels.Fit, 40, keys.TapZoomFit);
         keys.WhileZoomed = [zoomOut, fit];
         Ui.Label(back, "Help", Labels.ZoomHelp, Ui.MinFontSize, Color.FromBytes(180, 176, 166),

@@ -34,7 +34,7 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
     {
         var o = Ui.Node(parent, name, x, ZoomLayout.RowY, 90, ZoomLayout.RowHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 240), radius: 30);
-        Ui.Label(o, "text", glyph, 48, Ui.Ink);
+        Ui.Label(o, "text", glyph, 40, Ui.Ink);
         Ui.Bind(o, handler, keys);
         return Ui.Shade(o, 30);
     }

@@ -118,6 +118,9 @@ public sealed class Button : Component
     public string Handler { get; }
     public int? Argument { get; }
     public bool Interactable { get; set; } = true;
+    /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
+    /// pointer and takes no focus ring.</summary>
+    public bool Dimmed { get; set; }
     /// <summary>Keyboard keys (host names such as "5", "Enter", "Escape") that press this control while it is visible.</summary>
     public List<string> Keys { get; } = new();
 
