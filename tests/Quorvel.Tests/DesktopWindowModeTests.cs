@@ -76,9 +76,9 @@ public class DesktopWindowModeTests
         var window = DecodedPng.Read(Path.Combine(dir, "window.png"));
         var full = DecodedPng.Read(Path.Combine(dir, "full.png"));
         var back = DecodedPng.Read(Path.Combine(dir, "back.png"));
-        Assert.Equal((1224, 918), (window.Width, window.Height));
+        Assert.Equal((1632, 918), (window.Width, window.Height));
         Assert.Equal((1920, 1080), (full.Width, full.Height));
-        Assert.Equal((1224, 918), (back.Width, back.Height));
+        Assert.Equal((1632, 918), (back.Width, back.Height));
         AssertLetterboxedRow(window, BannerRow(window));
         AssertLetterboxedRow(full, BannerRow(full));
 
@@ -90,7 +90,7 @@ public class DesktopWindowModeTests
         Assert.Equal((608, 1080), (picture.Width, picture.Height));
         Assert.True(picture.Histogram().Count > 50, "the screenshot is nearly blank");
 
-        Assert.Equal("""{"x":348,"y":81,"width":1224,"height":918,"fullscreen":false}""", WindowFile(data));
+        Assert.Equal("""{"x":144,"y":81,"width":1632,"height":918,"fullscreen":false}""", WindowFile(data));
         Directory.Delete(dir, recursive: true);
     }
 
@@ -138,9 +138,9 @@ public class DesktopWindowModeTests
             screen: "1920x1080", displaySetup: "xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER 'Xft.dpi: 192'");
         AssertRan(result);
 
-        Assert.Matches(new Regex(@"Window 1224x918 at 348,81; display scale 2\b"), File.ReadAllText(Path.Combine(data, "quorvel.log")));
+        Assert.Matches(new Regex(@"Window 1632x918 at 144,81; display scale 2\b"), File.ReadAllText(Path.Combine(data, "quorvel.log")));
         var window = DecodedPng.Read(Path.Combine(dir, "window.png"));
-        Assert.Equal((1224, 918), (window.Width, window.Height));
+        Assert.Equal((1632, 918), (window.Width, window.Height));
         AssertLetterboxedRow(window, BannerRow(window));
         Directory.Delete(dir, recursive: true);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.game;
+using Quorvel.Game.scenes;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
 
@@ -16,10 +17,11 @@ internal static class ScreenRule
         { nameof(GameManager.TapItem), nameof(GameManager.StartHintPack), nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
     private static readonly string[] Tray =
         { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
-    private static readonly string[] Zoom = { nameof(GameManager.TapZoomBack) };
+    // The zoom view's magnifier keys, under any paper it shows.
+    private static readonly string[] Zoom =
+        { nameof(GameManager.TapZoomBack), nameof(ZoomKeys.TapZoomIn), nameof(ZoomKeys.TapZoomOut), nameof(ZoomKeys.TapZoomFit) };
     // The enlarged tray paper carries its own steps left and right.
-    private static readonly string[] ZoomedPaper =
-        { nameof(GameManager.TapZoomBack), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
+    private static readonly string[] ZoomedPaper = Zoom.Concat(new[] { nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) }).ToArray();
     private static readonly string[] Keypad =
         { nameof(GameManager.TapNumber), nameof(GameManager.TapBackAndAC), nameof(GameManager.TapFaxSend) };
     private static readonly string[] Menu =
