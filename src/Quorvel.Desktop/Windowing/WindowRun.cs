@@ -228,8 +228,8 @@ internal sealed class WindowRun : IDisposable
                 probe.FrameStarting();
             }
             UpdateViewport();
-            while (screenshots.TakeFinished(out var saved))
-                note.Show(saved, engine.Time.RealNow);
+            while (screenshots.TakeFinished(out var folder))
+                note.Show(folder, engine.Time.RealNow);
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
