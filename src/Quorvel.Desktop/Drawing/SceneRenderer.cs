@@ -233,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
                 return;
             var none = new Rectangle(0, 0, 1, 1);
             Crop(ref dst, ref none, fill, image.FillOrigin);
-            if (windowLayer && fill >= 1 && image.OutlineWidth <= 0 && Covers(dst, canvasRect))
+            if (windowLayer && fill >= 1 && image.OutlineWidth <= 0 && Covers(dst, canvasRect) && image.GameObject.GetComponent<CanvasOnly>() == null)
             {
                 // A ground, a dimmer or a fade over the whole canvas is over the whole window.
                 var was = clipped;

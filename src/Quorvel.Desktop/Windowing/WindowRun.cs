@@ -25,6 +25,7 @@ internal sealed class WindowRun : IDisposable
     private readonly FontCache fonts;
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
+    private readonly BlurredGround ground = new();
     private readonly AudioPlayer audio;
     private readonly InputReader input = new();
     private readonly WindowKeeper window;
@@ -270,6 +271,7 @@ internal sealed class WindowRun : IDisposable
         canvas = LoadLayer(viewport.WindowWidth, viewport.WindowHeight);
         overlay = LoadLayer(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        ground.Resize(viewport);
         hasCanvas = true;
     }
 
@@ -324,6 +326,7 @@ internal sealed class WindowRun : IDisposable
         {
             renderer.ShowMarks = !screenshotAsked;
             DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black, window: true);
+            ground.Capture(canvas, viewport);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
             overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank, window: false);
         }
@@ -370,6 +373,8 @@ internal sealed class WindowRun : IDisposable
         // the colour ends up premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (window)
+            ground.Draw(viewport, probe?.Tally);
         var any = scene != null && renderer.Draw(engine, scene, viewport, window);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -432,6 +437,7 @@ internal sealed class WindowRun : IDisposable
         screenshots.WaitForAll(TimeSpan.FromSeconds(10));
         audio.Dispose();
         effects.Dispose();
+        ground.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -41,6 +41,8 @@ internal static partial class MainScene
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasBack");
         Ui.Box(root, Color.Black, raycast: false);
+        // Beside the canvas the room's own sides shrink with it, and the window's blurred ground shows beyond them.
+        root.AddComponent<CanvasOnly>();
         var backMenu = Ui.Node(root, "Back_Menu");
         backMenu.Stretch = true;
         var backItem = Ui.Node(backMenu, "Back_Item");
