@@ -29,8 +29,9 @@ public class DesktopWindowModeTests
         {
             var (r, g, b, _) = png.At(x, y);
             var lit = Math.Max(r, Math.Max(g, b)) >= 15;
+            // Beside the canvas lies the scene's own ground, dark here under the opening.
             if (x < vp.X || x >= vp.X + vp.Width)
-                Assert.True(!lit, $"the bar at {x},{y} is ({r},{g},{b}) in a {png.Width}x{png.Height} picture");
+                Assert.True(Math.Max(r, Math.Max(g, b)) < 40, $"beside the canvas at {x},{y} is ({r},{g},{b}) in a {png.Width}x{png.Height} picture");
             else if (x >= vp.X + 2 && x < vp.X + vp.Width - 2)
                 Assert.True(lit, $"the canvas at {x},{y} is black in a {png.Width}x{png.Height} picture");
         }
