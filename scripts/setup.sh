@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Installs what the game (and, with --tests, the window and packaging tests; with --release, the release tools) needs
-# from Debian's packages, if missing.
+# Installs what the game (and, with --tests, the window and packaging tests; with --release, the release tools; with
+# --papers, the paper generator) needs from Debian's packages, if missing.
 set -euo pipefail
 
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
@@ -10,6 +10,9 @@ case "${1:-}" in
   --tests) packages+=(xvfb xauth strace x11-utils zip nsis wine wine64) ;;
   # scripts/release.sh and the package checks of CI.
   --release) packages+=(binutils nsis zip lintian desktop-file-utils appstream xvfb xauth) ;;
+  # tools/papers/build.sh: the renderer, ImageMagick and the faces of both editions' papers.
+  --papers) packages+=(python3 librsvg2-bin imagemagick fonts-ipaexfont-mincho fonts-ipaexfont-gothic fonts-klee
+    fonts-dejavu-core fonts-courier-prime fonts-inter) ;;
 esac
 
 missing=()

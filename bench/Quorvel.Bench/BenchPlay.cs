@@ -1,5 +1,4 @@
 using Quorvel.Desktop.Drawing;
-using Quorvel.Desktop.Scripting;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game.ending;
 using Quorvel.Game.game;
@@ -325,10 +324,18 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         }
     }
 
+    /// <summary>The playthrough's scripts press and wait; they never ask for a state line or a picture.</summary>
+    private sealed class PressesOnly : IScriptHost
+    {
+        public void Screenshot(string file) => throw new InvalidOperationException("The benchmark takes no screenshots.");
+
+        public IEnumerable<KeyValuePair<string, object?>> GameState() => throw new InvalidOperationException("The benchmark reads no state lines.");
+    }
+
     /// <summary>Script commands through the runtime's own script player, as a scripted run would give them.</summary>
     private IEnumerable<bool> Script(Engine e, params string[] lines)
     {
-        var runner = new ScriptRunner(e, new ScriptHost(e, scriptOutput, screenshot: null), lines, scriptOutput);
+        var runner = new ScriptRunner(e, new PressesOnly(), lines, scriptOutput);
         while (true)
         {
             runner.BeforeFrame(HeadlessHost.FrameSeconds);

@@ -84,14 +84,14 @@ public static class Program
         }
 
         var splash = new StudioSplash();
-        Engine Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
+        GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
         if (options.Headless)
             return HeadlessRun.Run(Build(), script, output);
         // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
         return WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe);
     }
 
-    private static Engine BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
+    private static GameSession BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
         string assetRoot)
     {
         var scripted = options.Script != null;
@@ -112,9 +112,10 @@ public static class Program
         };
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
-        GameSetup.Register(engine);
+        var session = new GameSession(engine);
+        GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);
-        return engine;
+        return session;
     }
 }

@@ -1,5 +1,3 @@
-using Quorvel.Runtime;
-
 namespace Quorvel.Game;
 
 /// <summary>What a host needs to run the game: its scenes, the first scene and the state a script can print.</summary>
@@ -14,12 +12,12 @@ public static class GameSetup
     /// <summary>The scene every run starts in.</summary>
     public static string FirstScene => TitleScene;
 
-    /// <summary>Registers every scene of the game with the engine.</summary>
-    public static void Register(Engine engine)
+    /// <summary>Registers every scene of the game with the session's engine; each scene is handed the session.</summary>
+    public static void Register(GameSession session)
     {
-        scenes.SceneContent.Register(engine);
+        scenes.SceneContent.Register(session);
     }
 
     /// <summary>The game's fields for a script's <c>state</c> line.</summary>
-    public static IEnumerable<KeyValuePair<string, object?>> State(Engine engine) => scenes.SceneContent.State(engine);
+    public static IEnumerable<KeyValuePair<string, object?>> State(GameSession session) => scenes.SceneContent.State(session);
 }

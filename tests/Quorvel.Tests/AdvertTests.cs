@@ -1,5 +1,4 @@
 using Quorvel.Game;
-using Quorvel.Game.foundation;
 using Quorvel.Game.scenes;
 using Quorvel.Game.services;
 using Quorvel.Runtime;
@@ -18,12 +17,8 @@ internal sealed class AdRig
     {
         Game = new TestGame(online: online, adverts: new AdNetwork(LoadSeconds));
         FrameThread = Environment.CurrentManagedThreadId;
-        // What the title scene carries of the run-wide objects.
-        Game.Engine.Scenes.Register(Harness, s =>
-        {
-            s.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
-            TitleScene.AddAdvertRoots(s);
-        });
+        // What the title scene carries of the session's objects.
+        Game.Engine.Scenes.Register(Harness, s => TitleScene.AddAdvertRoots(s, Game.Session));
         Game.Engine.Scenes.Register("Elsewhere", s => s.CreateRoot("Nothing"));
         var video = Video;
         video.OnAdLoaded += (_, _) => Record("loaded");
@@ -147,7 +142,7 @@ public class AdvertTests
     {
         var rig = new AdRig().WithWrappers();
         var handler = new Handler();
-        AdMobReward.instance!.Show(handler.Call);
+        rig.Game.Session.Reward!.Show(handler.Call);
         Assert.Null(rig.AdvertView);
 
         rig.RunUntil(rig.Video.IsLoaded);
@@ -162,7 +157,7 @@ public class AdvertTests
     {
         var rig = Loaded();
         var first = new Handler();
-        AdMobReward.instance!.Show(first.Call);
+        rig.Game.Session.Reward!.Show(first.Call);
         Assert.NotNull(rig.AdvertView);
         Assert.False(rig.Video.IsLoaded());
 
@@ -175,7 +170,7 @@ public class AdvertTests
 
         rig.RunUntil(rig.Video.IsLoaded);
         var second = new Handler();
-        AdMobReward.instance.Show(second.Call);
+        rig.Game.Session.Reward.Show(second.Call);
         rig.Run(RewardBasedVideoAd.AdvertSeconds + 0.5f);
         Assert.True(rig.Press("TapClose"));
         rig.Run(2);
@@ -194,7 +189,7 @@ public class AdvertTests
     {
         var rig = Loaded();
         var handler = new Handler();
-        AdMobReward.instance!.Show(handler.Call);
+        rig.Game.Session.Reward!.Show(handler.Call);
         rig.RunUntil(() => handler.Calls > 0);
         Assert.Equal(1, rig.Video.LoadRequests);
 
@@ -209,7 +204,7 @@ public class AdvertTests
     {
         var rig = Loaded();
         var handler = new Handler();
-        AdMobReward.instance!.Show(handler.Call);
+        rig.Game.Session.Reward!.Show(handler.Call);
         rig.Run(2);
         Assert.True(rig.Press("TapClose"));
 
@@ -242,22 +237,24 @@ public class AdvertTests
     }
 
     [Fact]
-    public void A_second_pair_of_wrappers_removes_itself_and_touches_nothing()
+    public void A_second_title_makes_no_second_pair_of_wrappers_and_touches_nothing()
     {
         var rig = new AdRig().WithWrappers();
-        var reward = AdMobReward.instance;
-        var banner = AdmobBanner.instance;
+        var reward = rig.Game.Session.Reward;
+        var banner = rig.Game.Session.Banner;
+        Assert.NotNull(reward);
+        Assert.NotNull(banner);
 
         rig.WithWrappers();
-        Assert.Same(reward, AdMobReward.instance);
-        Assert.Same(banner, AdmobBanner.instance);
+        Assert.Same(reward, rig.Game.Session.Reward);
+        Assert.Same(banner, rig.Game.Session.Banner);
         Assert.Equal((1, 1), (rig.RootsNamed("AdMobReward"), rig.RootsNamed("AdmobBanner")));
         Assert.Equal(1, rig.Video.LoadRequests);
 
         // Handlers registered twice would show as a second request after the reward.
         rig.RunUntil(rig.Video.IsLoaded);
         var handler = new Handler();
-        AdMobReward.instance!.Show(handler.Call);
+        rig.Game.Session.Reward!.Show(handler.Call);
         rig.RunUntil(() => handler.Calls > 0);
         rig.Run(1);
         Assert.Equal((1, 2), (handler.Calls, rig.Video.LoadRequests));
@@ -292,7 +289,7 @@ public class AdvertTests
     {
         var rig = Loaded();
         var handler = new Handler();
-        AdMobReward.instance!.Show(handler.Call);
+        rig.Game.Session.Reward!.Show(handler.Call);
         var view = rig.AdvertView!;
         string Countdown() => view.Child("TopBar/Countdown/text").Get<Text>().Content;
 
@@ -311,7 +308,7 @@ public class AdvertTests
         }
         Assert.Equal(new[] { "5", "4", "3", "2", "1" }, seen);
         Assert.False(view.Child("TopBar/Countdown").ActiveSelf);
-        Assert.Equal(RewardedAdView.PaidCaption, view.Child("TopBar/Caption").Get<Text>().Content);
+        Assert.Equal(HouseAdverts.PaidCaption, view.Child("TopBar/Caption").Get<Text>().Content);
         Assert.Same(view, rig.AdvertView);
 
         Assert.True(rig.Press("TapLearnMore"));

@@ -94,6 +94,89 @@ public class DesktopWindowTests
         Directory.Delete(dir, recursive: true);
     }
 
+    private const int CellsAcross = 27, CellsDown = 48;
+
+    /// <summary>The canvas of a window screenshot as 27 × 48 cells of average colour, 40 canvas units each.</summary>
+    private static int[,,] Cells(DecodedPng shot)
+    {
+        var canvas = Viewport.Fit(shot.Width, shot.Height);
+        var sums = new long[CellsDown, CellsAcross, 4];
+        for (var y = 0; y < canvas.Height; y++)
+            for (var x = 0; x < canvas.Width; x++)
+            {
+                int cx = x * CellsAcross / canvas.Width, cy = y * CellsDown / canvas.Height;
+                var i = ((canvas.Y + y) * shot.Width + canvas.X + x) * 4;
+                for (var c = 0; c < 3; c++)
+                    sums[cy, cx, c] += shot.Pixels[i + c];
+                sums[cy, cx, 3]++;
+            }
+        var cells = new int[CellsDown, CellsAcross, 3];
+        for (var y = 0; y < CellsDown; y++)
+            for (var x = 0; x < CellsAcross; x++)
+                for (var c = 0; c < 3; c++)
+                    cells[y, x, c] = (int)(sums[y, x, c] / Math.Max(1, sums[y, x, 3]));
+        return cells;
+    }
+
+    private static string Write(int[,,] cells) => string.Join('\n', Enumerable.Range(0, CellsDown).Select(y =>
+        string.Join(' ', Enumerable.Range(0, CellsAcross).Select(x => $"{cells[y, x, 0]:x2}{cells[y, x, 1]:x2}{cells[y, x, 2]:x2}")))) + "\n";
+
+    private static int[,,] ReadCells(string text)
+    {
+        var cells = new int[CellsDown, CellsAcross, 3];
+        var rows = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        for (var y = 0; y < CellsDown; y++)
+        {
+            var row = rows[y].Split(' ');
+            for (var x = 0; x < CellsAcross; x++)
+                for (var c = 0; c < 3; c++)
+                    cells[y, x, c] = Convert.ToInt32(row[x].Substring(2 * c, 2), 16);
+        }
+        return cells;
+    }
+
+    /// <summary>
+    /// The room at rest, drawn in a window, against the picture it must show (kept as cells of average colour, so
+    /// that a renderer's rounding does not matter and a blank, half-drawn or misplaced frame does). Set
+    /// QUORVEL_WRITE_EXPECTED=1 to write the expected cells anew after a deliberate change of the room's look.
+    /// </summary>
+    [Fact]
+    public void The_room_at_rest_looks_as_expected_in_a_window()
+    {
+        var dir = DesktopProgram.TempDir();
+        var script = Path.Combine(dir, "run.txt");
+        File.WriteAllLines(script, new[]
+        {
+            PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack", "wait 2",
+            $"shot {dir}/room.png", "quit",
+        });
+        var result = DesktopProgram.Run(new[] { "--fixed-step", "--data-dir", Path.Combine(dir, "data"), "--script", script },
+            virtualDisplay: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        var cells = Cells(DecodedPng.Read(Path.Combine(dir, "room.png")));
+        var expectedFile = Path.Combine(DesktopProgram.RepoRoot, "tests", "Quorvel.Tests", "Expected", "room-at-rest.txt");
+        if (Environment.GetEnvironmentVariable("QUORVEL_WRITE_EXPECTED") == "1")
+            File.WriteAllText(expectedFile, Write(cells));
+        var expected = ReadCells(File.ReadAllText(expectedFile));
+
+        var off = new List<string>();
+        var total = 0L;
+        for (var y = 0; y < CellsDown; y++)
+            for (var x = 0; x < CellsAcross; x++)
+            {
+                var d = Enumerable.Range(0, 3).Max(c => Math.Abs(cells[y, x, c] - expected[y, x, c]));
+                total += d;
+                if (d > 24)
+                    off.Add($"({x},{y}) by {d}");
+            }
+        var mean = total / (double)(CellsDown * CellsAcross);
+        // The pulsing keypad button may sit a little differently; anything larger is a frame that is not the room.
+        Assert.True(off.Count <= 6 && mean < 4,
+            $"the room differs from its expected picture: mean {mean:0.0}, {off.Count} cells off: {string.Join(", ", off.Take(20))}");
+        Directory.Delete(dir, recursive: true);
+    }
+
     [Fact]
     public void The_screen_effect_shader_compiles_and_uses_every_parameter()
     {

@@ -12,12 +12,6 @@ public class EndingRunTests
     private static readonly int[] PaperCount = { 1, 3, 5, 8, 10, 12, 14, 16 };
     private static readonly string[] FirstNumbers = { "0000", "1600", "9536", "0101", "2476", "0001", "1212" };
 
-    private sealed class Host(Engine engine) : IScriptHost
-    {
-        public void Screenshot(string file) { }
-
-        public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(engine);
-    }
 
     private static void Type(StringBuilder s, string number)
     {
@@ -76,7 +70,7 @@ public class EndingRunTests
         }
 
         var output = new StringWriter();
-        var runner = new ScriptRunner(g.Engine, new Host(g.Engine), s.ToString().Split('\n'), output);
+        var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), s.ToString().Split('\n'), output);
         g.Host.RunScript(runner, maxFrames: 60 * 60 * 30);
         Assert.True(runner.Finished);
 

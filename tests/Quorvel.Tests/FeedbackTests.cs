@@ -1,4 +1,3 @@
-using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -103,7 +102,7 @@ public class FeedbackTests
     public void The_how_to_play_sheet_closes_and_a_paper_from_the_tray_goes_back()
     {
         var g = new TestGame();
-        g.Engine.Scenes.Persistent.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>().isFirst = true;
+        g.Store.isFirst = true;
         g.Load("Main");
         Assert.Equal("とじる", Caption(g, ZoomBackCaption));
         g.Tap("TapZoomBack");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.foundation;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -18,11 +19,7 @@ public class FoundationTests
         return (g, obj.Get<Owner>(), obj);
     }
 
-    private static SaveDateManager NewStore(TestGame g)
-    {
-        var o = g.Engine.Scenes.Persistent.CreateRoot("store");
-        return o.AddComponent<SaveDateManager>();
-    }
+    private static SaveDateManager NewStore(TestGame g) => g.Store;
 
     [Fact]
     public void Fresh_installation_has_no_save_and_reads_stage_1_of_a_first_playthrough()
@@ -67,20 +64,19 @@ public class FoundationTests
     }
 
     [Fact]
-    public void A_second_store_removes_itself_and_the_first_keeps_its_flags()
+    public void Two_sessions_in_one_process_share_nothing()
     {
-        var g = new TestGame();
-        var first = NewStore(g);
-        first.isFirst = true;
-        first.rewardFlag = true;
-        g.Engine.Scenes.Register("WithStore", s => s.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>());
-        g.Load("WithStore");
-        Assert.Same(first, SaveDateManager.instance);
-        Assert.True(first.isFirst && first.rewardFlag);
-        Assert.Null(g.Scene.Find("SaveDateManager"));
-        g.Load("WithStore");
-        Assert.Same(first, SaveDateManager.instance);
-        Assert.False(first.IsDestroyed);
+        // Before the splash is over, so that neither opening has started.
+        var (a, b) = (new TestGame(splashFinished: false), new TestGame(splashFinished: false));
+        a.Load("Title");
+        b.Load("Title");
+        a.Store.isFirst = true;
+        a.Store.rewardFlag = true;
+        a.Store.SetStoryNumber(5);
+        a.Session.firstPlay = false;
+        Assert.Equal((false, false, 1, true), (b.Store.isFirst, b.Store.rewardFlag, b.Store.LoadStoryNumber(), b.Session.firstPlay));
+        Assert.NotSame(a.Session.Reward, b.Session.Reward);
+        Assert.False(b.Settings.HasKey("storyNumber"));
     }
 
     [Fact]
@@ -160,6 +156,65 @@ public class FoundationTests
         g.Run(1.2f);
         Assert.True(obj.LocalScale.X < 1.05f && obj.LocalScale.X > 1.0f, "on its way back");
         Assert.Equal(obj.LocalScale.X, obj.LocalScale.Y);
+    }
+
+    /// <summary>Scale samples of an element, one a frame, for a frame less than the seconds given.</summary>
+    private static List<float> Samples(TestGame g, GameObject obj, float seconds)
+    {
+        var samples = new List<float>();
+        for (var frame = 1; frame < seconds / TestGame.Frame - 0.5f; frame++)
+        {
+            g.Step();
+            samples.Add(obj.LocalScale.X);
+        }
+        return samples;
+    }
+
+    /// <summary>One full pulse: up to 1.05 over the first second, back down to 1 over the next, never jumping.</summary>
+    private static void AssertOnePulse(List<float> s, string what)
+    {
+        var peak = s.IndexOf(s.Max());
+        Assert.True(s.Max() > 1.049f, $"{what}: grows only to {s.Max()}");
+        Assert.InRange(peak * TestGame.Frame, 0.9f, 1.1f);
+        Assert.True(s.Last() < 1.004f, $"{what}: ends its second second at {s.Last()}, not back at 1");
+        for (var i = 1; i < s.Count; i++)
+        {
+            Assert.True(Math.Abs(s[i] - s[i - 1]) < 0.01f, $"{what}: jumps from {s[i - 1]} to {s[i]}");
+            Assert.True(i <= peak ? s[i] >= s[i - 1] - 1e-6f : s[i] <= s[i - 1] + 1e-6f, $"{what}: turns back at frame {i}");
+        }
+    }
+
+    [Fact]
+    public void A_pulse_grows_then_shrinks_back_and_one_paused_as_it_starts_still_pulses_when_played()
+    {
+        var (g, _, obj) = Sandbox();
+        Idioms.Pulse(obj);
+        AssertOnePulse(Samples(g, obj, 2f), "a pulse");
+
+        var (h, _, held) = Sandbox();
+        var pulse = Idioms.Pulse(held).Pause();
+        h.Run(1f);
+        Assert.Equal(1f, held.LocalScale.X);
+        pulse.Play();
+        h.Step();
+        AssertOnePulse(Samples(h, held, 2f), "a pulse paused in the frame it started");
+    }
+
+    [Fact]
+    public void The_keypad_button_pulses_in_the_room_after_the_how_to_play_sheet()
+    {
+        var main = new TestGame();
+        main.Store.isFirst = true;
+        main.Load("Main");
+        Assert.Equal(Status.HowToPlay, main.Game.status);
+        main.Run(1.2f);
+        main.Tap(nameof(GameManager.TapZoomBack));
+        main.Run(0.5f);
+        Assert.Equal(Status.Wait, main.Game.status);
+        var button = main.Game.gameObject_jInputNumber;
+        // Wait for the start of a pulse, then follow one whole pulse.
+        main.RunUntil(() => button.LocalScale.X < 1.001f, 3);
+        AssertOnePulse(Samples(main, button, 2f), "the keypad button");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Quorvel.Game.game;
-using Quorvel.Game.services;
 
 namespace Quorvel.Tests;
 
@@ -92,7 +91,7 @@ public class HintTests
     public void Yes_in_a_main_scene_without_advert_wrapper_does_nothing()
     {
         var g = new TestGame().Load("Main");
-        Assert.Null(AdMobReward.instance);
+        Assert.Null(g.Session.Reward);
         Assert.True(g.Press("StartHintPack"));
         Assert.True(g.Press("TapHintCheckYes"));
         Assert.True(g.Game.hintPack.ActiveSelf);

@@ -232,7 +232,7 @@ public class KeyboardPlayTests
     {
         var g = MainAt(2);
         var ads = g.Engine.Platform.Adverts;
-        g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
+        g.Session.Reward = g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
         g.Step();
         // Past the longest load the network takes.
         g.Run(AdNetwork.MaxLoadSeconds + 0.5f);

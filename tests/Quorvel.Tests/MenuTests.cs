@@ -121,11 +121,21 @@ public class MenuTests
         Assert.Equal(GameSetup.MainScene, g.Scene.Name);
         Assert.Equal(Status.Menu, g.Game.status);
 
+        var titles = 0;
+        g.Engine.Scenes.SceneActivated += s => titles += s.Name == GameSetup.TitleScene ? 1 : 0;
         Assert.True(g.Press("TapMoveTitle"));
         Assert.True(g.Press("TapMoveTitleYes"));
-        // The main scene runs on while the title loads behind it.
+        // The main scene runs on while the title loads behind it, and its menu still answers; a second yes loads nothing more.
         Assert.Equal(GameSetup.MainScene, g.Scene.Name);
+        Assert.True(g.Press("TapMoveTitleNo"));
+        Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+        Assert.True(g.Press("TapBGM_Mute"));
+        Assert.True(g.Game.isBgmMute);
+        Assert.True(g.Press("TapMoveTitle"));
+        Assert.True(g.Press("TapMoveTitleYes"));
         g.RunUntil(() => g.Scene.Name == GameSetup.TitleScene, maxSeconds: 10);
+        g.Run(2);
+        Assert.Equal(1, titles);
     }
 
     [Fact]

@@ -6,12 +6,6 @@ namespace Quorvel.Tests;
 
 public class PlaythroughTests
 {
-    private sealed class Host(Engine engine) : IScriptHost
-    {
-        public void Screenshot(string file) { }
-
-        public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(engine);
-    }
 
     [Fact]
     public void TheFirstPlaythroughPlaysThroughToAnEndingWithPressesOnly()
@@ -20,7 +14,7 @@ public class PlaythroughTests
         g.Load(GameSetup.MainScene);
         var output = new StringWriter();
         var script = Path.Combine(TestGame.RepoRoot, "tests", "scripts", "first-playthrough.txt");
-        var runner = new ScriptRunner(g.Engine, new Host(g.Engine), File.ReadAllLines(script), output);
+        var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), File.ReadAllLines(script), output);
         g.Host.RunScript(runner, maxFrames: 60 * 60 * 10);
         Assert.True(runner.Finished);
 

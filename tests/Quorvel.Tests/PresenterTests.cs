@@ -150,15 +150,16 @@ public class PresenterTests
         var cursor = RichText.CountCharacters(page[..page.LastIndexOf('_')]);
         Assert.True(whole > cursor);
 
-        // Shown for half a second, hidden for the next, shown again: real seconds, skip or not.
+        // Shown for half a second, hidden for the next, shown again: real seconds, skip or not. Only the drawing
+        // blinks; what the page has revealed stays whole throughout.
         Seconds(g, 0.25f);
-        Assert.Equal(whole, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal((whole, whole), (p.tmp_text.DrawnCharacters, p.tmp_text.MaxVisibleCharacters));
         Seconds(g, 0.5f);
-        Assert.Equal(cursor, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal((cursor, whole), (p.tmp_text.DrawnCharacters, p.tmp_text.MaxVisibleCharacters));
         Seconds(g, 0.5f);
-        Assert.Equal(whole, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal((whole, whole), (p.tmp_text.DrawnCharacters, p.tmp_text.MaxVisibleCharacters));
         Seconds(g, 0.5f);
-        Assert.Equal(cursor, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal((cursor, whole), (p.tmp_text.DrawnCharacters, p.tmp_text.MaxVisibleCharacters));
         Assert.Equal(page, p.tmp_text.Content);
 
         p.TapNextFlag();
@@ -178,8 +179,8 @@ public class PresenterTests
             g.Step();
             cue.Step(true);
         }
-        Assert.Equal(3, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal((3, 6), (p.tmp_text.DrawnCharacters, p.tmp_text.MaxVisibleCharacters));
         cue.Step(false);
-        Assert.Equal(6, p.tmp_text.MaxVisibleCharacters);
+        Assert.Equal((6, 6), (p.tmp_text.DrawnCharacters, p.tmp_text.MaxVisibleCharacters));
     }
 }

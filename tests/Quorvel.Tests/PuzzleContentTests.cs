@@ -47,6 +47,8 @@ public class PuzzleContentTests
     [Theory]
     [InlineData("4_1_2")]
     [InlineData("7_2_2")]
+    [InlineData("en/4_1_2")]
+    [InlineData("en/7_2_2")]
     public void WearMarksStayInsideTheFramesOfWhatFaded(string key)
     {
         const string Grey = "#8a8a8a";
@@ -115,8 +117,11 @@ public class PuzzleContentTests
 
     private static Dictionary<int, (string First, string Later)> AnswerTable(string[] lines)
     {
-        var header = Array.FindIndex(lines, l => Regex.IsMatch(l, @"^\|\s*stage\s*\|\s*first\s*\|\s*later\s*\|\s*$"));
+        bool IsHeader(string l) => Regex.IsMatch(l, @"^\|\s*stage\s*\|\s*first\s*\|\s*later\s*\|\s*$");
+        var header = Array.FindIndex(lines, IsHeader);
         Assert.True(header >= 0, "the design document has no | stage | first | later | table");
+        // one table for both editions: the judge is the same in every language
+        Assert.Single(lines, IsHeader);
 
         var rows = new Dictionary<int, (string, string)>();
         foreach (var line in lines.Skip(header + 2).TakeWhile(l => l.StartsWith('|')))
@@ -136,7 +141,7 @@ public class PuzzleContentTests
 
     private static string DesignDoc() => Path.Combine(RepoRoot(), "docs", "puzzle-design.md");
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Quorvel.Game;
 using Quorvel.Game.game;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
@@ -55,14 +54,14 @@ public class ReachTests
 
         Assert.Equal((5, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
         Assert.False(g.Store.isFirst);
-        Assert.True(TitleManager.firstPlay);
+        Assert.True(g.Session.firstPlay);
         Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().sound[TitleManager.NewGameSound].PlayCount);
         Assert.Equal(0, g.Engine.Tweens.Running.Count(t => t.Target is CanvasGroup));
 
         g.Splash.IsFinished = true;
         g.Step();
         Assert.True(g.Find("canvasAnimation").ActiveSelf);
-        Assert.False(TitleManager.firstPlay);
+        Assert.False(g.Session.firstPlay);
     }
 
     [Theory]
@@ -293,17 +292,12 @@ public class ReachTests
         Assert.Equal(g.TrayImage().Sprite, g.ZoomImage().Sprite);
     }
 
-    private sealed class StateHost(Engine engine) : IScriptHost
-    {
-        public void Screenshot(string file) { }
-        public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(engine);
-    }
 
     [Fact]
     public void Every_field_of_a_state_line_describes_the_scene_on_screen()
     {
         var g = AtTitle(Saved(3, firstRoute: true));
-        var runner = new ScriptRunner(g.Engine, new StateHost(g.Engine), Array.Empty<string>(), TextWriter.Null);
+        var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), Array.Empty<string>(), TextWriter.Null);
         Assert.True(g.Press("TapButton", 2));
         var loadingFrames = 0;
         while (g.Scene.Name == "Title")

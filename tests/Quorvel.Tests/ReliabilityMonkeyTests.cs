@@ -204,8 +204,8 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         /// <summary>Queues the taps a player who knows the answer would make next.</summary>
         private void PlanTheStory()
         {
-            var store = SaveDateManager.instance;
-            if (SceneName == "Title" && store != null)
+            var store = g.Store;
+            if (SceneName == "Title")
             {
                 plan.Enqueue(("TapButton", store.HasSaveDate() && random.NextDouble() < 0.85 ? 2 : 1));
                 return;
@@ -262,7 +262,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
 
         private void CheckInvariants()
         {
-            var store = SaveDateManager.instance ?? throw new InvalidOperationException("no store");
+            var store = g.Store;
             var stage = store.LoadStoryNumber();
             Assert.InRange(stage, 1, 8);
             if (g.Settings.HasKey(SaveDateManager.StoryNumberKey))

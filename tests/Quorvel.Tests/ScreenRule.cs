@@ -60,8 +60,6 @@ internal static class ScreenRule
             Only(reach, "the studio card", Array.Empty<string>());
         else if (engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
             Only(reach, "the advert", Advert);
-        else if (engine.Scenes.Current is { IsLeaving: true })
-            Only(reach, "a scene being replaced", Array.Empty<string>());
         else if (where == "Title")
             CheckTitle(g, reach);
         else if (where == "Main" && CurrentGame(engine) is { } game)
@@ -158,10 +156,43 @@ internal static class ScreenRule
         else if (Up("hintPack"))
             allowed = HintCheck;
         Only(reach, at, allowed);
+        Looks(g, game, reach, at);
 
         // At rest in the room every one of its controls answers.
         if (status == Status.Wait && !Up("canvasPaper") && !Up("canvasInputNumber") && !Up("hintPack") && !Up("hintHintPack"))
             Exactly(reach, at + " at rest", Room);
+    }
+
+    /// <summary>
+    /// A screen that has finished opening looks open, every time it opens: its backdrop and keys opaque, its paper at
+    /// full size; and an arriving paper offers no way on while it is still sliding out of the fax.
+    /// </summary>
+    private static void Looks(TestGame g, GameManager game, HashSet<string> reach, string at)
+    {
+        bool Tweening(params object[] targets) => targets.Any(g.Engine.Tweens.IsTweening);
+        var zoom = g.Find("canvasPaperZoom");
+        var paper = zoom.Child("Stage/ImagePaper");
+        var back = zoom.Child("ImageBack");
+        var backGroup = back.Get<CanvasGroup>();
+        var block = zoom.Child("ImageBlock").Get<CanvasGroup>();
+        var status = game.status;
+
+        if (status == Status.Zoom && zoom.ActiveSelf && !zoom.IsClosing && !Tweening(paper, backGroup, block))
+        {
+            Assert.True(Near(paper.LocalScale, 1f), $"{at}: the enlarged paper rests at scale {paper.LocalScale.X}");
+            Assert.True(back.ActiveSelf && backGroup.Alpha == 1f, $"{at}: the zoom view's keys rest at opacity {backGroup.Alpha}");
+            Assert.True(block.Alpha == 1f, $"{at}: the zoom view's backdrop rests at opacity {block.Alpha}");
+        }
+
+        var tray = g.Find("canvasPaper");
+        if (status == Status.Item && tray.ActiveSelf && !tray.IsClosing && !Tweening(game.tf_paperPack))
+            Assert.True(Near(game.tf_paperPack.LocalScale, 1f), $"{at}: the tray's paper rests at scale {game.tf_paperPack.LocalScale.X}");
+
+        if (status == Status.FaxAnimation && zoom.ActiveSelf && Math.Abs(paper.LocalPosition.Y - 50f) > 1e-3f)
+        {
+            Assert.False(back.ActiveSelf, $"{at}: the back key shows while the paper slides (y {paper.LocalPosition.Y})");
+            Assert.DoesNotContain(nameof(GameManager.TapZoomBack), reach);
+        }
     }
 
     private static void RoomScale(TestGame g, string path, float rest, string at)

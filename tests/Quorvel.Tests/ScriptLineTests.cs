@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Quorvel.Game;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 
@@ -9,17 +8,11 @@ namespace Quorvel.Tests;
 /// <summary>Script lines: each command exactly as written, everything else refused without effect.</summary>
 public class ScriptLineTests
 {
-    private sealed class Host(Engine engine) : IScriptHost
-    {
-        public void Screenshot(string file) { }
-
-        public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(engine);
-    }
 
     private static (string[] lines, TestGame g) Play(TestGame g, string script, TextWriter? output = null)
     {
         var writer = output ?? new StringWriter();
-        var runner = new ScriptRunner(g.Engine, new Host(g.Engine), script.Split('\n'), writer);
+        var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), script.Split('\n'), writer);
         g.Host.RunScript(runner, maxFrames: 60 * 60);
         Assert.True(runner.Finished, "the script did not end");
         return (writer.ToString()!.Split('\n', StringSplitOptions.RemoveEmptyEntries), g);
@@ -120,7 +113,7 @@ public class ScriptLineTests
         var pipe = new ClosedPipe();
         var output = new ScriptOutput(pipe);
         var before = g.Engine.Time.FrameCount;
-        var runner = new ScriptRunner(g.Engine, new Host(g.Engine), new[] { "state", "wait 100", "state", "press TapItem" }, output);
+        var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), new[] { "state", "wait 100", "state", "press TapItem" }, output);
         var frames = g.Host.RunScript(runner, maxFrames: 60 * 200);
         Assert.True(runner.Finished);
         Assert.True(output.Closed);

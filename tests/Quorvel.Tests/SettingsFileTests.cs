@@ -93,6 +93,42 @@ public class SettingsFileTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    [Fact]
+    public void A_file_whose_reading_fails_is_moved_aside_and_the_game_starts_fresh()
+    {
+        // A link that points at itself: every open of it fails with an I/O error.
+        var path = Path.Combine(dir, FilePlayerPrefs.FileName);
+        File.CreateSymbolicLink(path, FilePlayerPrefs.FileName);
+        var log = new RecordingLog();
+        var prefs = new FilePlayerPrefs(dir, log);
+        Assert.False(prefs.HasKey("storyNumber"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("moved to", line);
+        Assert.NotNull(new FileInfo(Assert.Single(Directory.GetFileSystemEntries(dir, FilePlayerPrefs.FileName + ".broken-*"))).LinkTarget);
+        prefs.SetInt("storyNumber", 4);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(4, new FilePlayerPrefs(dir).GetInt("storyNumber"));
+    }
+
+    [Fact]
+    public void A_save_writes_a_new_file_and_renames_it_over_the_old_one_never_writing_in_place()
+    {
+        var path = Path.Combine(dir, FilePlayerPrefs.FileName);
+        var prefs = new FilePlayerPrefs(dir);
+        prefs.SetInt("storyNumber", 2);
+        // A second name for the old file: a write in place would show through it.
+        var old = Path.Combine(dir, "old");
+        Assert.Equal(0, Link(path, old));
+        var before = File.ReadAllBytes(old);
+        prefs.SetInt("storyNumber", 7);
+        Assert.Equal(before, File.ReadAllBytes(old));
+        Assert.Equal(7, new FilePlayerPrefs(dir).GetInt("storyNumber"));
+        Assert.Equal(new[] { "old", FilePlayerPrefs.FileName }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link(string existing, string added);
+
     [Fact, Trait(Speed.Name, Speed.Crash)]
     public void Killed_while_writing_the_file_always_reads_back_a_written_state()
     {

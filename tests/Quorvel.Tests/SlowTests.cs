@@ -1,7 +1,6 @@
-// Test classes without a collection of their own share the default one and run one at a time, since the game's
-// class-wide fields stand for one process. Classes that only drive the program as a child process take a collection
-// of their own ([Collection(nameof(TheClass))]) and run beside it and beside each other.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 4)]
+// Each test class runs beside the others: a game's whole run lives in its session, so headless games share nothing.
+// Classes named into a collection of their own ([Collection(nameof(TheClass))]) drive the program as a child process.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]
 [assembly: TestCollectionOrderer("Quorvel.Tests.LongestFirst", "Quorvel.Tests")]
 
 namespace Quorvel.Tests;

@@ -7,7 +7,7 @@ namespace Quorvel.Tests;
 
 /// <summary>
 /// A fresh "process" of the game on the headless runtime: recording services, settings in memory, a fixed date,
-/// frames of exactly 1/60 s. Tests using it run one at a time (the game's class-wide fields stand for a process).
+/// frames of exactly 1/60 s. Its session holds everything of the run, so tests run side by side.
 /// </summary>
 public sealed class TestGame
 {
@@ -16,7 +16,6 @@ public sealed class TestGame
     public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
         AdNetwork? adverts = null)
     {
-        Engine.ResetProcessState();
         Settings = settings ?? new MemoryPlayerPrefs();
         Date = new FixedDate(today ?? new DateOnly(2026, 3, 9));
         Splash = new ManualSplash(splashFinished);
@@ -34,10 +33,12 @@ public sealed class TestGame
             Adverts = adverts ?? new AdNetwork(),
         });
         Host = new HeadlessHost(Engine);
-        GameSetup.Register(Engine);
+        Session = new GameSession(Engine);
+        GameSetup.Register(Session);
     }
 
     public Engine Engine { get; }
+    public GameSession Session { get; }
     public HeadlessHost Host { get; }
     public IPlayerPrefs Settings { get; }
     public FixedDate Date { get; }
@@ -59,22 +60,13 @@ public sealed class TestGame
 
     public static string AssetRoot => Path.Combine(RepoRoot, "assets");
 
-    public SaveDateManager Store => SaveDateManager.instance ?? throw new InvalidOperationException("No store.");
+    public SaveDateManager Store => Session.Store;
     public GameManager Game => Engine.Components.OfType<GameManager>().Single(g => !g.IsDestroyed);
     public Scene Scene => Engine.Scenes.Current ?? throw new InvalidOperationException("No scene.");
-
-    /// <summary>The store that the title scene would have left behind, for tests that start in another scene.</summary>
-    public void EnsureStore()
-    {
-        if (SaveDateManager.instance is { IsDestroyed: false })
-            return;
-        Engine.Scenes.Persistent.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
-    }
 
     /// <summary>Loads a scene at once and runs its first frame (start steps).</summary>
     public TestGame Load(string scene)
     {
-        EnsureStore();
         Engine.Scenes.LoadImmediately(scene);
         Step();
         return this;
@@ -125,3 +117,10 @@ public sealed class TestGame
     public AudioSource MainSound(int id) => Game.sound[id];
 }
 
+/// <summary>A script's host without a window: no pictures, and the game's own state line.</summary>
+public sealed class TestScriptHost(GameSession session) : IScriptHost
+{
+    public void Screenshot(string file) { }
+
+    public IEnumerable<KeyValuePair<string, object?>> GameState() => GameSetup.State(session);
+}

@@ -1,5 +1,4 @@
 using Quorvel.Game.effects;
-using Quorvel.Game.foundation;
 using Quorvel.Game.services;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
@@ -42,7 +41,7 @@ public class TitleTests
         var keys = string.Join(",", new[] { "storyNumber", "isFirstRoute" }.Select(k => g.Settings.HasKey(k) ? g.Settings.GetInt(k).ToString() : "-"));
         return $"scene={g.Scene.Name} back={t.canvasBack.ActiveSelf} load={t.canvasLoad.ActiveSelf} anim={t.canvasAnimation.ActiveSelf} " +
                $"cover={TitleCover(g).Alpha} async={t.async != null} sounds={sounds} keys={keys} isFirst={g.Store.isFirst} " +
-               $"firstPlay={TitleManager.firstPlay} stage={g.Store.LoadStoryNumber()} " +
+               $"firstPlay={g.Session.firstPlay} stage={g.Store.LoadStoryNumber()} " +
                $"tweens={g.Engine.Tweens.Count}";
     }
 
@@ -54,19 +53,16 @@ public class TitleTests
         Assert.Equal("-2", Picture(g));
         Assert.False(title.text_NotFirstRoute.ActiveSelf);
         Assert.Same(g.Scene.Find("TitleManager")!.Get<TitleManager>(), title);
-        // The title's own store object is the one that registered, and it outlives the scene.
-        Assert.Same(g.Engine.Scenes.Persistent, g.Store.GameObject.Scene);
-        Assert.Null(g.Scene.Find("SaveDateManager"));
 
         g.Run(3);
-        Assert.True(TitleManager.firstPlay);
+        Assert.True(g.Session.firstPlay);
         Assert.False(title.canvasAnimation.ActiveSelf);
         Assert.False(title.crt.Enabled);
         Assert.All(title.sound, s => Assert.Equal(0, s.PlayCount));
 
         g.Splash.IsFinished = true;
         g.Step();
-        Assert.False(TitleManager.firstPlay);
+        Assert.False(g.Session.firstPlay);
         Assert.True(title.canvasAnimation.ActiveSelf);
         Assert.True(title.crt.Enabled);
         Assert.True(Sound(g, TitleManager.OpeningSound).IsPlaying);
@@ -140,10 +136,9 @@ public class TitleTests
         g.Engine.Scenes.LoadScene("Title");
         g.Step(2);
         var title = Title(g);
-        Assert.Same(store, SaveDateManager.instance);
+        Assert.Same(store, g.Store);
         Assert.True(store.isFirst);
-        Assert.Single(g.Engine.Components.OfType<SaveDateManager>(), s => !s.IsDestroyed);
-        Assert.Null(g.Scene.Find("SaveDateManager"));
+        Assert.Equal(1, g.Engine.Components.Count(c => c is AdMobReward && !c.IsDestroyed));
 
         Assert.False(title.canvasAnimation.ActiveSelf);
         Assert.False(title.crt.Enabled);
@@ -174,7 +169,7 @@ public class TitleTests
         g.Run(2);
         Assert.Equal(before, Snapshot(g));
         Assert.Empty(g.Links.Opened);
-        Assert.True(TitleManager.firstPlay);
+        Assert.True(g.Session.firstPlay);
 
         g.Splash.IsFinished = true;
         g.Step();
@@ -227,7 +222,7 @@ public class TitleTests
         Assert.Equal(1, g.Store.LoadStoryNumber());
         Assert.True(g.Store.IsFirstRoute);
         Assert.True(g.Store.isFirst);
-        Assert.False(TitleManager.firstPlay);
+        Assert.False(g.Session.firstPlay);
         Assert.True(newGame.IsPlaying);
         Assert.True(TitleCover(g).Alpha < 1);
 
@@ -260,7 +255,6 @@ public class TitleTests
         Assert.NotNull(title.async);
 
         g.RunUntil(() => g.Scene.Name == "Main", 5);
-        Assert.Single(g.Engine.Components.OfType<SaveDateManager>(), s => !s.IsDestroyed);
         g.Run(2);
         Assert.Equal("Main", g.Scene.Name);
         Assert.Equal(Quorvel.Game.game.Status.HowToPlay, g.Game.status);
@@ -277,7 +271,7 @@ public class TitleTests
 
         Assert.True(g.Press("TapButton", 2));
         Assert.False(g.Store.isFirst);
-        Assert.False(TitleManager.firstPlay);
+        Assert.False(g.Session.firstPlay);
         Assert.Equal(0, Sound(g, TitleManager.NewGameSound).PlayCount);
         g.Step(OneSecond - 1);
         Assert.Null(title.async);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Game.ending;
-using Quorvel.Game.foundation;
 using Quorvel.Game.scenes;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
@@ -97,11 +96,7 @@ public class TransitionExplorerTests(ITestOutputHelper output)
         if (adverts)
         {
             // What the title leaves behind: the store and the advert wrappers, with an advert loaded.
-            p.G.Engine.Scenes.Register(AdRig.Harness, scene =>
-            {
-                scene.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
-                TitleScene.AddAdvertRoots(scene);
-            });
+            p.G.Engine.Scenes.Register(AdRig.Harness, scene => TitleScene.AddAdvertRoots(scene, p.G.Session));
             p.G.Engine.Scenes.LoadImmediately(AdRig.Harness);
             p.Run(AdRig.LoadSeconds + 0.1f);
         }

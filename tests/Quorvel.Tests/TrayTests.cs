@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Game.foundation;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 
@@ -129,8 +128,7 @@ public class TrayTests
     {
         var g = new TestGame();
         // The store the title would leave behind after its new-game choice.
-        var store = g.Engine.Scenes.Persistent.CreateRoot("SaveDateManager").AddComponent<SaveDateManager>();
-        store.isFirst = true;
+        g.Store.isFirst = true;
         g.Load("Main");
         return g;
     }

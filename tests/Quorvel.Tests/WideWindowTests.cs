@@ -119,7 +119,6 @@ public class WideWindowTests
     public void The_room_s_sides_continue_its_picture_edge_to_edge(string scene, bool firstRoute, string picture)
     {
         var g = new TestGame();
-        g.EnsureStore();
         g.Store.SetisFirstRoute(firstRoute);
         g.Load(scene);
         g.Run(0.5f);

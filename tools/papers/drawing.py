@@ -17,14 +17,23 @@ GOTHIC = "IPAexGothic"
 HAND = "Klee One"
 MONO = "DejaVu Sans Mono"
 
+# The faces each edition prints in, by the role a paper asks for. Japanese uses the role names as they are.
+FACES = {
+    "ja": {},
+    "en": {TYPED: "Courier Prime", GOTHIC: "Inter", HAND: "Klee One", MONO: MONO},
+}
+RECEIVED = {"ja": "受信", "en": "RECEIVED"}
+
 
 def fmt(v):
     return ("%.1f" % v).rstrip("0").rstrip(".")
 
 
 class Sheet:
-    def __init__(self, key, width=1000, height=1414, seed=1):
+    def __init__(self, key, width=1000, height=1414, seed=1, lang="ja"):
         self.key = key
+        self.lang = lang
+        self.faces = FACES[lang]
         self.width = width
         self.height = height
         self.rng = random.Random("%s/%d" % (key, seed))
@@ -33,6 +42,7 @@ class Sheet:
         self.ink = []       # fax-printed: goes through the print filter
         self.pen = []       # hand-written notes and marks of the sender, printed by the fax as well
         self.boxes = {}     # named character boxes, for the thread marks
+        self.rings = []     # the characters circled, in the order they were circled
         self.min_text = 10 ** 9
 
     # ---- paper ---------------------------------------------------------------------------
@@ -79,7 +89,7 @@ class Sheet:
     def header(self, number):
         """The line the fax prints on top of every page it receives."""
         self.text(70, 84, "QV-1080", 40, GOTHIC)
-        self.text(330, 84, "受信", 40, GOTHIC)
+        self.text(330, 84, RECEIVED[self.lang], 40, GOTHIC)
         self.text(930, 84, "No.%02d" % number, 40, GOTHIC, anchor="end")
         self.line(70, 104, 930, 104, 3)
 
@@ -89,6 +99,7 @@ class Sheet:
              name=None, layer=None, spacing=0.0):
         """One line of printed text; returns the x of its left edge. Named lines keep per-character
         boxes so that a pen mark can be put around one character later."""
+        family = self.faces.get(family, family)
         f = font(family)
         missing = [c for c in s if not f.has(c) and c != " "]
         if missing:
@@ -106,10 +117,18 @@ class Sheet:
             boxes, cx = [], x0
             for c in s:
                 a = f.advance(c, size)
-                boxes.append((c, cx, cx + a, y - size * 0.88, y + size * 0.12))
+                boxes.append((c, cx, cx + a) + self._char_top_bottom(f, c, y, size))
                 cx += a + spacing
             self.boxes[name] = boxes
         return x0
+
+    def _char_top_bottom(self, f, c, y, size):
+        """The height a loop around one character has to cover: a kana fills its em square, a Latin
+        small letter only its x-height (the dots of i and j, and the capitals, reach the cap height)."""
+        if self.lang == "ja":
+            return y - size * 0.88, y + size * 0.12
+        tall = not (c.islower() and c in "acemnorsuvwxz")
+        return y - size * (f.cap_height if tall else f.x_height), y + size * 0.02
 
     def _fits(self, s, left, right):
         if left < 40 or right > self.width - 40:
@@ -125,7 +144,9 @@ class Sheet:
     def hand(self, x, y, s, size, rot=-2.0, anchor="start", fill=PEN, family=HAND, jitter=1.0,
              name=None, layer=None):
         """Hand-written text: each character placed on its own with a little wobble."""
-        f = font(family)
+        family = self.faces.get(family, family)
+        # drawn at weight 600; the Latin advances differ from the regular face's
+        f = font(family, "semibold") if self.lang != "ja" else font(family)
         missing = [c for c in s if not f.has(c) and c != " "]
         if missing:
             raise ValueError("%s lacks %r" % (family, missing))
@@ -143,7 +164,7 @@ class Sheet:
                 out.append(f'<text x="{fmt(cx)}" y="{fmt(y + dy)}" font-family="{family}" font-size="{fmt(sz)}" '
                            f'font-weight="600" fill="{fill}" stroke="{fill}" stroke-width="{fmt(size / 45)}" stroke-linejoin="round" '
                            f'transform="rotate({fmt(rr)} {fmt(cx + a / 2)} {fmt(y - size * 0.35)})">{escape(c)}</text>')
-            boxes.append((c, cx, cx + a, y - size * 0.88, y + size * 0.12))
+            boxes.append((c, cx, cx + a) + self._char_top_bottom(f, c, y, size))
             cx += a
         cy = y - size * 0.35
         (self.pen if layer is None else layer).append(
@@ -206,7 +227,12 @@ class Sheet:
         c, x0, x1, top, bottom = self.boxes[name][index]
         if c != expect:
             raise ValueError("%s: character %d of %r is %r, not %r" % (self.key, index, name, c, expect))
-        self.ring((x0 + x1) / 2, (top + bottom) / 2 + 2, (x1 - x0) / 2 + 9, (bottom - top) / 2 + 7)
+        self.rings.append(c)
+        if self.lang == "ja":
+            self.ring((x0 + x1) / 2, (top + bottom) / 2 + 2, (x1 - x0) / 2 + 9, (bottom - top) / 2 + 7)
+        else:
+            # a Latin small letter is low: a loop as tight as the letter reads as a printed ◎
+            self.ring((x0 + x1) / 2, (top + bottom) / 2, (x1 - x0) / 2 + 7, (bottom - top) / 2 + 18)
 
     # ---- output --------------------------------------------------------------------------
 

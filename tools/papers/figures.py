@@ -91,7 +91,7 @@ def digital_clock(sh, cx, cy, text):
             x += dw + gap
 
 
-def station_line(sh, y, numbers, label="行き"):
+def station_line(sh, y, numbers, label="行き", stop="駅"):
     xs = [170 + i * (660 / (len(numbers) - 1)) for i in range(len(numbers))]
     sh.raw(f'<rect x="{xs[0] - 40}" y="{y - 9}" width="{xs[-1] - xs[0] + 80}" height="18" fill="{INK}"/>')
     for i in range(int((xs[-1] - xs[0] + 80) / 40)):
@@ -102,7 +102,7 @@ def station_line(sh, y, numbers, label="行き"):
         sh.text(x, y - 105, str(n), 84, GOTHIC, anchor="middle", bold=True)
         sh.line(x, y - 76, x, y - 12, 7)
         sh.raw(f'<rect x="{fmt(x - 20)}" y="{y - 20}" width="40" height="40" fill="{INK}"/>')
-        sh.text(x, y + 76, "駅", 44, GOTHIC, anchor="middle")
+        sh.text(x, y + 76, stop, 44, GOTHIC, anchor="middle")
     # the direction the train went, as a bold printed arrow
     ay = y + 140
     sh.text(xs[0] - 40, ay + 18, label, 48, GOTHIC, bold=True)
@@ -111,12 +111,12 @@ def station_line(sh, y, numbers, label="行き"):
            f'fill="{INK}"/>')
 
 
-def month_calendar(sh, top, month, first_weekday, days, holidays):
+def month_calendar(sh, top, month, first_weekday, days, holidays, title=None, weekdays="日月火水木金土"):
     """A printed month page; holidays (day -> name) are printed in reverse."""
-    sh.text(500, top + 110, "%d月" % month, 120, GOTHIC, anchor="middle", bold=True)
+    sh.text(500, top + 110, title or "%d月" % month, 120, GOTHIC, anchor="middle", bold=True)
     cols = [150 + i * 116.7 for i in range(7)]
     wy = top + 205
-    for x, wd in zip(cols, "日月火水木金土"):
+    for x, wd in zip(cols, weekdays):
         sh.text(x, wy, wd, 42, GOTHIC, anchor="middle", bold=True)
     sh.line(90, wy + 22, 910, wy + 22, 4)
     row_h = 88
@@ -131,14 +131,15 @@ def month_calendar(sh, top, month, first_weekday, days, holidays):
     return wy + 100 + ((first_weekday + days - 1) // 7) * row_h
 
 
-def tear_off_calendar(sh, cx, top, width=560, height=640):
-    """A tear-off day calendar whose printed date has worn away."""
+def tear_off_calendar(sh, cx, top, width=560, height=640, header="日めくり", labels=("月", "日")):
+    """A tear-off day calendar whose printed date has worn away. Without labels the page is an
+    English one: the month's name above the day, the weekday below it, all worn off."""
     x0, x1 = cx - width / 2, cx + width / 2
     sh.raw(f'<rect x="{fmt(x0)}" y="{top}" width="{width}" height="110" fill="{INK}"/>')
     for x in (cx - 150, cx + 150):
         sh.raw(f'<rect x="{fmt(x - 14)}" y="{top - 40}" width="28" height="90" rx="12" fill="none" '
                f'stroke="{INK}" stroke-width="9"/>')
-    sh.text(cx, top + 76, "日めくり", 52, GOTHIC, anchor="middle", bold=True, fill="#f3f0e8")
+    sh.text(cx, top + 76, header, 52, GOTHIC, anchor="middle", bold=True, fill="#f3f0e8")
     # a few stubs of torn-off pages under the header
     r = sh.rng
     pts = [(x0, top + 110)]
@@ -150,12 +151,17 @@ def tear_off_calendar(sh, cx, top, width=560, height=640):
     sh.raw(f'<rect x="{fmt(x0)}" y="{page_top}" width="{width}" height="{height - 146}" fill="none" '
            f'stroke="{INK}" stroke-width="7"/>')
     # the month line and the big day, both printed but worn off: only their frames remain
-    sh.raw(f'<rect x="{fmt(cx - 150)}" y="{page_top + 40}" width="150" height="84" fill="none" stroke="{GREY}" '
-           f'stroke-width="4" stroke-dasharray="14 10"/>')
-    sh.text(cx + 20, page_top + 106, "月", 64, TYPED, bold=True)
-    sh.raw(f'<rect x="{fmt(cx - 190)}" y="{page_top + 160}" width="380" height="250" fill="none" stroke="{GREY}" '
-           f'stroke-width="4" stroke-dasharray="14 10"/>')
-    sh.text(cx + 210, page_top + 400, "日", 64, TYPED, bold=True)
+    dash = f'fill="none" stroke="{GREY}" stroke-width="4" stroke-dasharray="14 10"'
+    if labels:
+        sh.raw(f'<rect x="{fmt(cx - 150)}" y="{page_top + 40}" width="150" height="84" {dash}/>')
+        sh.text(cx + 20, page_top + 106, labels[0], 64, TYPED, bold=True)
+    else:
+        sh.raw(f'<rect x="{fmt(cx - 160)}" y="{page_top + 40}" width="320" height="84" {dash}/>')
+    sh.raw(f'<rect x="{fmt(cx - 190)}" y="{page_top + 160}" width="380" height="250" {dash}/>')
+    if labels:
+        sh.text(cx + 210, page_top + 400, labels[1], 64, TYPED, bold=True)
+    else:
+        sh.raw(f'<rect x="{fmt(cx - 130)}" y="{page_top + 428}" width="260" height="42" {dash}/>')
     for i in range(40):
         x = r.uniform(cx - 180, cx + 180)
         y = r.uniform(page_top + 175, page_top + 400)
@@ -167,7 +173,7 @@ def tear_off_calendar(sh, cx, top, width=560, height=640):
 KEY_COLS = (330, 500, 670)
 
 
-def keypad(sh, top, smudges=None):
+def keypad(sh, top, smudges=None, symbols=("＊", "＃")):
     """A phone's number pad whose digits have rubbed off. smudges maps a key (digit as text) to the
     order in which it was pressed; the order is written beside the key by hand."""
     x0, x1, y0, y1 = 205, 795, top, top + 800
@@ -184,10 +190,13 @@ def keypad(sh, top, smudges=None):
     for i, k in enumerate(layout):
         kx, ky = KEY_COLS[i % 3], rows[i // 3]
         sh.raw(f'<circle cx="{kx}" cy="{ky}" r="64" fill="none" stroke="{INK}" stroke-width="6"/>')
-        if k == "*":
-            sh.text(kx, ky + 22, "＊", 60, GOTHIC, anchor="middle", bold=True)
+        if k == "*" and symbols[0] == "*":
+            # a Latin asterisk is small and sits up at the cap height
+            sh.text(kx, ky + 50, symbols[0], 96, GOTHIC, anchor="middle", bold=True)
+        elif k == "*":
+            sh.text(kx, ky + 22, symbols[0], 60, GOTHIC, anchor="middle", bold=True)
         elif k == "#":
-            sh.text(kx, ky + 22, "＃", 60, GOTHIC, anchor="middle", bold=True)
+            sh.text(kx, ky + 22, symbols[1], 60, GOTHIC, anchor="middle", bold=True)
         if smudges and k in smudges:
             fingerprint(sh, kx, ky)
             order = smudges[k]
@@ -234,7 +243,7 @@ def door(sh, cx, top, plate="door"):
     return top + h
 
 
-def zodiac_tag(sh, top, kanji, readings):
+def zodiac_tag(sh, top, kanji, readings, face=TYPED):
     x0, x1 = 130, 870
     h = 400
     sh.raw(f'<path d="M{x0 + 60},{top} H{x1 - 60} L{x1},{top + 60} V{top + h} H{x0} V{top + 60} Z" fill="none" '
@@ -251,11 +260,11 @@ def zodiac_tag(sh, top, kanji, readings):
     for i, (k, rd) in enumerate(zip(kanji, readings)):
         x = x0 + (x1 - x0) * (i + 0.5) / n
         sh.text(x, top + 150, rd, 46, GOTHIC, anchor="middle")
-        sh.text(x, top + 330, k, 150, TYPED, anchor="middle", bold=True)
+        sh.text(x, top + 330, k, 150, face, anchor="middle", bold=True)
     return top + h
 
 
-def lock_screen(sh, top, clock="9:41"):
+def lock_screen(sh, top, clock="9:41", date_labels=True):
     """A phone's lock screen: status icons on top, the clock, torch and camera below; the date has
     worn off."""
     x0, x1, y0, y1 = 225, 775, top, top + 900
@@ -284,11 +293,16 @@ def lock_screen(sh, top, clock="9:41"):
     dy = y0 + 300
     sh.raw(f'<rect x="{x0 + 70}" y="{dy - 70}" width="{x1 - x0 - 140}" height="100" rx="10" fill="none" '
            f'stroke="{GREY}" stroke-width="4" stroke-dasharray="12 9"/>')
-    sh.text(438, dy, "月", 52, GOTHIC, bold=True)
-    sh.text(578, dy, "日", 52, GOTHIC, bold=True)
-    sh.text(630, dy, "(", 52, GOTHIC, bold=True)
-    sh.text(704, dy, ")", 52, GOTHIC, bold=True)
-    for (a, b) in ((300, 425), (478, 565), (650, 698)):
+    if date_labels:
+        sh.text(438, dy, "月", 52, GOTHIC, bold=True)
+        sh.text(578, dy, "日", 52, GOTHIC, bold=True)
+        sh.text(630, dy, "(", 52, GOTHIC, bold=True)
+        sh.text(704, dy, ")", 52, GOTHIC, bold=True)
+        blanks = ((300, 425), (478, 565), (650, 698))
+    else:
+        # weekday, month, day: an English line such as "Thursday, June 7", every word gone
+        blanks = ((300, 480), (500, 630), (640, 700))
+    for (a, b) in blanks:
         sh.line(a + 6, dy + 6, b - 6, dy + 6, 5, GREY)
     # the big clock, intact: the paper says only the date faded, and a smear here made the time look
     # asked for. 9:41 is no month-and-day, so it cannot pass for the answer.

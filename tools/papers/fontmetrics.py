@@ -15,6 +15,7 @@ class Font:
         hmtx = self._table("hmtx")
         self.advances = [struct.unpack(">H", hmtx[i * 4:i * 4 + 2])[0] for i in range(num_h_metrics)]
         self.cmap = self._read_cmap()
+        self.x_height, self.cap_height = self._os2_heights()
 
     def _table_directory(self):
         num_tables = struct.unpack(">H", self.data[4:6])[0]
@@ -29,6 +30,15 @@ class Font:
     def _table(self, tag):
         offset, length = self.tables[tag]
         return self.data[offset:offset + length]
+
+    def _os2_heights(self):
+        """x-height and cap height as fractions of the em; the OS/2 table has them from version 2."""
+        os2 = self.tables.get("OS/2") and self._table("OS/2")
+        if os2 and struct.unpack(">H", os2[:2])[0] >= 2:
+            x, cap = struct.unpack(">hh", os2[86:90])
+            if x > 0 and cap > 0:
+                return x / self.units_per_em, cap / self.units_per_em
+        return 0.5, 0.7
 
     def _read_cmap(self):
         cmap = self._table("cmap")
@@ -89,13 +99,15 @@ class Font:
 _cache = {}
 
 
-def font(family):
-    """The font that fontconfig picks for a family name, the same one rsvg-convert will use."""
-    if family not in _cache:
-        path = subprocess.run(["fc-match", "-f", "%{file}", family], check=True,
+def font(family, style=None):
+    """The font that fontconfig picks for a family name (and style, e.g. "semibold"), the same one
+    rsvg-convert will use."""
+    pattern = family if style is None else "%s:%s" % (family, style)
+    if pattern not in _cache:
+        path = subprocess.run(["fc-match", "-f", "%{file}", pattern], check=True,
                               capture_output=True, text=True).stdout.strip()
         f = Font(path)
         f.family = family
         f.path = path
-        _cache[family] = f
-    return _cache[family]
+        _cache[pattern] = f
+    return _cache[pattern]

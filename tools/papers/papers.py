@@ -275,6 +275,10 @@ def p16():
     return sh
 
 
+# the papers both playthroughs share, in paper order: they carry the thread
+SHARED = ("2_1", "3_1", "4_2", "5_1", "6_1", "7_1", "8_1", "8_2")
+THREAD = "まるろくまるなな"
+
 PAPERS = {
     "-3": how_to_play,
     "2_1": p2,
@@ -301,4 +305,4 @@ PAPERS = {
     "8_2": p16,
 }
 
-__all__ = ["PAPERS", "HAND", "TYPED"]
+__all__ = ["PAPERS", "SHARED", "THREAD", "HAND", "TYPED"]

@@ -329,7 +329,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var scale = Math.Abs(rect.Scale.Y);
         var pixels = text.FontSize * viewport.Scale * scale;
-        if (pixels < 1 || text.Content.Length == 0 || text.MaxVisibleCharacters <= 0)
+        if (pixels < 1 || text.Content.Length == 0 || text.DrawnCharacters <= 0)
             return;
         var color = text.Color.WithAlpha(text.Color.A * alpha);
         if (color.A <= 0.002f)
@@ -343,7 +343,7 @@ internal sealed class SceneRenderer : IDisposable
         var inset = (pixels - glyphPixels) / 2;
         var box = Pixels(rect, out _, out _);
         var glyphs = layouts.For(text, face, pixels, box.Width, box.Height, viewport.Scale * scale);
-        var visible = text.MaxVisibleCharacters;
+        var visible = text.DrawnCharacters;
         foreach (var g in glyphs)
             if (g.ShowsWithin(visible))
                 face.Draw(g.Codepoint, new Vector2(MathF.Round(box.X + g.X + inset), MathF.Round(box.Y + g.Y + inset)), glyphPixels, Tint(g.ColorIn(color), 1f));

@@ -4,7 +4,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Desktop.Scripting;
 
 /// <summary>What scripts reach beyond the runtime: screenshots and the program's keys (window only) and the state fields.</summary>
-internal sealed class ScriptHost(Engine engine, TextWriter output, Action<string>? screenshot, Func<string, bool>? programKey = null,
+internal sealed class ScriptHost(GameSession session, TextWriter output, Action<string>? screenshot, Func<string, bool>? programKey = null,
     Func<bool>? fullscreen = null) : IScriptHost
 {
     public bool HostKey(string name) => programKey?.Invoke(name) ?? false;
@@ -18,5 +18,5 @@ internal sealed class ScriptHost(Engine engine, TextWriter output, Action<string
     }
 
     public IEnumerable<KeyValuePair<string, object?>> GameState() =>
-        GameSetup.State(engine).Append(new("fullscreen", fullscreen?.Invoke() ?? false));
+        GameSetup.State(session).Append(new("fullscreen", fullscreen?.Invoke() ?? false));
 }

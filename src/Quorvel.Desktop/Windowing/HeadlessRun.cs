@@ -1,4 +1,5 @@
 using Quorvel.Desktop.Scripting;
+using Quorvel.Game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop.Windowing;
@@ -6,8 +7,9 @@ namespace Quorvel.Desktop.Windowing;
 /// <summary>No window and no audio device: 1/60 s frames as fast as the machine allows.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(Engine engine, IEnumerable<string>? script, TextWriter output)
+    public static int Run(GameSession session, IEnumerable<string>? script, TextWriter output)
     {
+        var engine = session.Engine;
         var host = new HeadlessHost(engine);
         if (script == null)
         {
@@ -15,7 +17,7 @@ internal static class HeadlessRun
             while (true)
                 host.Frame();
         }
-        var runner = new ScriptRunner(engine, new ScriptHost(engine, output, screenshot: null), script, output);
+        var runner = new ScriptRunner(engine, new ScriptHost(session, output, screenshot: null), script, output);
         host.RunScript(runner, long.MaxValue);
         output.Flush();
         return 0;

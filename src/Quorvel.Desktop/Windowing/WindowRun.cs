@@ -119,7 +119,7 @@ internal sealed class WindowRun : IDisposable
 
     /// <param name="building">The game, being made on a worker meanwhile.</param>
     /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
-    public static int Run(Task<Engine> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
+    public static int Run(Task<GameSession> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
         IEnumerable<string>? script, TextWriter output, IFrameProbe? probe = null)
     {
         NativeHeap.ReturnLargeBlocks();
@@ -141,13 +141,13 @@ internal sealed class WindowRun : IDisposable
         log.Detail(FormattableString.Invariant(
             $"Window {placed.Width}x{placed.Height} at {placed.X},{placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}; display scale {Raylib.GetWindowScaleDPI().X}"));
         FontCache fonts;
-        Engine engine;
+        GameSession session;
         try
         {
             fonts = fontsMaking.GetAwaiter().GetResult();
             ShowCard(splash, fonts, probe);
             WindowIcon.Set(assetRoot, log);
-            engine = building.GetAwaiter().GetResult();
+            session = building.GetAwaiter().GetResult();
         }
         catch
         {
@@ -156,10 +156,11 @@ internal sealed class WindowRun : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+        var engine = session.Engine;
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
         ScriptRunner? runner = script == null
             ? null
-            : new ScriptRunner(engine, new ScriptHost(engine, output, file => run.pendingShot = file, run.programKeys.Handle,
+            : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,
                 () => WindowKeeper.Fullscreen), script, output);
         run.Loop(runner, fixedStep);
         return 0;

@@ -29,7 +29,7 @@ public sealed partial class EndAnimationManager
         var twitter = canvasEndReview.Child("TwitterPack").Get<CanvasGroup>();
         var review = canvasEndReview.Child("ReviewPack").Get<CanvasGroup>();
         twitter.DOFade(0, 0.5f);
-        review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene));
+        review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(loadTitle);
     }
 
     public void TouchTwitter() => Links.OpenSharePost(Engine, Links.sharePostCleared);

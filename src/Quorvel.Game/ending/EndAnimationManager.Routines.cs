@@ -88,7 +88,6 @@ public sealed partial class EndAnimationManager
     private void EndNomalAnimation()
     {
         Log("End");
-        var store = SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
         var wasFirstRoute = store.Load_isFirstRoute();
         // One write for both: killed between them, a first playthrough would resume as a later one at stage 8.
         store.WriteTogether(() =>

@@ -25,6 +25,9 @@ public sealed partial class EndAnimationManager : Component
     public Text tmp_text = null!;
     public GameObject rt_text = null!;
     public IEndingSounds gameManager = null!;
+    public SaveDateManager store = null!;
+    /// <summary>The way back to the title, which the scene's controller guards against a second load.</summary>
+    public Action loadTitle = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
     private int _number;

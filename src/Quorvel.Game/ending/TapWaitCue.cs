@@ -4,8 +4,8 @@ namespace Quorvel.Game.ending;
 
 /// <summary>
 /// What a page shows while it waits for a click: the cursor that closes it blinks, and after a few seconds a quiet
-/// mark says that a click goes on. It runs on real time, so a skipped ending blinks at the same pace, and it puts the
-/// page's visible-character limit back before the waiting routine can go on.
+/// mark says that a click goes on. It runs on real time, so a skipped ending blinks at the same pace. The blink is a
+/// look only: the page's visible-character limit is the presenter's and is never touched here.
 /// </summary>
 internal sealed class TapWaitCue(Engine engine, Text page, Text? mark)
 {
@@ -19,7 +19,6 @@ internal sealed class TapWaitCue(Engine engine, Text page, Text? mark)
     private bool waiting;
     private float waited;
     private bool cursorHidden;
-    private int fullLimit;
     private string? cursorPage;
     private int cursorIndex;
 
@@ -51,7 +50,7 @@ internal sealed class TapWaitCue(Engine engine, Text page, Text? mark)
             return;
         if (!hide)
         {
-            page.MaxVisibleCharacters = fullLimit;
+            page.HiddenFromCharacter = Text.NoLimit;
             cursorHidden = false;
             return;
         }
@@ -66,8 +65,7 @@ internal sealed class TapWaitCue(Engine engine, Text page, Text? mark)
         }
         if (cursorIndex < 0 || cursorIndex >= page.MaxVisibleCharacters)
             return;
-        fullLimit = page.MaxVisibleCharacters;
-        page.MaxVisibleCharacters = cursorIndex;
+        page.HiddenFromCharacter = cursorIndex;
         cursorHidden = true;
     }
 

@@ -3,18 +3,13 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.foundation;
 
 /// <summary>
-/// The run-wide save data store: the stage and the playthrough, written through the persistent settings, plus two
-/// flags that one scene leaves for another. The first store object wins; later copies remove themselves.
+/// The session's save data store: the stage and the playthrough, written through the persistent settings, plus two
+/// flags that one scene leaves for another. One per session, made with it, so it outlives every scene.
 /// </summary>
-public sealed class SaveDateManager : Component
+public sealed class SaveDateManager(IPlayerPrefs prefs)
 {
     public const string StoryNumberKey = "storyNumber";
     public const string IsFirstRouteKey = "isFirstRoute";
-
-    static SaveDateManager() => Engine.ProcessReset += () => instance = null;
-
-    /// <summary>The single live store; null until the first store object registers.</summary>
-    public static SaveDateManager? instance;
 
     private bool isFirstRoute = true;
     private int storyNumber = 1;
@@ -25,21 +20,10 @@ public sealed class SaveDateManager : Component
     /// <summary>Set by a rewarded video's callback (possibly off the frame loop); cleared by the main scene's frame step.</summary>
     public volatile bool rewardFlag;
 
-    private IPlayerPrefs Prefs => Engine.Platform.Settings;
+    private IPlayerPrefs Prefs => prefs;
 
     /// <summary>The playthrough flag as held in memory (the title reads it right after loading).</summary>
     public bool IsFirstRoute => isFirstRoute;
-
-    protected override void Awake()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            GameObject.Destroy();
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad();
-    }
 
     /// <summary>The stage as held in memory; reads no storage.</summary>
     public int LoadStoryNumber() => storyNumber;

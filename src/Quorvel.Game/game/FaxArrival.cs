@@ -36,11 +36,11 @@ internal sealed class FaxArrival(GameManager game)
         zoom.Paper.LocalScale = Vector3.One;
         zoom.Paper.LocalPosition = new Vector3(0, PaperStartY, 0);
 
-        game.faxAnimation_number = Papers.ItemNumberMaxFromStoryNumber();
+        game.faxAnimation_number = game.Papers.ItemNumberMaxFromStoryNumber();
         game.Trace("Load faxAnumation_Number: " + game.faxAnimation_number);
         game.faxAnimation_number++;
         // Saved before the first new paper shows, so a game stopped mid-arrival resumes with all of them.
-        GameManager.Store.SetStoryNumber(GameManager.Store.LoadStoryNumber() + 1);
+        game.Store.SetStoryNumber(game.Store.LoadStoryNumber() + 1);
         StartFaxAnimation();
     }
 
@@ -65,7 +65,7 @@ internal sealed class FaxArrival(GameManager game)
     /// <summary>The back tap during an arrival: the next new paper, or after the last one the tray on the newest.</summary>
     public void ContinueFaxAnimation()
     {
-        var count = Papers.ItemNumberMaxFromStoryNumber();
+        var count = game.Papers.ItemNumberMaxFromStoryNumber();
         game.Trace(game.faxAnimation_number + " , " + count);
         if (game.faxAnimation_number < count)
         {

@@ -26,7 +26,7 @@ internal sealed class FaxSend(GameManager game)
         (new[] { SecretNumber }, SecretReply.Text),
     };
 
-    private static SaveDateManager Store => GameManager.Store;
+    private SaveDateManager Store => game.Store;
 
     public void TapFaxSend()
     {

@@ -53,8 +53,10 @@ public sealed class GameManager : Component, IEndingSounds
     internal Hints Hints { get; set; } = null!;
     internal EndingHandOff Ending { get; set; } = null!;
 
-    internal static SaveDateManager Store =>
-        SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
+    /// <summary>The run this scene belongs to, given by the scene builder.</summary>
+    internal GameSession Session { get; init; } = null!;
+
+    internal SaveDateManager Store => Session.Store;
 
     protected override void Start()
     {
@@ -133,8 +135,7 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapMoveTitleNo() => titlePack_CanvasMenu.SetActive(false);
 
-    /// <summary>The main scene keeps running until the title replaces it, but from this tap on it takes no more.</summary>
-    public void TapMoveTitleYes() => Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+    public void TapMoveTitleYes() => LoadTitle();
 
     public void TapMenuTwitter() => Menu.Share();
 
@@ -159,6 +160,14 @@ public sealed class GameManager : Component, IEndingSounds
     public void PlayEndAnimationNoise() => Ending.PlayNoise();
 
     // Shared by the screens.
+
+    /// <summary>The title replaces this scene once, however often it is asked for; until then the scene runs and answers.</summary>
+    internal void LoadTitle()
+    {
+        if (GameObject.Scene is { IsLeaving: true })
+            return;
+        Engine.Scenes.LoadSceneAsync(GameSetup.TitleScene);
+    }
 
     internal void PausePulse() => tweener_InputNumber.Pause();
 

@@ -1,5 +1,3 @@
-using Quorvel.Game.services;
-
 namespace Quorvel.Game.game;
 
 /// <summary>Hints, paid for by a rewarded video. The reward arrives off the frame loop and crosses only as the store's flag.</summary>
@@ -38,9 +36,9 @@ internal sealed class Hints(GameManager game)
     }
 
     /// <summary>With no advert loaded nothing happens: the confirmation stays open.</summary>
-    public void WatchAdvert() => AdMobReward.instance?.Show(() =>
+    public void WatchAdvert() => game.Session.Reward?.Show(() =>
     {
-        GameManager.Store.rewardFlag = true;
+        game.Store.rewardFlag = true;
         game.Engine.Post(() => game.hintPack.SetActive(false));
     });
 
@@ -52,8 +50,8 @@ internal sealed class Hints(GameManager game)
 
     public void DoHint()
     {
-        var first = GameManager.Store.Load_isFirstRoute();
-        var stage = GameManager.Store.LoadStoryNumber();
+        var first = game.Store.Load_isFirstRoute();
+        var stage = game.Store.LoadStoryNumber();
         if (stage is >= 1 and <= 8)
             game.tmp_hint.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
         game.hintHintPack.SetActive(true);

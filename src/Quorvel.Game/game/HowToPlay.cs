@@ -13,10 +13,10 @@ internal sealed class HowToPlay(GameManager game)
         zoom.Back.Alpha = 1f;
         zoom.Paper.LocalScale = Vector3.One;
         game.Papers.ZoomPicture.Sprite = game.LoadImage("-3");
-        if (GameManager.Store.isFirst)
+        if (game.Store.isFirst)
         {
             // Cleared as it opens, so coming back to this scene in the same run never shows it again.
-            GameManager.Store.isFirst = false;
+            game.Store.isFirst = false;
             Idioms.Fade(zoom.FirstCover, 1f, 0f, 1f);
         }
         game.status = Status.HowToPlay;

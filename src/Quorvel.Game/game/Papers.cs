@@ -25,13 +25,13 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     }
 
     /// <summary>The number of papers in the tray at the saved stage; −1 for a stage outside 1 to 8.</summary>
-    public static int ItemNumberMaxFromStoryNumber() => CountAtStage(GameManager.Store.LoadStoryNumber());
+    public int ItemNumberMaxFromStoryNumber() => CountAtStage(game.Store.LoadStoryNumber());
 
     /// <summary>The number of papers in the tray at <paramref name="stage"/>; −1 for a stage outside 1 to 8.</summary>
     public static int CountAtStage(int stage) => stage is >= 1 and <= 8 ? PaperCountByStage[stage - 1] : -1;
 
     /// <summary>The picture key of a paper on the current playthrough; empty for a number outside 1 to 16.</summary>
-    private static string IdFromItemNumber(int number) => number switch
+    private string IdFromItemNumber(int number) => number switch
     {
         1 => "-3",
         2 => "2_1",
@@ -53,7 +53,7 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     };
 
     // Only these papers read the saved playthrough, so only they touch the store.
-    private static string TwoVersions(string key) => key + (GameManager.Store.Load_isFirstRoute() ? "_1" : "_2");
+    private string TwoVersions(string key) => key + (game.Store.Load_isFirstRoute() ? "_1" : "_2");
 
     /// <summary>Fills the tray and selects its newest paper.</summary>
     public void ResetItemNumber()

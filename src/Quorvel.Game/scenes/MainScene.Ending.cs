@@ -16,6 +16,8 @@ internal static partial class MainScene
     {
         var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
         presenter.gameManager = ctx.Game;
+        presenter.store = ctx.Game.Store;
+        presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, presenter);
         BuildEndReview(ctx.Scene, presenter);
 

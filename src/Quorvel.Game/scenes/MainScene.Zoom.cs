@@ -83,7 +83,7 @@ internal static partial class MainScene
             case Status.HowToPlay:
                 return 1;
             case Status.FaxAnimation:
-                var stage = GameManager.Store.LoadStoryNumber();
+                var stage = game.Store.LoadStoryNumber();
                 var before = Papers.CountAtStage(stage - 1);
                 var count = Papers.CountAtStage(stage) - before;
                 var n = game.faxAnimation_number - before;

@@ -13,10 +13,10 @@ internal static partial class MainScene
         ("reply", false), ("fax_arrival", false), ("keyboard_typing", true), ("noise", true), ("after_noise", false),
     };
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameSession session)
     {
         var manager = scene.CreateRoot("GameManager");
-        var game = manager.AddComponent<GameManager>();
+        var game = manager.AddComponent(new GameManager { Session = session });
         foreach (var (clip, loop) in Sounds)
             manager.AddComponent(new AudioSource { Clip = manager.Engine.Resources.LoadClip(clip), Loop = loop });
         var ctx = new MainContext(scene, manager, game);
@@ -63,7 +63,7 @@ internal static partial class MainScene
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
         // The fax shows the question the player is on, so a returning player sees where they are.
         var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
-        ctx.Manager.AddComponent(new LiveCaption(screenText, () => GameManager.Store.LoadStoryNumber(), StageCaption));
+        ctx.Manager.AddComponent(new LiveCaption(screenText, () => game.Store.LoadStoryNumber(), StageCaption));
         var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
         for (var i = 0; i < 6; i++)
         {

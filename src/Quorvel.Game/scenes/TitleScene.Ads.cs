@@ -5,10 +5,10 @@ namespace Quorvel.Game.scenes;
 
 internal static partial class TitleScene
 {
-    /// <summary>The two run-wide advert wrappers; copies from a later visit of the title remove themselves.</summary>
-    internal static void AddAdvertRoots(Scene scene)
+    /// <summary>The session's two advert wrappers, made by its first title; a later visit of the title makes none.</summary>
+    internal static void AddAdvertRoots(Scene scene, GameSession session)
     {
-        scene.CreateRoot("AdMobReward").AddComponent<AdMobReward>();
-        scene.CreateRoot("AdmobBanner").AddComponent<AdmobBanner>();
+        session.Reward ??= scene.CreateRoot("AdMobReward").AddComponent<AdMobReward>();
+        session.Banner ??= scene.CreateRoot("AdmobBanner").AddComponent<AdmobBanner>();
     }
 }

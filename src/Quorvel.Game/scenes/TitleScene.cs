@@ -1,12 +1,11 @@
 using System.Numerics;
 using Quorvel.Game.effects;
-using Quorvel.Game.foundation;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
 
-/// <summary>The title scene: the store, the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
+/// <summary>The title scene: the advert wrappers (first visit only), the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
 internal static partial class TitleScene
 {
     /// <summary>Clip names of the title's sound sources, by index: new game, opening, music.</summary>
@@ -18,12 +17,9 @@ internal static partial class TitleScene
     private static readonly Color Gold = Color.FromBytes(214, 170, 92);
     private static readonly Color Dusk = Color.FromBytes(10, 12, 20);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameSession session)
     {
-        // First object of the scene, so that it registers before any start step; a later copy removes itself.
-        var store = scene.CreateRoot("SaveDateManager");
-        store.AddComponent<SaveDateManager>();
-        AddAdvertRoots(scene);
+        AddAdvertRoots(scene, session);
 
         var camera = scene.CreateRoot("Main Camera");
         // An old screen, but the opening's lines must stay readable through it.
@@ -42,7 +38,7 @@ internal static partial class TitleScene
         });
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
-        var manager = new TitleManager { crt = crt };
+        var manager = new TitleManager { crt = crt, session = session };
         manager.canvasBack = BuildTitleScreen(scene, manager, out manager.text_NotFirstRoute);
         manager.canvasLoad = BuildLoadingScreen(scene, out manager.Slider);
         manager.canvasAnimation = BuildOpening(scene);
@@ -94,7 +90,7 @@ internal static partial class TitleScene
             var button = Ui.TextButton(root, name, caption, x, y, w, h, manager.TapButton, i + 1,
                 fill: Color.FromBytes(236, 230, 214, 235), fontSize: font);
             if (name == "ButtonContinue")
-                button.AddComponent(new SaveGatedLook { plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
+                button.AddComponent(new SaveGatedLook { store = manager.session.Store, plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
         }
 
         // Clear and letting taps through until a fade starts on it.

@@ -4,7 +4,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.services;
 
 /// <summary>
-/// The run's one rewarded-video wrapper: keeps an advert loaded, shows it on request and hands the reward to the
+/// The session's one rewarded-video wrapper: keeps an advert loaded, shows it on request and hands the reward to the
 /// caller's callback; after every view or failure it loads the next, waiting for the network where there is none.
 /// The network calls the event handlers on its own thread; what must run on the frame loop is posted there.
 /// </summary>
@@ -17,27 +17,10 @@ public sealed class AdMobReward : Component
     private volatile AdRequest? adRequest;
     private volatile RewardBasedVideoAd? rewardBasedVideo;
     private volatile Action? rewardedHandler;
-    private static bool rewardBasedEventHandlersSet;
+    private bool rewardBasedEventHandlersSet;
 
-    /// <summary>The single live wrapper; null until the first one registers.</summary>
-    public static AdMobReward? instance;
-
-    static AdMobReward() => Engine.ProcessReset += () =>
-    {
-        rewardBasedEventHandlersSet = false;
-        instance = null;
-    };
-
-    protected override void Awake()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            GameObject.Destroy();
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad();
-    }
+    // Made once a session, by the first title scene; it outlives every later one.
+    protected override void Awake() => DontDestroyOnLoad();
 
     protected override void Start() => RequestRewardBasedVideo();
 
@@ -56,7 +39,7 @@ public sealed class AdMobReward : Component
         rewardBasedVideo = video;
         var request = new AdRequest.Builder().AddTestDevice(TestDevice).Build();
         adRequest = request;
-        // The shared object outlives this wrapper's requests: its handlers are registered once a run.
+        // The shared object outlives this wrapper's requests: its handlers are registered once.
         if (!rewardBasedEventHandlersSet)
         {
             video.OnAdLoaded += HandleRewardBasedVideoLoaded;

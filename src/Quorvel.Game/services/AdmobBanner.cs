@@ -2,24 +2,11 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Game.services;
 
-/// <summary>The run's one banner wrapper: asks for the bottom banner once, when it first starts, and never again.</summary>
+/// <summary>The session's one banner wrapper: asks for the bottom banner once, when it first starts, and never again.</summary>
 public sealed class AdmobBanner : Component
 {
-    /// <summary>The single live wrapper; null until the first one registers.</summary>
-    public static AdmobBanner? instance;
-
-    static AdmobBanner() => Engine.ProcessReset += () => instance = null;
-
-    protected override void Awake()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            GameObject.Destroy();
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad();
-    }
+    // Made once a session, by the first title scene; it outlives every later one.
+    protected override void Awake() => DontDestroyOnLoad();
 
     protected override void Start() => RequestAdmob();
 

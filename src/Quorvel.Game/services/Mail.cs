@@ -6,7 +6,7 @@ namespace Quorvel.Game.services;
 /// <summary>Builds mail links and hands them to the system.</summary>
 public static class Mail
 {
-    public static string Version = "0.9.0";
+    public const string Version = "0.9.0";
 
     /// <summary>Opens "mailto:" with the subject and body escaped; the address is used as it stands.</summary>
     public static void Send(ILinkOpener opener, string mailTo, string subject, string body) =>

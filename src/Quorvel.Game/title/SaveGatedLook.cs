@@ -13,12 +13,13 @@ public sealed class SaveGatedLook : Component
     public static readonly Color DisabledFill = Color.FromBytes(120, 118, 112, 150);
     public static readonly Color DisabledInk = Color.FromBytes(200, 196, 186, 200);
 
+    public SaveDateManager store = null!;
     public Image plate = null!;
     public Text caption = null!;
 
     protected override void Start()
     {
-        if (SaveDateManager.instance?.HasSaveDate() == true)
+        if (store.HasSaveDate())
             return;
         plate.Color = DisabledFill;
         caption.Color = DisabledInk;

@@ -16,23 +16,20 @@ public sealed partial class TitleManager : Component
     public const int MusicSound = 2;
     public const float MusicVolume = 0.3f;
 
-    static TitleManager() => Engine.ProcessReset += () => firstPlay = true;
-
     public AsyncOperation? async;
     public GameObject canvasBack = null!;
     public GameObject canvasLoad = null!;
     public Slider Slider = null!;
 
-    /// <summary>True until the opening starts or a game is chosen; class-wide, so the opening plays once a run.</summary>
-    public static bool firstPlay = true;
+    /// <summary>The run: its store, and whether the opening is still to come (it plays once a run).</summary>
+    public GameSession session = null!;
 
     public GameObject text_NotFirstRoute = null!;
     public GameObject canvasAnimation = null!;
     public CRT crt = null!;
     public List<AudioSource> sound = new();
 
-    private static SaveDateManager Store =>
-        SaveDateManager.instance ?? throw new InvalidOperationException("The save data store has not registered.");
+    private SaveDateManager Store => session.Store;
 
     protected override void Start()
     {
@@ -48,7 +45,7 @@ public sealed partial class TitleManager : Component
             text_NotFirstRoute.SetActive(true);
         }
         sound = GameObject.GetComponents<AudioSource>();
-        if (firstPlay)
+        if (session.firstPlay)
             return;
         Store.LoadSaveDate();
         if (!Store.IsFirstRoute)
@@ -57,9 +54,9 @@ public sealed partial class TitleManager : Component
 
     protected override void Update()
     {
-        if (firstPlay && Engine.Platform.Splash.IsFinished)
+        if (session.firstPlay && Engine.Platform.Splash.IsFinished)
         {
-            firstPlay = false;
+            session.firstPlay = false;
             StartFirstAnimation();
         }
     }
@@ -80,7 +77,7 @@ public sealed partial class TitleManager : Component
         {
             case 1:
                 Store.isFirst = true;
-                firstPlay = false;
+                session.firstPlay = false;
                 PlayMusic(NewGameSound);
                 Store.ResetSaveDate();
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(true));
@@ -90,7 +87,7 @@ public sealed partial class TitleManager : Component
                     return;
                 Store.isFirst = false;
                 Store.LoadSaveDate();
-                firstPlay = false;
+                session.firstPlay = false;
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(false));
                 break;
             case 3:

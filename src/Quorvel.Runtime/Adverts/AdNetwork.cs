@@ -36,6 +36,11 @@ public sealed class AdNetwork(float? loadSeconds = null)
         }
     }
 
+    /// <summary>What the house adverts show; given by the game before any advert can load.</summary>
+    public IHouseAdverts? HouseAdverts { get; set; }
+
+    internal IHouseAdverts Look => HouseAdverts ?? throw new InvalidOperationException("The advert network has no house adverts to show.");
+
     /// <summary>The store page that our house adverts lead to: the page of the application itself.</summary>
     internal string StorePageUrl => "https://play.google.com/store/apps/details?id=" + Engine.Platform.ApplicationIdentifier;
 

@@ -72,16 +72,7 @@ public sealed class BannerView
         strip.Size = new System.Numerics.Vector2(w, h);
         var edge = Layout.CanvasHeight / 2 - h / 2;
         strip.LocalPosition = new System.Numerics.Vector3(0, Position == AdPosition.Top ? edge : -edge, 0);
-        // Tappable, so that a finger on the banner never reaches the game under it.
-        AdUi.Box(strip, HouseArt.Night);
-        HouseArt.Shape(strip, "Rule", 0, h / 2 - 3, w, 6, HouseArt.Gold);
-
-        HouseArt.Fax(strip, -w / 2 + 120, -24, 0.3f);
-        AdUi.Label(strip, "Title", "Quorvel", 60, HouseArt.Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76);
-        AdUi.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", AdUi.MinFontSize, HouseArt.Gold, TextAlign.Left,
-            x: 25, y: -38, w: 710, h: 56);
-        HouseArt.Paper(strip, w / 2 - 100, 0, 0.3f);
-        HouseArt.AdMark(strip, -w / 2 + 62, h / 2 - 34, 100, 52, AdUi.MinFontSize, "広告");
+        network.Look.BuildBanner(strip);
         return strip;
     }
 }

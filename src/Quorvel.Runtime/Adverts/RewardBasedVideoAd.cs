@@ -82,7 +82,7 @@ public sealed class RewardBasedVideoAd
             loaded = false;
             showing = true;
         }
-        RewardedAdView.Open(network.Engine, this, network.StorePageUrl);
+        RewardedAdView.Open(network.Engine, this, network.StorePageUrl, network.Look);
         Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
         Raise(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
     }

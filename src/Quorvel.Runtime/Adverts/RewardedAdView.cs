@@ -9,7 +9,6 @@ namespace Quorvel.Runtime;
 internal sealed class RewardedAdView : Component
 {
     public const string RootName = "RewardedVideoAd";
-    public const string PaidCaption = "報酬を獲得しました";
 
     private readonly RewardBasedVideoAd ad;
     private readonly string storePageUrl;
@@ -19,6 +18,7 @@ internal sealed class RewardedAdView : Component
     private Text countdownText = null!;
     private Text caption = null!;
     private Slider progress = null!;
+    private string paidCaption = "";
     private int shownSeconds = int.MinValue;
     private string? shownText;
 
@@ -29,46 +29,15 @@ internal sealed class RewardedAdView : Component
     }
 
     /// <param name="storePageUrl">Where the advert's own link leads.</param>
-    public static RewardedAdView Open(Engine engine, RewardBasedVideoAd ad, string storePageUrl)
+    public static RewardedAdView Open(Engine engine, RewardBasedVideoAd ad, string storePageUrl, IHouseAdverts look)
     {
         var root = engine.Scenes.Persistent.CreateRoot(RootName);
         root.Stretch = true;
         var view = new RewardedAdView(ad, storePageUrl);
-        // Opaque and tappable: nothing of the game underneath can be reached while the advert plays.
-        AdUi.Box(root, HouseArt.Night);
-
-        var bar = AdUi.Node(root, "TopBar", 0, 870, 1080, 180);
-        HouseArt.AdMark(bar, -400, 0, 220, 80, 40, "広告 · AD");
-        view.caption = AdUi.Label(bar, "Caption", "報酬まであと", 38, HouseArt.Cream, TextAlign.Right, x: 60, y: 0, w: 400, h: 80);
-        view.countdown = AdUi.Node(bar, "Countdown", 330, 0, 96, 96);
-        AdUi.Box(view.countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
-        view.countdownText = AdUi.Label(view.countdown, "text", FormatSeconds(RewardBasedVideoAd.AdvertSeconds), 52, HouseArt.Cream);
-        var close = AdUi.TextButton(bar, "Close", "×", 470, 0, 110, 110, view.TapClose,
-            fill: Color.FromBytes(255, 255, 255, 60), fontSize: 60, ink: HouseArt.Cream);
-        close.Keys.Add("Escape");
-
-        BuildArt(AdUi.Node(root, "Art", 0, 0, 1080, 1500));
-
-        AdUi.TextButton(root, "LearnMore", "ストアで見る", 0, -660, 560, 130, view.TapLearnMore,
-            fill: HouseArt.Gold, fontSize: 50, ink: HouseArt.Night);
-        var track = AdUi.Node(root, "Progress", 0, -820, 1000, 14);
-        view.progress = track.AddComponent(new Slider { Fill = HouseArt.Gold, Background = Color.FromBytes(255, 255, 255, 40) });
-
+        var parts = look.BuildRewarded(root, view.TapClose, view.TapLearnMore, FormatSeconds(RewardBasedVideoAd.AdvertSeconds));
+        (view.countdown, view.countdownText, view.caption, view.progress, view.paidCaption) = parts;
         root.AddComponent(view);
         return view;
-    }
-
-    private static void BuildArt(GameObject art)
-    {
-        AdUi.Label(art, "Title", "Quorvel", 150, HouseArt.Cream, x: 0, y: 560, w: 960, h: 200);
-        AdUi.Label(art, "SubTitle", "― 密室のファクシミリ ―", 52, HouseArt.Gold, x: 0, y: 430, w: 960, h: 90);
-        var glow = HouseArt.Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
-        var paper = HouseArt.Paper(glow, 0, 120, 0.8f);
-        // The paper keeps coming out of the fax, as in the game.
-        paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
-        HouseArt.Fax(glow, 0, -110, 1f);
-        AdUi.Label(art, "Tagline", "届いた紙を読み解き、\n四桁の番号を送れ。", 56, HouseArt.Cream, x: 0, y: -350, w: 960, h: 170);
-        AdUi.Label(art, "Endings", "八つの結末。二周目には、別の謎。", 40, HouseArt.Gold, x: 0, y: -490, w: 960, h: 70);
     }
 
     protected override void Update()
@@ -83,7 +52,7 @@ internal sealed class RewardedAdView : Component
         {
             paid = true;
             countdown.SetActive(false);
-            caption.Content = PaidCaption;
+            caption.Content = paidCaption;
             ad.ViewPlayedThrough();
             return;
         }

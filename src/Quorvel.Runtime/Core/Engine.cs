@@ -33,12 +33,6 @@ public sealed class Engine
         platform.Adverts.Attach(this);
     }
 
-    /// <summary>Raised by <see cref="ResetProcessState"/>: class-wide game state returns to a fresh process.</summary>
-    public static event Action? ProcessReset;
-
-    /// <summary>Stands for a new process: clears every class-wide field that registered for it. Tests call it before each run.</summary>
-    public static void ResetProcessState() => ProcessReset?.Invoke();
-
     public Platform Platform { get; }
     public GameTime Time { get; }
     public SceneManager Scenes { get; }

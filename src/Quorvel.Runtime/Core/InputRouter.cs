@@ -137,7 +137,7 @@ public sealed class InputRouter
 
     /// <summary>
     /// The control that a finger at this point would press, or null: nothing there, covered, or on a screen in
-    /// transition or a scene being replaced.
+    /// transition.
     /// </summary>
     public Button? HitTest(Vector2 canvasPoint)
     {
@@ -146,7 +146,7 @@ public sealed class InputRouter
         if (engine.Scenes.Current is { } current)
             TopIn(current.Roots, canvasPoint, ref top);
         TopIn(engine.Scenes.Persistent.Roots, canvasPoint, ref top);
-        if (top == null || top.InTransition || top.Scene is { IsLeaving: true })
+        if (top == null || top.InTransition)
             return null;
         for (var o = top; o != null; o = o.Parent)
             if (o.GetComponent<Button>() is { } b)

@@ -15,7 +15,7 @@ public sealed class Scene
     public string Name { get; }
     public IReadOnlyList<GameObject> Roots => roots;
 
-    /// <summary>A load that replaces this scene has begun: the scene stays drawn until then but takes no taps.</summary>
+    /// <summary>A load that replaces this scene has begun; the scene stays drawn and running until then.</summary>
     public bool IsLeaving { get; internal set; }
 
     public GameObject CreateRoot(string name)

@@ -79,6 +79,10 @@ public sealed class Text : Component
     public bool Wrap { get; set; } = true;
     /// <summary>Only the first N characters are drawn; tags are not characters.</summary>
     public int MaxVisibleCharacters { get; set; } = NoLimit;
+    /// <summary>Characters from this one on are left out of the drawing (a blinking cursor); what has been revealed stays as it is.</summary>
+    public int HiddenFromCharacter { get; set; } = NoLimit;
+    /// <summary>The characters drawn: the revealed ones, less those hidden for the moment.</summary>
+    public int DrawnCharacters => Math.Min(MaxVisibleCharacters, HiddenFromCharacter);
     public bool RaycastTarget { get; set; }
 
     public int CharacterCount => RichText.CountCharacters(Content);

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.scenes;
+
+/// <summary>Our house adverts, as the advert network shows them: they promote this game, drawn from plain shapes.</summary>
+internal sealed class HouseAdverts : IHouseAdverts
+{
+    public const string PaidCaption = "報酬を獲得しました";
+
+    private static readonly Color Night = Color.FromBytes(18, 20, 30);
+    private static readonly Color Cream = Color.FromBytes(236, 230, 214);
+    private static readonly Color Gold = Color.FromBytes(214, 170, 92);
+
+    public RewardedAdParts BuildRewarded(GameObject root, Action close, Action learnMore, string secondsLeft)
+    {
+        Ui.Box(root, Night);
+
+        var bar = Ui.Node(root, "TopBar", 0, 870, 1080, 180);
+        AdMark(bar, -400, 0, 220, 80, 40, "広告 · AD");
+        var caption = Ui.Label(bar, "Caption", "報酬まであと", 38, Cream, TextAlign.Right, x: 60, y: 0, w: 400, h: 80);
+        var countdown = Ui.Node(bar, "Countdown", 330, 0, 96, 96);
+        Ui.Box(countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
+        var countdownText = Ui.Label(countdown, "text", secondsLeft, 52, Cream);
+        var closeControl = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, close,
+            fill: Color.FromBytes(255, 255, 255, 60), fontSize: 60, ink: Cream);
+        closeControl.Get<Button>().Keys.Add("Escape");
+
+        BuildArt(Ui.Node(root, "Art", 0, 0, 1080, 1500));
+
+        Ui.TextButton(root, "LearnMore", "ストアで見る", 0, -660, 560, 130, learnMore, fill: Gold, fontSize: 50, ink: Night);
+        var track = Ui.Node(root, "Progress", 0, -820, 1000, 14);
+        var progress = track.AddComponent(new Slider { Fill = Gold, Background = Color.FromBytes(255, 255, 255, 40) });
+        return new RewardedAdParts(countdown, countdownText, caption, progress, PaidCaption);
+    }
+
+    private static void BuildArt(GameObject art)
+    {
+        Ui.Label(art, "Title", "Quorvel", 150, Cream, x: 0, y: 560, w: 960, h: 200);
+        Ui.Label(art, "SubTitle", "― 密室のファクシミリ ―", 52, Gold, x: 0, y: 430, w: 960, h: 90);
+        var glow = Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
+        var paper = Paper(glow, 0, 120, 0.8f);
+        // The paper keeps coming out of the fax, as in the game.
+        paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        Fax(glow, 0, -110, 1f);
+        Ui.Label(art, "Tagline", "届いた紙を読み解き、\n四桁の番号を送れ。", 56, Cream, x: 0, y: -350, w: 960, h: 170);
+        Ui.Label(art, "Endings", "八つの結末。二周目には、別の謎。", 40, Gold, x: 0, y: -490, w: 960, h: 70);
+    }
+
+    public void BuildBanner(GameObject strip)
+    {
+        var (w, h) = (strip.Size.X, strip.Size.Y);
+        Ui.Box(strip, Night);
+        Shape(strip, "Rule", 0, h / 2 - 3, w, 6, Gold);
+
+        Fax(strip, -w / 2 + 120, -24, 0.3f);
+        Ui.Label(strip, "Title", "Quorvel", 60, Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76);
+        Ui.Label(strip, "Tagline", "FAXで届く謎を解け。八つの結末が待つ。", Ui.MinFontSize, Gold, TextAlign.Left,
+            x: 25, y: -38, w: 710, h: 56);
+        Paper(strip, w / 2 - 100, 0, 0.3f);
+        AdMark(strip, -w / 2 + 62, h / 2 - 34, 100, 52, Ui.MinFontSize, "広告");
+    }
+
+    /// <summary>The "広告" / "AD" badge that every advert carries.</summary>
+    private static void AdMark(GameObject parent, float x, float y, float w, float h, float fontSize, string caption)
+    {
+        var mark = Ui.Node(parent, "AdMark", x, y, w, h);
+        Ui.Box(mark, Gold, radius: h / 5, raycast: false);
+        Ui.Label(mark, "text", caption, fontSize, Night);
+    }
+
+    /// <summary>The fax machine, 600 × 300 units before scaling.</summary>
+    private static void Fax(GameObject parent, float x, float y, float scale)
+    {
+        var fax = Ui.Node(parent, "Fax", x, y, 600, 300);
+        fax.LocalScale = new Vector3(scale);
+        Shape(fax, "Body", 0, 0, 600, 300, Color.FromBytes(196, 192, 180), 34);
+        Shape(fax, "Screen", -150, 60, 220, 90, Color.FromBytes(110, 160, 110), 12);
+        for (var row = 0; row < 2; row++)
+            for (var col = 0; col < 3; col++)
+                Shape(fax, $"Key{row}{col}", 90 + col * 70, 85 - row * 70, 54, 54, Color.FromBytes(150, 146, 136), 10);
+        Shape(fax, "Slot", 0, -95, 500, 22, Color.FromBytes(60, 58, 54), 11);
+    }
+
+    /// <summary>
+    /// A clue paper with ruled lines and a hidden number, 320 × 400 units before scaling; drawn small, the number is
+    /// a red stroke, as a label that size could not be read.
+    /// </summary>
+    private static GameObject Paper(GameObject parent, float x, float y, float scale)
+    {
+        var paper = Ui.Node(parent, "Paper", x, y, 320, 400);
+        paper.LocalScale = new Vector3(scale);
+        Shape(paper, "Sheet", 0, 0, 320, 400, Cream, 4);
+        for (var i = 0; i < 4; i++)
+            Shape(paper, "Line" + i, i == 3 ? -50 : 0, 150 - i * 44, i == 3 ? 160 : 260, 10, Color.FromBytes(90, 86, 80));
+        var red = Color.FromBytes(150, 40, 40);
+        if (64 * scale >= Ui.MinFontSize)
+            Ui.Label(paper, "Number", "？？？？", 64, red, x: 0, y: -90, w: 300, h: 100);
+        else
+            Shape(paper, "Number", 0, -90, 240, 40, red, 8);
+        return paper;
+    }
+
+    private static GameObject Shape(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
+    {
+        var o = Ui.Node(parent, name, x, y, w, h);
+        Ui.Box(o, color, radius, raycast: false);
+        return o;
+    }
+}
