@@ -198,7 +198,7 @@ def p9():
     sh = sheet("5_1", 9)
     rows(sh, 90, 215, ["The keys on this fogged screen", "have lost their digits."], size=48, step=84)
     fig.keypad(sh, 370, symbols=("*", "#"))
-    rows(sh, 90, 1270, ["I e{x}pect you see this screen", "every day."], size=48, step=80)
+    rows(sh, 90, 1270, ["I e{x}pect you see a screen", "like this every day."], size=48, step=80)
     return sh
 
 
@@ -206,7 +206,7 @@ def keypad_marks(key, order):
     sh = sheet(key, 10)
     rows(sh, 90, 215, ["Four fingerprints were left", "on the screen."], step=84)
     fig.keypad(sh, 370, {k: i + 1 for i, k in enumerate(order)}, symbols=("*", "#"))
-    rows(sh, 90, 1270, ["The numbers I wrote in show", "the order they were pressed."], step=80)
+    rows(sh, 90, 1270, ["The small numbers show the", "order they were pressed."], step=80)
     return sh
 
 

@@ -75,7 +75,7 @@ internal sealed class FaxArrival(GameManager game)
             StartFaxAnimation();
             return;
         }
-        game.status = Status.Item;
+        game.ChangeStatus(StatusChange.ArrivalOver);
         game.canvasPaper.SetActive(true);
         game.Papers.ResetItemNumber();
         game.PausePulse();

@@ -38,7 +38,7 @@ internal sealed class FaxSend(GameManager game)
         game.PlayMusic(3);
         var label = keypad.Message;
         label.Content = "";
-        game.status = Status.FaxAnimation;
+        game.ChangeStatus(StatusChange.NumberSent);
         var stage = Store.LoadStoryNumber();
         if (CheckSendAble() && stage != LastStage)
         {
@@ -47,7 +47,7 @@ internal sealed class FaxSend(GameManager game)
         }
         if (stage == LastStage)
         {
-            game.status = Status.EndAnimation;
+            game.ChangeStatus(StatusChange.EndingStarted);
             if (game.number_FAX == SecretNumber)
             {
                 SendFailedMethod(label);
@@ -99,14 +99,14 @@ internal sealed class FaxSend(GameManager game)
     private void SendFailedMethod(Text tmugui)
     {
         var reply = CheckSendWord();
-        game.status = Status.SendFailed;
+        game.ChangeStatus(StatusChange.ReplyStarted);
         game.StartCoroutine(Util.DelayMethod(1f, () =>
         {
             game.PlayMusic(5);
             Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
                 tmugui.Content = Keypad.InputPrompt;
-                game.status = Status.InputNumber;
+                game.ChangeStatus(StatusChange.ReplyOver);
             })));
         }));
     }

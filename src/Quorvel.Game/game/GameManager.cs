@@ -17,7 +17,8 @@ public sealed class GameManager : Component, IEndingSounds
     public const int NoiseId = 8;
     public const int AfterNoiseId = 9;
 
-    public Status status = Status.Wait;
+    /// <summary>The interaction state; it changes only through <see cref="ChangeStatus"/>.</summary>
+    public Status status { get; private set; } = Status.Wait;
     public GameObject gameObject_jInputNumber = null!;
     public Tween tweener_InputNumber = null!;
     public GameObject tr_canvasBack = null!;
@@ -160,6 +161,26 @@ public sealed class GameManager : Component, IEndingSounds
     public void PlayEndAnimationNoise() => Ending.PlayNoise();
 
     // Shared by the screens.
+
+    /// <summary>
+    /// The one way the interaction state changes. A change the table does not allow fails at once in debug builds
+    /// (and so in every test); a release build logs it and goes on, as a player would rather it did.
+    /// </summary>
+    internal void ChangeStatus(StatusChange change)
+    {
+        if (StatusChanges.After(status, change) is { } next)
+        {
+            status = next;
+            return;
+        }
+        var problem = $"State change {change} is not allowed in {status}.";
+#if DEBUG
+        throw new InvalidOperationException(problem);
+#else
+        Log(problem);
+        status = StatusChanges.Target(change);
+#endif
+    }
 
     /// <summary>The title replaces this scene once, however often it is asked for; until then the scene runs and answers.</summary>
     internal void LoadTitle()

@@ -14,7 +14,7 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
         Idioms.Fade(group, 0f, 1f, 0.4f);
         game.canvasMenu.SetActive(true);
         game.PausePulse();
-        game.status = Status.Menu;
+        game.ChangeStatus(StatusChange.MenuOpened);
     }
 
     public void Close()
@@ -23,7 +23,7 @@ internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effects
         Idioms.Fade(group, 1f, 0f, 0.2f).Closes(game.canvasMenu).OnComplete(() =>
         {
             game.canvasMenu.SetActive(false);
-            game.status = Status.Wait;
+            game.ChangeStatus(StatusChange.MenuClosed);
             game.ResumePulse();
         });
         Idioms.Pop(game.rtf_Back_Menu, 0.5f, 1f, 0.2f, Ease.InExpo);

@@ -19,7 +19,7 @@ internal sealed class HowToPlay(GameManager game)
             game.Store.isFirst = false;
             Idioms.Fade(zoom.FirstCover, 1f, 0f, 1f);
         }
-        game.status = Status.HowToPlay;
+        game.ChangeStatus(StatusChange.HowToPlayOpened);
     }
 
     public void Close()
@@ -27,7 +27,7 @@ internal sealed class HowToPlay(GameManager game)
         game.canvasPaperZoom.SetActive(false);
         game.Papers.ZoomPicture.Sprite = null;
         game.Engine.Resources.UnloadUnusedAssets();
-        game.status = Status.Wait;
+        game.ChangeStatus(StatusChange.HowToPlayClosed);
         game.ResumePulse();
     }
 }

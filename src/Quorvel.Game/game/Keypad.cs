@@ -63,7 +63,7 @@ internal sealed class Keypad(GameManager game)
         game.PlayMusic(1);
         game.sound[GameManager.MusicId].DOFade(0.3f, 0.5f);
         Group.DOFade(1f, 0.4f);
-        game.status = Status.InputNumber;
+        game.ChangeStatus(StatusChange.KeypadOpened);
     }
 
     private void EndInputNumber()
@@ -73,7 +73,7 @@ internal sealed class Keypad(GameManager game)
         game.PlayMusic(2);
         game.sound[GameManager.MusicId].DOFade(GameManager.MusicVolume, 0.5f);
         Group.DOFade(0f, 0.2f).Closes(game.canvasInputNumber).OnComplete(() => game.canvasInputNumber.SetActive(false));
-        game.status = Status.Wait;
+        game.ChangeStatus(StatusChange.KeypadClosed);
     }
 
     public void TapNumber(int number)

@@ -17,7 +17,7 @@ internal sealed class PaperTray(GameManager game, GameObject closeControl)
             Idioms.Pop(game.tf_paperPack, 0.5f, 1f, 0.5f, Ease.OutExpo);
             game.PausePulse();
             game.Papers.ResetItemNumber();
-            game.status = Status.Item;
+            game.ChangeStatus(StatusChange.TrayOpened);
         }
         else if (game.status == Status.Item)
         {
@@ -30,7 +30,7 @@ internal sealed class PaperTray(GameManager game, GameObject closeControl)
                 game.Engine.Resources.UnloadUnusedAssets();
             });
             game.ResumePulse();
-            game.status = Status.Wait;
+            game.ChangeStatus(StatusChange.TrayClosed);
         }
     }
 }

@@ -23,7 +23,7 @@ internal sealed class ZoomView(GameManager game, GameObject paper, CanvasGroup b
         Idioms.Fade(Block, 0f, 1f, 0.5f, Ease.OutExpo);
         Idioms.Fade(Back, 0f, 1f, 0.5f, Ease.OutExpo);
         Idioms.Pop(Paper, 0.5f, 1f, 0.5f, Ease.OutExpo);
-        game.status = Status.Zoom;
+        game.ChangeStatus(StatusChange.PaperZoomed);
     }
 
     /// <summary>The zoom view shrinks away over the tray, which has stayed open under it.</summary>
@@ -34,7 +34,7 @@ internal sealed class ZoomView(GameManager game, GameObject paper, CanvasGroup b
         Idioms.Pop(Paper, 1f, 0.5f, 0.2f, Ease.InExpo).Closes(game.canvasPaperZoom).OnComplete(() =>
         {
             game.canvasPaperZoom.SetActive(false);
-            game.status = Status.Item;
+            game.ChangeStatus(StatusChange.ZoomedOut);
         });
     }
 }
