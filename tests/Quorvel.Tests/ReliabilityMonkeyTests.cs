@@ -33,7 +33,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
     [InlineData(7, 0, true)]
     [InlineData(99991, 0, true)]
     [InlineData(31337, 0, true)]
-    [InlineData(42, 1, false)]
+    [InlineData(43, 1, false)]
     [InlineData(8086, 6, false)]
     [InlineData(2718, 8, false)]
     public void Random_play_never_throws_and_every_screen_comes_to_rest(int seed, int savedStage, bool firstRoute)
