@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # Self-contained builds of the game, one folder per platform: publish/<rid>/ with the program, the .NET runtime
-# (trimmed to what the game uses, compiled ahead to native code), raylib's native library and the assets. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64).
-# PUBLISH_DIR puts the folders elsewhere (default: publish).
+# (trimmed to what the game uses, compiled ahead to native code), raylib's native library, the assets and, in
+# licenses/, the notices of what it ships. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64
+# osx-x64). PUBLISH_DIR puts the folders elsewhere (default: publish). Needs optipng (scripts/setup.sh --release).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 root="${PUBLISH_DIR:-publish}"
 rids=("$@")
-((${#rids[@]})) || rids=(linux-x64 win-x64 osx-arm64)
+((${#rids[@]})) || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
+command -v optipng >/dev/null || { echo "optipng is needed (scripts/setup.sh --release)" >&2; exit 1; }
+nuget="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
 
 for rid in "${rids[@]}"; do
   out="$root/$rid"
@@ -17,7 +20,9 @@ for rid in "${rids[@]}"; do
   # handlers that buttons name and the JSON of settings and script lines keep what they reach by reflection; the
   # trimmer's warnings about those calls do not apply to them. CI's run of the installed package proves it.
   # Its own build folders, so that a publish never disturbs the bin/ and obj/ of the working tree.
+  # Deterministic, with the clone's own folder mapped away, so that two clones of one commit build the same bytes.
   dotnet publish src/Quorvel.Desktop/Quorvel.Desktop.csproj -c Release -r "$rid" --self-contained true \
+    -p:ContinuousIntegrationBuild=true -p:Deterministic=true \
     --artifacts-path "$root/.build/$rid" -o "$out" \
     -p:DebugType=None -p:DebugSymbols=false -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
     -p:CustomAfterMicrosoftCommonTargets="$PWD/packaging/publish.targets" \
@@ -34,14 +39,32 @@ for rid in "${rids[@]}"; do
   for ogg in "$out"/assets/Sounds/*.ogg; do
     rm -f "${ogg%.ogg}.wav"
   done
-  # The runtime's debugger, dump and tracing helpers serve no player.
-  rm -f "$out"/createdump "$out"/createdump.exe "$out"/*mscordbi.* "$out"/*mscordaccore* "$out"/*mscordaccore_*.* "$out"/libcoreclrtraceptprovider.so
+  # The runtime's debugger, dump and tracing helpers serve no player, nor do the standalone garbage collectors (loaded
+  # only when a setting names them), the symbol reader of stack traces with line numbers, or QUIC (no HTTP/3 here).
+  rm -f "$out"/createdump "$out"/createdump.exe "$out"/*mscordbi.* "$out"/*mscordaccore* "$out"/*mscordaccore_*.* \
+    "$out"/libcoreclrtraceptprovider.so "$out"/*clrgc.* "$out"/*clrgcexp.* "$out"/Microsoft.DiaSymReader.Native.*.dll \
+    "$out"/msquic.dll "$out"/libmsquic.*
+  # The Linux raylib is our own build for an older glibc (packaging/linux/raylib/build.sh), not the package's.
+  if [[ $rid == linux-x64 ]]; then
+    cp packaging/linux/raylib/libraylib.so "$out/libraylib.so"
+  fi
+  # What the build ships, and under which terms; the fonts' licences sit beside the fonts in assets/Fonts.
+  runtime="$(sed -n 's:.*"runtimepack\.Microsoft\.NETCore\.App\.Runtime\.[^/]*/\([^"]*\)".*:\1:p' "$out/Quorvel.deps.json" | head -n1)"
+  pack="$nuget/microsoft.netcore.app.runtime.$rid/$runtime"
+  [[ -f "$pack/LICENSE.TXT" ]] || { echo "No .NET runtime pack $runtime for $rid in $nuget" >&2; exit 1; }
+  mkdir -p "$out/licenses"
+  cp "$pack/LICENSE.TXT" "$out/licenses/dotnet-LICENSE.txt"
+  cp "$pack/THIRD-PARTY-NOTICES.TXT" "$out/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
+  cp packaging/licenses/*.txt "$out/licenses/"
   for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
     [[ -e "$out/$f" ]] || { echo "$out lacks $f" >&2; exit 1; }
   done
   cp packaging/icons/quorvel.png "$out/quorvel.png"
   if [[ $rid == linux-* ]]; then
-    cp packaging/linux/quorvel.desktop packaging/linux/install.sh packaging/icons/quorvel-512.png "$out/"
+    cp packaging/linux/quorvel.desktop packaging/linux/install.sh "$out/"
+    cp -r packaging/icons/hicolor "$out/icons"
   fi
+  # Pictures recompressed without loss: the same pixels in fewer bytes.
+  find "$out" -name '*.png' -print0 | sort -z | xargs -0 -r optipng -quiet -o2 -strip all
   echo "  $(du -sh "$out" | cut -f1) in $out"
 done

@@ -1,26 +1,51 @@
 #!/usr/bin/env bash
 # Builds every release artefact into dist/ with a SHA256SUMS file:
-#   scripts/release.sh [linux] [windows] [macos]        (default: all three)
-# linux: quorvel_VERSION_amd64.deb and Quorvel-VERSION-linux-x64.tar.gz (the folder with install.sh);
+#   scripts/release.sh [--placeholder-urls] [linux] [windows] [macos]        (default: all three)
+# linux: quorvel_VERSION_amd64.deb and quorvel-VERSION-linux-x64.tar.xz (the folder with install.sh);
 # windows: Quorvel-VERSION-windows-x64-setup.exe (NSIS) and Quorvel-VERSION-windows-x64.zip;
-# macos: Quorvel-VERSION-macos-arm64.zip (Quorvel.app). DIST_DIR and PUBLISH_DIR move the output folders.
-# Needs dpkg-deb, strip, makensis and zip (scripts/setup.sh --release installs them).
+# macos: Quorvel-VERSION-macos-arm64.zip and Quorvel-VERSION-macos-x64.zip (Quorvel.app for each kind of Mac).
+# DIST_DIR and PUBLISH_DIR move the output folders. SCREENSHOT_BASE_URL says where the screenshots will be served and
+# HOMEPAGE_URL where the game's page is; left on the placeholder addresses (.invalid), the release is refused unless
+# --placeholder-urls says it is not for publishing.
+# The same commit gives the same bytes: every time stamp is the last commit's (or SOURCE_DATE_EPOCH), archives list
+# their members sorted, with no owner and no local time zone.
+# Needs dpkg-deb, dpkg-shlibdeps, objdump, optipng, makensis, zip and xz (scripts/setup.sh --release installs them).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+
+placeholder_ok=false
+platforms=()
+for a in "$@"; do
+  case "$a" in
+    --placeholder-urls) placeholder_ok=true ;;
+    linux | windows | macos) platforms+=("$a") ;;
+    *) echo "Unknown platform '$a' (linux, windows, macos)" >&2; exit 64 ;;
+  esac
+done
+((${#platforms[@]})) || platforms=(linux windows macos)
+
+export SCREENSHOT_BASE_URL="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
+export HOMEPAGE_URL="${HOMEPAGE_URL:-https://quorvel.invalid/}"
+for name in SCREENSHOT_BASE_URL HOMEPAGE_URL; do
+  if [[ "${!name}" =~ ^[a-z]+://[^/]*\.invalid(/|$) ]] && ! $placeholder_ok; then
+    echo "$name is the placeholder ${!name}: set it to the real address," >&2
+    echo "or pass --placeholder-urls for a release that is not to be published." >&2
+    exit 65
+  fi
+done
 
 version="$(scripts/version.sh)"
 dist="${DIST_DIR:-dist}"
 publish="${PUBLISH_DIR:-publish}"
-platforms=("$@")
-((${#platforms[@]})) || platforms=(linux windows macos)
+export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 0)}"
+export TZ=UTC LC_ALL=C.UTF-8
 
 rids=()
 for p in "${platforms[@]}"; do
   case "$p" in
     linux) rids+=(linux-x64) ;;
     windows) rids+=(win-x64) ;;
-    macos) rids+=(osx-arm64) ;;
-    *) echo "Unknown platform '$p' (linux, windows, macos)" >&2; exit 64 ;;
+    macos) rids+=(osx-arm64 osx-x64) ;;
   esac
 done
 
@@ -29,28 +54,44 @@ mkdir -p "$dist"
 dist="$(cd "$dist" && pwd)"
 PUBLISH_DIR="$publish" scripts/publish.sh "${rids[@]}"
 
+# Nothing of the machine that built it in what ships: one time stamp, plain permissions.
+for rid in "${rids[@]}"; do
+  find "$publish/$rid" -type d -exec chmod 0755 {} +
+  find "$publish/$rid" -type f -exec chmod 0644 {} +
+  chmod 0755 "$publish/$rid/Quorvel"* "$publish/$rid/install.sh" 2>/dev/null || true
+  find "$publish/$rid" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
+done
+
 stage="$(mktemp -d)"
 trap 'rm -rf "$stage"' EXIT
 # A folder named for the release, so that unpacking never spills files into the player's folder.
 folder() {
   rm -rf "${stage:?}"/*
-  cp -r "$publish/$1" "$stage/$2"
+  cp -a "$publish/$1" "$stage/$2"
+}
+# A zip whose bytes depend on the files alone: sorted members, no owners or extra time fields, times in UTC.
+zip_sorted() {
+  (cd "$1" && find "$3" -mindepth 0 | sort | zip -q -X -y -9 -@ "$2")
 }
 
 for p in "${platforms[@]}"; do
   case "$p" in
     linux)
+      packaging/linux/check-glibc.sh "$publish/linux-x64"
       packaging/linux/build-deb.sh "$publish/linux-x64" "$dist"
       folder linux-x64 "quorvel-$version"
-      tar -C "$stage" --owner=0 --group=0 -cf - "quorvel-$version" | gzip -9n > "$dist/quorvel-$version-linux-x64.tar.gz"
+      tar -C "$stage" --sort=name --mtime="@$SOURCE_DATE_EPOCH" --owner=0 --group=0 --numeric-owner \
+        --pax-option=exthdr.name=%d/PaxHeaders/%f,delete=atime,delete=ctime --format=posix \
+        -cf - "quorvel-$version" | xz -9 -T1 > "$dist/quorvel-$version-linux-x64.tar.xz"
       ;;
     windows)
       packaging/windows/build-installer.sh "$publish/win-x64" "$dist/Quorvel-$version-windows-x64-setup.exe"
       folder win-x64 "Quorvel-$version"
-      (cd "$stage" && zip -qr -9 "$dist/Quorvel-$version-windows-x64.zip" "Quorvel-$version")
+      zip_sorted "$stage" "$dist/Quorvel-$version-windows-x64.zip" "Quorvel-$version"
       ;;
     macos)
       packaging/macos/build-app.sh "$publish/osx-arm64" "$dist/Quorvel-$version-macos-arm64.zip"
+      packaging/macos/build-app.sh "$publish/osx-x64" "$dist/Quorvel-$version-macos-x64.zip"
       ;;
   esac
 done
@@ -60,4 +101,4 @@ mkdir -p "$dist/screenshots"
 cp packaging/screenshots/*.png "$dist/screenshots/"
 (cd "$dist" && find . -type f ! -name SHA256SUMS | sed 's|^\./||' | sort | xargs sha256sum > SHA256SUMS)
 echo "Release $version in $dist:"
-(cd "$dist" && ls -l --block-size=K | tail -n +2)
+(cd "$dist" && find . -type f | sed 's|^\./||' | sort | xargs ls -l | awk '{printf "%12d  %s\n", $5, $9}')

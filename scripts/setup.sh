@@ -6,10 +6,10 @@ set -euo pipefail
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 case "${1:-}" in
   # zip for the macOS bundle's test; nsis and Wine (64-bit only: the installer and the game are x64) for the
-  # Windows installer's.
-  --tests) packages+=(xvfb xauth strace x11-utils zip nsis wine wine64) ;;
+  # Windows installer's; optipng for every publish; git, dpkg-dev, binutils and xz for the twice-built release.
+  --tests) packages+=(xvfb xauth strace x11-utils zip nsis wine wine64 optipng git dpkg-dev binutils xz-utils) ;;
   # scripts/release.sh and the package checks of CI.
-  --release) packages+=(binutils nsis zip lintian desktop-file-utils appstream xvfb xauth) ;;
+  --release) packages+=(binutils dpkg-dev optipng xz-utils nsis zip lintian desktop-file-utils appstream xvfb xauth) ;;
   # tools/papers/build.sh: the renderer, ImageMagick and the faces of both editions' papers.
   --papers) packages+=(python3 librsvg2-bin imagemagick fonts-ipaexfont-mincho fonts-ipaexfont-gothic fonts-klee
     fonts-dejavu-core fonts-courier-prime fonts-inter) ;;

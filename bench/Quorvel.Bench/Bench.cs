@@ -31,7 +31,7 @@ public static class Bench
 
     private static int RunPhase(string phase, string[] args)
     {
-        string? output = null, drawn = null;
+        string? output = null, drawn = null, screen = null;
         long launched = 0;
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -41,6 +41,7 @@ public static class Bench
             {
                 case "--bench-out" when value != null: output = value; i++; break;
                 case "--bench-drawn" when value != null: drawn = value; i++; break;
+                case "--bench-screen" when value != null: screen = value; i++; break;
                 case "--bench-launch" when long.TryParse(value, CultureInfo.InvariantCulture, out var ticks): launched = ticks; i++; break;
                 default: rest.Add(args[i]); break;
             }
@@ -56,10 +57,12 @@ public static class Bench
             case "game-first-frame":
             case "game-playthrough":
             case "game-idle":
+            case "game-still" when screen != null:
                 BenchProbe probe = phase switch
                 {
                     "game-first-frame" => new FirstFrameProbe(launched),
                     "game-idle" => new PlaythroughProbe(idleOnly: true),
+                    "game-still" => new StillProbe(screen!),
                     _ => new PlaythroughProbe(),
                 };
                 // The normal start, from the options on: what a player's launch does before its first frame.
@@ -73,6 +76,9 @@ public static class Bench
                 break;
             case "baseline-frames":
                 result = BaselineFrames(Read(drawn!).Moments, rest);
+                break;
+            case "baseline-still":
+                result = BaselineStill(Read(drawn!).Moments[0], rest);
                 break;
             default:
                 Console.Error.WriteLine($"bench phase: unknown phase {phase}");
@@ -160,6 +166,45 @@ public static class Bench
         return result;
     }
 
+    /// <summary>The bare loop drawing every frame what the game's still screen draws, at 60 frames a second, for as long.</summary>
+    private static PhaseResult BaselineStill(MomentResult drawn, List<string> rest)
+    {
+        using var log = BaselineLog(rest);
+        if (!WindowRun.OpenWindow(log, hidden: false))
+            return new PhaseResult { Error = WindowRun.OpenFailure };
+        Raylib.SetTargetFPS(60);
+        double share;
+        using (var scene = new BenchBaseline(drawn, AssetRoot))
+        {
+            for (var i = 0; i < 30; i++)
+                scene.Frame();
+            if (drawn.Name == StillProbe.Minimised)
+            {
+                // As the game's window was: minimised, or hidden where there is nothing to minimise to.
+                if (drawn.Note.Length > 0)
+                    Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+                else
+                    Raylib.MinimizeWindow();
+                for (var i = 0; i < 60; i++)
+                    scene.Frame();
+            }
+            var cpu = CpuClock.ProcessNanoseconds();
+            var wall = Stopwatch.StartNew();
+            while (wall.Elapsed.TotalSeconds < StillProbe.HoldSeconds)
+                scene.Frame();
+            share = (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
+        }
+        var result = new PhaseResult
+        {
+            Moments = { drawn with { CpuShare = share } },
+            Renderer = Renderer(),
+            WindowWidth = Raylib.GetScreenWidth(),
+            WindowHeight = Raylib.GetScreenHeight(),
+        };
+        Raylib.CloseWindow();
+        return result;
+    }
+
     /// <summary>The GL renderer's name (llvmpipe under a virtual display), read while a window is open.</summary>
     private static unsafe string Renderer()
     {
@@ -226,7 +271,11 @@ public static class Bench
             var playDrawn = Path.Combine(work, "playthrough.json");
             File.WriteAllText(playDrawn, JsonSerializer.Serialize(play, BenchJson.Default.PhaseResult));
             var baseline = Child("baseline-frames", work, playDrawn, "--data-dir", work);
-            return Report(output, gameStarts, baseStarts, publishedStarts, play, baseline);
+            output.WriteLine("Holding still screens for 10 s each, and the baseline drawing as much…");
+            var stills = new List<(MomentResult game, MomentResult baseline)>();
+            foreach (var screen in StillProbe.Screens)
+                stills.Add(Still(work, screen));
+            return Report(output, gameStarts, baseStarts, publishedStarts, play, baseline, stills);
         }
         catch (BenchFailed e)
         {
@@ -246,6 +295,21 @@ public static class Bench
     }
 
     private sealed class BenchFailed(string message) : Exception(message);
+
+    /// <summary>One still screen in the game (real time, the window's own pace), then the baseline drawing what it drew.</summary>
+    private static (MomentResult game, MomentResult baseline) Still(string work, string screen)
+    {
+        var data = Path.Combine(work, "still-" + screen);
+        Directory.CreateDirectory(data);
+        // The first playthrough saved at its last stage.
+        if (screen == StillProbe.Ending)
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{\"storyNumber\":8,\"isFirstRoute\":1}");
+        var game = Child("game-still", work, null, "--bench-screen", screen, "--data-dir", data);
+        var drawn = Path.Combine(work, "still-" + screen + ".json");
+        File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
+        var baseline = Child("baseline-still", work, drawn, "--data-dir", work);
+        return (game.Moments[0], baseline.Moments[0]);
+    }
 
     /// <summary>
     /// A published program carries no probe: its first frame is seen from outside, as the moment its script's first
@@ -369,7 +433,7 @@ public static class Bench
     private sealed record Row(string Figure, string Game, string Baseline, string Ratio, string Target, bool? Pass);
 
     private static int Report(TextWriter o, List<PhaseResult> gameStarts, List<PhaseResult> baseStarts, List<double> publishedStarts,
-        PhaseResult play, PhaseResult baseline)
+        PhaseResult play, PhaseResult baseline, List<(MomentResult game, MomentResult baseline)> stills)
     {
         var rows = new List<Row>();
         var gameFirst = Stats.Median(gameStarts.Select(r => r.FirstFrameMs).ToList());
@@ -397,6 +461,21 @@ public static class Bench
         rows.Add(new Row("peak resident memory, whole playthrough", Mb(peak), Mb(baseline.PeakResidentBytes),
             baseline.PeakResidentBytes > 0 ? (peak / (double)baseline.PeakResidentBytes).ToString("0.00", CultureInfo.InvariantCulture) : "",
             "≤ +10 MB", peak <= baseline.PeakResidentBytes + PeakOverBaseline));
+
+        foreach (var (g, b) in stills)
+        {
+            var target = g.Name == StillProbe.Minimised ? StillTargetMinimised : StillTarget;
+            var what = g.Name switch
+            {
+                StillProbe.Title => "title at rest",
+                StillProbe.Zoom => "zoom view holding a paper",
+                StillProbe.Ending => "ending page waiting for a click",
+                _ => "minimised window" + (g.Note.Length > 0 ? " (" + g.Note + ")" : ""),
+            };
+            rows.Add(new Row($"{what}: CPU share of one core, 10 s", Percent(g.CpuShare), Percent(b.CpuShare),
+                b.CpuShare > 0 ? (g.CpuShare / b.CpuShare).ToString("0.000", CultureInfo.InvariantCulture) : "",
+                "≤ " + Percent(target), g.CpuShare <= target));
+        }
 
         var renderer = play.Renderer.Length > 0 ? play.Renderer : baseline.Renderer;
         o.WriteLine();
@@ -443,6 +522,11 @@ public static class Bench
         return new Row(figure, format(game), format(baseline), ratio.ToString("0.00", CultureInfo.InvariantCulture),
             "≤ " + target.ToString("0.0", CultureInfo.InvariantCulture) + "×", ratio <= target);
     }
+
+    private const double StillTarget = 0.02;
+    private const double StillTargetMinimised = 0.01;
+
+    private static string Percent(double share) => (share * 100).ToString(share < 0.1 ? "0.00" : "0.0", CultureInfo.InvariantCulture) + " %";
 
     private static string Ms(double ms) => ms.ToString(ms < 100 ? "0.00" : "0", CultureInfo.InvariantCulture) + " ms";
 

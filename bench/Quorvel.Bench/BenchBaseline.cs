@@ -149,23 +149,42 @@ internal sealed class BenchBaseline : IDisposable
         {
             Raylib.BeginShaderMode(effect.Shader);
             // The main scene's old-screen settings, on the same kind of running clock.
-            effect.Set("_NoiseX", new Vector4(0.05f, 0, 0, 0));
-            effect.Set("_RGBNoise", new Vector4(0.25f, 0, 0, 0));
-            effect.Set("_SinNoiseScale", new Vector4(0.3f, 0, 0, 0));
-            effect.Set("_SinNoiseWidth", new Vector4(2f, 0, 0, 0));
-            effect.Set("_SinNoiseOffset", new Vector4(1f, 0, 0, 0));
-            effect.Set("_ScanLineSpeed", new Vector4(4f, 0, 0, 0));
-            effect.Set("_ScanLineTail", new Vector4(1.2f, 0, 0, 0));
-            effect.Set("_Offset", new Vector4(0.005f, 0, 0, 0));
-            effect.Set("_Time", new Vector4(time, 0, 0, 0));
-            effect.Set("_Resolution", new Vector4(dst.Width, dst.Height, 0, 0));
-            effect.Set("_CanvasShare", new Vector4(viewport.Width / Math.Max(1f, dst.Width), 0, 0, 0));
+            SetNow(effect, "_NoiseX", new Vector4(0.05f, 0, 0, 0));
+            SetNow(effect, "_RGBNoise", new Vector4(0.25f, 0, 0, 0));
+            SetNow(effect, "_SinNoiseScale", new Vector4(0.3f, 0, 0, 0));
+            SetNow(effect, "_SinNoiseWidth", new Vector4(2f, 0, 0, 0));
+            SetNow(effect, "_SinNoiseOffset", new Vector4(1f, 0, 0, 0));
+            SetNow(effect, "_ScanLineSpeed", new Vector4(4f, 0, 0, 0));
+            SetNow(effect, "_ScanLineTail", new Vector4(1.2f, 0, 0, 0));
+            SetNow(effect, "_Offset", new Vector4(0.005f, 0, 0, 0));
+            SetNow(effect, "_Time", new Vector4(time, 0, 0, 0));
+            SetNow(effect, "_Resolution", new Vector4(dst.Width, dst.Height, 0, 0));
+            SetNow(effect, "_CanvasShare", new Vector4(viewport.Width / Math.Max(1f, dst.Width), 0, 0, 0));
             Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
         }
         else
             Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A uniform set at once: the baseline draws straight to the library, without the game's draw list.</summary>
+    private static void SetNow(ShaderProgram program, string name, Vector4 value)
+    {
+        if (!program.Uniforms.TryGetValue(name, out var u) || u.location < 0)
+            return;
+        switch (u.type)
+        {
+            case ShaderUniformDataType.Float:
+                Raylib.SetShaderValue(program.Shader, u.location, value.X, u.type);
+                break;
+            case ShaderUniformDataType.Vec2:
+                Raylib.SetShaderValue(program.Shader, u.location, new Vector2(value.X, value.Y), u.type);
+                break;
+            default:
+                Raylib.SetShaderValue(program.Shader, u.location, value, u.type);
+                break;
+        }
     }
 
     public void Dispose()

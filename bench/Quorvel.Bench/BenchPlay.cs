@@ -13,7 +13,8 @@ namespace Quorvel.Bench;
 /// </summary>
 internal abstract class BenchProbe : IFrameProbe
 {
-    public int TargetFps => 0;
+    public virtual int TargetFps => 0;
+    public virtual bool DrawsEveryFrame => false;
     public DrawTally Tally { get; } = new();
     public abstract bool BeforeFrame(Engine engine);
     public abstract void FrameStarting();
@@ -71,6 +72,9 @@ internal sealed class FirstFrameProbe : BenchProbe
 /// <summary>The scripted playthrough and its measured moments; <paramref name="idleOnly"/> stops after the idle ones.</summary>
 internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
 {
+    // The busy moments are measured as the baseline draws them: every frame, changed or not.
+    public override bool DrawsEveryFrame => true;
+
     public const string TitleIdle = "idle title";
     public const string MainIdle = "idle main scene";
     public const string Arrival = "fax arrival (keypad fades, paper slides out under the zoom view)";
@@ -266,7 +270,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
                 yield return f;
     }
 
-    private static GameManager? Game(Engine e)
+    internal static GameManager? Game(Engine e)
     {
         foreach (var c in e.Components)
             if (c is GameManager { IsDestroyed: false } g)
@@ -274,7 +278,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         return null;
     }
 
-    private static EndAnimationManager? Presenter(Engine e)
+    internal static EndAnimationManager? Presenter(Engine e)
     {
         foreach (var c in e.Components)
             if (c is EndAnimationManager { IsDestroyed: false } p)
@@ -307,13 +311,13 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
         End(m);
     }
 
-    private static IEnumerable<bool> Frames(int count)
+    internal static IEnumerable<bool> Frames(int count)
     {
         for (var i = 0; i < count; i++)
             yield return true;
     }
 
-    private static IEnumerable<bool> Until(Engine e, Func<bool> condition, float maxSeconds, string what)
+    internal static IEnumerable<bool> Until(Engine e, Func<bool> condition, float maxSeconds, string what)
     {
         var start = e.Time.RealNow;
         while (!condition())
@@ -325,7 +329,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     }
 
     /// <summary>The playthrough's scripts press and wait; they never ask for a state line or a picture.</summary>
-    private sealed class PressesOnly : IScriptHost
+    internal sealed class PressesOnly : IScriptHost
     {
         public void Screenshot(string file) => throw new InvalidOperationException("The benchmark takes no screenshots.");
 
@@ -333,7 +337,7 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     }
 
     /// <summary>Script commands through the runtime's own script player, as a scripted run would give them.</summary>
-    private IEnumerable<bool> Script(Engine e, params string[] lines)
+    internal IEnumerable<bool> Script(Engine e, params string[] lines)
     {
         var runner = new ScriptRunner(e, new PressesOnly(), lines, scriptOutput);
         while (true)

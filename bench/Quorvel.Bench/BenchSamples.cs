@@ -172,6 +172,9 @@ internal sealed record MomentResult
     public int GlyphAtlasSize { get; init; }
     public string Characters { get; init; } = "";
     public int Gen0Collections { get; init; }
+    /// <summary>A still screen held: CPU time of every thread over wall time, in cores.</summary>
+    public double CpuShare { get; init; }
+    public string Note { get; init; } = "";
 }
 
 /// <summary>What a phase process reports.</summary>

@@ -2,7 +2,8 @@
 # Builds the Debian package from the Linux build (scripts/publish.sh linux-x64):
 #   packaging/linux/build-deb.sh BUILD_DIR OUT_DIR      -> OUT_DIR/quorvel_VERSION_amd64.deb
 # The program goes to /usr/lib/quorvel, the command to /usr/bin/quorvel, the menu entry, icons and AppStream
-# metadata under /usr/share. SCREENSHOT_BASE_URL is where the screenshots (packaging/screenshots) are served.
+# metadata under /usr/share. SCREENSHOT_BASE_URL is where the screenshots (packaging/screenshots) are served,
+# HOMEPAGE_URL the game's page.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
@@ -11,6 +12,7 @@ out="$2"
 version="$("$repo/scripts/version.sh")"
 date="$(date -u -d "@${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}" +%Y-%m-%d)"
 shots="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
+homepage="${HOMEPAGE_URL:-https://quorvel.invalid/}"
 
 root="$(mktemp -d)"
 trap 'rm -rf "$root"' EXIT
@@ -20,14 +22,12 @@ mkdir -p "$lib" "$pkg/usr/bin" "$pkg/usr/share/applications" "$pkg/usr/share/met
   "$pkg/usr/share/doc/quorvel" "$pkg/DEBIAN"
 cp -r "$build/." "$lib/"
 # What the folder build carries for a hand install belongs elsewhere in a package.
-rm -f "$lib/install.sh" "$lib/quorvel.desktop" "$lib/quorvel.png" "$lib/quorvel-512.png"
-# The native library comes with its symbols; the package ships it stripped, as Debian does.
-strip --strip-unneeded "$lib/libraylib.so"
+rm -rf "$lib/install.sh" "$lib/quorvel.desktop" "$lib/quorvel.png" "$lib/icons"
 find "$lib" -type f -exec chmod 0644 {} +
 chmod 0755 "$lib/Quorvel"
 ln -s ../lib/quorvel/Quorvel "$pkg/usr/bin/quorvel"
 cp "$here/quorvel.desktop" "$pkg/usr/share/applications/quorvel.desktop"
-for dir in "$repo"/packaging/icons/hicolor/*/; do
+for dir in "$build"/icons/*/; do
   size="$(basename "$dir")"
   mkdir -p "$pkg/usr/share/icons/hicolor/$size/apps"
   cp "$dir/quorvel.png" "$pkg/usr/share/icons/hicolor/$size/apps/quorvel.png"
@@ -35,11 +35,14 @@ done
 mkdir -p "$pkg/usr/share/man/man6" "$pkg/usr/share/lintian/overrides"
 sed "s|@VERSION@|$version|" "$here/quorvel.6" | gzip -9n > "$pkg/usr/share/man/man6/quorvel.6.gz"
 cp "$here/lintian-overrides" "$pkg/usr/share/lintian/overrides/quorvel"
-sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" \
+sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" -e "s|@HOMEPAGE@|$homepage|" \
   -e "s|<image>\([a-z]*\.png\)</image>|<image>$shots/\1</image>|" \
   "$here/jp.quorvel.fax.metainfo.xml" > "$pkg/usr/share/metainfo/jp.quorvel.fax.metainfo.xml"
 
-cat > "$pkg/usr/share/doc/quorvel/copyright" <<COPYRIGHT
+# Every notice of what the package ships, each stanza naming its files; the fonts' licences are whatever licence
+# files sit beside the fonts.
+{
+  cat <<COPYRIGHT
 Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/
 Upstream-Name: Quorvel
 
@@ -48,22 +51,64 @@ Copyright: 2026 Nightdesk Games
 License: proprietary
  All rights reserved. The game may be installed and played; it may not be resold.
 
-Files: usr/lib/quorvel/assets/Fonts/*
-Copyright: IPA
-License: IPA
- The IPA Font License Agreement v1.0, in usr/lib/quorvel/assets/Fonts/.
+Files: usr/lib/quorvel/*.so usr/lib/quorvel/System.*.dll usr/lib/quorvel/Microsoft.*.dll usr/lib/quorvel/Quorvel
+Copyright: .NET Foundation and Contributors
+License: MIT
+ The .NET runtime: usr/lib/quorvel/licenses/dotnet-LICENSE.txt, with the notices of the
+ components it includes in usr/lib/quorvel/licenses/dotnet-THIRD-PARTY-NOTICES.txt.
+
+Files: usr/lib/quorvel/libraylib.so
+Copyright: 2013-2026 Ramon Santamaria (@raysan5)
+License: Zlib
+ raylib: usr/lib/quorvel/licenses/raylib.txt; the libraries raylib includes and their
+ terms in usr/lib/quorvel/licenses/raylib-components.txt; GLFW, built into it, in
+ usr/lib/quorvel/licenses/glfw.txt.
+
+Files: usr/lib/quorvel/Raylib-cs.dll
+Copyright: 2018-2025 raylib-cs team
+License: Zlib
+ usr/lib/quorvel/licenses/Raylib-cs.txt.
 COPYRIGHT
+  notices=()
+  for notice in "$lib"/assets/Fonts/*; do
+    case "$notice" in *.ttf | *.otf | *.ttc) ;; *) notices+=("$notice") ;; esac
+  done
+  names=()
+  for notice in "${notices[@]}"; do
+    name="$(basename "$notice")"
+    names+=("${name%.*}")
+  done
+  printf '\nFiles: usr/lib/quorvel/assets/Fonts/*\nCopyright: the fonts'"'"' authors, as each licence names them\n'
+  printf 'License: %s\n' "$(printf '%s\n' "${names[@]}" | paste -sd' ' | sed 's/ / and /g')"
+  printf ' Each font'"'"'s licence sits beside it in usr/lib/quorvel/assets/Fonts/.\n'
+  for notice in "${notices[@]}"; do
+    name="$(basename "$notice")"
+    printf '\nLicense: %s\n' "${name%.*}"
+    sed -e 's/\r$//' -e 's/[[:space:]]*$//' -e 's/^$/./' -e 's/^/ /' "$notice"
+  done
+} > "$pkg/usr/share/doc/quorvel/copyright"
 printf 'quorvel (%s) stable; urgency=low\n\n  * Release %s.\n\n -- Nightdesk Games <games@nightdesk.invalid>  %s\n' \
   "$version" "$version" "$(date -u -R -d "$date")" | gzip -9n > "$pkg/usr/share/doc/quorvel/changelog.gz"
 
 size_kb="$(du -sk "$pkg/usr" | cut -f1)"
+# What the program and its libraries link against, as dpkg-shlibdeps reads it from their symbol versions against
+# Debian 11's libraries (the oldest the release runs on; packaging/linux/oldest-dpkg.sh); then what GLFW and raylib
+# open by name at run time (X11, OpenGL, ALSA), which no link shows.
+shlibs="$root/shlibs"
+mkdir -p "$shlibs/debian"
+printf 'Source: quorvel\n\nPackage: quorvel\nArchitecture: amd64\n' > "$shlibs/debian/control"
+"$here/oldest-dpkg.sh" "$shlibs/dpkg"
+mapfile -t elves < <(find "$lib" -type f \( -name '*.so' -o -name Quorvel \) | sort)
+linked="$(cd "$shlibs" && dpkg-shlibdeps --admindir="$shlibs/dpkg" -O "${elves[@]}" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')"
+[[ -n "$linked" ]] || { echo "dpkg-shlibdeps found no dependencies" >&2; exit 1; }
+depends="$linked, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libgl1, libasound2"
 cat > "$pkg/DEBIAN/control" <<CONTROL
 Package: quorvel
 Version: $version
 Architecture: amd64
 Maintainer: Nightdesk Games <games@nightdesk.invalid>
 Installed-Size: $size_kb
-Depends: libc6, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libgl1, libasound2
+Depends: $depends
 Recommends: libgl1-mesa-dri
 Section: games
 Priority: optional

@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Wraps the macOS build (scripts/publish.sh osx-arm64) as Quorvel.app and zips it:
+# Wraps a macOS build (scripts/publish.sh osx-arm64 or osx-x64) as Quorvel.app and zips it:
 #   packaging/macos/build-app.sh BUILD_DIR OUT_ZIP
-# The program, raylib's library and the assets sit together in Contents/MacOS, where the program looks for them.
+# The program, raylib's library, the assets and the licences sit together in Contents/MacOS, where the program looks
+# for them. The bundle asks for macOS 15, the newest that any of its libraries names (raylib's). Time stamps are
+# SOURCE_DATE_EPOCH (default: the last commit's), members sorted, so the same build gives the same zip.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 build="$(cd "$1" && pwd)"
@@ -19,7 +21,10 @@ chmod 0755 "$app/Contents/MacOS/Quorvel"
 cp "$here/../icons/quorvel.icns" "$app/Contents/Resources/quorvel.icns"
 sed "s|@VERSION@|$version|g" "$here/Info.plist" > "$app/Contents/Info.plist"
 printf 'APPL????' > "$app/Contents/PkgInfo"
+epoch="${SOURCE_DATE_EPOCH:-$(git -C "$here" log -1 --format=%ct 2>/dev/null || echo 0)}"
+find "$app" -type d -exec chmod 0755 {} +
+find "$app" -exec touch -h -d "@$epoch" {} +
 mkdir -p "$(dirname "$out")"
 rm -f "$out"
-(cd "$root" && zip -qry -9 "$out" Quorvel.app)
+(cd "$root" && find Quorvel.app | LC_ALL=C sort | TZ=UTC zip -q -X -y -9 -@ "$out")
 echo "$out"

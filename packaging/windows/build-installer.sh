@@ -7,7 +7,6 @@ build="$(cd "$1" && pwd)"
 out="$(realpath -m "$2")"
 version="$("$here/../../scripts/version.sh")"
 [[ -f "$build/Quorvel.exe" ]] || { echo "No Windows build in $build" >&2; exit 1; }
-cp "$here/../icons/quorvel.ico" "$build/quorvel.ico"
 
 # The exact file list, for the installer and for the uninstaller, which removes only what was installed.
 files="$(mktemp --suffix=.nsh)"
@@ -37,6 +36,7 @@ trap 'rm -f "$files"' EXIT
 } > "$files"
 
 mkdir -p "$(dirname "$out")"
-makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DSOURCE="$build" -DOUTFILE="$out" \
+# The installer's own icon comes from the repository: the build folder stays as it was published.
+makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DSOURCE="$build" -DOUTFILE="$out" -DICON="$here/../icons/quorvel.ico" \
   -DSIZE_KB="$(du -sk "$build" | cut -f1)" -X"!include $files" "$here/quorvel.nsi" >/dev/null
 echo "$out"

@@ -18,8 +18,8 @@ InstallDirRegKey HKCU "Software\Quorvel" "InstallDir"
 RequestExecutionLevel user
 BrandingText "Quorvel ${VERSION}"
 
-!define MUI_ICON "${SOURCE}\quorvel.ico"
-!define MUI_UNICON "${SOURCE}\quorvel.ico"
+!define MUI_ICON "${ICON}"
+!define MUI_UNICON "${ICON}"
 !define MUI_FINISHPAGE_RUN "$INSTDIR\Quorvel.exe"
 !define UNINSTALL_KEY "Software\Microsoft\Windows\CurrentVersion\Uninstall\Quorvel"
 
@@ -42,6 +42,12 @@ VIAddVersionKey /LANG=0 "LegalCopyright" "© 2026 Nightdesk Games"
 
 Section "Quorvel" SecGame
   SectionIn RO
+  ; Over an older version, its own uninstaller first takes away exactly what it installed (run in place, so that it
+  ; is done before the new files go in); no file that the new version dropped stays behind. The save is elsewhere.
+  ${If} ${FileExists} "$INSTDIR\Uninstall.exe"
+    ExecWait '"$INSTDIR\Uninstall.exe" /S _?=$INSTDIR'
+    Delete "$INSTDIR\Uninstall.exe"
+  ${EndIf}
   !insertmacro InstallFiles
   WriteUninstaller "$INSTDIR\Uninstall.exe"
   CreateShortCut "$SMPROGRAMS\Quorvel.lnk" "$INSTDIR\Quorvel.exe" "" "$INSTDIR\Quorvel.exe" 0

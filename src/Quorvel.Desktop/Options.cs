@@ -4,7 +4,7 @@ namespace Quorvel.Desktop;
 internal sealed record Options
 {
     public const string Usage =
-        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links]";
+        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links] [--draw-every-frame] [--version]";
 
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
@@ -17,7 +17,10 @@ internal sealed record Options
     public bool OpenLinks { get; init; }
     /// <summary>Compiles every screen-effect shader in a hidden window, reports and quits (for tests).</summary>
     public bool EffectCheck { get; init; }
+    /// <summary>The window draws and presents every frame, even one that shows what is already on screen (for comparisons).</summary>
+    public bool DrawEveryFrame { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Reads the arguments; an unknown or incomplete option gives the sentence to show instead.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -34,7 +37,9 @@ internal sealed record Options
                 case "--offline": o = o with { Offline = true }; break;
                 case "--open-links": o = o with { OpenLinks = true }; break;
                 case "--effect-check": o = o with { EffectCheck = true }; break;
+                case "--draw-every-frame": o = o with { DrawEveryFrame = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--data-dir" or "--script":
                     if (i + 1 >= args.Count)
                     {

@@ -1,6 +1,8 @@
+using System.Reflection;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game;
+using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -10,6 +12,10 @@ namespace Quorvel.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => Start(args, null);
+
+    /// <summary>The version the build was given, as the packages name it.</summary>
+    internal static string VersionText =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>The normal start from the command line; a probe given by a measuring tool watches every windowed frame.</summary>
     public static int Start(string[] args, IFrameProbe? probe)
@@ -25,20 +31,28 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Quorvel " + VersionText);
+            return 0;
+        }
 
+        using var signals = new StopSignals();
         var dataDir = DataFolder.Resolve(options.DataDir);
         var scripted = options.Script != null;
         // Held until the process ends; the system lets go of it however the process ends.
-        var alreadyRunning = false;
-        using var folderLock = dataDir == null ? null : DataFolderLock.Take(dataDir, out alreadyRunning);
-        if (alreadyRunning)
+        var locked = dataDir == null ? null : DataFolderLock.Take(dataDir);
+        using var folderLock = locked?.Held;
+        if (locked?.Refusal is { } refusal)
         {
-            Console.Error.WriteLine(DataFolderLock.AlreadyRunningMessage(dataDir!));
+            Console.Error.WriteLine(refusal);
             return AlreadyRunningExitCode;
         }
         // One guarded writer for every line a scripted run prints, so that a reader going away ends it quietly.
         var output = new ScriptOutput(Console.Out);
         using var log = new FileLog(dataDir == null ? null : Path.Combine(dataDir, AppIdentity.LogFileName), scripted ? output : null);
+        foreach (var note in locked?.Notes ?? [])
+            log.Log(note);
         if (dataDir == null)
         {
             if (scripted)
@@ -48,7 +62,7 @@ public static class Program
         }
         try
         {
-            return Run(options, dataDir, log, output, probe);
+            return Run(options, dataDir, log, output, probe, signals);
         }
         catch (Exception e)
         {
@@ -60,35 +74,61 @@ public static class Program
         }
     }
 
-    /// <summary>Another copy of the game plays on the same data folder.</summary>
+    /// <summary>Another copy of the game plays on the same data folder, or may: no lock could be had.</summary>
     public const int AlreadyRunningExitCode = 75;
 
-    private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output, IFrameProbe? probe)
+    private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output, IFrameProbe? probe, StopSignals signals)
     {
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         if (options.EffectCheck)
             return WindowRun.CheckEffects(assetRoot, log, output);
 
-        IEnumerable<string>? script = null;
+        ScriptSource? source = null;
         if (options.Script != null)
         {
             try
             {
-                script = ScriptRunner.ReadLines(options.Script);
+                source = ScriptRunner.Open(options.Script, signals.Token);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"The script {options.Script} cannot be read ({e.Message}).");
+                Console.Error.WriteLine($"The script {options.Script} {ScriptTrouble(options.Script, e)}; nothing was played.");
                 return 66;
             }
         }
+        using var _ = source;
+        var script = source?.Lines();
 
         var splash = new StudioSplash();
         GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
-        if (options.Headless)
-            return HeadlessRun.Run(Build(), script, output);
-        // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
-        return WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe);
+        var code = options.Headless
+            ? HeadlessRun.Run(Build(), script, output, signals.Token)
+            // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
+            : WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe, signals.Token,
+                options.DrawEveryFrame);
+        if (signals.ExitCode is { } stopped)
+            return stopped;
+        if (source?.Error is { } error)
+        {
+            Console.Error.WriteLine($"The script {options.Script} could not be read to its end ({error}); the run stopped there.");
+            return 66;
+        }
+        return code;
+    }
+
+    /// <summary>What is wrong with a script that cannot be opened, in words that follow its name.</summary>
+    private static string ScriptTrouble(string file, Exception e)
+    {
+        if (Directory.Exists(file))
+            return "is a folder, not a file of commands";
+        return e switch
+        {
+            FileNotFoundException or DirectoryNotFoundException => GuardedFile.EntryAt(file) == GuardedFile.Entry.LinkToNothing
+                ? "is a link to nothing"
+                : "does not exist",
+            UnauthorizedAccessException => "may not be read by this user",
+            _ => $"cannot be read ({e.Message.TrimEnd('.')})",
+        };
     }
 
     private static GameSession BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
@@ -101,6 +141,10 @@ public static class Program
             Settings = dataDir == null
                 ? new MemoryPlayerPrefs()
                 : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
+            Record = dataDir == null
+                ? new MemoryPlayerPrefs()
+                : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName),
+            Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
                 : new SystemLinkOpener(log, Path.Combine(assetRoot, GameSetup.PrivacyPage), echo: scripted ? output : null),

@@ -326,8 +326,8 @@ public class AdvertTests
         var banner = g.RunUntil(() => g.Engine.Scenes.Persistent.Find(BannerView.RootName) != null, maxSeconds: 60);
         g.RunUntil(g.Engine.Platform.Adverts.RewardBasedVideo.IsLoaded, maxSeconds: 60);
         g.Load(GameSetup.MainScene);
-        Assert.True(g.Press("StartHintPack"));
-        Assert.True(g.Press("TapHintCheckYes"));
+        g.Tap("StartHintPack");
+        g.Tap("TapHintCheckYes");
         var hint = g.RunUntil(() => g.Game.hintHintPack.ActiveSelf, maxSeconds: 60);
         return (banner, hint);
     }

@@ -72,6 +72,29 @@ public class DesktopFontTests
     }
 
     [Fact]
+    public void The_font_cache_reads_the_font_through_links_as_a_packager_makes_them()
+    {
+        var dir = DesktopProgram.TempDir();
+        try
+        {
+            // A link to a link, relative as a distribution's package would make it.
+            File.Copy(FontFile, Path.Combine(dir, "system.ttf"));
+            File.CreateSymbolicLink(Path.Combine(dir, "middle.ttf"), "system.ttf");
+            var link = Path.Combine(dir, "ipaexg.ttf");
+            File.CreateSymbolicLink(link, "middle.ttf");
+            var direct = FontMetrics.Read(File.ReadAllBytes(FontFile));
+            using var cache = new FontCache(link, []);
+            foreach (var cp in "A漢、")
+                Assert.Equal(direct.Advance(cp, 32), cache.Metrics.Advance(cp, 32));
+            Assert.NotNull(cache.Metrics.Advance('漢', 32));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_glyph_seed_holds_every_character_of_the_games_string_literals()
     {
         // Char literals compile to numbers, not strings; the atlas picks those up when a label first shows them.

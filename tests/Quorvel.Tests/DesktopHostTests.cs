@@ -13,9 +13,11 @@ public class DesktopHostTests
     [Fact]
     public void Options_are_read_and_mistakes_are_named()
     {
-        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline", "--open-links" }, out var error);
+        var o = Options.Parse(new[] { "--data-dir", "d", "--headless", "--fixed-step", "--script", "-", "--offline", "--open-links",
+            "--draw-every-frame" }, out var error);
         Assert.Null(error);
-        Assert.Equal(new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true, OpenLinks = true }, o);
+        var expected = new Options { DataDir = "d", Headless = true, FixedStep = true, Script = "-", Offline = true, OpenLinks = true };
+        Assert.Equal(expected with { DrawEveryFrame = true }, o);
 
         Assert.Null(Options.Parse(new[] { "--script" }, out error));
         Assert.Contains("--script needs a value", error);
@@ -134,9 +136,29 @@ public class DesktopHostTests
 }
 
 /// <summary>What the system opener is handed: web and mail addresses and our own bundled page, nothing else.</summary>
-public class SystemLinkOpenerTests
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class SystemLinkOpenerTests : IDisposable
 {
     private const string Page = "/opt/quorvel/assets/privacy/index.html";
+    private readonly string root = DesktopProgram.TempDir();
+    private readonly string bin;
+
+    public SystemLinkOpenerTests()
+    {
+        bin = Path.Combine(root, "bin");
+        Directory.CreateDirectory(bin);
+        Executable(Path.Combine(bin, "xdg-open"));
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private static void Executable(string file)
+    {
+        File.WriteAllText(file, "#!/bin/sh\n");
+        File.SetUnixFileMode(file, (UnixFileMode)0x1ED);
+    }
+
+    private Func<string, string?> PathOf(string path) => name => name == "PATH" ? path : null;
 
     [Theory]
     [InlineData("https://twitter.com/intent/tweet?text=a%0a", true)]
@@ -165,12 +187,13 @@ public class SystemLinkOpenerTests
         {
             started.Add(info);
             return null;
-        });
+        }, environment: PathOf(bin));
         opener.Open(url);
         if (opened)
         {
             var info = Assert.Single(started);
             Assert.False(info.UseShellExecute);
+            Assert.Equal(Path.Combine(bin, "xdg-open"), info.FileName);
             Assert.Equal(new[] { url }, info.ArgumentList);
             Assert.Empty(log.Lines);
         }
@@ -186,7 +209,7 @@ public class SystemLinkOpenerTests
     {
         var log = new RecordingLog();
         Exception failure = new System.ComponentModel.Win32Exception(2);
-        var opener = new SystemLinkOpener(log, Page, _ => throw failure);
+        var opener = new SystemLinkOpener(log, Page, _ => throw failure, environment: PathOf(bin));
         opener.Open("https://a.jp/");
         opener.Open("mailto:a@b.jp");
         Assert.Equal(new[] { SystemLinkOpener.NoOpenerMessage }, log.Lines);
@@ -194,5 +217,51 @@ public class SystemLinkOpenerTests
         opener.Open("https://a.jp/");
         Assert.Equal(2, log.Lines.Count);
         Assert.StartsWith("Link could not be opened (", log.Lines[1]);
+    }
+
+    [Fact]
+    public void The_opener_is_found_by_absolute_path_in_PATH_alone_never_in_the_current_or_a_relative_folder()
+    {
+        var cwd = Path.Combine(root, "cwd");
+        Directory.CreateDirectory(Path.Combine(cwd, "rel"));
+        Executable(Path.Combine(cwd, "xdg-open"));
+        Executable(Path.Combine(cwd, "rel", "xdg-open"));
+        var notExecutable = Path.Combine(root, "plain");
+        Directory.CreateDirectory(notExecutable);
+        File.WriteAllText(Path.Combine(notExecutable, "xdg-open"), "");
+        var before = Environment.CurrentDirectory;
+        try
+        {
+            Environment.CurrentDirectory = cwd;
+            var started = new List<System.Diagnostics.ProcessStartInfo>();
+            var opener = new SystemLinkOpener(new RecordingLog(), Page, info =>
+            {
+                started.Add(info);
+                return null;
+            }, environment: PathOf($":.:rel:{notExecutable}:{bin}:/usr/bin"));
+            opener.Open("https://a.jp/");
+            var info = Assert.Single(started);
+            Assert.Equal(Path.Combine(bin, "xdg-open"), info.FileName);
+            // The opener's own look-ups are kept out of the current folder too.
+            Assert.Equal($"{notExecutable}:{bin}:/usr/bin", info.Environment["PATH"]);
+            Assert.Equal("/", info.WorkingDirectory);
+
+            // Only relative entries: no opener at all, said once.
+            var log = new RecordingLog();
+            started.Clear();
+            var none = new SystemLinkOpener(log, Page, info =>
+            {
+                started.Add(info);
+                return null;
+            }, environment: PathOf(".:rel"));
+            none.Open("https://a.jp/");
+            none.Open("https://a.jp/");
+            Assert.Empty(started);
+            Assert.Equal(new[] { SystemLinkOpener.NoOpenerMessage }, log.Lines);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = before;
+        }
     }
 }

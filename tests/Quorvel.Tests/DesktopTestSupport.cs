@@ -124,7 +124,10 @@ internal static class DesktopProgram
     }
 }
 
-/// <summary>A small PNG reader for screenshots: 8-bit RGB or RGBA, not interlaced, every filter type.</summary>
+/// <summary>
+/// A small PNG reader for screenshots and the game's pictures: grey, RGB, palette (with its transparency), grey with
+/// alpha and RGBA, at 8 bits a sample or, for grey and palette, fewer; not interlaced; every filter type.
+/// </summary>
 internal sealed class DecodedPng
 {
     public int Width { get; private init; }
@@ -156,7 +159,8 @@ internal sealed class DecodedPng
         byte[] signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
         if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(signature))
             throw new InvalidDataException("Not a PNG file: " + file);
-        int width = 0, height = 0, channels = 0;
+        int width = 0, height = 0, depth = 0, colour = 0;
+        byte[] palette = [], transparency = [];
         using var idat = new MemoryStream();
         var pos = 8;
         while (pos + 8 <= data.Length)
@@ -169,10 +173,18 @@ internal sealed class DecodedPng
                 case "IHDR":
                     width = BigEndian(data, body);
                     height = BigEndian(data, body + 4);
-                    int depth = data[body + 8], colour = data[body + 9], interlace = data[body + 12];
-                    if (depth != 8 || interlace != 0 || colour is not (2 or 6))
+                    depth = data[body + 8];
+                    colour = data[body + 9];
+                    int interlace = data[body + 12];
+                    var fits = colour switch { 0 or 3 => depth is 1 or 2 or 4 or 8, 2 or 4 or 6 => depth == 8, _ => false };
+                    if (!fits || interlace != 0)
                         throw new InvalidDataException($"Unsupported PNG: depth {depth}, colour type {colour}, interlace {interlace}");
-                    channels = colour == 6 ? 4 : 3;
+                    break;
+                case "PLTE":
+                    palette = data[body..(body + length)];
+                    break;
+                case "tRNS":
+                    transparency = data[body..(body + length)];
                     break;
                 case "IDAT":
                     idat.Write(data, body, length);
@@ -186,12 +198,13 @@ internal sealed class DecodedPng
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
         using var raw = new MemoryStream();
         z.CopyTo(raw);
-        return new DecodedPng { Width = width, Height = height, Pixels = Unfilter(raw.ToArray(), width, height, channels) };
+        var samples = colour switch { 2 => 3, 4 => 2, 6 => 4, _ => 1 };
+        var rows = Unfilter(raw.ToArray(), (width * samples * depth + 7) / 8, height, Math.Max(1, samples * depth / 8));
+        return new DecodedPng { Width = width, Height = height, Pixels = Expand(rows, width, height, depth, colour, palette, transparency) };
     }
 
-    private static byte[] Unfilter(byte[] raw, int width, int height, int channels)
+    private static byte[] Unfilter(byte[] raw, int stride, int height, int bytesPerPixel)
     {
-        var stride = width * channels;
         if (raw.Length < (stride + 1) * height)
             throw new InvalidDataException("PNG image data is short.");
         var rows = new byte[stride * height];
@@ -202,9 +215,9 @@ internal sealed class DecodedPng
             var dst = y * stride;
             for (var x = 0; x < stride; x++)
             {
-                int a = x >= channels ? rows[dst + x - channels] : 0;
+                int a = x >= bytesPerPixel ? rows[dst + x - bytesPerPixel] : 0;
                 int b = y > 0 ? rows[dst - stride + x] : 0;
-                int c = x >= channels && y > 0 ? rows[dst - stride + x - channels] : 0;
+                int c = x >= bytesPerPixel && y > 0 ? rows[dst - stride + x - bytesPerPixel] : 0;
                 int v = raw[src + x];
                 rows[dst + x] = (byte)(filter switch
                 {
@@ -217,16 +230,51 @@ internal sealed class DecodedPng
                 });
             }
         }
-        if (channels == 4)
-            return rows;
+        return rows;
+    }
+
+    private static byte[] Expand(byte[] rows, int width, int height, int depth, int colour, byte[] palette, byte[] transparency)
+    {
         var rgba = new byte[width * height * 4];
-        for (int i = 0, j = 0; i < rows.Length; i += 3, j += 4)
-        {
-            rgba[j] = rows[i];
-            rgba[j + 1] = rows[i + 1];
-            rgba[j + 2] = rows[i + 2];
-            rgba[j + 3] = 255;
-        }
+        var stride = rows.Length / height;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var row = y * stride;
+                var o = (y * width + x) * 4;
+                byte r, g, b, a = 255;
+                switch (colour)
+                {
+                    case 0 or 3:
+                        {
+                            var bit = x * depth;
+                            var v = (rows[row + bit / 8] >> (8 - depth - bit % 8)) & ((1 << depth) - 1);
+                            if (colour == 3)
+                            {
+                                (r, g, b) = (palette[3 * v], palette[3 * v + 1], palette[3 * v + 2]);
+                                a = v < transparency.Length ? transparency[v] : (byte)255;
+                            }
+                            else
+                            {
+                                r = g = b = (byte)(v * 255 / ((1 << depth) - 1));
+                                if (transparency.Length >= 2 && v == ((transparency[0] << 8) | transparency[1]))
+                                    a = 0;
+                            }
+                            break;
+                        }
+                    case 4:
+                        r = g = b = rows[row + 2 * x];
+                        a = rows[row + 2 * x + 1];
+                        break;
+                    case 2:
+                        (r, g, b) = (rows[row + 3 * x], rows[row + 3 * x + 1], rows[row + 3 * x + 2]);
+                        break;
+                    default:
+                        (r, g, b, a) = (rows[row + 4 * x], rows[row + 4 * x + 1], rows[row + 4 * x + 2], rows[row + 4 * x + 3]);
+                        break;
+                }
+                (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = (r, g, b, a);
+            }
         return rgba;
     }
 

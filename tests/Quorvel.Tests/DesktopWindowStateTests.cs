@@ -133,6 +133,33 @@ public class DesktopWindowStateTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [Fact]
+    public void A_folder_at_the_scratch_name_is_moved_aside_and_the_save_goes_through_and_a_failed_save_is_known()
+    {
+        var dir = DesktopProgram.TempDir();
+        var log = new RecordingLog();
+        var scratch = Path.Combine(dir, WindowGeometryFile.FileName + ".tmp");
+        Directory.CreateDirectory(Path.Combine(scratch, "inside"));
+        var file = new WindowGeometryFile(dir, log, () => Stamp);
+        var g = new WindowGeometry(10, 20, 800, 600, false);
+        file.Save(g);
+        Assert.Equal(g, new WindowGeometryFile(dir, log).Load());
+        Assert.False(file.SaveHasFailed);
+        Assert.True(Directory.Exists(Path.Combine(scratch + ".broken-20260504-130709", "inside")));
+        Assert.Equal($"Window file {scratch} is a folder; moved to {scratch}.broken-20260504-130709.", Assert.Single(log.Lines));
+
+        // A file where the folder should be: the save fails, the log says so once, and the run knows it.
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "");
+        var failing = new WindowGeometryFile(blocked, log);
+        failing.Save(g);
+        failing.Save(g);
+        Assert.True(failing.SaveHasFailed);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("The window's place could not be saved to ", log.Lines[1]);
+        Directory.Delete(dir, recursive: true);
+    }
+
     private static readonly MonitorArea Hd = new(0, 0, 1920, 1080);
     private static readonly MonitorArea Left = new(-2560, -200, 2560, 1440);
 
@@ -211,7 +238,81 @@ public class DesktopWindowStateTests
         var files = new Dictionary<string, string>();
         if (userDirsLine != null)
             files[userDirs] = "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\n" + userDirsLine + "\n";
-        Assert.Equal(expected, PicturesFolder.ResolveXdg(k => env.GetValueOrDefault(k), f => files.GetValueOrDefault(f)));
+        Assert.Equal(expected, PicturesFolder.ResolveXdg(k => env.GetValueOrDefault(k), f => files.GetValueOrDefault(f), () => "/srv/db-home"));
+    }
+
+    [Theory]
+    // HOME, the user database's home, XDG_PICTURES_DIR, folder (null: no screenshots can be saved)
+    [InlineData("rel/home", "/srv/db-home", null, "/srv/db-home/Pictures/Quorvel")]
+    [InlineData(null, "/srv/db-home", null, "/srv/db-home/Pictures/Quorvel")]
+    [InlineData("", null, null, null)]
+    [InlineData("rel/home", null, null, null)]
+    [InlineData(null, "relative", null, null)]
+    [InlineData(null, null, "/srv/shots", "/srv/shots/Quorvel")]
+    [InlineData(null, null, "$HOME/shots", null)]
+    public void The_pictures_folder_follows_the_data_folders_home_rule_and_never_lands_in_the_current_folder(
+        string? home, string? databaseHome, string? variable, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_PICTURES_DIR"] = variable };
+        Assert.Equal(expected, PicturesFolder.ResolveXdg(k => env.GetValueOrDefault(k), _ => null, () => databaseHome));
+    }
+
+    [Fact]
+    public async Task User_dirs_is_read_as_the_settings_are_a_small_regular_file_never_a_pipe_or_a_device()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var dir = DesktopProgram.TempDir();
+        var file = Path.Combine(dir, "user-dirs.dirs");
+        File.WriteAllText(file, "XDG_PICTURES_DIR=\"$HOME/Bilder\"\n");
+        Assert.Equal("XDG_PICTURES_DIR=\"$HOME/Bilder\"\n", PicturesFolder.ReadUserDirs(file));
+        File.WriteAllText(file, new string('#', PicturesFolder.MaxUserDirsBytes + 1));
+        Assert.Null(PicturesFolder.ReadUserDirs(file));
+
+        File.Delete(file);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", file))
+            mkfifo.WaitForExit();
+        var read = Task.Run(() => PicturesFolder.ReadUserDirs(file));
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "a pipe at user-dirs.dirs blocked");
+        Assert.Null(await read);
+
+        File.Delete(file);
+        File.CreateSymbolicLink(file, "/dev/zero");
+        read = Task.Run(() => PicturesFolder.ReadUserDirs(file));
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "an endless device behind user-dirs.dirs was read on");
+        Assert.Null(await read);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_link_or_a_pipe_at_the_screenshots_temporary_name_is_never_written_through_and_is_left_alone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var dir = DesktopProgram.TempDir();
+        var victim = Path.Combine(DesktopProgram.TempDir(), "victim.txt");
+        File.WriteAllText(victim, "mine");
+        var log = new RecordingLog();
+        var shots = new Screenshots(() => dir, log);
+        // The first screenshot of this process and this picture takes the name ".Quorvel STAMP-PID-1.tmp".
+        var planted = Path.Combine(dir, FormattableString.Invariant($".Quorvel 2026-05-04 13-07-09-{Environment.ProcessId}-1.tmp"));
+        File.CreateSymbolicLink(planted, victim);
+        Assert.Null(shots.Save(1, 1, [1, 2, 3, 4], Stamp));
+        Assert.Equal("mine", File.ReadAllText(victim));
+        Assert.Equal(victim, new FileInfo(planted).LinkTarget);
+        Assert.Contains("something already stands at its temporary name", Assert.Single(log.Lines));
+        // The next one takes the next name and is saved.
+        Assert.NotNull(shots.Save(1, 1, [1, 2, 3, 4], Stamp));
+        Directory.Delete(dir, recursive: true);
+        Directory.Delete(Path.GetDirectoryName(victim)!, recursive: true);
+    }
+
+    [Fact]
+    public void Without_a_known_home_a_screenshot_fails_with_a_line_and_writes_nothing()
+    {
+        var log = new RecordingLog();
+        Assert.Null(new Screenshots(() => null, log).Save(1, 1, [1, 2, 3, 4], Stamp));
+        Assert.Contains("no home folder is known", Assert.Single(log.Lines));
     }
 
     [Fact]

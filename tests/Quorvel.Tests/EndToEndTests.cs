@@ -218,9 +218,9 @@ public class EndToEndTests
 
     private static readonly Dictionary<string, Func<Picture, string?>> Looks = new()
     {
-        // The title's two large buttons (continue greyed on a first start), and no keypad button of the room between them.
-        ["title"] = p => p.AtLeast("new-game button", 0.9, Picture.Cream, -425, -630, -385, -590)
-            ?? p.AtLeast("continue button", 0.9, c => Picture.Cream(c) || Picture.Grey(c), 385, -630, 425, -590)
+        // The title's large buttons, beside their captions (continue greyed on a first start), and no keypad button of the room.
+        ["title"] = p => p.AtLeast("new-game button", 0.9, Picture.Cream, -500, -630, -480, -590)
+            ?? p.AtLeast("continue button", 0.9, c => Picture.Cream(c) || Picture.Grey(c), 135, -630, 155, -590)
             ?? p.AtMost("room's keypad screen", 0.05, Picture.Green, -150, -210, 150, -155),
         // The fax's green keypad screen and the bright item button: the room with nothing over it.
         ["room"] = p => p.AtLeast("room's keypad screen", 0.4, Picture.Green, -150, -210, 150, -155)

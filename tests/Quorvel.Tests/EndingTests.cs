@@ -113,7 +113,7 @@ public class EndingTests
         var e = new Ending(firstRoute: true);
         var g = e.G;
         var keyboard = g.MainSound(7);
-        var noise = g.MainSound(GameManager.NoiseId);
+        var noise = g.MainSound(MainCue.Noise);
         e.P.DoEndAnimation(0);
         Assert.True(e.Canvas.ActiveSelf);
         Assert.Equal(EndingPages.Nomal[0], e.Page);
@@ -265,12 +265,12 @@ public class EndingTests
         var keypad = g.Find("canvasInputNumber");
         var sheet = keypad.Child("PaperPack").Get<CanvasGroup>();
         var block = keypad.Child("ImageBlock").Get<Image>();
-        var music = g.MainSound(GameManager.MusicId);
-        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        var music = g.MainSound(MainCue.Music);
+        g.Tap(nameof(GameManager.TapInputNumber));
         g.Run(1f);
         foreach (var d in digits)
-            Assert.True(g.Press(nameof(GameManager.TapNumber), d - '0'));
-        Assert.True(g.Press(nameof(GameManager.TapFaxSend)));
+            g.Tap(nameof(GameManager.TapNumber), d - '0');
+        g.Tap(nameof(GameManager.TapFaxSend));
         Assert.Equal(Status.EndAnimation, g.Game.status);
 
         g.Run(1.5f - 2 * Frame);
@@ -353,7 +353,7 @@ public class EndingTests
             s.CreateRoot("stub");
         });
 
-        Assert.True(g.Press(nameof(EndAnimationManager.TouchTitle)));
+        g.Tap(nameof(EndAnimationManager.TouchTitle));
         var tapped = g.Engine.Time.RealNow;
         g.Run(0.5f - Frame);
         Assert.Null(loadStarted);

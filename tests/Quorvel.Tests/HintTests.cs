@@ -43,7 +43,7 @@ public class HintTests
         var g = new TestGame().Load("Main");
         SetProgress(g, stage, firstRoute);
         g.Game.tmp_hint.Content = "前のヒント";
-        Assert.True(g.Press("StartHintPack"));
+        g.Tap("StartHintPack");
 
         GrantFromAnotherThread(g);
         g.Step();
@@ -57,15 +57,15 @@ public class HintTests
     {
         var g = new TestGame().Load("Main");
         var plays = g.Game.sound.Sum(s => s.PlayCount);
-        Assert.True(g.Press("StartHintPack"));
+        g.Tap("StartHintPack");
         Assert.Equal((true, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
-        Assert.True(g.Press("TapHintCheckNo"));
+        g.Tap("TapHintCheckNo");
         Assert.False(g.Game.hintPack.ActiveSelf);
 
-        Assert.True(g.Press("StartHintPack"));
+        g.Tap("StartHintPack");
         GrantFromAnotherThread(g);
         g.Step();
-        Assert.True(g.Press("TapHintHintBack"));
+        g.Tap("TapHintHintBack");
         Assert.Equal((false, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
         Assert.Equal(plays, g.Game.sound.Sum(s => s.PlayCount));
         Assert.Equal(Status.Wait, g.Game.status);
@@ -92,8 +92,8 @@ public class HintTests
     {
         var g = new TestGame().Load("Main");
         Assert.Null(g.Session.Reward);
-        Assert.True(g.Press("StartHintPack"));
-        Assert.True(g.Press("TapHintCheckYes"));
+        g.Tap("StartHintPack");
+        g.Tap("TapHintCheckYes");
         Assert.True(g.Game.hintPack.ActiveSelf);
     }
 
@@ -125,7 +125,7 @@ public class HintTests
     public void A_reward_while_the_menu_is_open_shows_the_hint_above_it_and_keeps_the_state()
     {
         var g = new TestGame().Load("Main");
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
         g.Run(0.5f);
 
         GrantFromAnotherThread(g);
@@ -134,7 +134,7 @@ public class HintTests
         Assert.Equal(Hints.FirstRouteHints[0], g.Game.tmp_hint.Content);
         Assert.Equal(Status.Menu, g.Game.status);
 
-        Assert.True(g.Press("TapHintHintBack"));
+        g.Tap("TapHintHintBack");
         Assert.False(g.Game.hintHintPack.ActiveSelf);
         Assert.True(g.Game.canvasMenu.ActiveSelf);
         Assert.Equal(Status.Menu, g.Game.status);

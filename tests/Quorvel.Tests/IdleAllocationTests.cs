@@ -12,8 +12,15 @@ public class IdleAllocationTests
     private static long BytesOver(TestGame g, int frames)
     {
         // A window as long as the measured one first: what runs for the first time in the process (a type's first
-        // use, a pulse's first turn) allocates once, which is not what an idle frame costs.
+        // use, a pulse's first turn) allocates once, which is not what an idle frame costs. Of the two windows after
+        // it the smaller counts: the runtime recompiling a hot method can cost one window a few kilobytes once, at a
+        // moment that depends on what else the process is running, while a cost of idling shows in both.
         g.Step(frames);
+        return Math.Min(Window(g, frames), Window(g, frames));
+    }
+
+    private static long Window(TestGame g, int frames)
+    {
         var before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;

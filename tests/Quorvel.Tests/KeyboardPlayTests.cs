@@ -49,7 +49,12 @@ public class KeyboardPlayTests
             return RewardedAdView.RootName;
         var scene = g.Engine.Scenes.Current!;
         if (scene.Name == GameSetup.TitleScene)
+        {
+            // An ending watched again lies over the title as it does over the room.
+            if (scene.Find("EndingReplay") != null)
+                return scene.Find("canvasEndReview")!.ActiveSelf ? "canvasEndReview" : "canvasEndAnimation";
             return scene.Find("canvasAnimation")!.ActiveSelf || scene.Find("canvasLoad")!.ActiveSelf ? null : "canvasBack";
+        }
         var game = g.Game;
         if (game.hintHintPack.ActiveSelf)
             return "hintHintPack";
@@ -82,7 +87,7 @@ public class KeyboardPlayTests
         var ringed = new HashSet<string>();
         var screens = new HashSet<string>();
         var quiet = 0;
-        for (var action = 0; action < 4000; action++)
+        for (var action = 0; action < 8000; action++)
         {
             var roll = random.NextDouble();
             var game = g.Engine.Scenes.Current?.Name == GameSetup.MainScene ? g.Game : null;
@@ -187,9 +192,9 @@ public class KeyboardPlayTests
             g.Run(settle);
         }
 
-        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        g.Tap(nameof(GameManager.TapItem));
         g.Run(0.6f);
-        Assert.True(g.Press(nameof(GameManager.TapZoom)));
+        g.Tap(nameof(GameManager.TapZoom));
         g.Run(0.6f);
         Escape();
         Assert.Equal(Status.Item, g.Game.status);
@@ -198,7 +203,7 @@ public class KeyboardPlayTests
         Assert.False(g.Game.canvasPaper.ActiveSelf);
 
         // The keypad: Escape is its back key, which clears a typed number first and then closes.
-        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Tap(nameof(GameManager.TapInputNumber));
         g.Run(0.6f);
         g.Key("4");
         Escape();
@@ -206,9 +211,9 @@ public class KeyboardPlayTests
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
 
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
         g.Run(0.6f);
-        Assert.True(g.Press(nameof(GameManager.TapMoveTitle)));
+        g.Tap(nameof(GameManager.TapMoveTitle));
         g.Run(0.6f);
         Escape();
         Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
@@ -216,12 +221,14 @@ public class KeyboardPlayTests
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
 
-        Assert.True(g.Press(nameof(GameManager.StartHintPack)));
+        g.Tap(nameof(GameManager.StartHintPack));
         g.Run(0.6f);
         Escape();
         Assert.False(g.Game.hintPack.ActiveSelf);
 
-        // Nothing open: Escape does nothing at all, in the room and on the title.
+        // Nothing open: Escape opens the menu, as its button does, and closes it again; it never leaves the room.
+        Escape();
+        Assert.Equal((GameSetup.MainScene, Status.Menu), (g.Scene.Name, g.Game.status));
         Escape();
         Assert.Equal((GameSetup.MainScene, Status.Wait), (g.Scene.Name, g.Game.status));
         Assert.False(g.Game.canvasPaper.ActiveSelf || g.Game.canvasMenu.ActiveSelf || g.Game.canvasInputNumber.ActiveSelf);
@@ -237,7 +244,7 @@ public class KeyboardPlayTests
         // Past the longest load the network takes.
         g.Run(AdNetwork.MaxLoadSeconds + 0.5f);
         ads.RunDue();
-        Assert.True(g.Press(nameof(GameManager.StartHintPack)));
+        g.Tap(nameof(GameManager.StartHintPack));
         g.Run(0.6f);
         // The ring comes up on the question's first answer: yes, an advert for a hint.
         g.Key("PadDown");
@@ -261,7 +268,7 @@ public class KeyboardPlayTests
     public void The_shoulder_buttons_step_papers_in_the_tray_and_in_the_enlarged_paper_but_not_under_it()
     {
         var g = MainAt(3);
-        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        g.Tap(nameof(GameManager.TapItem));
         g.Run(0.6f);
         Assert.Equal(5, g.Game.itemNumber);
         g.Key("PadRB");
@@ -270,7 +277,7 @@ public class KeyboardPlayTests
         g.Key("PadLB");
         Assert.Equal(4, g.Game.itemNumber);
 
-        Assert.True(g.Press(nameof(GameManager.TapZoom)));
+        g.Tap(nameof(GameManager.TapZoom));
         g.Run(0.6f);
         // The tray's arrows lie covered; the zoom view's own pair takes the shoulders and the arrow keys.
         g.Key("PadRB");
@@ -285,7 +292,7 @@ public class KeyboardPlayTests
         g.Run(0.6f);
         g.Key("Escape");
         g.Run(0.6f);
-        Assert.True(g.Press(nameof(GameManager.TapInputNumber)));
+        g.Tap(nameof(GameManager.TapInputNumber));
         g.Run(0.6f);
         foreach (var c in StoryNumbers.AcceptedNumber(3, true, g.Date.Today)!)
             g.Key(c.ToString());
@@ -299,4 +306,19 @@ public class KeyboardPlayTests
         Assert.Equal(shown, g.Game.itemNumber);
         Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
     }
+
+    [Theory]
+    [InlineData("Escape", new[] { InputAction.Back })]
+    [InlineData("PadB", new[] { InputAction.Back })]
+    // Space goes on to the next page but never sends a number.
+    [InlineData("Enter", new[] { InputAction.Confirm, InputAction.Continue })]
+    [InlineData("Space", new[] { InputAction.Continue })]
+    [InlineData("Backspace", new[] { InputAction.Erase })]
+    [InlineData("PadLB", new[] { InputAction.PreviousPaper })]
+    [InlineData("7", new[] { InputAction.Digit7 })]
+    [InlineData("Alt+Enter", new[] { InputAction.Fullscreen })]
+    [InlineData("escape", new InputAction[0])]
+    [InlineData("Tab", new InputAction[0])]
+    public void Each_key_asks_for_the_actions_of_the_one_table(string key, InputAction[] actions) =>
+        Assert.Equal(actions, InputMap.Of(key));
 }

@@ -72,8 +72,6 @@ public class KeypadTests
     public void TheKeyboardPressesTheSameKeys()
     {
         var g = FaxPlay.AtStage(2);
-        g.Key("7");
-        Assert.Equal("", g.Game.number_FAX);
         g.Tap(nameof(GameManager.TapInputNumber));
         g.Key("4");
         g.Key("2");

@@ -16,7 +16,7 @@ public class MenuTests
     {
         var g = new TestGame();
         g.Load("Main");
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
         g.Run(0.5f);
         return g;
     }
@@ -29,7 +29,7 @@ public class MenuTests
         var g = new TestGame();
         g.Load("Main");
         var taps = g.MainSound(4).PlayCount;
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
 
         Assert.Equal(Status.Menu, g.Game.status);
         Assert.True(g.Game.canvasMenu.ActiveSelf);
@@ -48,7 +48,7 @@ public class MenuTests
     public void Closing_keeps_the_state_Menu_until_the_fade_out_ends()
     {
         var g = MainWithMenuOpen();
-        Assert.True(g.Press("EndMenu"));
+        g.Tap("EndMenu");
         g.Step(11);
         Assert.Equal(Status.Menu, g.Game.status);
         Assert.True(g.Game.canvasMenu.ActiveSelf);
@@ -70,13 +70,13 @@ public class MenuTests
         bool Muted(int id) => g.MainSound(id).Mute;
         var plays = Enumerable.Range(0, 10).Select(i => g.MainSound(i).PlayCount).ToArray();
 
-        Assert.True(g.Press(handler));
+        g.Tap(handler);
         Assert.Equal(off, Label(g, label));
         for (var id = 0; id <= 9; id++)
             Assert.Equal(id >= first && id <= last, Muted(id));
         Assert.Equal((first != 0, first == 0), (g.Game.isSeMute, g.Game.isBgmMute));
 
-        Assert.True(g.Press(handler));
+        g.Tap(handler);
         Assert.Equal(on, Label(g, label));
         Assert.All(Enumerable.Range(0, 10), id => Assert.False(Muted(id)));
         Assert.Equal((false, false), (g.Game.isSeMute, g.Game.isBgmMute));
@@ -90,17 +90,17 @@ public class MenuTests
     {
         var g = new TestGame();
         g.Load("Main");
-        Assert.True(g.Press("TapMenu"));
+        g.Tap("TapMenu");
         g.Step(28);
         var music = g.MainSound(0);
 
-        Assert.True(g.Press("TapBGM_Mute"));
+        g.Tap("TapBGM_Mute");
         var mutedAt = music.Volume;
         Assert.Equal(0f, music.AudibleVolume);
         g.Step(15);
         Assert.True(music.Volume > mutedAt);
 
-        Assert.True(g.Press("TapBGM_Mute"));
+        g.Tap("TapBGM_Mute");
         // 46 frames into the 2 s fade from 0 to 0.8, quadratic ease-out.
         var t = 46 / 60f / 2f;
         Assert.Equal(0.8f * t * (2 - t), music.AudibleVolume, 4);
@@ -113,39 +113,52 @@ public class MenuTests
     public void Back_to_the_title_takes_the_button_and_then_yes()
     {
         var g = MainWithMenuOpen();
-        Assert.True(g.Press("TapMoveTitle"));
-        Assert.True(g.Game.titlePack_CanvasMenu.ActiveInHierarchy);
-        Assert.True(g.Press("TapMoveTitleNo"));
-        Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
-        g.Run(1);
-        Assert.Equal(GameSetup.MainScene, g.Scene.Name);
-        Assert.Equal(Status.Menu, g.Game.status);
-
         var titles = 0;
         g.Engine.Scenes.SceneActivated += s => titles += s.Name == GameSetup.TitleScene ? 1 : 0;
-        Assert.True(g.Press("TapMoveTitle"));
-        Assert.True(g.Press("TapMoveTitleYes"));
-        // The main scene runs on while the title loads behind it, and its menu still answers; a second yes loads nothing more.
-        Assert.Equal(GameSetup.MainScene, g.Scene.Name);
-        Assert.True(g.Press("TapMoveTitleNo"));
-        Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
-        Assert.True(g.Press("TapBGM_Mute"));
-        Assert.True(g.Game.isBgmMute);
-        Assert.True(g.Press("TapMoveTitle"));
-        Assert.True(g.Press("TapMoveTitleYes"));
-        g.RunUntil(() => g.Scene.Name == GameSetup.TitleScene, maxSeconds: 10);
-        g.Run(2);
-        Assert.Equal(1, titles);
+        new Scenario()
+            .Step("the title button asks first", () =>
+            {
+                g.Tap("TapMoveTitle");
+                Assert.True(g.Game.titlePack_CanvasMenu.ActiveInHierarchy);
+            })
+            .Step("no keeps the menu open in the room", () =>
+            {
+                g.Tap("TapMoveTitleNo");
+                Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+                g.Run(1);
+                Assert.Equal((GameSetup.MainScene, Status.Menu), (g.Scene.Name, g.Game.status));
+            })
+            .Step("yes: the room runs on while the title loads", () =>
+            {
+                g.Tap("TapMoveTitle");
+                g.Tap("TapMoveTitleYes");
+                Assert.Equal(GameSetup.MainScene, g.Scene.Name);
+            })
+            .Step("the menu still answers while the title loads", () =>
+            {
+                g.Tap("TapMoveTitleNo");
+                Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+                g.Tap("TapBGM_Mute");
+                Assert.True(g.Game.isBgmMute);
+            })
+            .Step("a second yes loads nothing more", () =>
+            {
+                g.Tap("TapMoveTitle");
+                g.Tap("TapMoveTitleYes");
+                g.RunUntil(() => g.Scene.Name == GameSetup.TitleScene, maxSeconds: 10);
+                g.Run(2);
+                Assert.Equal(1, titles);
+            });
     }
 
     [Fact]
     public void Music_switched_off_is_audible_again_in_the_next_main_scene()
     {
         var g = MainWithMenuOpen();
-        Assert.True(g.Press("TapBGM_Mute"));
-        Assert.True(g.Press("TapSE_Mute"));
-        Assert.True(g.Press("TapMoveTitle"));
-        Assert.True(g.Press("TapMoveTitleYes"));
+        g.Tap("TapBGM_Mute");
+        g.Tap("TapSE_Mute");
+        g.Tap("TapMoveTitle");
+        g.Tap("TapMoveTitleYes");
         g.RunUntil(() => g.Scene.Name == GameSetup.TitleScene, maxSeconds: 10);
 
         g.Engine.Scenes.LoadScene(GameSetup.MainScene);
@@ -162,9 +175,9 @@ public class MenuTests
     public void The_links_open_the_share_post_the_shipped_privacy_page_and_the_bug_report()
     {
         var g = MainWithMenuOpen();
-        Assert.True(g.Press("TapMenuTwitter"));
-        Assert.True(g.Press("TapPlivacyPolicy"));
-        Assert.True(g.Press("SendMail"));
+        g.Tap("TapMenuTwitter");
+        g.Tap("TapPlivacyPolicy");
+        g.Tap("SendMail");
 
         Assert.Equal(3, g.Links.Opened.Count);
         Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened[0]);

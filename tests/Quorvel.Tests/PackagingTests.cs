@@ -31,7 +31,12 @@ public class PackagingTests
                 .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
             var command = Path.Combine(prefix, "bin", entry["Exec"]);
             Assert.True(File.Exists(command), $"the menu entry runs {entry["Exec"]}, which is not installed");
-            foreach (var size in new[] { 256, 512 })
+            // Every size the icon is drawn in, so that no menu has to scale one.
+            var sizes = Directory.GetDirectories(Path.Combine(repo, "packaging", "icons", "hicolor"))
+                .Select(d => int.Parse(Path.GetFileName(d).Split('x')[0], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Contains(16, sizes);
+            Assert.Contains(512, sizes);
+            foreach (var size in sizes)
             {
                 var icon = DecodedPng.Read(Path.Combine(prefix, "share", "icons", "hicolor", $"{size}x{size}", "apps", entry["Icon"] + ".png"));
                 Assert.Equal((size, size), (icon.Width, icon.Height));
@@ -39,6 +44,12 @@ public class PackagingTests
                 Assert.Equal(0, icon.At(0, 0).a);
                 Assert.Equal(255, icon.At(size / 2, size / 2).a);
             }
+
+            ReleaseFiles.CheckBuild(build, repo);
+            // It starts on glibc 2.31 (Debian 11, the Steam Runtime 3.0): nothing it loads needs a newer symbol.
+            Tool("bash", [Path.Combine(repo, "packaging", "linux", "check-glibc.sh"), build, "2.31"], repo);
+            var version = Assert.Single(Tool("bash", [Path.Combine(repo, "scripts", "version.sh")], repo));
+            Assert.Equal(["Quorvel " + version], Tool(command, ["--version"], dir));
 
             // Started through the link from elsewhere, it finds its assets beside its real file.
             var script = Path.Combine(dir, "run.txt");
@@ -55,6 +66,11 @@ public class PackagingTests
             Assert.Null(EndToEndTests.LookOf("title", DecodedPng.Read(shot)));
             var log = File.ReadAllText(Path.Combine(data, "quorvel.log"));
             Assert.DoesNotContain("window icon", log);
+
+            Tool("bash", [Path.Combine(prefix, "lib", "quorvel", "install.sh"), "--uninstall", prefix], dir);
+            Assert.False(Directory.Exists(Path.Combine(prefix, "lib", "quorvel")), "the uninstall left the program");
+            var left = Directory.EnumerateFiles(prefix, "*", SearchOption.AllDirectories).ToArray();
+            Assert.True(left.Length == 0, "the uninstall left " + string.Join(", ", left));
         }
         finally
         {
@@ -63,15 +79,23 @@ public class PackagingTests
     }
 
     /// <summary>Runs a tool to its end and returns its output lines; a failure shows what it said.</summary>
-    internal static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string? value)[] environment)
+    internal static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string? value)[] environment) =>
+        ToolWithin(300, file, args, workingDirectory, environment);
+
+    /// <summary>The same, for a tool that may take up to <paramref name="seconds"/>.</summary>
+    internal static string[] ToolWithin(int seconds, string file, string[] args, string workingDirectory,
+        params (string name, string? value)[] environment)
     {
-        var (exit, stdout, stderr) = Run(file, args, workingDirectory, environment);
+        var (exit, stdout, stderr) = RunWithin(seconds, file, args, workingDirectory, environment);
         Assert.True(exit == 0, $"{Path.GetFileName(file)} {string.Join(' ', args)}: exit {exit}\n{stdout}\n{stderr}");
         return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
     }
 
     /// <summary>Runs a tool to its end; a variable given as null is taken out of its environment.</summary>
     internal static (int exit, string stdout, string stderr) Run(string file, string[] args, string workingDirectory,
+        params (string name, string? value)[] environment) => RunWithin(300, file, args, workingDirectory, environment);
+
+    private static (int exit, string stdout, string stderr) RunWithin(int seconds, string file, string[] args, string workingDirectory,
         params (string name, string? value)[] environment)
     {
         var info = new ProcessStartInfo(file)
@@ -96,10 +120,10 @@ public class PackagingTests
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(300_000))
+        if (!process.WaitForExit(seconds * 1000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not end within 300 s: {stdout.Result}");
+            throw new TimeoutException($"{file} did not end within {seconds} s: {stdout.Result}");
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result, stderr.Result);
@@ -151,11 +175,22 @@ public class WindowsInstallerTests
             PackagingTests.Tool("bash", [Path.Combine(repo, "packaging", "windows", "build-installer.sh"), build, setup], repo);
             // A 32-bit one would not even start here (this Wine has no 32-bit half).
             Assert.True(WindowsFiles.Read(setup).Machine == Machine.Amd64, "the installer is not 64-bit");
+            ReleaseFiles.CheckBuild(build, repo);
+            // An older version that shipped a file this one no longer has, installed first.
+            var older = Path.Combine(dir, "older");
+            PackagingTests.Tool("cp", ["-r", build, older], dir);
+            File.WriteAllText(Path.Combine(older, "assets", "dropped.txt"), "only the older version had this");
+            File.WriteAllText(Path.Combine(older, "Dropped.dll"), "nor this");
+            var olderSetup = Path.Combine(dir, "Quorvel-older-setup.exe");
+            PackagingTests.Tool("bash", [Path.Combine(repo, "packaging", "windows", "build-installer.sh"), older, olderSetup], repo);
 
             // Without the set-up of Mono and Gecko, which nothing here needs and which would look for a download. Wine
             // hands a .NET assembly that is loaded as a library to its mscoree, so that stays enabled afterwards.
             PackagingTests.Tool(wine, ["wineboot", "-i"], dir, [.. environment, ("WINEDLLOVERRIDES", "mscoree,mshtml=;winemenubuilder.exe=d")]);
+            Wine(olderSetup, "/S");
+            PackagingTests.Tool(wineserver, ["-w"], dir, environment);
             Wine(setup, "/S", "/DESKTOP");
+            PackagingTests.Tool(wineserver, ["-w"], dir, environment);
             var folders = Values(@"HKCU\Software\Microsoft\Windows\CurrentVersion\Explorer\Shell Folders");
 
             // Registered for Settings → Apps, in the current user's programs folder.
@@ -167,7 +202,7 @@ public class WindowsInstallerTests
             Assert.Equal($"\"{location}\\Uninstall.exe\"", entry["UninstallString"]);
             Assert.Equal(location + @"\Quorvel.exe", entry["DisplayIcon"]);
 
-            // Exactly the build's files, unchanged, and the uninstaller.
+            // Exactly the build's files, unchanged, and the uninstaller: nothing left of the older version.
             var installed = Unix(location);
             string[] Files(string root) =>
                 [.. Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
@@ -196,6 +231,10 @@ public class WindowsInstallerTests
                 Assert.Equal(version, resources.Strings["ProductVersion"]);
                 Assert.Equal("Quorvel", resources.Strings["ProductName"]);
             }
+            // Sharp on every monitor: the program declares itself per-monitor DPI aware.
+            var manifest = WindowsFiles.Read(Path.Combine(installed, "Quorvel.exe")).Manifest;
+            Assert.NotNull(manifest);
+            Assert.Matches(@"<dpiAwareness[^>]*>\s*PerMonitorV2", manifest);
 
             // The installed game starts, plays to stage 2 and saves in the application-data folder, as a player's would.
             var script = Path.Combine(repo, "tests", "scripts", "to-stage-2.txt");

@@ -122,9 +122,9 @@ public class PresenterTests
         p.DoEndAnimation(1);
         g.Step();
 
-        Assert.True(g.Press(nameof(EndAnimationManager.TapSkip)));
+        g.Tap(nameof(EndAnimationManager.TapSkip));
         Assert.Equal(10f, g.Engine.Time.TimeScale);
-        Assert.True(g.Press(nameof(EndAnimationManager.TapSkip)));
+        g.Tap(nameof(EndAnimationManager.TapSkip));
         Assert.Equal(1f, g.Engine.Time.TimeScale);
 
         // The room under the ending canvas is out of reach: a finger on its item button meets the tap area.

@@ -2,19 +2,13 @@ using System.Text.Json;
 using Quorvel.Game.game;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
 /// <summary>Taps and keys land only where the player sees the control; what they could not have meant changes nothing.</summary>
 public class ReachTests
 {
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     private static TestGame Launch(IPlayerPrefs settings, bool splashFinished = true)
     {
@@ -55,7 +49,7 @@ public class ReachTests
         Assert.Equal((5, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
         Assert.False(g.Store.isFirst);
         Assert.True(g.Session.firstPlay);
-        Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().sound[TitleManager.NewGameSound].PlayCount);
+        Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().sound[(int)TitleCue.NewGame].PlayCount);
         Assert.Equal(0, g.Engine.Tweens.Running.Count(t => t.Target is CanvasGroup));
 
         g.Splash.IsFinished = true;
@@ -70,7 +64,7 @@ public class ReachTests
     public void A_scene_switched_in_has_run_its_start_steps_before_it_is_first_drawn(int button)
     {
         var g = AtTitle(Saved(3, firstRoute: true));
-        Assert.True(g.Press("TapButton", button));
+        g.Tap("TapButton", button);
         // A host draws right after the step in which the scene was switched in: that is the frame checked here.
         g.RunUntil(() => g.Scene.Name == "Main", 10);
         var game = ScreenRule.CurrentGame(g.Engine)!;
@@ -85,77 +79,29 @@ public class ReachTests
             Assert.Equal(Status.Wait, game.status);
     }
 
-    /// <summary>Settings that count the writes reaching storage, and what each one held.</summary>
-    private sealed class CountingPrefs : IPlayerPrefs
-    {
-        private readonly MemoryPlayerPrefs inner = new();
-        private int depth;
-        private bool dirty;
-
-        public List<string> Writes { get; } = new();
-
-        public bool HasKey(string key) => inner.HasKey(key);
-        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
-
-        public void SetInt(string key, int value)
-        {
-            inner.SetInt(key, value);
-            Wrote();
-        }
-
-        public void DeleteAll()
-        {
-            inner.DeleteAll();
-            Wrote();
-        }
-
-        public IDisposable Batch()
-        {
-            depth++;
-            return new Scope(this);
-        }
-
-        private void Wrote()
-        {
-            if (depth > 0)
-                dirty = true;
-            else
-                Writes.Add(Snapshot());
-        }
-
-        private string Snapshot() => string.Join(" ", new[] { "storyNumber", "isFirstRoute" }
-            .Where(inner.HasKey).Select(k => $"{k}={inner.GetInt(k)}"));
-
-        private sealed class Scope(CountingPrefs owner) : IDisposable
-        {
-            public void Dispose()
-            {
-                if (--owner.depth == 0 && owner.dirty)
-                {
-                    owner.dirty = false;
-                    owner.Writes.Add(owner.Snapshot());
-                }
-            }
-        }
-    }
-
     [Fact]
     public void A_stage_advance_writes_both_saved_values_in_one_write()
     {
-        var prefs = new CountingPrefs();
+        var prefs = new RecordingPrefs();
         var g = Launch(prefs);
-        g.Run(9.6f);
-        Assert.True(g.Press("TapButton", 1));
-        g.RunUntil(() => g.Scene.Name == "Main" && g.Game.status == Status.HowToPlay, 10);
-        Assert.Equal(new[] { "" }, prefs.Writes);
-
-        g.Run(1.5f);
-        g.Tap(nameof(GameManager.TapZoomBack));
-        g.Run(1);
-        g.Send("0000");
-        g.RunUntil(() => g.Store.LoadStoryNumber() == 2, 5);
-        // Stopped after any write, the save continues: never a stage without its playthrough.
-        Assert.Equal(new[] { "", "storyNumber=2 isFirstRoute=1" }, prefs.Writes);
+        new Scenario()
+            .Step("a new game erases the save and writes nothing more", () =>
+            {
+                g.Run(9.6f);
+                g.Tap("TapButton", 1);
+                g.RunUntil(() => g.Scene.Name == "Main" && g.Game.status == Status.HowToPlay, 10);
+                Assert.Equal(new[] { (-1, -1) }, prefs.Saves);
+            })
+            .Step("the right number at stage 1 saves stage 2 with its playthrough at once", () =>
+            {
+                g.Run(1.5f);
+                g.Tap(nameof(GameManager.TapZoomBack));
+                g.Run(1);
+                g.Send("0000");
+                g.RunUntil(() => g.Store.LoadStoryNumber() == 2, 5);
+                // Stopped after any write, the save continues: never a stage without its playthrough.
+                Assert.Equal(new[] { (-1, -1), (2, 1) }, prefs.Saves);
+            });
     }
 
     [Fact]
@@ -298,7 +244,7 @@ public class ReachTests
     {
         var g = AtTitle(Saved(3, firstRoute: true));
         var runner = new ScriptRunner(g.Engine, new TestScriptHost(g.Session), Array.Empty<string>(), TextWriter.Null);
-        Assert.True(g.Press("TapButton", 2));
+        g.Tap("TapButton", 2);
         var loadingFrames = 0;
         while (g.Scene.Name == "Title")
         {

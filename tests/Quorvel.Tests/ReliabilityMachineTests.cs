@@ -136,12 +136,10 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         var data = Path.Combine(root, "data");
         var args = new[] { "--headless", "--data-dir", data, "--script", "-" };
         // The first copy takes the folder, then waits for its script on an open standard input.
-        using var first = ProgramChild.Start(args, stdin: null, keepInputOpen: true);
-        var log = Path.Combine(data, AppIdentity.LogFileName);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(log) && !first.HasExited && DateTime.UtcNow < deadline)
-            Thread.Sleep(20);   // waiting on another process to start, not timing the game
-        Assert.True(File.Exists(log), "the first copy never started");
+        using var first = StartHolding(data);
+        // Made by the game for its owner alone: no other user can hold the lock or read the saves.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, ModeOf(data));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, ModeOf(Path.Combine(data, DataFolderLock.FileName)));
 
         var second = ProgramChild.Run(args, string.Join('\n', NewGameToStage2));
         Assert.Equal(Program.AlreadyRunningExitCode, second.ExitCode);
@@ -156,6 +154,100 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         var third = ProgramChild.Run(args, string.Join('\n', NewGameToStage2));
         AssertRanCleanly(third);
         Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+    }
+
+    /// <summary>Starts a copy that holds <paramref name="data"/> while it waits on an open standard input.</summary>
+    private static System.Diagnostics.Process StartHolding(string data, bool unprivileged = false, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var first = ProgramChild.Start(new[] { "--headless", "--data-dir", data, "--script", "-" }, stdin: null,
+            unprivileged: unprivileged, environment: environment, keepInputOpen: true);
+        var log = Path.Combine(data, AppIdentity.LogFileName);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(log) && !first.HasExited && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);   // waiting on another process to start, not timing the game
+        Assert.True(File.Exists(log), "the first copy never started: " + (first.HasExited ? first.StandardError.ReadToEnd() : "still starting"));
+        return first;
+    }
+
+    private static UnixFileMode ModeOf(string path) => File.GetUnixFileMode(path);
+
+    [Theory]
+    [InlineData("pipe", "fifo")]
+    [InlineData("link to a file", "symbolic link")]
+    [InlineData("link to nothing", "symbolic link")]
+    [InlineData("folder", "directory")]
+    [InlineData("device", "character special file")]
+    [InlineData("file that may not be read", "regular empty file")]
+    public void Anything_but_a_lock_file_at_the_lock_is_moved_aside_and_the_second_copy_is_still_kept_out(string what, string asideKind)
+    {
+        // Run as a user whom file modes bind (nobody, when the tests run as root) in a folder open to it.
+        var data = OpenFolder("data");
+        var home = OpenFolder("home");
+        var lockFile = Path.Combine(data, DataFolderLock.FileName);
+        var outside = Path.Combine(root, "precious.txt");
+        File.WriteAllText(outside, "the player's own file");
+        switch (what)
+        {
+            case "pipe": Tool("mkfifo", lockFile); break;
+            case "link to a file": File.CreateSymbolicLink(lockFile, outside); break;
+            case "link to nothing": File.CreateSymbolicLink(lockFile, Path.Combine(root, "nowhere")); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(lockFile, "inside")); break;
+            case "device":
+                if (!ProgramChild.IsRoot)
+                {
+                    output.WriteLine("Not root: no device node can be made, so this case was left out.");
+                    return;
+                }
+                Tool("mknod", lockFile, "c", "1", "3");
+                break;
+            default:
+                File.WriteAllText(lockFile, "");
+                File.SetUnixFileMode(lockFile, UnixFileMode.None);
+                break;
+        }
+        void Home(IDictionary<string, string?> env) => env["HOME"] = home;
+
+        using var first = StartHolding(data, unprivileged: true, environment: Home);
+        var second = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n', NewGameToStage2),
+            unprivileged: true, environment: Home);
+        first.Kill();
+        first.WaitForExit();
+
+        Assert.True(second.ExitCode == Program.AlreadyRunningExitCode, $"{what}: exit {second.ExitCode}\n{second.Stderr}\n{second.Stdout}");
+        Assert.Equal(new[] { DataFolderLock.AlreadyRunningMessage(data) }, second.StderrLines);
+        Assert.False(File.Exists(Path.Combine(data, FilePlayerPrefs.FileName)));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(data, DataFolderLock.FileName + ".broken-*"));
+        Assert.Equal(asideKind, Tool("stat", "-c", "%F", aside));
+        Assert.Equal("regular empty file", Tool("stat", "-c", "%F", lockFile));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, ModeOf(lockFile));
+        Assert.Equal("the player's own file", File.ReadAllText(outside));
+        var said = Assert.Single(File.ReadAllLines(Path.Combine(data, AppIdentity.LogFileName)), l => l.Contains("Lock file", StringComparison.Ordinal));
+        Assert.Contains($"Lock file {lockFile} {(what == "file that may not be read" ? "may not be opened" : "is a")}", said);
+        Assert.Contains($"; moved to {aside}; a fresh lock is taken.", said);
+    }
+
+    [Fact]
+    public void A_lock_that_can_be_neither_had_nor_moved_aside_refuses_the_start_in_one_sentence()
+    {
+        if (!ProgramChild.IsRoot)
+        {
+            output.WriteLine("Not root: a pipe of another user's cannot be put there, so this was left out.");
+            return;
+        }
+        // Open to all but sticky, as /tmp is: the player may make files there, never move another user's.
+        var data = OpenFolder("data");
+        File.SetUnixFileMode(data, (UnixFileMode)0x3FF);
+        var lockFile = Path.Combine(data, DataFolderLock.FileName);
+        Tool("mkfifo", lockFile);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n', NewGameToStage2),
+            unprivileged: true, environment: env => env["HOME"] = OpenFolder("home"));
+
+        Assert.Equal(Program.AlreadyRunningExitCode, run.ExitCode);
+        var sentence = Assert.Single(run.StderrLines);
+        Assert.Equal(DataFolderLock.NoLockMessage(data, $"{lockFile} is a pipe and cannot be moved aside"), sentence);
+        Assert.Equal("", run.Stdout);
+        Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
     }
 
     /// <summary>An opener on PATH that writes down each call: its argument count, then each argument on its own line.</summary>
@@ -183,9 +275,18 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         ProgramChild.WriteSettings(data, 8, firstRoute: false);
         var record = Path.Combine(root, "opened.txt");
         var bin = RecordingOpener(record);
+        // One planted in the folder the game is started from, and one in a relative PATH entry: neither may run.
+        var cwd = OpenFolder("cwd");
+        var planted = Path.Combine(root, "planted.txt");
+        foreach (var dir in new[] { cwd, Path.Combine(cwd, "rel") })
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "xdg-open"), $"#!/bin/sh\necho \"$0\" >> '{planted}'\n");
+            File.SetUnixFileMode(Path.Combine(dir, "xdg-open"), (UnixFileMode)0x1ED);
+        }
 
         var run = ProgramChild.Run(new[] { "--headless", "--open-links", "--data-dir", data, "--script", "-" }, LinksScript,
-            environment: env => env["PATH"] = bin + ":" + env["PATH"], timeoutSeconds: 120);
+            environment: env => env["PATH"] = "rel:" + bin + ":" + env["PATH"], timeoutSeconds: 120, workingDirectory: cwd);
 
         AssertRanCleanly(run);
         Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Link", StringComparison.Ordinal));
@@ -203,6 +304,7 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         while ((!File.Exists(record) || File.ReadAllText(record).Length < expected.Length) && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
         Assert.Equal(expected.Split('\n').Order(), File.ReadAllText(record).Split('\n').Order());
+        Assert.False(File.Exists(planted), "a planted opener ran: " + (File.Exists(planted) ? File.ReadAllText(planted) : ""));
     }
 
     [Fact]

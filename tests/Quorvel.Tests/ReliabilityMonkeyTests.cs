@@ -78,7 +78,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         g.Engine.Input.Tap(Layout.Of(newGame.GameObject).Center);
         g.Step();
         var title = g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
-        Assert.Equal(1, title.sound[TitleManager.NewGameSound].PlayCount);
+        Assert.Equal(1, title.sound[(int)TitleCue.NewGame].PlayCount);
         Assert.True(g.Store.isFirst);
     }
 
@@ -292,7 +292,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             if (g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) != null)
                 return true;
             if (SceneName == "Title")
-                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true;
+                return g.Scene.Find("canvasAnimation")?.ActiveSelf == true || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;
             if (Game is not { } game)
                 return true;
             return game.status == Status.SendFailed || g.Scene.Find("canvasEndAnimation")?.ActiveSelf == true;

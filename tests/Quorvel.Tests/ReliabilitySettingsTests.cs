@@ -146,6 +146,8 @@ public class ReliabilitySettingsTests : IDisposable
         prefs.SetInt("isFirstRoute", 1);
         prefs.SetInt("storyNumber", 3);
         Assert.Contains("could not be saved", Assert.Single(log.Lines));
+        // The program tells the player once on screen.
+        Assert.True(prefs.SaveHasFailed);
 
         File.Delete(blocked);
         prefs.SetInt("storyNumber", 4);
@@ -219,7 +221,7 @@ public class ReliabilitySettingsTests : IDisposable
 
         AssertRanCleanly(run);
         var line = Assert.Single(run.StdoutLines, l => l.StartsWith("Settings", StringComparison.Ordinal));
-        Assert.Contains("cannot be read (UnauthorizedAccessException); moved to ", line);
+        Assert.Contains("may not be read by this user; moved to ", line);
         var aside = Assert.Single(Directory.GetFiles(data, FilePlayerPrefs.FileName + ".broken-*"));
         Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(aside));
         var states = ProgramChild.States(run.StdoutLines);
@@ -305,8 +307,10 @@ public class ReliabilitySpecialFileTests : IDisposable
         // name in the data folder, what stands there, what the aside must be (empty: nothing is moved)
         { FilePlayerPrefs.FileName, "pipe", "fifo" },
         { FilePlayerPrefs.FileName, "link to /dev/zero", "symbolic link" },
-        { FilePlayerPrefs.FileName + ".tmp", "pipe", "" },
-        { FilePlayerPrefs.FileName + ".tmp", "link outside", "" },
+        // Whatever stands at the temporary name is moved aside too: a folder there would block every save.
+        { FilePlayerPrefs.FileName + ".tmp", "pipe", "fifo" },
+        { FilePlayerPrefs.FileName + ".tmp", "link outside", "symbolic link" },
+        { FilePlayerPrefs.FileName + ".tmp", "folder", "directory" },
         { "quorvel.log", "pipe", "" },
         { "quorvel.log", "link outside", "" },
     };
@@ -338,6 +342,9 @@ public class ReliabilitySpecialFileTests : IDisposable
             case "link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");
                 break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
             default:
                 File.CreateSymbolicLink(path, outside);
                 break;
@@ -356,12 +363,20 @@ public class ReliabilitySpecialFileTests : IDisposable
         if (asideKind == "")
         {
             Assert.Empty(said);
-            if (name != FilePlayerPrefs.FileName + ".tmp")
-                Assert.Equal(what == "pipe" ? "fifo" : "symbolic link", Kind(path));
+            Assert.Equal(what == "pipe" ? "fifo" : "symbolic link", Kind(path));
             return;
         }
-        Assert.Contains("is not a regular file; moved to ", Assert.Single(said));
-        Assert.Equal(asideKind, Kind(Assert.Single(Directory.GetFileSystemEntries(data, FilePlayerPrefs.FileName + ".broken-*"))));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(data, name + ".broken-*"));
+        Assert.Equal(asideKind, Kind(aside));
+        // What was wrong, in words, and where it went.
+        var why = what switch
+        {
+            "pipe" => "is a pipe",
+            "folder" => "is a folder",
+            "link to /dev/zero" => "is a link to something that is not a regular file",
+            _ => "is a link",
+        };
+        Assert.StartsWith($"Settings file {path} {why}; moved to {aside}", Assert.Single(said));
     }
 
     [Fact]

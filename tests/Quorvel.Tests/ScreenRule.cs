@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Game.ending;
 using Quorvel.Game.game;
 using Quorvel.Game.scenes;
 using Quorvel.Game.title;
@@ -28,14 +29,20 @@ internal static class ScreenRule
     {
         nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
         nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
+        nameof(DesktopMenu.TapFullscreen), nameof(DesktopMenu.TapControls), nameof(DesktopMenu.TapQuit),
     };
     private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
+    private static readonly string[] QuitConfirmation =
+        { nameof(Game.foundation.QuitConfirmation.TapQuitYes), nameof(Game.foundation.QuitConfirmation.TapQuitNo) };
+    private static readonly string[] ControlsPage = { nameof(DesktopMenu.TapControlsBack) };
     private static readonly string[] HintCheck = { nameof(GameManager.TapHintCheckYes), nameof(GameManager.TapHintCheckNo) };
     private static readonly string[] HintShown = { nameof(GameManager.TapHintHintBack) };
     private static readonly string[] Ending = { "TapNextFlag", "TapSkip" };
     private static readonly string[] Review = { "TouchTitle", "TouchTwitter", "TouchReview" };
     private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
-    private static readonly string[] TitleButtons = { nameof(TitleManager.TapButton) };
+    private static readonly string[] TitleButtons =
+        { nameof(TitleManager.TapButton), nameof(EndingsList.TapEndings), nameof(Game.foundation.QuitConfirmation.TapQuit) };
+    private static readonly string[] EndingsListed = { nameof(EndingsList.TapEnding), nameof(EndingsList.TapEndingsBack) };
 
     /// <summary>The controller of the scene on screen (a scene loading in the background has one too).</summary>
     public static GameManager? CurrentGame(Engine engine) =>
@@ -72,6 +79,12 @@ internal static class ScreenRule
         var load = g.Find("canvasLoad");
         var opening = g.Find("canvasAnimation");
         Assert.True(back.ActiveSelf != load.ActiveSelf, "the title shows either its screen or the loading screen");
+        // An ending watched again covers the whole title, as in the room.
+        if (g.Scene.Find("EndingReplay") != null)
+        {
+            Only(reach, "a replayed ending", g.Scene.Find("canvasEndReview")!.ActiveSelf ? Review : Ending);
+            return;
+        }
         if (opening.ActiveSelf || load.ActiveSelf || back.IsClosing)
         {
             Only(reach, "the opening, the loading screen or the closing title", Array.Empty<string>());
@@ -80,6 +93,17 @@ internal static class ScreenRule
         var cover = back.Child("Black").Get<CanvasGroup>();
         if (cover.Alpha > 0 || g.Engine.Tweens.IsTweening(cover))
             Only(reach, "the title under its cover", Array.Empty<string>());
+        else if (back.Child("quitPack").ActiveSelf)
+            Exactly(reach, "the title's quit confirmation", QuitConfirmation);
+        else if (back.Child("canvasEndings").ActiveSelf)
+        {
+            Only(reach, "the endings list", EndingsListed);
+            Assert.True(reach.Contains(nameof(EndingsList.TapEndingsBack)), "the endings list: no way back");
+            // Only a found ending can be chosen.
+            var found = EndingRecord.FoundCount(g.Engine.Platform.Record);
+            var rows = back.Child("canvasEndings/Panel").Children.Count(o => o.GetComponent<Button>() is { } b && g.Engine.Input.IsReachable(b));
+            Assert.True(rows == found + 1, $"the endings list: {rows - 1} rows answer, {found} endings found");
+        }
         else
             Exactly(reach, "the title at rest", TitleButtons);
     }
@@ -139,7 +163,10 @@ internal static class ScreenRule
             case Status.Menu:
                 Assert.True(menuUp, $"{at}: the menu is not up");
                 Assert.False(Up("canvasPaper") || Up("canvasPaperZoom") || Up("canvasInputNumber"), $"{at}: a screen is open beside the menu");
-                allowed = Up("canvasMenu/titlePack_CanvasMenu") ? Confirmation : Menu;
+                allowed = Up("canvasMenu/titlePack_CanvasMenu") ? Confirmation
+                    : Up("canvasMenu/quitPack") ? QuitConfirmation
+                    : Up("canvasMenu/canvasControls") ? ControlsPage
+                    : Menu;
                 break;
             case Status.FaxAnimation:
                 Assert.True(Up("canvasInputNumber") || Up("canvasPaperZoom"), $"{at}: neither the keypad nor the arriving paper");

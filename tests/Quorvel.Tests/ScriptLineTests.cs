@@ -63,6 +63,85 @@ public class ScriptLineTests
         Assert.Equal(State(lines[0]).ToString(), State(lines[2]).ToString());
     }
 
+    [Theory]
+    [InlineData("wait 1e30")]
+    [InlineData("wait 86401")]
+    [InlineData("wait 3.4e38")]
+    public void A_wait_beyond_what_a_run_can_reach_is_refused_and_does_nothing(string wait)
+    {
+        var g = FaxPlay.AtStage(2);
+        var (lines, _) = Play(g, $"state\n{wait}\nstate");
+        Assert.Equal(3, lines.Length);
+        Assert.Equal($"script line 2: cannot read '{wait}' (a wait is at most 86400 seconds)", lines[1]);
+        Assert.Equal(State(lines[0]).ToString(), State(lines[2]).ToString());
+    }
+
+    [Theory]
+    [InlineData("\u001b[2J\u001b]0;title\u0007", "script line 1: cannot read '\\x1B[2J\\x1B]0;title\\x07'")]
+    [InlineData("state \u009b31m", "script line 1: cannot read 'state \\x9B31m'")]
+    [InlineData("wait 1\u0000", "script line 1: cannot read 'wait 1\\x00'")]
+    [InlineData("tree \u202etxt.exe", "script line 1: cannot read 'tree \\u202Etxt.exe'")]
+    // No command holds one, so such a line is never run, even where its words would read as one.
+    [InlineData("press \u001b[31mTapItem", "script line 1: cannot read 'press \\x1B[31mTapItem'")]
+    [InlineData("tap Main/\u001bc", "script line 1: cannot read 'tap Main/\\x1Bc'")]
+    [InlineData("画面 を ください", "script line 1: cannot read '画面 を ください'")]
+    public void What_a_script_line_prints_of_itself_has_its_control_characters_escaped(string line, string printed)
+    {
+        var (lines, _) = Play(FaxPlay.AtStage(2), line);
+        Assert.Equal(new[] { printed }, lines);
+    }
+
+    /// <summary>Endless lines of a fixed length, counting every character handed out.</summary>
+    private sealed class EndlessLines : TextReader
+    {
+        public const string Line = "# a comment of some length, sent for ever\n";
+        private long handed;
+
+        public long Handed => Interlocked.Read(ref handed);
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            for (var i = 0; i < count; i++)
+                buffer[index + i] = Line[(int)((handed + i) % Line.Length)];
+            Interlocked.Add(ref handed, count);
+            return count;
+        }
+    }
+
+    [Fact]
+    public void A_script_source_reads_only_a_little_ahead_of_the_lines_taken_however_much_is_sent()
+    {
+        var input = new EndlessLines();
+        using var stop = new CancellationTokenSource();
+        using var source = new ScriptSource(input, stop.Token);
+        var taken = 0;
+        foreach (var line in source.Lines())
+        {
+            Assert.Equal(EndlessLines.Line.TrimEnd('\n'), line.Text);
+            // The lines held, the one being read and one read buffer at most.
+            var bound = (taken + 1 + 256 + 1) * EndlessLines.Line.Length + 4096;
+            Assert.True(input.Handed <= bound, $"{input.Handed} characters read for {taken + 1} lines taken");
+            if (++taken == 2000)
+                break;
+        }
+        stop.Cancel();
+        Assert.Equal(2000, taken);
+    }
+
+    [Fact]
+    public void A_long_line_is_kept_as_its_start_and_marked_and_the_lines_after_it_come_whole()
+    {
+        var text = "state\r\n" + new string('x', 5 * ScriptSource.MaxLineChars) + "\nquit";
+        using var source = new ScriptSource(new StringReader(text));
+        var lines = source.Lines().ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Equal(new ScriptLine("state", false), lines[0]);
+        Assert.True(lines[1].TooLong);
+        Assert.Equal(ScriptSource.MaxLineChars, lines[1].Text.Length);
+        Assert.Equal(new ScriptLine("quit", false), lines[2]);
+        Assert.Null(source.Error);
+    }
+
     [Fact]
     public void The_well_formed_commands_act_and_the_state_line_shows_zoom_focus_and_cursor()
     {

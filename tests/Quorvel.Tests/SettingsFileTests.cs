@@ -96,9 +96,9 @@ public class SettingsFileTests : IDisposable
     [Fact]
     public void A_file_whose_reading_fails_is_moved_aside_and_the_game_starts_fresh()
     {
-        // A link that points at itself: every open of it fails with an I/O error.
+        // A link to a regular file whose every read fails with an I/O error (memory at address 0).
         var path = Path.Combine(dir, FilePlayerPrefs.FileName);
-        File.CreateSymbolicLink(path, FilePlayerPrefs.FileName);
+        File.CreateSymbolicLink(path, "/proc/self/mem");
         var log = new RecordingLog();
         var prefs = new FilePlayerPrefs(dir, log);
         Assert.False(prefs.HasKey("storyNumber"));

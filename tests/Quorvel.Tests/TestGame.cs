@@ -14,9 +14,10 @@ public sealed class TestGame
     public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
-        AdNetwork? adverts = null)
+        AdNetwork? adverts = null, IPlayerPrefs? record = null)
     {
         Settings = settings ?? new MemoryPlayerPrefs();
+        Record = record ?? new MemoryPlayerPrefs();
         Date = new FixedDate(today ?? new DateOnly(2026, 3, 9));
         Splash = new ManualSplash(splashFinished);
         Network = new ManualNetwork(online);
@@ -24,6 +25,8 @@ public sealed class TestGame
         {
             AssetRoot = AssetRoot,
             Settings = Settings,
+            Record = Record,
+            Window = Window,
             Links = Links,
             Network = Network,
             Date = Date,
@@ -41,6 +44,8 @@ public sealed class TestGame
     public GameSession Session { get; }
     public HeadlessHost Host { get; }
     public IPlayerPrefs Settings { get; }
+    public IPlayerPrefs Record { get; }
+    public MemoryWindow Window { get; } = new();
     public FixedDate Date { get; }
     public ManualSplash Splash { get; }
     public ManualNetwork Network { get; }
@@ -97,14 +102,22 @@ public sealed class TestGame
     public GameObject Find(string path) =>
         Scene.Find(path) ?? Engine.Scenes.Persistent.Find(path) ?? throw new InvalidOperationException($"No object {path}.");
 
-    /// <summary>A finger on the visible control bound to this handler, hit-testing included; false when there is none.</summary>
+    /// <summary>A finger on the visible control bound to this handler, hit-testing included, then a frame; false when there is none.</summary>
     public bool Press(string handler, int? argument = null)
+    {
+        if (!TapControl(handler, argument))
+            return false;
+        Step();
+        return true;
+    }
+
+    /// <summary>A finger on the visible control bound to this handler, for the next frame to take; false when there is none.</summary>
+    public bool TapControl(string handler, int? argument = null)
     {
         var controls = Engine.Input.ControlsFor(handler, argument);
         if (controls.Count == 0)
             return false;
         Engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
-        Step();
         return true;
     }
 
@@ -115,6 +128,8 @@ public sealed class TestGame
     }
 
     public AudioSource MainSound(int id) => Game.sound[id];
+
+    public AudioSource MainSound(MainCue cue) => Game.Source(cue);
 }
 
 /// <summary>A script's host without a window: no pictures, and the game's own state line.</summary>

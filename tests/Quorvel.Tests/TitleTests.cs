@@ -2,6 +2,7 @@ using Quorvel.Game.effects;
 using Quorvel.Game.services;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
@@ -18,19 +19,12 @@ public class TitleTests
         return g;
     }
 
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     private static TitleManager Title(TestGame g) => g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
     private static CanvasGroup TitleCover(TestGame g) => g.Find("canvasBack/Black").Get<CanvasGroup>();
     private static CanvasGroup OpeningCover(TestGame g) => g.Find("canvasAnimation/Black").Get<CanvasGroup>();
     private static CanvasGroup LoadCover(TestGame g) => g.Find("canvasLoad/Black").Get<CanvasGroup>();
-    private static AudioSource Sound(TestGame g, int i) => Title(g).sound[i];
+    private static AudioSource Sound(TestGame g, TitleCue cue) => Title(g).sound[(int)cue];
     private static string? Picture(TestGame g) => g.Find("canvasBack/Image").Get<Image>().Sprite?.Name;
 
     /// <summary>Everything a title button could change, to show that a tap changed nothing.</summary>
@@ -65,15 +59,15 @@ public class TitleTests
         Assert.False(g.Session.firstPlay);
         Assert.True(title.canvasAnimation.ActiveSelf);
         Assert.True(title.crt.Enabled);
-        Assert.True(Sound(g, TitleManager.OpeningSound).IsPlaying);
+        Assert.True(Sound(g, TitleCue.Opening).IsPlaying);
 
         g.Run(8);
         Assert.False(title.canvasAnimation.ActiveSelf);
         Assert.False(title.crt.Enabled);
         Assert.Equal(0, TitleCover(g).Alpha);
-        Assert.False(Sound(g, TitleManager.OpeningSound).IsPlaying);
-        Assert.Equal(0, Sound(g, TitleManager.MusicSound).PlayCount);
-        Assert.Equal(0, Sound(g, TitleManager.NewGameSound).PlayCount);
+        Assert.False(Sound(g, TitleCue.Opening).IsPlaying);
+        Assert.Equal(0, Sound(g, TitleCue.Music).PlayCount);
+        Assert.Equal(0, Sound(g, TitleCue.NewGame).PlayCount);
     }
 
     [Fact]
@@ -85,8 +79,8 @@ public class TitleTests
         Assert.Equal("-1", Picture(g));
         Assert.True(title.text_NotFirstRoute.ActiveSelf);
 
-        var opening = Sound(g, TitleManager.OpeningSound);
-        var music = Sound(g, TitleManager.MusicSound);
+        var opening = Sound(g, TitleCue.Opening);
+        var music = Sound(g, TitleCue.Music);
         var rows = new List<(bool anim, bool crt, float cover, float openingVolume, bool openingPlaying, float titleCover, bool musicPlaying, float musicVolume)>();
         void Record() => rows.Add((title.canvasAnimation.ActiveSelf, title.crt.Enabled, OpeningCover(g).Alpha, opening.Volume,
             opening.IsPlaying, TitleCover(g).Alpha, music.IsPlaying, music.Volume));
@@ -142,8 +136,8 @@ public class TitleTests
 
         Assert.False(title.canvasAnimation.ActiveSelf);
         Assert.False(title.crt.Enabled);
-        Assert.Equal(0, Sound(g, TitleManager.OpeningSound).PlayCount);
-        var music = Sound(g, TitleManager.MusicSound);
+        Assert.Equal(0, Sound(g, TitleCue.Opening).PlayCount);
+        var music = Sound(g, TitleCue.Music);
         Assert.True(music.IsPlaying);
         Assert.Equal(0f, music.Volume);
         g.Step(OneSecond);
@@ -165,7 +159,7 @@ public class TitleTests
         // Before the splash is over, so that not even the opening is given up.
         var g = Launch(splashFinished: false);
         var before = Snapshot(g);
-        Assert.True(g.Press("TapButton", 2));
+        g.Tap("TapButton", 2);
         g.Run(2);
         Assert.Equal(before, Snapshot(g));
         Assert.Empty(g.Links.Opened);
@@ -211,11 +205,11 @@ public class TitleTests
         var g = Launch(Saved(5, firstRoute: false));
         g.Run(8);
         var title = Title(g);
-        var newGame = Sound(g, TitleManager.NewGameSound);
-        var music = Sound(g, TitleManager.MusicSound);
+        var newGame = Sound(g, TitleCue.NewGame);
+        var music = Sound(g, TitleCue.Music);
         Assert.Equal(0.3f, music.Volume, 4);
 
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         // Frame 0: the tap's frame. The save is gone long before the fade is over.
         Assert.False(g.Settings.HasKey("isFirstRoute"));
         Assert.False(g.Settings.HasKey("storyNumber"));
@@ -228,7 +222,7 @@ public class TitleTests
 
         g.Step(30);
         // The darkening cover takes the taps: a second new game does not start a second transition.
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         Assert.Equal(1, newGame.PlayCount);
         g.Step(28);
         Assert.True(title.canvasBack.ActiveSelf);
@@ -266,13 +260,13 @@ public class TitleTests
         var g = Launch(Saved(3, firstRoute: false));
         g.Run(8);
         var title = Title(g);
-        var music = Sound(g, TitleManager.MusicSound);
+        var music = Sound(g, TitleCue.Music);
         g.Store.isFirst = true;
 
-        Assert.True(g.Press("TapButton", 2));
+        g.Tap("TapButton", 2);
         Assert.False(g.Store.isFirst);
         Assert.False(g.Session.firstPlay);
-        Assert.Equal(0, Sound(g, TitleManager.NewGameSound).PlayCount);
+        Assert.Equal(0, Sound(g, TitleCue.NewGame).PlayCount);
         g.Step(OneSecond - 1);
         Assert.Null(title.async);
         Assert.True(title.canvasBack.ActiveSelf);
@@ -335,7 +329,7 @@ public class TitleTests
     {
         var g = Launch(Saved(2, firstRoute: false));
         g.Run(8);
-        var music = Sound(g, TitleManager.MusicSound);
+        var music = Sound(g, TitleCue.Music);
         g.Press("TapButton", 2);
         g.Step(OneSecond - 1);
         Assert.Equal(0.3f, music.Volume, 4);
@@ -352,9 +346,9 @@ public class TitleTests
     {
         // Frame 0 is the launch frame, in which the opening starts.
         var g = Launch(Saved(2, firstRoute: true));
-        var newGame = Sound(g, TitleManager.NewGameSound);
+        var newGame = Sound(g, TitleCue.NewGame);
         g.Step(3 * OneSecond);
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         g.Step(7 * OneSecond - 3 * OneSecond - 2);
         Assert.True(TitleCover(g).Alpha > 0);
         Assert.True(g.Press("TapButton", 1)); // 7 s: the title is still fading in
@@ -363,7 +357,7 @@ public class TitleTests
 
         g.Run(0.6f);
         Assert.Equal(0f, TitleCover(g).Alpha);
-        Assert.True(g.Press("TapButton", 1));
+        g.Tap("TapButton", 1);
         Assert.Equal(1, newGame.PlayCount);
         Assert.False(g.Settings.HasKey("isFirstRoute"));
     }
@@ -375,11 +369,11 @@ public class TitleTests
         g.Run(8);
         var before = Snapshot(g);
 
-        Assert.True(g.Press("TapButton", 3));
+        g.Tap("TapButton", 3);
         Assert.Equal("Twitter", g.Log.Lines[^1]);
         Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened.Single());
 
-        Assert.True(g.Press("TapButton", 4));
+        g.Tap("TapButton", 4);
         Title(g).SendMail();
         Assert.Equal(3, g.Links.Opened.Count);
         var mail = Mail.Link(Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);

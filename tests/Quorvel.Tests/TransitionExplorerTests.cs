@@ -4,6 +4,7 @@ using Quorvel.Game.scenes;
 using Quorvel.Game.game;
 using Quorvel.Runtime;
 using Xunit.Abstractions;
+using static Quorvel.Tests.SavedGames;
 
 namespace Quorvel.Tests;
 
@@ -19,9 +20,9 @@ public class TransitionExplorerTests(ITestOutputHelper output)
     /// <summary>A game on the stepped clock, with the advertising SDK and the start-up card driven frame by frame.</summary>
     private sealed class Play
     {
-        public Play(IPlayerPrefs? settings = null, float cardSeconds = 0)
+        public Play(IPlayerPrefs? settings = null, float cardSeconds = 0, IPlayerPrefs? record = null)
         {
-            G = new TestGame(settings, splashFinished: cardSeconds <= 0, adverts: new AdNetwork(1f));
+            G = new TestGame(settings, splashFinished: cardSeconds <= 0, adverts: new AdNetwork(1f), record: record);
             CardSeconds = cardSeconds;
         }
 
@@ -47,9 +48,7 @@ public class TransitionExplorerTests(ITestOutputHelper output)
 
         public void Press(string handler, int? argument = null)
         {
-            var controls = G.Engine.Input.ControlsFor(handler, argument);
-            Assert.True(controls.Count > 0, $"no control for {handler} {argument}");
-            G.Engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
+            Assert.True(G.TapControl(handler, argument), $"no control for {handler} {argument}");
             Frame();
         }
 
@@ -72,22 +71,15 @@ public class TransitionExplorerTests(ITestOutputHelper output)
 
     private sealed record Transition(string Name, Func<Play> Start, float Seconds, int Stride = 1);
 
-    private static Play Title(IPlayerPrefs? settings = null)
+    private static Play Title(IPlayerPrefs? settings = null, IPlayerPrefs? record = null)
     {
-        var p = new Play(settings);
+        var p = new Play(settings, record: record);
         p.G.Engine.Scenes.LoadImmediately("Title");
         p.Frame();
         p.Run(9.6f);
         return p;
     }
 
-    private static MemoryPlayerPrefs Saved(int stage, bool firstRoute)
-    {
-        var prefs = new MemoryPlayerPrefs();
-        prefs.SetInt("storyNumber", stage);
-        prefs.SetInt("isFirstRoute", firstRoute ? 1 : 0);
-        return prefs;
-    }
 
     /// <summary>The main scene at rest at a stage; the adverts' wrappers come along only where a transition needs them.</summary>
     private static Play InRoom(int stage, bool firstRoute = true, bool adverts = false)
@@ -241,6 +233,39 @@ public class TransitionExplorerTests(ITestOutputHelper output)
         }, 9.6f, 6);
         yield return new("new game fade and loading bar", () => Then(Title(Saved(4, firstRoute: true)), p => p.Press("TapButton", 1)), 3.6f, 3);
         yield return new("continue fade and loading bar", () => Then(Title(Saved(4, firstRoute: false)), p => p.Press("TapButton", 2)), 1.6f, 2);
+
+        // Our own ways to the same taps, and the endings watched again from the title.
+        yield return new("keypad opened by a digit", () => Then(InRoom(3), p =>
+        {
+            p.G.Engine.Input.Key("4");
+            p.Frame();
+        }), 0.4f);
+        yield return new("menu opened by Escape", () => Then(InRoom(3), p =>
+        {
+            p.G.Engine.Input.Key("Escape");
+            p.Frame();
+        }), 0.5f);
+        yield return new("replay's first page", () => Then(Title(Saved(8, firstRoute: false), Found(5)), p =>
+        {
+            p.Press(nameof(Game.title.EndingsList.TapEndings));
+            p.Press(nameof(Game.title.EndingsList.TapEnding), 5);
+        }), 4f, 10);
+        yield return new("replay back to the list", () => Then(Title(Saved(8, firstRoute: false), Found(5)), p =>
+        {
+            p.Press(nameof(Game.title.EndingsList.TapEndings));
+            p.Press(nameof(Game.title.EndingsList.TapEnding), 5);
+            p.Press(nameof(EndAnimationManager.TapSkip));
+            p.G.RunUntil(() => p.G.Scene.Find("canvasEndReview")?.ActiveSelf == true, 120);
+            p.Run(1.5f);
+            p.Press(nameof(EndAnimationManager.TouchTitle));
+        }), 0.6f);
+    }
+
+    private static MemoryPlayerPrefs Found(int ending)
+    {
+        var record = new MemoryPlayerPrefs();
+        record.SetInt(EndingRecord.Key(ending), 1);
+        return record;
     }
 
     public static IEnumerable<object[]> TransitionNames() => Transitions().Select(t => new object[] { t.Name });

@@ -6,10 +6,11 @@ namespace Quorvel.Tests;
 /// <summary>Reads what Explorer shows of our Windows files: a program's version strings and icon sizes, a shortcut's target.</summary>
 internal static class WindowsFiles
 {
-    private const int VersionType = 16, GroupIconType = 14;
+    private const int VersionType = 16, GroupIconType = 14, ManifestType = 24;
 
+    /// <summary>What a program shows and says of itself; <paramref name="Manifest"/> is its manifest's text, if it has one.</summary>
     public sealed record Resources(Machine Machine, bool Gui, Version FixedFileVersion, IReadOnlyDictionary<string, string> Strings,
-        (int w, int h)[] IconSizes);
+        (int w, int h)[] IconSizes, string? Manifest);
 
     public static Resources Read(string file)
     {
@@ -22,6 +23,7 @@ internal static class WindowsFiles
             ?? throw new InvalidDataException($"{file} has no version resource");
         var icon = Resource(bytes, root, table.RelativeVirtualAddress, GroupIconType)
             ?? throw new InvalidDataException($"{file} has no icon");
+        var manifest = Resource(bytes, root, table.RelativeVirtualAddress, ManifestType) is { } m ? Encoding.UTF8.GetString(m) : null;
 
         // VS_VERSIONINFO: its value is VS_FIXEDFILEINFO (signature, struct version, then the file version's two halves).
         var strings = new Dictionary<string, string>();
@@ -36,7 +38,7 @@ internal static class WindowsFiles
         var sizes = Enumerable.Range(0, U16(icon, 4))
             .Select(i => (w: Side(icon[6 + 14 * i]), h: Side(icon[6 + 14 * i + 1]))).ToArray();
         return new(headers.CoffHeader.Machine, headers.PEHeader.Subsystem == Subsystem.WindowsGui,
-            new Version((int)(ms >> 16), (int)(ms & 0xFFFF), (int)(ls >> 16), (int)(ls & 0xFFFF)), strings, sizes);
+            new Version((int)(ms >> 16), (int)(ms & 0xFFFF), (int)(ls >> 16), (int)(ls & 0xFFFF)), strings, sizes, manifest);
     }
 
     /// <summary>The image sizes of an .ico file.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvel.Desktop.Windowing;
 using Raylib_cs;
 
@@ -46,7 +45,7 @@ internal sealed class BlurredGround : IDisposable
         // Render textures are stored bottom-up.
         var src = new Rectangle(0, 0, tiny.Texture.Width, -tiny.Texture.Height);
         tally?.Pass(dst, effect: false);
-        Raylib.DrawTexturePro(tiny.Texture, src, dst, Vector2.Zero, 0, Dim);
+        Paint.Texture(tiny.Texture, src, dst, Dim);
     }
 
     /// <summary>Keeps this frame's canvas, shrunk, for the next frame's ground.</summary>
@@ -63,10 +62,10 @@ internal sealed class BlurredGround : IDisposable
 
     private static void Shrink(Texture2D from, Rectangle src, RenderTexture2D into)
     {
-        Raylib.BeginTextureMode(into);
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(from, src, new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), Vector2.Zero, 0, Color.White);
-        Raylib.EndTextureMode();
+        Paint.BeginLayer(into);
+        Paint.Clear(Color.Black);
+        Paint.Texture(from, src, new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), Color.White);
+        Paint.EndLayer();
     }
 
     private void Unload()

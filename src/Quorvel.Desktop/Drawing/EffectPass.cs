@@ -49,16 +49,16 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log, DrawTally? 
         tally?.Pass(dst, effect: program != null);
         if (program == null)
         {
-            Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
+            Paint.Texture(canvas.Texture, src, dst, Color.White);
             return;
         }
-        Raylib.BeginShaderMode(program.Shader);
+        Paint.BeginShader(program.Shader);
         material!.ForEachParameter(program, SetParameter);
         program.Set("_Time", new Vector4((float)(engine.Time.RealNow - switchedOnAt), 0, 0, 0));
         program.Set("_Resolution", new Vector4(dst.Width, dst.Height, 0, 0));
         program.Set("_CanvasShare", new Vector4(viewport.Width / Math.Max(1f, dst.Width), 0, 0, 0));
-        Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
-        Raylib.EndShaderMode();
+        Paint.Texture(canvas.Texture, src, dst, Color.White);
+        Paint.EndShader();
     }
 
     private static readonly Action<ShaderProgram, string, Vector4> SetParameter = (p, name, value) => p.Set(name, value);

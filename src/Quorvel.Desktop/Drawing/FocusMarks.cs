@@ -45,13 +45,13 @@ internal static class FocusMarks
             var inner = Grow(r, -line);
             var innerShort = Math.Min(inner.Width, inner.Height);
             if (roundness > 0.001f && innerShort > 0)
-                Raylib.DrawRectangleRoundedLinesEx(inner, Math.Min(1f, 2 * Math.Max(0, radius - line) / innerShort), 8, line, tint);
+                Paint.RoundedLines(inner, Math.Min(1f, 2 * Math.Max(0, radius - line) / innerShort), 8, line, tint);
             else
-                Raylib.DrawRectangleLinesEx(r, line, tint);
+                Paint.RectLines(r, line, tint);
         }
         else if (roundness > 0.001f)
-            Raylib.DrawRectangleRounded(r, roundness, 8, tint);
+            Paint.Rounded(r, roundness, 8, tint);
         else
-            Raylib.DrawRectangleRec(r, tint);
+            Paint.Rect(r, tint);
     }
 }

@@ -160,9 +160,9 @@ internal sealed class SceneRenderer : IDisposable
             return;
         clipped = toCanvas;
         if (toCanvas)
-            Raylib.BeginScissorMode((int)canvasRect.X, (int)canvasRect.Y, (int)canvasRect.Width, (int)canvasRect.Height);
+            Paint.BeginClip(canvasRect);
         else
-            Raylib.EndScissorMode();
+            Paint.EndClip();
     }
 
     private static bool Covers(Rectangle r, Rectangle area) =>
@@ -273,7 +273,7 @@ internal sealed class SceneRenderer : IDisposable
         if (radius >= 0.5f)
             DrawRoundedTexture(texture, src, dst, radius, tint);
         else
-            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
+            Paint.Texture(texture, src, dst, tint);
     }
 
     private void DrawBox(Rectangle dst, float radius, float outline, RlColor tint)
@@ -286,14 +286,14 @@ internal sealed class SceneRenderer : IDisposable
         if (outline > 0)
         {
             if (roundness > 0.001f)
-                Raylib.DrawRectangleRoundedLinesEx(dst, roundness, 0, Math.Max(1, outline), tint);
+                Paint.RoundedLines(dst, roundness, 0, Math.Max(1, outline), tint);
             else
-                Raylib.DrawRectangleLinesEx(dst, Math.Max(1, outline), tint);
+                Paint.RectLines(dst, Math.Max(1, outline), tint);
         }
         else if (roundness > 0.001f)
-            Raylib.DrawRectangleRounded(dst, roundness, 0, tint);
+            Paint.Rounded(dst, roundness, 0, tint);
         else
-            Raylib.DrawRectangleRec(dst, tint);
+            Paint.Rect(dst, tint);
     }
 
     private void DrawRoundedTexture(Texture2D texture, Rectangle src, Rectangle dst, float radius, RlColor tint)
@@ -301,27 +301,27 @@ internal sealed class SceneRenderer : IDisposable
         roundedMask ??= ShaderProgram.FromSource(RoundedMaskSource);
         if (!roundedMask.IsValid)
         {
-            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
+            Paint.Texture(texture, src, dst, tint);
             return;
         }
-        Raylib.BeginShaderMode(roundedMask.Shader);
+        Paint.BeginShader(roundedMask.Shader);
         // The mask works in framebuffer pixels, whose rows count from the bottom.
         roundedMask.Set("rect", new Vector4(dst.X, layerHeight - dst.Y - dst.Height, dst.Width, dst.Height));
         roundedMask.Set("radius", new Vector4(Math.Min(radius, Math.Min(dst.Width, dst.Height) / 2), 0, 0, 0));
-        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
-        Raylib.EndShaderMode();
+        Paint.Texture(texture, src, dst, tint);
+        Paint.EndShader();
     }
 
     private void DrawSlider(Slider slider, WorldRect rect, float alpha)
     {
         var dst = Pixels(rect, out _, out _);
-        Raylib.DrawRectangleRec(dst, Tint(slider.Background, alpha));
+        Paint.Rect(dst, Tint(slider.Background, alpha));
         tally?.Plain(dst);
         var value = Math.Clamp(slider.Value, 0f, 1f);
         if (value <= 0)
             return;
         var filled = new Rectangle(dst.X, dst.Y, dst.Width * value, dst.Height);
-        Raylib.DrawRectangleRec(filled, Tint(slider.Fill, alpha));
+        Paint.Rect(filled, Tint(slider.Fill, alpha));
         tally?.Plain(filled);
     }
 

@@ -22,13 +22,25 @@ internal sealed class ScreenshotNote
     private string? where;
     private double shownAt;
 
-    /// <param name="folder">Where the picture went; null when it could not be saved.</param>
-    public void Show(string? folder, double realNow)
+    public void Show(bool saved, double realNow) => Show(saved ? Saved : Failed, realNow);
+
+    /// <summary>A screenshot's note: saved, naming the folder it went into, or not saved (a null folder).</summary>
+    public void ShowSaved(string? folder, double realNow)
     {
-        text = folder != null ? Saved : Failed;
+        Show(folder != null ? Saved : Failed, realNow);
         where = folder == null ? null : Shorter(folder);
+    }
+
+    /// <summary>Another of the program's short notes (see <see cref="NoteTexts"/>), in the same place and manner.</summary>
+    public void Show(string note, double realNow)
+    {
+        text = note;
+        where = null;
         shownAt = realNow;
     }
+
+    /// <summary>The note showing at <paramref name="realNow"/>, or null.</summary>
+    public string? Shown(double realNow) => Opacity(realNow) > 0 ? text : null;
 
     /// <summary>The folder as a player reads it: the home folder as ~.</summary>
     internal static string Shorter(string folder)
@@ -84,8 +96,8 @@ internal sealed class ScreenshotNote
         // A slip of the fax's paper, with a dark edge so that it also shows over a paper.
         var edge = MathF.Max(1, MathF.Round(pixels / 16));
         var outer = new Rectangle(box.X - edge, box.Y - edge, box.Width + 2 * edge, box.Height + 2 * edge);
-        Raylib.DrawRectangleRounded(outer, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, (byte)(200 * a)));
-        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color((byte)238, (byte)233, (byte)218, (byte)(245 * a)));
+        Paint.Rounded(outer, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, (byte)(200 * a)));
+        Paint.Rounded(box, 0.5f, 8, new Color((byte)238, (byte)233, (byte)218, (byte)(245 * a)));
         var ink = new Color((byte)52, (byte)56, (byte)66, (byte)(255 * a));
         Line(face, text, box.X + padX, box.Y + padY, pixels, ink);
         if (folderLine != null)

@@ -52,26 +52,11 @@ internal sealed partial class ShaderProgram : IDisposable
 
     public static ShaderProgram FromFile(string path) => FromSource(File.ReadAllText(path));
 
-    /// <summary>Sets a uniform by name as the type the shader declares; unknown names are ignored.</summary>
+    /// <summary>Sets a uniform by name as the type the shader declares, as part of the frame's drawing; unknown names are ignored.</summary>
     public void Set(string name, Vector4 value)
     {
-        if (!uniforms.TryGetValue(name, out var u) || u.location < 0)
-            return;
-        switch (u.type)
-        {
-            case ShaderUniformDataType.Float:
-                Raylib.SetShaderValue(Shader, u.location, value.X, u.type);
-                break;
-            case ShaderUniformDataType.Vec2:
-                Raylib.SetShaderValue(Shader, u.location, new Vector2(value.X, value.Y), u.type);
-                break;
-            case ShaderUniformDataType.Vec3:
-                Raylib.SetShaderValue(Shader, u.location, new Vector3(value.X, value.Y, value.Z), u.type);
-                break;
-            default:
-                Raylib.SetShaderValue(Shader, u.location, value, u.type);
-                break;
-        }
+        if (uniforms.TryGetValue(name, out var u) && u.location >= 0)
+            Paint.Uniform(Shader, u.location, u.type, value);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -21,9 +21,9 @@ internal static class SplashCard
         // The whole window's: nothing of the scene's room shows beside the card either.
         var field = whole;
         // The card hands over to the opening, which starts from black: it fades into black, never into the title.
-        Raylib.DrawRectangleRec(field, Color.Black);
+        Paint.Rect(field, Color.Black);
         tally?.Plain(field);
-        Raylib.DrawRectangleRec(field, Fade(new Color(14, 15, 20, 255), back));
+        Paint.Rect(field, Fade(new Color(14, 15, 20, 255), back));
         tally?.Plain(field);
 
         float S(float canvasUnits) => canvasUnits * vp.Scale;
@@ -38,7 +38,7 @@ internal static class SplashCard
         Rect(tally, new Rectangle(sheet.X, sheet.Y + fold, sheet.Width, sheet.Height - fold), paper);
         Rect(tally, new Rectangle(sheet.X, sheet.Y, sheet.Width - fold, fold), paper);
         var corner = new Vector2(sheet.X + sheet.Width - fold, sheet.Y);
-        Raylib.DrawTriangle(corner, corner + new Vector2(0, fold), corner + new Vector2(fold, fold), Fade(new Color(196, 190, 172, 255), a));
+        Paint.Triangle(corner, corner + new Vector2(0, fold), corner + new Vector2(fold, fold), Fade(new Color(196, 190, 172, 255), a));
         tally?.Plain(new Rectangle(corner.X, corner.Y, fold / 2, fold));
         for (var i = 0; i < 5; i++)
         {
@@ -46,7 +46,7 @@ internal static class SplashCard
             Rect(tally, new Rectangle(sheet.X + S(30), sheet.Y + fold + S(30 + i * 36), w, S(12)), ink);
         }
         var slot = new Rectangle(cx - S(170), sheet.Y + sheet.Height - S(8), S(340), S(44));
-        Raylib.DrawRectangleRounded(slot, 0.5f, 0, Fade(new Color(70, 76, 92, 255), a));
+        Paint.Rounded(slot, 0.5f, 0, Fade(new Color(70, 76, 92, 255), a));
         tally?.Plain(slot);
 
         var name = AppIdentity.StudioName;
@@ -69,7 +69,7 @@ internal static class SplashCard
 
     private static void Rect(DrawTally? tally, Rectangle r, Color c)
     {
-        Raylib.DrawRectangleRec(r, c);
+        Paint.Rect(r, c);
         tally?.Plain(r);
     }
 

@@ -42,6 +42,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
                 // the texture without its chain and the one with it at once, beside the decoded picture.
                 Raylib.ImageMipmaps(ref image);
                 var texture = Raylib.LoadTextureFromImage(image);
+                Paint.ResourcesChanged();
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 loaded = texture;
@@ -62,7 +63,10 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
             if (inUse.Contains(path))
                 continue;
             if (entry.Texture is { } t)
+            {
                 Raylib.UnloadTexture(t);
+                Paint.ResourcesChanged();
+            }
             textures.Remove(path);
         }
     }
@@ -89,6 +93,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         {
             textures.Remove(path, out var entry);
             Raylib.UnloadTexture(entry!.Texture!.Value);
+            Paint.ResourcesChanged();
         }
         released.Clear();
     }

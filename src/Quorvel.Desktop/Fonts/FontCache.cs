@@ -35,8 +35,18 @@ internal sealed class FontCache : IDisposable
     public FontCache(string fontPath, HashSet<int> seed, DrawTally? tally = null)
     {
         this.tally = tally;
-        fontLength = (int)new FileInfo(fontPath).Length;
-        fontMap = MemoryMappedFile.CreateFromFile(fontPath, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        // The length of the opened file, not of the path: a packager may make the font a link to the system's copy.
+        var file = new FileStream(fontPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        try
+        {
+            fontLength = checked((int)file.Length);
+            fontMap = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
         fontView = fontMap.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
         unsafe
         {
@@ -175,6 +185,7 @@ internal sealed class FontCache : IDisposable
             for (var i = 0; i < font.GlyphCount; i++)
                 index[font.Glyphs[i].Value] = i;
             Loaded = true;
+            Paint.ResourcesChanged();
             Dirty = false;
         }
 
@@ -183,6 +194,7 @@ internal sealed class FontCache : IDisposable
             if (!Loaded)
                 return;
             Raylib.UnloadFont(font);
+            Paint.ResourcesChanged();
             index.Clear();
             Loaded = false;
         }
@@ -212,7 +224,7 @@ internal sealed class FontCache : IDisposable
             var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             var dst = new Rectangle(topLeft.X + (g.OffsetX - pad) * scale, topLeft.Y + (g.OffsetY - pad) * scale,
                 src.Width * scale, src.Height * scale);
-            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+            Paint.Texture(font.Texture, src, dst, color);
         }
     }
 }

@@ -34,7 +34,7 @@ internal static unsafe class DataFolder
     }
 
     /// <summary>The home folder of the user database's entry for this process's user, or null without one.</summary>
-    private static string? PasswordHome()
+    internal static string? PasswordHome()
     {
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc) && !NativeLibrary.TryLoad("libc.so.7", out libc))
             return null;

@@ -22,7 +22,7 @@ internal sealed class FileLog : IDebugLog, IDisposable
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            GuardedFile.CreatePrivateDirectory(Path.GetDirectoryName(file)!);
             writer = new StreamWriter(GuardedFile.OpenAppend(file)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,7 +57,8 @@ internal sealed class FileLog : IDebugLog, IDisposable
         {
             writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
             writer = null;
         }

@@ -9,6 +9,9 @@ public interface IFrameProbe
     /// <summary>Frames per second to cap at; 0 runs as fast as the machine allows.</summary>
     int TargetFps { get; }
 
+    /// <summary>Every frame drawn and presented, changed or not (the measured busy moments' loop, as the baseline draws).</summary>
+    bool DrawsEveryFrame => false;
+
     /// <summary>Filled with what each frame draws.</summary>
     DrawTally Tally { get; }
 

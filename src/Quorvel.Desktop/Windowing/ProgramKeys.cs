@@ -1,3 +1,4 @@
+using Quorvel.Runtime;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Windowing;
@@ -17,17 +18,13 @@ internal sealed class ProgramKeys(Action toggleFullscreen, Action screenshot)
     /// <summary>Acts on a program key by name; false for a name that is not one.</summary>
     public bool Handle(string name)
     {
-        switch (name)
-        {
-            case "F11" or "Alt+Enter":
-                toggleFullscreen();
-                return true;
-            case "F12":
-                screenshot();
-                return true;
-            default:
-                return false;
-        }
+        if (InputMap.Asks(name, InputAction.Fullscreen))
+            toggleFullscreen();
+        else if (InputMap.Asks(name, InputAction.Screenshot))
+            screenshot();
+        else
+            return false;
+        return true;
     }
 
     public bool Handle(KeyboardKey key) =>

@@ -10,7 +10,7 @@ namespace Quorvel.Desktop.Windowing;
 /// folder. A second one in the same second gets a number rather than replacing the first. Encoding a PNG takes a
 /// good part of a second, so it is done away from the frame loop, which hears back through <see cref="TakeFinished"/>.
 /// </summary>
-internal sealed class Screenshots(Func<string> folder, IDebugLog log, Func<DateTime>? clock = null)
+internal sealed class Screenshots(Func<string?> folder, IDebugLog log, Func<DateTime>? clock = null)
 {
     public const string Prefix = "Quorvel ";
     private readonly Func<DateTime> clock = clock ?? (() => DateTime.Now);
@@ -95,7 +95,12 @@ internal sealed class Screenshots(Func<string> folder, IDebugLog log, Func<DateT
         string dir;
         try
         {
-            dir = folder();
+            if (folder() is not { } pictures)
+            {
+                log.Log("A screenshot could not be saved: no home folder is known for this user and no pictures folder is set (XDG_PICTURES_DIR).");
+                return null;
+            }
+            dir = pictures;
             Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -111,10 +116,13 @@ internal sealed class Screenshots(Func<string> folder, IDebugLog log, Func<DateT
     {
         var stem = Prefix + at.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
         var tmp = Path.Combine(dir, FormattableString.Invariant($".{stem}-{Environment.ProcessId}-{Interlocked.Increment(ref sequence)}.tmp"));
+        var made = false;
         try
         {
-            using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made afresh, never opened through whatever stands at the name (a link, a pipe): then the make fails.
+            using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                made = true;
                 s.Write(png);
                 s.Flush(flushToDisk: true);
             }
@@ -136,10 +144,22 @@ internal sealed class Screenshots(Func<string> folder, IDebugLog log, Func<DateT
             }
             log.Log($"A screenshot could not be saved: no free name for {stem} in {dir}.");
         }
+        catch (Exception e) when (!made && e is IOException && GuardedFile.EntryAt(tmp) != GuardedFile.Entry.Missing)
+        {
+            log.Log($"A screenshot could not be saved: something already stands at its temporary name {tmp}, which is left as it is.");
+            return null;
+        }
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (ArgumentOutOfRangeException)
+        {
+            log.Log($"A screenshot could not be saved to {dir} (it would pass this system's limit on file sizes).");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"A screenshot could not be saved to {dir} ({e.Message}).");
+            log.Log($"A screenshot could not be saved to {dir} ({e.Message.TrimEnd('.')}).");
         }
+        if (!made)
+            return null;
         try
         {
             File.Delete(tmp);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Runtime;
@@ -18,6 +17,9 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
     private const int MaxBytes = 4096;
     private bool saveFailing;
 
+    /// <summary>Whether any save of this run has failed, so that the player can be told.</summary>
+    public bool SaveHasFailed { get; private set; }
+
     /// <summary>Null when the run keeps nothing on disk (no data folder).</summary>
     public string? FilePath { get; } = directory == null ? null : Path.Combine(directory, FileName);
 
@@ -29,22 +31,31 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
         string text;
         try
         {
-            if (Directory.Exists(FilePath))
-                return MoveAside("is a folder");
-            if (!File.Exists(FilePath))
+            var entry = GuardedFile.EntryAt(FilePath);
+            if (entry is GuardedFile.Entry.Missing or GuardedFile.Entry.LinkToNothing)
                 return null;
+            if (entry == GuardedFile.Entry.Folder)
+                return MoveAside(GuardedFile.Describe(entry));
             // Never waits on a pipe or reads a device without end; a few hundred bytes is all a window file holds.
             using var stream = GuardedFile.OpenRead(FilePath, out _);
             if (stream == null)
-                return MoveAside("is not a regular file");
+                return MoveAside(entry == GuardedFile.Entry.Link ? "is a link to something that is not a regular file" : GuardedFile.Describe(entry));
             if (stream.Length > MaxBytes)
                 return MoveAside("is too large");
             using var reader = new StreamReader(stream);
             text = reader.ReadToEnd();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
-            return MoveAside("cannot be read (" + e.GetType().Name + ")");
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return MoveAside("may not be read by this user");
+        }
+        catch (IOException e)
+        {
+            return MoveAside("cannot be read (" + e.Message.TrimEnd('.') + ")");
         }
         return Parse(text) ?? MoveAside("is not a window file of ours");
     }
@@ -76,22 +87,14 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
 
     private WindowGeometry? MoveAside(string why)
     {
-        var path = FilePath!;
-        var aside = path + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            var free = aside;
-            for (var n = 1; File.Exists(free) || Directory.Exists(free); n++)
-                free = aside + "~" + n;
-            if (Directory.Exists(path))
-                Directory.Move(path, free);
-            else
-                File.Move(path, free);
-            log.Log($"Window file {FilePath} {why}; moved to {free}; the window opens as on a first start.");
+            var aside = GuardedFile.MoveAside(FilePath!, clock());
+            log.Log($"Window file {FilePath} {why}; moved to {aside}; the window opens as on a first start.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"Window file {FilePath} {why} and could not be moved aside ({e.Message}); the window opens as on a first start.");
+            log.Log($"Window file {FilePath} {why} and could not be moved aside ({e.Message.TrimEnd('.')}); the window opens as on a first start.");
         }
         return null;
     }
@@ -111,9 +114,11 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
         var tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(directory);
-            // A fresh file: whatever stood at the scratch name (a link, a pipe) is unlinked, never written through.
-            File.Delete(tmp);
+            // The data folder, should it be gone since the start: made again for its owner alone, as at the start.
+            GuardedFile.CreatePrivateDirectory(directory);
+            // A fresh file: whatever stood at the scratch name (a folder, a link, a pipe) is moved aside, never written through.
+            if (GuardedFile.FreeScratchName(tmp, clock()) is { } moved)
+                log.Log($"Window file {moved}.");
             using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(s, obj);
@@ -123,11 +128,13 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
             GuardedFile.FlushDirectory(directory);
             saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             if (!saveFailing)
-                log.Log($"The window's place could not be saved to {FilePath} ({e.Message}).");
+                log.Log($"The window's place could not be saved to {FilePath} ({e.Message.TrimEnd('.')}).");
             saveFailing = true;
+            SaveHasFailed = true;
         }
     }
 }

@@ -21,6 +21,9 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
 
     public static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>The plain window's place and size as last followed.</summary>
+    public WindowGeometry Windowed => windowed;
+
     /// <summary>The monitors as the system reports them now.</summary>
     public static List<MonitorArea> Monitors()
     {
@@ -101,10 +104,10 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
         return windowed with { Fullscreen = Fullscreen };
     }
 
-    /// <summary>The plain window as it is, or null while it is fullscreen, minimised or maximised.</summary>
+    /// <summary>The plain window as it is, or null while it is fullscreen, minimised, maximised or hidden.</summary>
     private static WindowGeometry? Track()
     {
-        if (Fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized())
+        if (Fullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized() || Raylib.IsWindowHidden())
             return null;
         var p = Raylib.GetWindowPosition();
         var g = new WindowGeometry((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quorvel.Desktop.Audio;
 using Quorvel.Desktop.Drawing;
 using Quorvel.Desktop.Fonts;
@@ -33,6 +34,8 @@ internal sealed class WindowRun : IDisposable
     private readonly Screenshots screenshots;
     private readonly ScreenshotNote note = new();
     private bool screenshotAsked;
+    private Func<bool> saveHasFailed = () => false;
+    private bool toldSaveFailed;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -45,10 +48,19 @@ internal sealed class WindowRun : IDisposable
     private readonly List<string> pendingPictures = new();
     private readonly TextWriter output;
     private readonly IFrameProbe? probe;
+    private readonly bool drawEveryFrame;
+    // Made once: a frame at rest must not feed the collector.
+    private readonly Action<int> takeScreenshot;
+    private DrawList shownList = new();
+    private bool hasShown;
+    private long shownEpoch;
+    private long framesDrawn;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontCache fonts,
-        IFrameProbe? probe)
+        IFrameProbe? probe, bool drawEveryFrame)
     {
+        this.drawEveryFrame = drawEveryFrame || probe?.DrawsEveryFrame == true;
+        takeScreenshot = TakeScreenshot;
         this.probe = probe;
         this.engine = engine;
         this.window = window;
@@ -119,8 +131,11 @@ internal sealed class WindowRun : IDisposable
 
     /// <param name="building">The game, being made on a worker meanwhile.</param>
     /// <param name="probe">A measuring tool's hook, which then drives and watches every frame.</param>
+    /// <param name="stop">Ends the run as the window's close button does (a signal to stop).</param>
+    /// <param name="drawEveryFrame">Draws and presents every frame, changed or not (for comparisons).</param>
     public static int Run(Task<GameSession> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
-        IEnumerable<string>? script, TextWriter output, IFrameProbe? probe = null)
+        IEnumerable<ScriptLine>? script, TextWriter output, IFrameProbe? probe = null, CancellationToken stop = default,
+        bool drawEveryFrame = false)
     {
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
@@ -135,7 +150,9 @@ internal sealed class WindowRun : IDisposable
             return 2;
         }
         // A scripted fixed-step run counts frames, not seconds, so it need not wait for the display between them.
-        Raylib.SetTargetFPS(probe?.TargetFps ?? (fixedStep && script != null ? 0 : 60));
+        var targetFps = probe?.TargetFps ?? (fixedStep && script != null ? 0 : 60);
+        // The loop keeps its own time: a frame it does not draw never reaches the library's end of frame.
+        Raylib.SetTargetFPS(0);
         var keeper = new WindowKeeper(geometryFile, placed);
         keeper.EnterRemembered();
         log.Detail(FormattableString.Invariant(
@@ -157,12 +174,14 @@ internal sealed class WindowRun : IDisposable
             throw;
         }
         var engine = session.Engine;
-        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe);
+        (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
+        using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, drawEveryFrame);
+        run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,
-                () => WindowKeeper.Fullscreen), script, output);
-        run.Loop(runner, fixedStep);
+                () => WindowKeeper.Fullscreen, () => run.note.Shown(engine.Time.RealNow)), script, output);
+        run.Loop(runner, fixedStep, targetFps, stop);
         return 0;
     }
 
@@ -185,9 +204,12 @@ internal sealed class WindowRun : IDisposable
         probe?.FrameStarting();
         var (width, height, perPoint) = Framebuffer();
         var viewport = Viewport.Fit(width, height, perPoint);
+        Paint.Into.Clear();
         BeginWindowFrame(viewport);
         SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
-        Raylib.EndDrawing();
+        Paint.Into.Replay();
+        Present();
+        Raylib.PollInputEvents();
         probe?.FirstShown();
     }
 
@@ -197,26 +219,25 @@ internal sealed class WindowRun : IDisposable
     /// </summary>
     private static void BeginWindowFrame(Viewport viewport)
     {
-        Raylib.BeginDrawing();
-        Rlgl.LoadIdentity();
-        if (viewport.PointScale != 1)
-            Rlgl.Scalef(1 / viewport.PointScale, 1 / viewport.PointScale, 1);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Paint.BeginWindow(viewport.PointScale);
+        Paint.Clear(Raylib_cs.Color.Black);
     }
 
-    private void Loop(ScriptRunner? runner, bool fixedStep)
+    private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps, CancellationToken stop)
     {
-        while (!Raylib.WindowShouldClose())
+        var pacer = new FramePacer();
+        var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
+        var wasShown = false;
+        var wasFocused = true;
+        var placedAt = window.Windowed;
+        // The game's own quit ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested && !stop.IsCancellationRequested)
         {
-            if (Raylib.IsWindowMinimized())
-            {
-                // Nothing to see: the game waits, the music goes on, and a close is still heard.
-                audio.Update(engine.Components);
-                Raylib.PollInputEvents();
-                Thread.Sleep(20);
-                continue;
-            }
-            var delta = fixedStep ? HeadlessHost.FrameSeconds : Raylib.GetFrameTime();
+            var now = Stopwatch.GetTimestamp();
+            var delta = fixedStep ? HeadlessHost.FrameSeconds : (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            // Nothing to see: the game goes on, the music too, and a close is still heard.
+            var shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
             if (runner != null)
             {
                 runner.BeforeFrame(delta);
@@ -229,9 +250,21 @@ internal sealed class WindowRun : IDisposable
                     break;
                 probe.FrameStarting();
             }
-            UpdateViewport();
+            // What the window showed may be gone: back from the task bar, in front again, moved or resized.
+            var focused = Raylib.IsWindowFocused();
+            var at = window.Windowed;
+            var exposed = (shown && !wasShown) || (focused && !wasFocused) || at != placedAt;
+            (wasShown, wasFocused, placedAt) = (shown, focused, at);
+            if (shown)
+                exposed |= UpdateViewport();
             while (screenshots.TakeFinished(out var folder))
-                note.Show(folder, engine.Time.RealNow);
+                note.ShowSaved(folder, engine.Time.RealNow);
+            if (!toldSaveFailed && saveHasFailed())
+            {
+                // Once a run: every later save would fail alike.
+                toldSaveFailed = true;
+                note.Show(NoteTexts.SaveFailed, engine.Time.RealNow);
+            }
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
@@ -241,32 +274,93 @@ internal sealed class WindowRun : IDisposable
                 unloadRequested = false;
                 UnloadUnused();
             }
-            if (sceneReplaced)
+            if (shown)
             {
-                // Nothing drawn yet this frame: every text size goes, and the new scene makes only those it shows.
-                fonts.DropUnusedThisFrame();
-                LoadPendingPictures();
+                if (sceneReplaced)
+                {
+                    // Nothing drawn yet this frame: every text size goes, and the new scene makes only those it shows.
+                    fonts.DropUnusedThisFrame();
+                    LoadPendingPictures();
+                }
+                ShowFrame(exposed);
             }
-            DrawFrame();
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
+            // Hidden, the loop still wakes as often as it always did there, for the sound's sake.
+            pacer.Wait(shown ? targetFps : HiddenFramesPerSecond);
+            Raylib.PollInputEvents();
         }
     }
 
-    private void UpdateViewport()
+    /// <summary>
+    /// Writes the frame's drawing, and draws and presents it only when it differs from the frame on screen (or the
+    /// screen's picture may be lost): a still screen costs its scene walk, not its pixels.
+    /// </summary>
+    private void ShowFrame(bool exposed)
+    {
+        var list = Paint.Into;
+        list.Clear();
+        var grab = screenshotAsked;
+        RecordFrame();
+        var epoch = Paint.ResourceEpoch;
+        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || !list.SameAs(shownList);
+        if (draw)
+        {
+            // The layers hold the frame on screen unless it may be lost; the window's buffer never does.
+            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
+            if (layersKept)
+                list.ReplayOver(shownList, takeScreenshot);
+            else
+                list.Replay(takeScreenshot);
+            SavePendingShot();
+            Present();
+            (shownList, Paint.Into) = (list, shownList);
+            shownEpoch = epoch;
+            hasShown = true;
+            framesDrawn++;
+        }
+        else if (pendingShot != null)
+        {
+            // What the window shows is the list drawn frames ago, over the layers as they stand: drawn once more, for
+            // the picture only.
+            shownList.ReplayWindowPart();
+            SavePendingShot();
+        }
+        sceneReplaced = false;
+        fonts.EndFrame();
+        textures.EndFrame();
+    }
+
+    /// <summary>The drawn frame to the window; input is read apart, after the wait for the next frame.</summary>
+    private static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    private void SavePendingShot()
+    {
+        if (pendingShot == null)
+            return;
+        SaveScreenshot(pendingShot);
+        pendingShot = null;
+    }
+
+    /// <returns>Whether the window's size changed.</returns>
+    private bool UpdateViewport()
     {
         var (width, height, perPoint) = Framebuffer();
         var next = Viewport.Fit(width, height, perPoint);
         if (next == viewport)
-            return;
+            return false;
         if (frame > 0)
             lastResizeFrame = frame;
         viewport = next;
         engine.WindowSize = viewport.WindowUnits;
         UnloadCanvas();
         if (viewport.IsEmpty)
-            return;
+            return true;
         // The scene's layer is the whole window, so that its room, its grounds and fades reach the window's edges;
         // the banner's stays the canvas's.
         canvas = LoadLayer(viewport.WindowWidth, viewport.WindowHeight);
@@ -274,6 +368,9 @@ internal sealed class WindowRun : IDisposable
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         ground.Resize(viewport);
         hasCanvas = true;
+        // New layers may carry the old ones' names.
+        Paint.ResourcesChanged();
+        return true;
     }
 
     /// <summary>
@@ -315,7 +412,8 @@ internal sealed class WindowRun : IDisposable
         hasCanvas = false;
     }
 
-    private void DrawFrame()
+    /// <summary>The frame's drawing, into the draw list.</summary>
+    private void RecordFrame()
     {
         // Exact font sizes only once the window has stopped changing size.
         renderer.Resizing = frame - lastResizeFrame < 20;
@@ -339,12 +437,12 @@ internal sealed class WindowRun : IDisposable
             if (overlayShown)
             {
                 // The overlay holds premultiplied colour (see the blending in DrawLayer).
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                Paint.BeginBlend(BlendMode.AlphaPremultiply);
                 var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                 probe?.Tally.Pass(whole, effect: false);
-                Raylib.DrawTexturePro(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height),
-                    whole, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
-                Raylib.EndBlendMode();
+                Paint.Texture(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height), whole,
+                    Raylib_cs.Color.White);
+                Paint.EndBlend();
             }
         }
         SplashCard.Draw(splash, viewport, fonts, probe?.Tally);
@@ -352,42 +450,34 @@ internal sealed class WindowRun : IDisposable
         {
             // Taken before the note is drawn: the picture is the game's alone.
             screenshotAsked = false;
-            TakeScreenshot();
+            Paint.Mark(0);
         }
         note.Draw(viewport, fonts, engine.Time.RealNow);
-        if (pendingShot != null)
-        {
-            SaveScreenshot(pendingShot);
-            pendingShot = null;
-        }
-        Raylib.EndDrawing();
-        sceneReplaced = false;
-        fonts.EndFrame();
-        textures.EndFrame();
     }
 
     private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear, bool window)
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(clear);
+        Paint.BeginLayer(target);
+        Paint.Clear(clear);
         // Colour blends as usual while coverage adds up in alpha: an opaque picture stays opaque, and on a clear one
         // the colour ends up premultiplied.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Paint.BeginBlendSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         if (window)
             ground.Draw(viewport, probe?.Tally);
         var any = scene != null && renderer.Draw(engine, scene, viewport, window);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        Paint.EndBlend();
+        Paint.EndLayer();
         return any;
     }
+
+    private const int HiddenFramesPerSecond = 50;
 
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private void TakeScreenshot()
+    private void TakeScreenshot(int mark)
     {
         var (width, height, _) = Framebuffer();
         screenshots.TakeFromScreen(width, height, viewport);
@@ -444,7 +534,7 @@ internal sealed class WindowRun : IDisposable
         textures.Dispose();
         UnloadCanvas();
         Raylib.CloseWindow();
-        log.Detail("Window closed.");
+        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn."));
     }
 
     /// <summary>Compiles every effect shader in a hidden window and reports each; 0 when all compile and use all their parameters.</summary>

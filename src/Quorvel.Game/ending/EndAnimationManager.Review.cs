@@ -13,6 +13,8 @@ public sealed partial class EndAnimationManager
         if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
             return;
         var (title, isTwitter) = EndingTitles.ByNumber[_number];
+        if (!replaying)
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
         EndReviewSetUp(title, isTwitter);
     }
 

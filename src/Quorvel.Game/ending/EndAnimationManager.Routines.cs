@@ -88,6 +88,16 @@ public sealed partial class EndAnimationManager
     private void EndNomalAnimation()
     {
         Log("End");
+        if (!replaying)
+            SaveNewPlaythrough();
+        crt.Enabled = false;
+        canvasEndAnimation.SetActive(false);
+        canvasEndReview.SetActive(true);
+        SelectTwitterOrReview();
+    }
+
+    private void SaveNewPlaythrough()
+    {
         var wasFirstRoute = store.Load_isFirstRoute();
         // One write for both: killed between them, a first playthrough would resume as a later one at stage 8.
         store.WriteTogether(() =>
@@ -95,10 +105,6 @@ public sealed partial class EndAnimationManager
             store.SetisFirstRoute(false);
             store.SetStoryNumber(wasFirstRoute ? 1 : 8);
         });
-        crt.Enabled = false;
-        canvasEndAnimation.SetActive(false);
-        canvasEndReview.SetActive(true);
-        SelectTwitterOrReview();
     }
 
     /// <summary>The closing step of the later endings: the review screen opens over the last page.</summary>

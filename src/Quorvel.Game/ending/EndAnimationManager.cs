@@ -39,6 +39,12 @@ public sealed partial class EndAnimationManager : Component
     public Text? tmp_waitMark;
     private TapWaitCue? waitCue;
 
+    /// <summary>
+    /// Set while an ending found before is watched again from the title: nothing is saved or recorded, and the
+    /// review screen's way out (<see cref="loadTitle"/>) leads back to the list.
+    /// </summary>
+    internal bool replaying;
+
     protected override void Update()
     {
         waitCue ??= new TapWaitCue(Engine, tmp_text, tmp_waitMark);

@@ -1,5 +1,4 @@
 using Quorvel.Game.ending;
-using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -11,27 +10,13 @@ internal sealed class EndingHandOff(GameManager game, EndAnimationManager presen
     public void DoEndAnimation(int number)
     {
         game.FadeOutBGM();
-        game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.canvasInputNumber);
+        game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.Keypad.Screen);
         game.Keypad.Block.DOColor(Color.Black, 3f).OnComplete(() =>
         {
-            game.canvasInputNumber.SetActive(false);
+            game.Keypad.Screen.SetActive(false);
             presenter.DoEndAnimation(number);
         });
     }
 
-    /// <summary>Noise rises from 2 s to 5.5 s, the second sound comes at 6.25 s, and the noise is gone at 8.75 s.</summary>
-    public void PlayNoise()
-    {
-        var noise = game.sound[GameManager.NoiseId];
-        noise.Volume = 0f;
-        game.StartCoroutine(Util.DelayMethod(2f, () =>
-        {
-            noise.Play();
-            noise.DOFade(0.8f, 3.5f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.75f, () =>
-            {
-                game.sound[GameManager.AfterNoiseId].Play();
-                noise.DOFade(0f, 2.5f).OnComplete(noise.Stop);
-            })));
-        }));
-    }
+    public void PlayNoise() => NoiseCue.Play(game, game.Source(MainCue.Noise), game.Source(MainCue.AfterNoise));
 }

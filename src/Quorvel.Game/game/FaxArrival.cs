@@ -17,7 +17,7 @@ internal sealed class FaxArrival(GameManager game)
 
     public void HandOverToFax()
     {
-        game.Keypad.Sheet.DOFade(0f, 0.2f).Closes(game.canvasInputNumber);
+        game.Keypad.Sheet.DOFade(0f, 0.2f).Closes(game.Keypad.Screen);
         game.Keypad.Block.DOColor(new Color(0, 0, 0, 2f / 3f), 0.4f).OnComplete(AdvanceStory);
     }
 
@@ -25,11 +25,11 @@ internal sealed class FaxArrival(GameManager game)
     {
         var keypad = game.Keypad;
         var zoom = game.Zoom;
-        game.canvasInputNumber.SetActive(false);
+        game.Keypad.Screen.SetActive(false);
         keypad.Block.Color = Keypad.Backdrop;
         keypad.Sheet.Alpha = 1f;
 
-        game.canvasPaperZoom.SetActive(true);
+        game.Zoom.Screen.SetActive(true);
         zoom.Back.Alpha = 1f;
         zoom.Block.Alpha = 1f;
         zoom.Back.GameObject.SetActive(false);
@@ -47,7 +47,7 @@ internal sealed class FaxArrival(GameManager game)
     private void StartFaxAnimation()
     {
         game.Papers.ItemNumber = game.faxAnimation_number;
-        game.PlayMusic(6);
+        game.PlayMusic(MainCue.PaperArrives);
         game.StartCoroutine(Util.DelayMethod(2f, () => SlidePaper(0)));
     }
 
@@ -76,14 +76,14 @@ internal sealed class FaxArrival(GameManager game)
             return;
         }
         game.ChangeStatus(StatusChange.ArrivalOver);
-        game.canvasPaper.SetActive(true);
+        game.Tray.Screen.SetActive(true);
         game.Papers.ResetItemNumber();
         game.PausePulse();
         game.Keypad.ResetNumber_FAX();
         game.Zoom.Back.GameObject.SetActive(true);
-        game.tf_paperPack.LocalScale = Vector3.One;
+        game.Tray.Sheet.LocalScale = Vector3.One;
         // The tray is open now, so the room behind it sits at the tray's half size; closing pops it back.
-        game.rtf_Back_Item.LocalScale = new Vector3(0.5f);
+        game.Tray.Room.LocalScale = new Vector3(0.5f);
         game.Zoom.ZoomOut();
     }
 }

@@ -35,7 +35,7 @@ internal sealed class FaxSend(GameManager game)
         if (game.status != Status.InputNumber)
             return;
         game.Trace("SendFAX");
-        game.PlayMusic(3);
+        game.PlayMusic(MainCue.Key);
         var label = keypad.Message;
         label.Content = "";
         game.ChangeStatus(StatusChange.NumberSent);
@@ -102,7 +102,7 @@ internal sealed class FaxSend(GameManager game)
         game.ChangeStatus(StatusChange.ReplyStarted);
         game.StartCoroutine(Util.DelayMethod(1f, () =>
         {
-            game.PlayMusic(5);
+            game.PlayMusic(MainCue.ReplyTypes);
             Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
                 tmugui.Content = Keypad.InputPrompt;

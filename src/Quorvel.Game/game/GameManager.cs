@@ -11,11 +11,7 @@ namespace Quorvel.Game.game;
 /// </summary>
 public sealed class GameManager : Component, IEndingSounds
 {
-    public const int MusicId = 0;
     public const float MusicVolume = 0.8f;
-    public const int KeyboardId = 7;
-    public const int NoiseId = 8;
-    public const int AfterNoiseId = 9;
 
     /// <summary>The interaction state; it changes only through <see cref="ChangeStatus"/>.</summary>
     public Status status { get; private set; } = Status.Wait;
@@ -70,7 +66,7 @@ public sealed class GameManager : Component, IEndingSounds
             HowToPlay.Open();
         }
         sound = GameObject.GetComponents<AudioSource>();
-        PlayMusic(MusicId);
+        PlayMusic(MainCue.Music);
     }
 
     protected override void Update()
@@ -121,7 +117,7 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapMenu()
     {
-        PlayMusic(4);
+        PlayMusic(MainCue.Tap);
         Log("Tap Menu");
         Menu.Open();
     }
@@ -154,9 +150,9 @@ public sealed class GameManager : Component, IEndingSounds
 
     // Asked for by the ending presenter.
 
-    public void PlayKeybordSound() => sound[KeyboardId].Play();
+    public void PlayKeybordSound() => Source(MainCue.Keyboard).Play();
 
-    public void StopKeybordSound() => sound[KeyboardId].Stop();
+    public void StopKeybordSound() => Source(MainCue.Keyboard).Stop();
 
     public void PlayEndAnimationNoise() => Ending.PlayNoise();
 
@@ -207,10 +203,12 @@ public sealed class GameManager : Component, IEndingSounds
 
     // Sound: source 0 is the music, 1 to 9 the effects.
 
-    internal void PlayMusic(int id)
+    internal AudioSource Source(MainCue cue) => sound[(int)cue];
+
+    internal void PlayMusic(MainCue cue)
     {
-        var source = sound[id];
-        if (id == MusicId)
+        var source = Source(cue);
+        if (cue == MainCue.Music)
         {
             source.Volume = 0;
             source.DOFade(MusicVolume, 2f);
@@ -218,19 +216,19 @@ public sealed class GameManager : Component, IEndingSounds
         source.Play();
     }
 
-    internal void FadeOutBGM() => sound[MusicId].DOFade(0, 1.5f);
+    internal void FadeOutBGM() => Source(MainCue.Music).DOFade(0, 1.5f);
 
     internal void ReadySE() => SetEffectsMute(false);
 
     internal void StopSE() => SetEffectsMute(true);
 
-    internal void ReadyBGM() => sound[MusicId].Mute = false;
+    internal void ReadyBGM() => Source(MainCue.Music).Mute = false;
 
-    internal void StopBGM() => sound[MusicId].Mute = true;
+    internal void StopBGM() => Source(MainCue.Music).Mute = true;
 
     private void SetEffectsMute(bool mute)
     {
-        for (var i = 1; i < sound.Count && i <= 9; i++)
-            sound[i].Mute = mute;
+        for (var cue = MainCue.KeypadOpens; cue <= MainCue.AfterNoise && (int)cue < sound.Count; cue++)
+            Source(cue).Mute = mute;
     }
 }

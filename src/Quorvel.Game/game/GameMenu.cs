@@ -5,28 +5,29 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.game;
 
 /// <summary>The in-game menu: the two sound switches, the way back to the title and the three links.</summary>
-internal sealed class GameMenu(GameManager game, CanvasGroup group, Text effectsLabel, Text musicLabel, GameObject closeControl)
+internal sealed class GameMenu(GameManager game, GameObject screen, GameObject room, CanvasGroup group, Text effectsLabel, Text musicLabel,
+    GameObject closeControl)
 {
     public void Open()
     {
         // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
-        Idioms.Pop(game.rtf_Back_Menu, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(closeControl);
+        Idioms.Pop(room, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(closeControl);
         Idioms.Fade(group, 0f, 1f, 0.4f);
-        game.canvasMenu.SetActive(true);
+        screen.SetActive(true);
         game.PausePulse();
         game.ChangeStatus(StatusChange.MenuOpened);
     }
 
     public void Close()
     {
-        game.PlayMusic(4);
-        Idioms.Fade(group, 1f, 0f, 0.2f).Closes(game.canvasMenu).OnComplete(() =>
+        game.PlayMusic(MainCue.Tap);
+        Idioms.Fade(group, 1f, 0f, 0.2f).Closes(screen).OnComplete(() =>
         {
-            game.canvasMenu.SetActive(false);
+            screen.SetActive(false);
             game.ChangeStatus(StatusChange.MenuClosed);
             game.ResumePulse();
         });
-        Idioms.Pop(game.rtf_Back_Menu, 0.5f, 1f, 0.2f, Ease.InExpo);
+        Idioms.Pop(room, 0.5f, 1f, 0.2f, Ease.InExpo);
     }
 
     public void SwitchEffects()

@@ -1,8 +1,18 @@
+using Quorvel.Runtime;
+
 namespace Quorvel.Game.game;
 
 /// <summary>Hints, paid for by a rewarded video. The reward arrives off the frame loop and crosses only as the store's flag.</summary>
 internal sealed class Hints(GameManager game)
 {
+    /// <summary>The question: an advert for a hint?</summary>
+    public required GameObject Question { get; init; }
+
+    /// <summary>The panel that shows the hint.</summary>
+    public required GameObject Panel { get; init; }
+
+    public required Text HintText { get; init; }
+
     /// <summary>The hint of stages 1 to 8, first playthrough.</summary>
     internal static readonly string[] FirstRouteHints =
     {
@@ -31,21 +41,21 @@ internal sealed class Hints(GameManager game)
 
     public void Open()
     {
-        game.hintPack.SetActive(true);
-        game.hintHintPack.SetActive(false);
+        Question.SetActive(true);
+        Panel.SetActive(false);
     }
 
     /// <summary>With no advert loaded nothing happens: the confirmation stays open.</summary>
     public void WatchAdvert() => game.Session.Reward?.Show(() =>
     {
         game.Store.rewardFlag = true;
-        game.Engine.Post(() => game.hintPack.SetActive(false));
+        game.Engine.Post(() => Question.SetActive(false));
     });
 
     public void Close()
     {
-        game.hintPack.SetActive(false);
-        game.hintHintPack.SetActive(false);
+        Question.SetActive(false);
+        Panel.SetActive(false);
     }
 
     public void DoHint()
@@ -53,7 +63,7 @@ internal sealed class Hints(GameManager game)
         var first = game.Store.Load_isFirstRoute();
         var stage = game.Store.LoadStoryNumber();
         if (stage is >= 1 and <= 8)
-            game.tmp_hint.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
-        game.hintHintPack.SetActive(true);
+            HintText.Content = (first ? FirstRouteHints : LaterRouteHints)[stage - 1];
+        Panel.SetActive(true);
     }
 }

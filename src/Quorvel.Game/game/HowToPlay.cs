@@ -9,7 +9,7 @@ internal sealed class HowToPlay(GameManager game)
     public void Open()
     {
         var zoom = game.Zoom;
-        game.canvasPaperZoom.SetActive(true);
+        game.Zoom.Screen.SetActive(true);
         zoom.Back.Alpha = 1f;
         zoom.Paper.LocalScale = Vector3.One;
         game.Papers.ZoomPicture.Sprite = game.LoadImage("-3");
@@ -24,7 +24,7 @@ internal sealed class HowToPlay(GameManager game)
 
     public void Close()
     {
-        game.canvasPaperZoom.SetActive(false);
+        game.Zoom.Screen.SetActive(false);
         game.Papers.ZoomPicture.Sprite = null;
         game.Engine.Resources.UnloadUnusedAssets();
         game.ChangeStatus(StatusChange.HowToPlayClosed);

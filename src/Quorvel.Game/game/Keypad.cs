@@ -11,6 +11,9 @@ internal sealed class Keypad(GameManager game)
     public const string InputPrompt = "番号を入力してください。";
     public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
 
+    /// <summary>The keypad screen.</summary>
+    public required GameObject Screen { get; init; }
+
     /// <summary>The whole pad's opacity, faded as it opens and closes.</summary>
     public required CanvasGroup Group { get; init; }
 
@@ -59,9 +62,9 @@ internal sealed class Keypad(GameManager game)
         Group.Alpha = 0f;
         Message.Content = InputPrompt;
         game.PausePulse();
-        game.canvasInputNumber.SetActive(true);
-        game.PlayMusic(1);
-        game.sound[GameManager.MusicId].DOFade(0.3f, 0.5f);
+        Screen.SetActive(true);
+        game.PlayMusic(MainCue.KeypadOpens);
+        game.Source(MainCue.Music).DOFade(0.3f, 0.5f);
         Group.DOFade(1f, 0.4f);
         game.ChangeStatus(StatusChange.KeypadOpened);
     }
@@ -70,9 +73,9 @@ internal sealed class Keypad(GameManager game)
     {
         Group.Alpha = 1f;
         game.ResumePulse();
-        game.PlayMusic(2);
-        game.sound[GameManager.MusicId].DOFade(GameManager.MusicVolume, 0.5f);
-        Group.DOFade(0f, 0.2f).Closes(game.canvasInputNumber).OnComplete(() => game.canvasInputNumber.SetActive(false));
+        game.PlayMusic(MainCue.KeypadCloses);
+        game.Source(MainCue.Music).DOFade(GameManager.MusicVolume, 0.5f);
+        Group.DOFade(0f, 0.2f).Closes(Screen).OnComplete(() => Screen.SetActive(false));
         game.ChangeStatus(StatusChange.KeypadClosed);
     }
 
@@ -82,7 +85,7 @@ internal sealed class Keypad(GameManager game)
             return;
         Number_FAX = number.ToString(CultureInfo.InvariantCulture);
         // The key sounds and flashes even when a fifth digit is refused.
-        game.PlayMusic(3);
+        game.PlayMusic(MainCue.Key);
         if (number is < 0 or > 9)
             return;
         Idioms.PressFlash(DigitKeys[number]);
@@ -98,7 +101,7 @@ internal sealed class Keypad(GameManager game)
             return;
         }
         ResetNumber_FAX();
-        game.PlayMusic(3);
+        game.PlayMusic(MainCue.Key);
     }
 
     public void ResetNumber_FAX()

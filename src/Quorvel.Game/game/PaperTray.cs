@@ -4,28 +4,39 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.game;
 
 /// <summary>The paper tray that pops out of the main view; the room behind it shrinks to half size while it is open.</summary>
-internal sealed class PaperTray(GameManager game, GameObject closeControl)
+internal sealed class PaperTray(GameManager game)
 {
+    /// <summary>The tray screen.</summary>
+    public required GameObject Screen { get; init; }
+
+    /// <summary>The sheet that pops open and shut.</summary>
+    public required GameObject Sheet { get; init; }
+
+    /// <summary>The part of the main view that shrinks to half size behind the open tray.</summary>
+    public required GameObject Room { get; init; }
+
+    public required GameObject CloseControl { get; init; }
+
     public void TapItem()
     {
-        game.PlayMusic(4);
+        game.PlayMusic(MainCue.Tap);
         if (game.status == Status.Wait)
         {
             // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
-            Idioms.Pop(game.rtf_Back_Item, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(closeControl);
-            game.canvasPaper.SetActive(true);
-            Idioms.Pop(game.tf_paperPack, 0.5f, 1f, 0.5f, Ease.OutExpo);
+            Idioms.Pop(Room, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
+            Screen.SetActive(true);
+            Idioms.Pop(Sheet, 0.5f, 1f, 0.5f, Ease.OutExpo);
             game.PausePulse();
             game.Papers.ResetItemNumber();
             game.ChangeStatus(StatusChange.TrayOpened);
         }
         else if (game.status == Status.Item)
         {
-            Idioms.Pop(game.rtf_Back_Item, 0.5f, 1f, 0.2f, Ease.InExpo);
-            game.canvasPaper.SetActive(true);
-            Idioms.Pop(game.tf_paperPack, 1f, 0.3f, 0.2f, Ease.InExpo).Closes(game.canvasPaper).OnComplete(() =>
+            Idioms.Pop(Room, 0.5f, 1f, 0.2f, Ease.InExpo);
+            Screen.SetActive(true);
+            Idioms.Pop(Sheet, 1f, 0.3f, 0.2f, Ease.InExpo).Closes(Screen).OnComplete(() =>
             {
-                game.canvasPaper.SetActive(false);
+                Screen.SetActive(false);
                 game.Papers.Clear();
                 game.Engine.Resources.UnloadUnusedAssets();
             });

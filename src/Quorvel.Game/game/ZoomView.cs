@@ -4,8 +4,11 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.game;
 
 /// <summary>The zoom view that enlarges the tray's paper; the how-to-play sheet and arriving papers use it too.</summary>
-internal sealed class ZoomView(GameManager game, GameObject paper, CanvasGroup block, CanvasGroup back, CanvasGroup firstCover)
+internal sealed class ZoomView(GameManager game, GameObject screen, GameObject paper, CanvasGroup block, CanvasGroup back, CanvasGroup firstCover)
 {
+    /// <summary>The zoom view's screen.</summary>
+    public GameObject Screen { get; } = screen;
+
     /// <summary>The paper, large; its child layer carries the back key.</summary>
     public GameObject Paper { get; } = paper;
 
@@ -19,7 +22,7 @@ internal sealed class ZoomView(GameManager game, GameObject paper, CanvasGroup b
 
     public void StartZoomFromItem()
     {
-        game.canvasPaperZoom.SetActive(true);
+        Screen.SetActive(true);
         Idioms.Fade(Block, 0f, 1f, 0.5f, Ease.OutExpo);
         Idioms.Fade(Back, 0f, 1f, 0.5f, Ease.OutExpo);
         Idioms.Pop(Paper, 0.5f, 1f, 0.5f, Ease.OutExpo);
@@ -31,9 +34,9 @@ internal sealed class ZoomView(GameManager game, GameObject paper, CanvasGroup b
     {
         Idioms.Fade(Block, 1f, 0f, 0.2f, Ease.InExpo);
         Idioms.Fade(Back, 1f, 0f, 0.2f, Ease.InExpo);
-        Idioms.Pop(Paper, 1f, 0.5f, 0.2f, Ease.InExpo).Closes(game.canvasPaperZoom).OnComplete(() =>
+        Idioms.Pop(Paper, 1f, 0.5f, 0.2f, Ease.InExpo).Closes(Screen).OnComplete(() =>
         {
-            game.canvasPaperZoom.SetActive(false);
+            Screen.SetActive(false);
             game.ChangeStatus(StatusChange.ZoomedOut);
         });
     }

@@ -24,7 +24,7 @@ internal sealed class HouseAdverts : IHouseAdverts
         var countdownText = Ui.Label(countdown, "text", secondsLeft, 52, Cream);
         var closeControl = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, close,
             fill: Color.FromBytes(255, 255, 255, 60), fontSize: 60, ink: Cream);
-        closeControl.Get<Button>().Keys.Add("Escape");
+        closeControl.Get<Button>().Actions.Add(InputAction.Back);
 
         BuildArt(Ui.Node(root, "Art", 0, 0, 1080, 1500));
 

@@ -46,4 +46,60 @@ internal static class Labels
     public const string ZoomHelp = "ホイールで拡大・ドラッグで移動";
     /// <summary>The quiet mark under an ending page that waits for a click.</summary>
     public const string ClickToGoOn = "クリックで次へ";
+
+    /// <summary>Ends the program, on the title and in the menu; also the heading of its confirmation.</summary>
+    public const string Quit = "ゲームを終了";
+    public const string QuitQuestion = "ゲームを終了しますか？";
+    /// <summary>The menu's switch between the window and the whole screen.</summary>
+    public const string Fullscreen = "全画面";
+    public const string SwitchOn = "ON";
+    public const string SwitchOff = "OFF";
+    /// <summary>The menu's page of every mouse, keyboard and pad action.</summary>
+    public const string Controls = "操作説明";
+    public const string ControlsMouse = "マウス";
+    public const string ControlsKeyboard = "キーボード";
+    public const string ControlsPad = "パッド";
+
+    /// <summary>The title's list of endings, followed by the count found, e.g. エンディング (3/8).</summary>
+    public const string Endings = "エンディング";
+    /// <summary>An ending not found yet, in the list.</summary>
+    public const string EndingMissing = "？？？";
+    public const string FirstRoute = "一周目";
+    public const string LaterRoute = "二周目";
+    /// <summary>Under the list: a found ending can be watched again.</summary>
+    public const string EndingsHint = "見つけたエンディングは選ぶともう一度見られます。";
+    /// <summary>The review screen's way out of a replayed ending.</summary>
+    public const string BackToList = "一覧へ戻る";
+
+    /// <summary>The controls page: for each device, what to press and what it does.</summary>
+    public static readonly (string device, (string input, string action)[] rows)[] ControlsSections =
+    {
+        (ControlsMouse, new[]
+        {
+            ("クリック", "ボタンを押す"),
+            ("ホイール・ピンチ", "紙を拡大・縮小（3倍まで）"),
+            ("ドラッグ", "拡大した紙を動かす"),
+            ("ダブルクリック", "紙の全体に戻す"),
+        }),
+        (ControlsKeyboard, new[]
+        {
+            ("Tab・矢印", "ボタンを選ぶ"),
+            ("Enter・Space", "選んだボタンを押す"),
+            ("Escape", "閉じる・戻る（部屋でメニュー）"),
+            ("0〜9", "番号を打つ（部屋でも打てる）"),
+            ("Enter", "番号を送信する"),
+            ("Backspace", "番号を消す・キーパッドを閉じる"),
+            ("← →", "紙をめくる"),
+            ("＋ －・0", "紙を拡大・縮小・全体に戻す"),
+            ("F11・Alt+Enter", "全画面にする・戻す"),
+            ("F12", "スクリーンショット"),
+        }),
+        (ControlsPad, new[]
+        {
+            ("十字・左スティック", "ボタンを選ぶ"),
+            ("A", "選んだボタンを押す"),
+            ("B", "閉じる・戻る（部屋でメニュー）"),
+            ("LB・RB", "紙をめくる"),
+        }),
+    };
 }

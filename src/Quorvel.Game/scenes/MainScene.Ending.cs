@@ -20,10 +20,14 @@ internal static partial class MainScene
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, presenter);
         BuildEndReview(ctx.Scene, presenter);
+        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"));
+        return presenter;
+    }
 
-        var camera = ctx.Scene.CreateRoot("Main Camera");
-        // An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.
-        presenter.crt = camera.AddComponent(new CRT
+    /// <summary>An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.</summary>
+    internal static CRT EndingEffect(GameObject camera)
+    {
+        return camera.AddComponent(new CRT
         {
             Enabled = false,
             material = new Material("crt"),
@@ -36,17 +40,16 @@ internal static partial class MainScene
             scanLineTail = 1.2f,
             scanLineSpeed = 4f,
         });
-        return presenter;
     }
 
-    private static void BuildEndAnimation(Scene scene, EndAnimationManager presenter)
+    internal static void BuildEndAnimation(Scene scene, EndAnimationManager presenter)
     {
         var root = Ui.Root(scene, "canvasEndAnimation", active: false);
         presenter.canvasEndAnimation = root;
 
         // The whole screen is the tap that releases a waiting page; it also keeps the room from being tapped.
         var tapArea = Ui.Fill(root, "TapArea", EndingBack);
-        Ui.Bind(tapArea, presenter.TapNextFlag, "Space", "Enter");
+        Ui.Bind(tapArea, presenter.TapNextFlag, InputAction.Continue);
 
         var box = Ui.Node(root, "TextBox", 0, 0, EndAnimationManager.TextWidth, 115);
         presenter.rt_text = box;
@@ -82,7 +85,7 @@ internal static partial class MainScene
         Ui.Label(text, "text", EndingPages.AnimationPackText, 68, EndingInk, y: -220, w: 1000, h: 140);
     }
 
-    private static void BuildEndReview(Scene scene, EndAnimationManager presenter)
+    internal static void BuildEndReview(Scene scene, EndAnimationManager presenter)
     {
         var root = Ui.Root(scene, "canvasEndReview", active: false);
         presenter.canvasEndReview = root;

@@ -21,7 +21,7 @@ internal static partial class MainScene
         Ui.TextButton(question, "ButtonYes", Labels.Yes, -200, -210, 340, 140, game.TapHintCheckYes);
         var no = Ui.TextButton(question, "ButtonNo", Labels.No, 200, -210, 340, 140, game.TapHintCheckNo,
             fill: Color.FromBytes(200, 196, 186));
-        no.Get<Button>().Keys.Add("Escape");
+        no.Get<Button>().Actions.Add(InputAction.Back);
 
         var hint = Ui.Root(ctx.Scene, "hintHintPack", active: false);
         game.hintHintPack = hint;
@@ -39,7 +39,7 @@ internal static partial class MainScene
         });
         var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
         Ui.CloseLook(back, Labels.Close);
-        Ui.Bind(back, game.TapHintHintBack, "Escape");
-        return new Hints(game);
+        Ui.Bind(back, game.TapHintHintBack, InputAction.Back);
+        return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
     }
 }

@@ -1,3 +1,4 @@
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
@@ -5,8 +6,7 @@ namespace Quorvel.Game.scenes;
 internal static partial class MainScene
 {
     /// <summary>The paper tray: a dimmed room, the sheet with one paper, arrows, a page count and the enlarge key.</summary>
-    /// <returns>The tray's paper picture.</returns>
-    private static Image BuildTray(MainContext ctx, out GameObject closeControl)
+    private static PaperTray BuildTray(MainContext ctx, out Image picture)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaper", active: false);
@@ -20,13 +20,13 @@ internal static partial class MainScene
         game.tf_paperPack = pack;
 
         var paper = Ui.Node(pack, "ImagePaper", 0, 80, 920, 1301);
-        var picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
+        picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
         Ui.Bind(paper, game.TapZoom);
 
         // The controls in one row under the paper: ◀ n / max ▶, then enlarge.
         const float row = -660;
-        var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, "Left", "PadLB");
-        var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, "Right", "PadRB");
+        var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, InputAction.PreviousPaper);
+        var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, InputAction.NextPaper);
         // Dimmed with one paper in the tray: they still wrap onto it, but there is nothing to step to.
         ctx.Manager.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
         {
@@ -41,18 +41,17 @@ internal static partial class MainScene
         // Where the item button was before the room shrank, so the same tap closes the tray.
         var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
         Ui.CloseLook(close, Labels.Close);
-        Ui.Bind(close, game.TapItem, "Escape");
-        closeControl = close;
-        return picture;
+        Ui.Bind(close, game.TapItem, InputAction.Back);
+        return new PaperTray(game) { Screen = root, Sheet = pack, Room = game.rtf_Back_Item, CloseControl = close };
     }
 
     /// <returns>The arrow's shade.</returns>
-    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, params string[] keys)
+    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, params InputAction[] actions)
     {
         var o = Ui.Node(pack, name, x, y, 130, 130);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 220), radius: 30);
         Ui.Label(o, "text", glyph, 52, Ui.Ink);
-        Ui.Bind(o, handler, keys);
+        Ui.Bind(o, handler, actions);
         return Ui.Shade(o, 30);
     }
 }

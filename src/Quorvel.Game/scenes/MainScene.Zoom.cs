@@ -44,7 +44,7 @@ internal static partial class MainScene
         var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, Labels.Back);
         caption.FontSize = 40;
-        Ui.Bind(button, game.TapZoomBack, "Escape");
+        Ui.Bind(button, game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), BackCaption));
 
@@ -63,7 +63,7 @@ internal static partial class MainScene
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
-        return new ZoomView(game, paper, blockGroup, backGroup, coverGroup);
+        return new ZoomView(game, root, paper, blockGroup, backGroup, coverGroup);
     }
 
     /// <returns>The key, and the shade that dims it while it has nothing to do.</returns>

@@ -6,26 +6,33 @@ namespace Quorvel.Game.scenes;
 /// <summary>The main scene: the room with the fax, and every screen that opens over it, in draw order.</summary>
 internal static partial class MainScene
 {
-    /// <summary>Clip names of the controller's sound sources, by id; the music and the keyboard loop.</summary>
-    public static readonly (string clip, bool loop)[] Sounds =
+    /// <summary>The clip of each of the controller's sound sources, in the order of their cues; the music, the keyboard and the noise loop.</summary>
+    public static readonly (MainCue cue, string clip, bool loop)[] Sounds =
     {
-        ("main_bgm", true), ("keypad_open", false), ("keypad_close", false), ("key_beep", false), ("tap", false),
-        ("reply", false), ("fax_arrival", false), ("keyboard_typing", true), ("noise", true), ("after_noise", false),
+        (MainCue.Music, "main_bgm", true), (MainCue.KeypadOpens, "keypad_open", false), (MainCue.KeypadCloses, "keypad_close", false),
+        (MainCue.Key, "key_beep", false), (MainCue.Tap, "tap", false), (MainCue.ReplyTypes, "reply", false),
+        (MainCue.PaperArrives, "fax_arrival", false), (MainCue.Keyboard, "keyboard_typing", true), (MainCue.Noise, "noise", true),
+        (MainCue.AfterNoise, "after_noise", false),
     };
 
     public static void Build(Scene scene, GameSession session)
     {
         var manager = scene.CreateRoot("GameManager");
         var game = manager.AddComponent(new GameManager { Session = session });
-        foreach (var (clip, loop) in Sounds)
+        for (var i = 0; i < Sounds.Length; i++)
+        {
+            var (cue, clip, loop) = Sounds[i];
+            // A cue is the index of its source: the list must not skip or reorder one.
+            if ((int)cue != i)
+                throw new InvalidOperationException($"The sound {cue} is listed at {i}.");
             manager.AddComponent(new AudioSource { Clip = manager.Engine.Resources.LoadClip(clip), Loop = loop });
+        }
         var ctx = new MainContext(scene, manager, game);
 
         BuildMainView(ctx);
-        var trayPicture = BuildTray(ctx, out var trayClose);
+        game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
-        game.Tray = new PaperTray(game, trayClose);
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);
@@ -33,6 +40,7 @@ internal static partial class MainScene
         game.Menu = BuildMenu(ctx);
         game.Hints = BuildHints(ctx);
         game.Ending = new EndingHandOff(game, BuildEnding(ctx));
+        BuildDesktopHabits(ctx);
     }
 
     /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>

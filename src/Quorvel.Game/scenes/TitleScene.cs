@@ -8,10 +8,10 @@ namespace Quorvel.Game.scenes;
 /// <summary>The title scene: the advert wrappers (first visit only), the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
 internal static partial class TitleScene
 {
-    /// <summary>Clip names of the title's sound sources, by index: new game, opening, music.</summary>
-    public static readonly (string clip, bool loop)[] Sounds =
+    /// <summary>The clip of each of the title's sound sources, in the order of their cues.</summary>
+    public static readonly (TitleCue cue, string clip, bool loop)[] Sounds =
     {
-        ("title_newgame", false), ("title_opening", false), ("title_bgm", true),
+        (TitleCue.NewGame, "title_newgame", false), (TitleCue.Opening, "title_opening", false), (TitleCue.Music, "title_bgm", true),
     };
 
     private static readonly Color Gold = Color.FromBytes(214, 170, 92);
@@ -45,17 +45,17 @@ internal static partial class TitleScene
 
         var managerObject = scene.CreateRoot("TitleManager");
         managerObject.AddComponent(manager);
-        foreach (var (clip, loop) in Sounds)
+        foreach (var (_, clip, loop) in Sounds)
             managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
     }
 
     private static readonly (string name, string caption, float x, float y, float w, float h, float font)[] Buttons =
     {
-        // Under the fax of the background picture, above the banner strip.
-        ("ButtonNewGame", Labels.NewGame, -230, -610, 420, 124, 56),
-        ("ButtonContinue", Labels.Continue, 230, -610, 420, 124, 56),
-        ("ButtonPost", Labels.Share, -150, -738, 280, 84, 40),
-        ("ButtonMail", Labels.BugReport, 150, -738, 280, 84, 40),
+        // Under the fax of the background picture, above the banner strip; the endings list and quitting join the rows.
+        ("ButtonNewGame", Labels.NewGame, -345, -610, 330, 124, 50),
+        ("ButtonContinue", Labels.Continue, 0, -610, 330, 124, 50),
+        ("ButtonPost", Labels.Share, -295, -738, 260, 84, 40),
+        ("ButtonMail", Labels.BugReport, -15, -738, 260, 84, 40),
     };
 
     private static GameObject BuildTitleScreen(Scene scene, TitleManager manager, out GameObject notFirstRoute)
@@ -92,6 +92,8 @@ internal static partial class TitleScene
             if (name == "ButtonContinue")
                 button.AddComponent(new SaveGatedLook { store = manager.session.Store, plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
         }
+
+        AddDesktopTitle(scene, root, manager);
 
         // Clear and letting taps through until a fade starts on it.
         var black = Ui.Fill(root, "Black", Color.Black);

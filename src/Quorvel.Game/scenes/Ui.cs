@@ -57,14 +57,14 @@ internal static class Ui
         return o.AddComponent(new Text { Content = text, FontSize = size, Color = color, Align = align, VerticalAlign = valign });
     }
 
-    public static Button Bind(GameObject o, Action handler, params string[] keys) => Keyed(o.AddComponent(new Button(handler)), keys);
+    public static Button Bind(GameObject o, Action handler, params InputAction[] actions) => Keyed(o.AddComponent(new Button(handler)), actions);
 
-    public static Button Bind(GameObject o, Action<int> handler, int argument, params string[] keys) =>
-        Keyed(o.AddComponent(new Button(handler, argument)), keys);
+    public static Button Bind(GameObject o, Action<int> handler, int argument, params InputAction[] actions) =>
+        Keyed(o.AddComponent(new Button(handler, argument)), actions);
 
-    private static Button Keyed(Button b, string[] keys)
+    private static Button Keyed(Button b, InputAction[] actions)
     {
-        b.Keys.AddRange(keys);
+        b.Actions.AddRange(actions);
         return b;
     }
 

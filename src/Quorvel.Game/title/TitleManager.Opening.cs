@@ -10,7 +10,7 @@ public sealed partial class TitleManager
     {
         canvasAnimation.SetActive(true);
         crt.Enabled = true;
-        PlayMusic(OpeningSound);
+        PlayMusic(TitleCue.Opening);
         var cover = canvasAnimation.Child("Black").Get<CanvasGroup>();
         cover.DOFade(0, 1f);
         StartCoroutine(Util.DelayMethod(5.5f, () => cover.DOFade(1, 1f).OnComplete(() =>
@@ -20,7 +20,7 @@ public sealed partial class TitleManager
             var titleCover = canvasBack.Child("Black").Get<CanvasGroup>();
             Store.LoadSaveDate();
             if (!Store.IsFirstRoute)
-                PlayMusic(MusicSound);
+                PlayMusic(TitleCue.Music);
             Idioms.Fade(titleCover, 1, 0, 1f);
         })));
     }

@@ -14,12 +14,12 @@ public sealed partial class TitleManager
         if (isFirst)
         {
             Idioms.Fade(canvasLoad.Child("Black").Get<CanvasGroup>(), 1, 0, 0.5f);
-            sound[MusicSound].DOFade(0, 1f);
+            Source(TitleCue.Music).DOFade(0, 1f);
             StartCoroutine(Util.DelayMethod(2f, () => StartCoroutine(LoadScene())));
         }
         else
         {
-            sound[MusicSound].DOFade(0, 0.5f);
+            Source(TitleCue.Music).DOFade(0, 0.5f);
             StartCoroutine(LoadScene());
             canvasLoad.Child("text").SetActive(false);
         }

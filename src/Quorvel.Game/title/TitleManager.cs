@@ -11,9 +11,6 @@ namespace Quorvel.Game.title;
 /// </summary>
 public sealed partial class TitleManager : Component
 {
-    public const int NewGameSound = 0;
-    public const int OpeningSound = 1;
-    public const int MusicSound = 2;
     public const float MusicVolume = 0.3f;
 
     public AsyncOperation? async;
@@ -49,7 +46,7 @@ public sealed partial class TitleManager : Component
             return;
         Store.LoadSaveDate();
         if (!Store.IsFirstRoute)
-            PlayMusic(MusicSound);
+            PlayMusic(TitleCue.Music);
     }
 
     protected override void Update()
@@ -78,7 +75,7 @@ public sealed partial class TitleManager : Component
             case 1:
                 Store.isFirst = true;
                 session.firstPlay = false;
-                PlayMusic(NewGameSound);
+                PlayMusic(TitleCue.NewGame);
                 Store.ResetSaveDate();
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(true));
                 break;
@@ -104,20 +101,22 @@ public sealed partial class TitleManager : Component
 
     private void DoTwitter() => Links.OpenSharePost(Engine, Links.sharePostPlaying);
 
-    private void PlayMusic(int id)
+    private AudioSource Source(TitleCue cue) => sound[(int)cue];
+
+    private void PlayMusic(TitleCue cue)
     {
-        var source = sound[id];
+        var source = Source(cue);
         source.Play();
-        switch (id)
+        switch (cue)
         {
-            case NewGameSound:
+            case TitleCue.NewGame:
                 source.DOFade(0, 3.5f);
                 break;
-            case OpeningSound:
+            case TitleCue.Opening:
                 source.Volume = 0;
                 source.DOFade(1, 5f).OnComplete(() => source.DOFade(0, 1f).OnComplete(source.Stop));
                 break;
-            case MusicSound:
+            case TitleCue.Music:
                 source.Volume = 0;
                 source.DOFade(MusicVolume, 1f);
                 break;

@@ -75,6 +75,12 @@ public sealed class InputRouter
     /// <summary>Two fingers spread by <paramref name="factor"/> about <paramref name="canvasPoint"/>.</summary>
     public void Pinch(float factor, Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Pinch, canvasPoint, factor, null));
 
+    /// <summary>
+    /// Asked about each action of a key that no reachable control listens for, before the router's own use of the
+    /// key; returns true when it took the action. A scene that sets it clears it when it ends.
+    /// </summary>
+    public Func<InputAction, bool>? UnclaimedAction { get; set; }
+
     /// <summary>Where the pointer is, or null when it is off the canvas or has never been seen.</summary>
     public Vector2? Pointer { get; private set; }
 
@@ -406,9 +412,6 @@ public sealed class InputRouter
             case "PadA":
                 focus.Activate();
                 return;
-            case "PadB":
-                key = "Escape";
-                break;
             case "Enter" or "Space" when focus.Current is { } ringed && IsReachable(ringed):
                 ringed.Invoke();
                 return;
@@ -420,6 +423,17 @@ public sealed class InputRouter
                 focus.PutAway();
             bound.Invoke();
             return;
+        }
+        if (UnclaimedAction != null)
+        {
+            var actions = InputMap.Of(key);
+            for (var i = 0; i < actions.Count; i++)
+                if (UnclaimedAction(actions[i]))
+                {
+                    if (actions[i] is >= InputAction.Digit0 and <= InputAction.Digit9)
+                        focus.PutAway();
+                    return;
+                }
         }
         switch (key)
         {
@@ -465,9 +479,17 @@ public sealed class InputRouter
     {
         Button? found = null;
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { Interactable: true } b && b.Keys.Contains(key) && IsReachable(b))
+            if (o.GetComponent<Button>() is { Interactable: true } b && Listens(b, key) && IsReachable(b))
                 found = b;
         return found;
+    }
+
+    private static bool Listens(Button b, string key)
+    {
+        foreach (var action in b.Actions)
+            if (InputMap.Asks(key, action))
+                return true;
+        return false;
     }
 
     /// <summary>End of a frame: what the pointer is over, the ring kept on a control that can be reached, and a

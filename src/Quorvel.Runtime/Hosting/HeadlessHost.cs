@@ -23,6 +23,9 @@ public sealed class HeadlessHost(Engine engine)
         long frames = 0;
         while (frames < maxFrames)
         {
+            // The game's own quit ends the run before another command is read.
+            if (Engine.Platform.Window.CloseRequested)
+                break;
             runner.BeforeFrame(FrameSeconds);
             if (runner.Finished)
                 break;

@@ -33,7 +33,8 @@ public sealed class ScriptOutput(TextWriter inner) : TextWriter
                 write();
             }
             // A closed descriptor comes back as access denied, a broken pipe as an I/O error.
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            // A file past the system's size limit comes back as an argument fault.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
             {
                 Closed = true;
             }

@@ -27,34 +27,57 @@ public sealed class ScriptRunner
     private readonly Engine engine;
     private readonly IScriptHost host;
     private readonly TextWriter output;
-    private readonly Queue<(int line, string text)> commands = new();
+    private readonly IEnumerator<ScriptLine> lines;
+    private int lineNumber;
     private double waitLeft;
+
+    /// <summary>The longest wait a script may ask for: a day, about as long as game time in float seconds still tells frames apart.</summary>
+    public const float MaxWaitSeconds = 24 * 60 * 60;
 
     /// <param name="output">Where printed lines go; a <see cref="ScriptOutput"/> whose reader has gone ends the run.</param>
     public ScriptRunner(Engine engine, IScriptHost host, IEnumerable<string> lines, TextWriter output)
+        : this(engine, host, lines.Select(l => new ScriptLine(l, false)), output)
+    {
+    }
+
+    /// <param name="lines">Read one at a time, when the script comes to them (a pipe's lines as they arrive).</param>
+    /// <param name="output">Where printed lines go; a <see cref="ScriptOutput"/> whose reader has gone ends the run.</param>
+    public ScriptRunner(Engine engine, IScriptHost host, IEnumerable<ScriptLine> lines, TextWriter output)
     {
         this.engine = engine;
         this.host = host;
         this.output = output;
-        var n = 0;
-        foreach (var raw in lines)
-        {
-            n++;
-            var hash = raw.IndexOf('#');
-            var text = (hash >= 0 ? raw[..hash] : raw).Trim();
-            if (text.Length > 0)
-                commands.Enqueue((n, text));
-        }
+        this.lines = lines.GetEnumerator();
     }
 
     public bool Finished { get; private set; }
+
+    /// <summary>The next command and its line number; false at the end of the script.</summary>
+    private bool NextCommand(out int line, out string text)
+    {
+        while (!Finished && lines.MoveNext())
+        {
+            var (raw, tooLong) = lines.Current;
+            line = ++lineNumber;
+            if (tooLong)
+            {
+                Write($"script line {line}: cannot read '{Shown(raw[..Math.Min(raw.Length, 60)])}…' (longer than {ScriptSource.MaxLineChars} characters)");
+                continue;
+            }
+            var hash = raw.IndexOf('#');
+            text = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (text.Length > 0)
+                return true;
+        }
+        (line, text) = (lineNumber, "");
+        return false;
+    }
 
     /// <summary>Runs commands until one needs a frame; call before each frame with that frame's real delta.</summary>
     public void BeforeFrame(float realDelta)
     {
         if (output is ScriptOutput { Closed: true })
         {
-            commands.Clear();
             Finished = true;
             return;
         }
@@ -65,14 +88,16 @@ public sealed class ScriptRunner
                 return;
             waitLeft = 0;
         }
-        while (!Finished && commands.Count > 0)
+        while (!Finished)
         {
-            var (line, text) = commands.Dequeue();
+            if (!NextCommand(out var line, out var text))
+            {
+                Finished = true;
+                return;
+            }
             if (Execute(line, text))
                 return;
         }
-        if (commands.Count == 0 && waitLeft <= 0)
-            Finished = true;
     }
 
     /// <summary>The pad's buttons by the names scripts use, and the names the runtime routes.</summary>
@@ -93,8 +118,14 @@ public sealed class ScriptRunner
     {
         var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var args = parts.Skip(1).ToArray();
+        // No command holds a control character (number parsing would pass over a trailing NUL); a tab separates.
+        if (text.Any(c => c != '\t' && NeedsEscape(c)))
+            parts[0] = "";
         switch (parts[0])
         {
+            case "wait" when args.Length == 1 && TryFloat(args[0], out var seconds) && seconds > MaxWaitSeconds:
+                Write(FormattableString.Invariant($"script line {line}: cannot read '{Shown(text)}' (a wait is at most {MaxWaitSeconds} seconds)"));
+                return false;
             case "wait" when args.Length == 1 && TryFloat(args[0], out var seconds) && seconds >= 0:
                 // The frame that ends the wait is the one that follows it.
                 waitLeft = seconds;
@@ -104,7 +135,7 @@ public sealed class ScriptRunner
                 var controls = engine.Input.ControlsFor(args[0], argument);
                 if (controls.Count == 0)
                 {
-                    Write($"press: no visible control for {args[0]}" + (argument is { } x ? " " + x : ""));
+                    Write($"press: no visible control for {Shown(args[0])}" + (argument is { } x ? " " + x : ""));
                     return false;
                 }
                 engine.Input.Tap(Layout.Of(controls[^1].GameObject).Center);
@@ -113,7 +144,7 @@ public sealed class ScriptRunner
                 var target = FindPath(args[0]);
                 if (target == null)
                 {
-                    Write($"tap: no visible object {args[0]}");
+                    Write($"tap: no visible object {Shown(args[0])}");
                     return false;
                 }
                 engine.Input.Tap(Layout.Of(target).Center);
@@ -153,11 +184,10 @@ public sealed class ScriptRunner
                     Write(TreeLine(o));
                 return false;
             case "quit" when args.Length == 0:
-                commands.Clear();
                 Finished = true;
                 return true;
             default:
-                Write($"script line {line}: cannot read '{text}'");
+                Write($"script line {line}: cannot read '{Shown(text)}'");
                 return false;
         }
     }
@@ -170,10 +200,33 @@ public sealed class ScriptRunner
         if (output is ScriptOutput { Closed: true })
         {
             // Nobody reads any more: the run ends here, without an error.
-            commands.Clear();
             Finished = true;
         }
     }
+
+    /// <summary>
+    /// Script text as it may be printed: control and format characters (an escape sequence, a bidirectional
+    /// override) become <c>\xNN</c> or <c>\uNNNN</c>, so that a script cannot drive the terminal it prints to.
+    /// </summary>
+    public static string Shown(string text)
+    {
+        if (!text.Any(NeedsEscape))
+            return text;
+        var shown = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c))
+                shown.Append(c);
+            else if (c < 0x100)
+                shown.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else
+                shown.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+        }
+        return shown.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     /// <summary>Pairs of canvas coordinates (x, y from the top-left), exactly <paramref name="count"/> of them.</summary>
     private static Vector2[]? Points(string[] args, int count)
@@ -245,17 +298,12 @@ public sealed class ScriptRunner
     private static bool TryInt(string s, out int value) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>Reads a script file, or standard input for "-".</summary>
-    public static IEnumerable<string> ReadLines(string file)
+    /// <summary>
+    /// Opens a script file, or standard input for "-", to be read as it goes. Throws as opening the file does.
+    /// </summary>
+    public static ScriptSource Open(string file, CancellationToken stop = default)
     {
-        if (file == "-")
-        {
-            var lines = new List<string>();
-            string? l;
-            while ((l = Console.In.ReadLine()) != null)
-                lines.Add(l);
-            return lines;
-        }
-        return File.ReadAllLines(file, Encoding.UTF8);
+        var stream = file == "-" ? Console.OpenStandardInput() : new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        return new ScriptSource(new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true), stop);
     }
 }

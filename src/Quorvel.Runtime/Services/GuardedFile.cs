@@ -72,34 +72,219 @@ public static class GuardedFile
         return stream;
     }
 
+    /// <summary>What stands at a name, the name itself looked at (a link is not followed).</summary>
+    public enum Entry { Missing, Regular, Folder, Link, LinkToNothing, Pipe, Device, Socket }
+
+    public static Entry EntryAt(string path)
+    {
+        if (Linux)
+        {
+            var buffer = new byte[256];
+            const int atCwd = -100;
+            const int noFollow = 0x100;
+            try
+            {
+                // Nothing there, or nothing this user can see (a folder on the way that is a file, or closed).
+                if (statx(atCwd, path, noFollow, 1, buffer) != 0)
+                    return Entry.Missing;
+            }
+            catch (EntryPointNotFoundException)
+            {
+                return PortableEntryAt(path);
+            }
+            return (BitConverter.ToUInt16(buffer, 28) & 0xF000) switch
+            {
+                0x8000 => Entry.Regular,
+                0x4000 => Entry.Folder,
+                // The library's own checks call a link to nothing a file; the system's, following it, does not.
+                0xA000 => statx(atCwd, path, 0, 1, buffer) == 0 ? Entry.Link : Entry.LinkToNothing,
+                0x1000 => Entry.Pipe,
+                0xC000 => Entry.Socket,
+                _ => Entry.Device,
+            };
+        }
+        return PortableEntryAt(path);
+    }
+
+    // Without a status call of one layout, the library's own checks tell links and folders apart, not pipes.
+    private static Entry PortableEntryAt(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
+            return info.ResolveLinkTarget(returnFinalTarget: true) is { } target && Path.Exists(target.FullName) ? Entry.Link : Entry.LinkToNothing;
+        if (Directory.Exists(path))
+            return Entry.Folder;
+        return File.Exists(path) ? Entry.Regular : Entry.Missing;
+    }
+
+    /// <summary>What is wrong with an entry, in words that follow a file's name ("is a pipe").</summary>
+    public static string Describe(Entry entry) => entry switch
+    {
+        Entry.Folder => "is a folder",
+        Entry.Link => "is a link",
+        Entry.LinkToNothing => "is a link to nothing",
+        Entry.Pipe => "is a pipe",
+        Entry.Device => "is a device",
+        Entry.Socket => "is a socket",
+        Entry.Missing => "is missing",
+        _ => "is a file",
+    };
+
     /// <summary>
-    /// Takes the lock on <paramref name="path"/> (created when missing) for as long as the returned handle lives; the
-    /// system drops it when the process ends, however it ends. Null when another process holds it.
+    /// Renames whatever stands at <paramref name="path"/> (the name itself, never what a link leads to) to a free
+    /// name stamped with <paramref name="at"/>, and returns that name. Throws when it cannot be moved.
     /// </summary>
-    public static IDisposable? TryLock(string path)
+    public static string MoveAside(string path, DateTime at)
+    {
+        var stem = path + ".broken-" + at.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (var n = 1; EntryAt(aside) != Entry.Missing; n++)
+        {
+            if (n > 999)
+                throw new IOException($"{path} has no free name to be moved to.");
+            aside = stem + "~" + n;
+        }
+        if (!Posix)
+        {
+            if (Directory.Exists(path))
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
+            return aside;
+        }
+        // The system's rename alone: the library's move falls back to copying, which opens (and waits on) a pipe.
+        if (rename(path, aside) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno is 13 or 1)
+                throw new UnauthorizedAccessException($"{path} may not be moved ({Marshal.GetPInvokeErrorMessage(errno)}).");
+            throw new IOException($"{path} cannot be moved ({Marshal.GetPInvokeErrorMessage(errno)}).", errno);
+        }
+        return aside;
+    }
+
+    /// <summary>
+    /// Frees a temporary name before a fresh file is made there: a leftover file is removed, anything else (a folder,
+    /// a link, a pipe) is moved aside and the words "NAME is a folder; moved to ASIDE" are returned for the log.
+    /// Throws when the name cannot be freed.
+    /// </summary>
+    public static string? FreeScratchName(string path, DateTime at)
+    {
+        var entry = EntryAt(path);
+        if (entry == Entry.Missing)
+            return null;
+        if (entry == Entry.Regular)
+        {
+            File.Delete(path);
+            return null;
+        }
+        return $"{path} {Describe(entry)}; moved to {MoveAside(path, at)}";
+    }
+
+    /// <summary>Makes a folder (and any missing above it) that only its owner may enter, read or change.</summary>
+    public static void CreatePrivateDirectory(string path)
+    {
+        if (Directory.Exists(path))
+            return;
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>Whether this process may make and remove names in <paramref name="directory"/>.</summary>
+    public static bool CanWriteIn(string directory)
+    {
+        if (!Posix)
+            return true;
+        const int writeAndSearch = 2 | 1;
+        return access(directory, writeAndSearch) == 0;
+    }
+
+    /// <summary>Whether a lock was had, and if not, why.</summary>
+    public sealed record LockResult(IDisposable? Handle, bool HeldElsewhere, string? Problem);
+
+    /// <summary>
+    /// Takes the lock on <paramref name="path"/> for as long as the returned handle lives; the system drops it when
+    /// the process ends, however it ends. The file is made readable by its owner alone, so no other user can hold it.
+    /// Anything but a regular file at the name, or a file that may not be opened, is moved aside (each told to
+    /// <paramref name="movedAside"/>) and a fresh lock is made in its place. Never follows a link, never blocks.
+    /// </summary>
+    public static LockResult TakeLock(string path, Func<DateTime> clock, Action<string, string, string> movedAside)
     {
         if (!Posix)
         {
             try
             {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return new LockResult(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), false, null);
             }
             catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
             {
-                return null;
+                return new LockResult(null, true, null);
             }
         }
-        CreateIfMissing(path);
-        var fd = Open(path, ORdOnly | ONoFollow | ONonBlock | ONoCtty | OCloExec);
-        var stream = Adopt(fd, path, FileAccess.Read, out _) ?? throw new IOException($"{path} is not a regular file.");
-        if (flock(fd.DangerousGetHandle().ToInt32(), LockExclusive | LockNoWait) == 0)
-            return stream;
-        var errno = Marshal.GetLastPInvokeError();
-        stream.Dispose();
-        // EWOULDBLOCK on Linux and on macOS.
-        if (errno is 11 or 35)
-            return null;
-        throw new IOException($"{path} cannot be locked (error {errno}).");
+        string? problem = null;
+        // Each round moves one thing aside; a few rounds outlast anyone putting things back as fast as they go.
+        for (var round = 0; round < 4; round++)
+        {
+            var entry = EntryAt(path);
+            if (entry is not (Entry.Missing or Entry.Regular))
+            {
+                if (!TryMoveAside(path, Describe(entry), clock, movedAside, ref problem))
+                    break;
+                continue;
+            }
+            SafeFileHandle fd;
+            try
+            {
+                CreateIfMissing(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                fd = Open(path, ORdOnly | ONoFollow | ONonBlock | ONoCtty | OCloExec);
+            }
+            catch (UnauthorizedAccessException) when (EntryAt(path) == Entry.Regular)
+            {
+                if (!TryMoveAside(path, "may not be opened", clock, movedAside, ref problem))
+                    break;
+                continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Replaced between the look and the open; the next round looks again.
+                problem = e.Message;
+                continue;
+            }
+            if (!IsRegular(fd))
+            {
+                fd.Dispose();
+                continue;
+            }
+            var handle = fd.DangerousGetHandle().ToInt32();
+            // A lock file of an older run may be readable by everyone; ours is the owner's alone (not ours: refused, harmless).
+            fchmod(handle, 0x180);
+            if (flock(handle, LockExclusive | LockNoWait) == 0)
+                return new LockResult(new FileStream(fd, FileAccess.Read, bufferSize: 0), false, null);
+            var errno = Marshal.GetLastPInvokeError();
+            fd.Dispose();
+            // EWOULDBLOCK on Linux and on macOS.
+            if (errno is 11 or 35)
+                return new LockResult(null, true, null);
+            return new LockResult(null, false, $"the system refuses to lock {path}: {Marshal.GetPInvokeErrorMessage(errno)}");
+        }
+        return new LockResult(null, false, problem ?? $"{path} keeps being replaced");
+    }
+
+    private static bool TryMoveAside(string path, string why, Func<DateTime> clock, Action<string, string, string> movedAside,
+        ref string? problem)
+    {
+        try
+        {
+            movedAside(path, why, MoveAside(path, clock()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{path} {why} and cannot be moved aside";
+            return false;
+        }
     }
 
     /// <summary>Flushes a folder's entries to disk, so a rename in it survives a power cut; failures are ignored.</summary>
@@ -173,11 +358,14 @@ public static class GuardedFile
     }
 
     // O_CREAT|O_EXCL: makes a new file and never goes through a link or any other existing name.
-    private static void CreateIfMissing(string path)
+    private static void CreateIfMissing(string path, UnixFileMode? mode = null)
     {
         try
         {
-            new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (mode is { } m && !OperatingSystem.IsWindows())
+                options.UnixCreateMode = m;
+            new FileStream(path, options).Dispose();
         }
         catch (IOException) when (Path.Exists(path) || new FileInfo(path).LinkTarget != null)
         {
@@ -195,6 +383,15 @@ public static class GuardedFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fchmod(int fd, uint mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

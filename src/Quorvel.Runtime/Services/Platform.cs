@@ -47,6 +47,9 @@ public sealed class Platform
 {
     public required string AssetRoot { get; init; }
     public required IPlayerPrefs Settings { get; init; }
+    /// <summary>The player's own record beside the settings (what they have found); a new game never erases it.</summary>
+    public IPlayerPrefs Record { get; init; } = new MemoryPlayerPrefs();
+    public IHostWindow Window { get; init; } = new MemoryWindow();
     public required ILinkOpener Links { get; init; }
     public required INetworkReachability Network { get; init; }
     public required ILocalDate Date { get; init; }

@@ -58,10 +58,12 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
     /// The keys the game reads: any other key in the file is passed over, whatever it holds, and dropped at the
     /// next write. Without them every key must hold an integer.
     /// </param>
-    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null, IEnumerable<string>? keys = null)
+    /// <param name="fileName">Another file of the same kind in the folder, for a record kept apart from the settings.</param>
+    public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null, IEnumerable<string>? keys = null,
+        string fileName = FileName)
     {
         Directory = directory;
-        file = Path.Combine(directory, FileName);
+        file = Path.Combine(directory, fileName);
         this.log = log;
         this.clock = clock ?? (() => DateTime.Now);
         this.keys = keys?.ToHashSet();
@@ -70,6 +72,9 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
 
     public string Directory { get; }
     public string FilePath => file;
+
+    /// <summary>Whether any save of this run has failed, so that the player can be told.</summary>
+    public bool SaveHasFailed { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => values.GetValueOrDefault(key, fallback);
@@ -114,17 +119,19 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         string text;
         try
         {
-            if (System.IO.Directory.Exists(file))
+            var entry = GuardedFile.EntryAt(file);
+            if (entry is GuardedFile.Entry.Missing or GuardedFile.Entry.LinkToNothing)
+                // A link to nowhere holds nothing; the next save puts a file in its place.
+                return;
+            if (entry == GuardedFile.Entry.Folder)
             {
-                MoveAside("is a folder");
+                MoveAside(GuardedFile.Describe(entry));
                 return;
             }
-            if (!Path.Exists(file) && new FileInfo(file).LinkTarget == null)
-                return;
             using var stream = GuardedFile.OpenRead(file, out _);
             if (stream == null)
             {
-                MoveAside("is not a regular file");
+                MoveAside(entry == GuardedFile.Entry.Link ? "is a link to something that is not a regular file" : GuardedFile.Describe(entry));
                 return;
             }
             var bytes = new byte[MaxFileBytes + 1];
@@ -142,12 +149,17 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         }
         catch (FileNotFoundException)
         {
-            // A link to nowhere holds nothing; the next save puts a file in its place.
+            // Gone between the look and the open: nothing to read.
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            MoveAside("cannot be read (" + e.GetType().Name + ")");
+            MoveAside("may not be read by this user");
+            return;
+        }
+        catch (IOException e)
+        {
+            MoveAside("cannot be read (" + e.Message.TrimEnd('.') + ")");
             return;
         }
         if (!TryParse(text, values, keys))
@@ -182,16 +194,9 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
 
     private void MoveAside(string why)
     {
-        var stem = file + ".broken-" + clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = stem;
         try
         {
-            for (var n = 1; Path.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
-                aside = stem + "~" + n;
-            if (System.IO.Directory.Exists(file))
-                System.IO.Directory.Move(file, aside);
-            else
-                File.Move(file, aside);
+            var aside = GuardedFile.MoveAside(file, clock());
             log?.Log($"Settings file {file} {why}; moved to {aside}; starting fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -213,10 +218,11 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         var tmp = file + ".tmp";
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            // A name left by a killed run, or put there by anyone, is unlinked, never written through: the file is
-            // made afresh, and the make fails rather than open whatever stands at the name.
-            File.Delete(tmp);
+            GuardedFile.CreatePrivateDirectory(Directory);
+            // A file left by a killed run is removed; anything else at the name is moved aside, never written
+            // through: the file is made afresh, and the make fails rather than open whatever stands at the name.
+            if (GuardedFile.FreeScratchName(tmp, clock()) is { } moved)
+                log?.Log($"Settings file {moved}.");
             using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(s, obj);
@@ -226,12 +232,14 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
             GuardedFile.FlushDirectory(Directory);
             saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A write past the system's file-size limit comes back as an argument fault.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // Every write of a read-only folder fails alike: one line until a save works again.
             if (!saveFailing)
-                log?.Log($"Settings could not be saved to {file} ({e.Message}); progress is kept for this run only.");
+                log?.Log($"Settings could not be saved to {file} ({e.Message.TrimEnd('.')}); progress is kept for this run only.");
             saveFailing = true;
+            SaveHasFailed = true;
         }
     }
 }

@@ -125,8 +125,8 @@ public sealed class Button : Component
     /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
     /// pointer and takes no focus ring.</summary>
     public bool Dimmed { get; set; }
-    /// <summary>Keyboard keys (host names such as "5", "Enter", "Escape") that press this control while it is visible.</summary>
-    public List<string> Keys { get; } = new();
+    /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
+    public List<InputAction> Actions { get; } = new();
 
     public void Invoke()
     {

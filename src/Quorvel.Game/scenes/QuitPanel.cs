@@ -1,0 +1,27 @@
+using Quorvel.Game.foundation;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.scenes;
+
+/// <summary>The quit confirmation, of the same kind as the menu's back-to-title one; hidden until asked for.</summary>
+internal static class QuitPanel
+{
+    public const string Name = "quitPack";
+
+    public static QuitConfirmation Build(GameObject parent)
+    {
+        var confirm = Ui.Node(parent, Name);
+        confirm.Stretch = true;
+        confirm.SetActive(false);
+        var quit = new QuitConfirmation(confirm);
+        Ui.Fill(confirm, "ImageBlock", Color.FromBytes(0, 0, 0, 150));
+        var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
+        Ui.Box(box, Ui.Paper, radius: 36);
+        Ui.Label(box, "text", Labels.QuitQuestion, 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140);
+        Ui.TextButton(box, "ButtonYes", Labels.Yes, -190, -120, 320, 130, quit.TapQuitYes);
+        var no = Ui.TextButton(box, "ButtonNo", Labels.No, 190, -120, 320, 130, quit.TapQuitNo,
+            fill: Color.FromBytes(200, 196, 186));
+        no.Get<Button>().Actions.Add(InputAction.Back);
+        return quit;
+    }
+}

@@ -1,0 +1,84 @@
+using Quorvel.Game.ending;
+using Quorvel.Game.title;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.scenes;
+
+internal static partial class TitleScene
+{
+    private const float EndingRowHeight = 138;
+
+    /// <summary>
+    /// The title's controls of our own: the endings list with its count, and quitting. Built before the fade cover,
+    /// so that a fade covers them too.
+    /// </summary>
+    private static void AddDesktopTitle(Scene scene, GameObject root, TitleManager manager)
+    {
+        // After new game and continue in their row, so that the first press of Tab still lands on new game.
+        var listButton = Ui.Node(root, "ButtonEndings", 345, -610, 330, 124);
+        Ui.Box(listButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
+        var caption = Ui.Label(listButton, "text", EndingsList.Caption(0), 40, Ui.Ink);
+        caption.LineSpacing = 1.2f;
+        var quitButton = Ui.Node(root, "ButtonQuit", 280, -738, 290, 84);
+        Ui.Box(quitButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
+        Ui.Label(quitButton, "text", Labels.Quit, 40, Ui.Ink);
+
+        var list = BuildEndingsList(scene, root, manager);
+        var quit = QuitPanel.Build(root);
+        Ui.Bind(listButton, list.TapEndings);
+        Ui.Bind(quitButton, quit.TapQuit);
+        root.AddComponent(new LiveCaption(caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record), EndingsList.Caption));
+    }
+
+    private static EndingsList BuildEndingsList(Scene scene, GameObject parent, TitleManager manager)
+    {
+        var screen = Ui.Node(parent, "canvasEndings");
+        screen.Stretch = true;
+        screen.SetActive(false);
+        Ui.Fill(screen, "ImageBlock", Color.FromBytes(8, 9, 14, 235));
+        var height = EndingRecord.Count * EndingRowHeight + 450;
+        var panel = Ui.Node(screen, "Panel", 0, 70, 1000, height);
+        Ui.Box(panel, Ui.Panel, radius: 40);
+        var top = height / 2;
+        Ui.Label(panel, "Title", Labels.Endings, 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100);
+
+        var rows = new EndingRow[EndingRecord.Count];
+        var list = new EndingsList(manager, screen, rows, () => BuildReplay(scene));
+        for (var n = 0; n < rows.Length; n++)
+        {
+            var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - 170 - (n + 0.5f) * EndingRowHeight, 900, EndingRowHeight - 16);
+            var plate = Ui.Box(o, EndingsList.MissingPlate, radius: 24);
+            Ui.Label(o, "Number", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Ui.Accent,
+                x: -390, y: 0, w: 80, h: 100);
+            var title = Ui.Label(o, "text", Labels.EndingMissing, 38, Ui.Ink, x: -20, y: 0, w: 560, h: 120);
+            title.LineSpacing = 1.15f;
+            var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 350, y: 0, w: 160, h: 100);
+            var control = Ui.Bind(o, list.TapEnding, n);
+            control.Interactable = false;
+            rows[n] = new EndingRow(control, title, route, plate);
+        }
+
+        Ui.Label(panel, "Note", Labels.EndingsHint, 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 210, w: 940, h: 70);
+        var back = Ui.Node(panel, "ButtonBack", 0, -top + 90, 400, 120);
+        Ui.CloseLook(back, Labels.Back);
+        Ui.Bind(back, list.TapEndingsBack, InputAction.Back);
+        return list;
+    }
+
+    /// <summary>The ending canvas and review screen of the room, made afresh for one replay over the title.</summary>
+    private static EndingReplay BuildReplay(Scene scene)
+    {
+        var holder = scene.CreateRoot("EndingReplay");
+        var presenter = holder.AddComponent<EndAnimationManager>();
+        presenter.gameManager = holder.AddComponent<ReplaySounds>();
+        foreach (var (clip, loop) in ReplaySounds.Clips)
+            holder.AddComponent(new AudioSource { Clip = holder.Engine.Resources.LoadClip(clip), Loop = loop });
+        MainScene.BuildEndAnimation(scene, presenter);
+        MainScene.BuildEndReview(scene, presenter);
+        var camera = scene.CreateRoot("Replay Camera");
+        presenter.crt = MainScene.EndingEffect(camera);
+        foreach (var pack in new[] { "TwitterPack", "ReviewPack" })
+            presenter.canvasEndReview.Child(pack + "/ButtonTitle/text").Get<Text>().Content = Labels.BackToList;
+        return new EndingReplay(presenter, new[] { holder, presenter.canvasEndAnimation, presenter.canvasEndReview, camera });
+    }
+}

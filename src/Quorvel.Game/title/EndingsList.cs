@@ -1,0 +1,66 @@
+using Quorvel.Game.ending;
+using Quorvel.Game.scenes;
+using Quorvel.Runtime;
+
+namespace Quorvel.Game.title;
+
+/// <summary>One row of the endings list: a control, with the ending's title and playthrough, or the mark of one not found.</summary>
+internal sealed record EndingRow(Button Control, Text Title, Text Route, Image Plate);
+
+/// <summary>
+/// The title's list of the eight endings: found ones by the title their review screen gives them and the playthrough
+/// they belong to, the others as ？？？. A found one can be watched again, with its skip, saving and recording nothing.
+/// </summary>
+internal sealed class EndingsList(TitleManager title, GameObject screen, EndingRow[] rows, Func<EndingReplay> replay)
+{
+    public static readonly Color FoundPlate = Color.FromBytes(236, 230, 214);
+    public static readonly Color MissingPlate = Color.FromBytes(60, 60, 70);
+
+    public GameObject Screen => screen;
+
+    /// <summary>The ending being watched again, or null.</summary>
+    public EndingReplay? Playing { get; private set; }
+
+    private IPlayerPrefs Record => screen.Engine.Platform.Record;
+
+    /// <summary>The title button's caption, on two lines: エンディング, then the count as (n/8).</summary>
+    public static string Caption(int found) =>
+        Labels.Endings + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+        EndingRecord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+
+    public static bool OnFirstRoute(int ending) => ending <= 2;
+
+    public void TapEndings()
+    {
+        for (var n = 0; n < rows.Length; n++)
+        {
+            var row = rows[n];
+            var found = EndingRecord.IsFound(Record, n);
+            row.Control.Interactable = found;
+            row.Title.Content = found ? EndingTitles.ByNumber[n].title : Labels.EndingMissing;
+            row.Title.Color = found ? Ui.Ink : Color.FromBytes(170, 168, 160);
+            row.Route.Content = found ? (OnFirstRoute(n) ? Labels.FirstRoute : Labels.LaterRoute) : "";
+            row.Plate.Color = found ? FoundPlate : MissingPlate;
+        }
+        screen.SetActive(true);
+    }
+
+    public void TapEndingsBack() => screen.SetActive(false);
+
+    public void TapEnding(int number)
+    {
+        if (Playing != null || number < 0 || number >= rows.Length || !EndingRecord.IsFound(Record, number))
+            return;
+        foreach (var source in title.sound)
+            source.Mute = true;
+        Playing = replay();
+        Playing.Start(number, Finished);
+    }
+
+    private void Finished()
+    {
+        Playing = null;
+        foreach (var source in title.sound)
+            source.Mute = false;
+    }
+}

@@ -1,0 +1,103 @@
+using System.IO.Compression;
+
+namespace Quorvel.Tests;
+
+/// <summary>
+/// The whole release, built twice from two fresh clones of the commit under test: the same bytes both times, and every
+/// archive carrying the notices of what it ships.
+/// </summary>
+[Collection(nameof(ReleaseTests)), Trait(Speed.Name, Speed.Packaging)]
+public class ReleaseTests
+{
+    [Fact]
+    public async Task TwoFreshClonesOfOneCommitReleaseTheSameBytesAndEveryArchiveCarriesItsNotices()
+    {
+        var dir = DesktopProgram.TempDir();
+        try
+        {
+            var repo = DesktopProgram.RepoRoot;
+            // The commit, not the working tree: uncommitted changes are not part of any release.
+            var commit = Assert.Single(PackagingTests.Tool("git", ["rev-parse", "HEAD"], repo));
+            var version = Assert.Single(PackagingTests.Tool("bash", [Path.Combine(repo, "scripts", "version.sh")], repo));
+            // Different folder names and depths, as two machines' clones would have.
+            var clones = new[] { Path.Combine(dir, "a"), Path.Combine(dir, "second", "clone") };
+            foreach (var clone in clones)
+            {
+                PackagingTests.Tool("git", ["clone", "-q", "--no-checkout", repo, clone], dir);
+                PackagingTests.Tool("git", ["-c", "advice.detachedHead=false", "checkout", "-q", commit], clone);
+            }
+            // Side by side, which also shows that the two builds share nothing but the package cache.
+            await Task.WhenAll(clones.Select(clone => Task.Run(() => PackagingTests.ToolWithin(1800, "bash",
+                [Path.Combine(clone, "scripts", "release.sh"), "--placeholder-urls"], clone, ("SOURCE_DATE_EPOCH", null)))));
+
+            var sums = clones.Select(c => File.ReadAllText(Path.Combine(c, "dist", "SHA256SUMS"))).ToArray();
+            Assert.Equal(sums[0], sums[1]);
+            var dist = Path.Combine(clones[0], "dist");
+            var artefacts = sums[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[66..]).ToArray();
+            foreach (var name in new[]
+                     {
+                         $"quorvel_{version}_amd64.deb", $"quorvel-{version}-linux-x64.tar.xz", $"Quorvel-{version}-windows-x64-setup.exe",
+                         $"Quorvel-{version}-windows-x64.zip", $"Quorvel-{version}-macos-arm64.zip", $"Quorvel-{version}-macos-x64.zip",
+                     })
+                Assert.Contains(name, artefacts);
+
+            var notices = ReleaseFiles.Notices.Concat(ReleaseFiles.FontNotices(repo)).ToArray();
+            void Carries(string artefact, IEnumerable<string> members, string root)
+            {
+                var set = members.ToHashSet(StringComparer.Ordinal);
+                foreach (var notice in notices)
+                    Assert.True(set.Contains(root + notice), $"{artefact} lacks {root}{notice}");
+            }
+            Carries("the .deb", PackagingTests.Tool("dpkg-deb", ["-c", Path.Combine(dist, $"quorvel_{version}_amd64.deb")], dist)
+                .Select(l => l[(l.IndexOf("./", StringComparison.Ordinal) + 2)..]), "usr/lib/quorvel/");
+            Assert.Contains("usr/share/doc/quorvel/copyright",
+                PackagingTests.Tool("dpkg-deb", ["-c", Path.Combine(dist, $"quorvel_{version}_amd64.deb")], dist)
+                    .Select(l => l[(l.IndexOf("./", StringComparison.Ordinal) + 2)..]));
+            Carries("the tarball", PackagingTests.Tool("tar", ["-tJf", Path.Combine(dist, $"quorvel-{version}-linux-x64.tar.xz")], dist),
+                $"quorvel-{version}/");
+            foreach (var (zip, root) in new[]
+                     {
+                         ($"Quorvel-{version}-windows-x64.zip", $"Quorvel-{version}/"),
+                         ($"Quorvel-{version}-macos-arm64.zip", "Quorvel.app/Contents/MacOS/"),
+                         ($"Quorvel-{version}-macos-x64.zip", "Quorvel.app/Contents/MacOS/"),
+                     })
+            {
+                using var archive = ZipFile.OpenRead(Path.Combine(dist, zip));
+                Carries(zip, archive.Entries.Select(e => e.FullName), root);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
+
+/// <summary>What the release script refuses before it builds anything.</summary>
+public class ReleaseScriptTests
+{
+    [Theory]
+    [InlineData(null, "https://quorvel.jp/", "linux", 65, "SCREENSHOT_BASE_URL is the placeholder")]
+    [InlineData("https://quorvel.jp/shots", null, "linux", 65, "HOMEPAGE_URL is the placeholder")]
+    [InlineData("https://cdn.invalid/shots", "https://quorvel.jp/", "linux", 65, "SCREENSHOT_BASE_URL is the placeholder")]
+    [InlineData("https://quorvel.jp/shots", "https://quorvel.jp/", "solaris", 64, "Unknown platform 'solaris'")]
+    public void A_release_for_publishing_is_refused_while_its_addresses_are_placeholders(string? shots, string? homepage,
+        string platform, int exit, string said)
+    {
+        var dir = DesktopProgram.TempDir();
+        try
+        {
+            var repo = DesktopProgram.RepoRoot;
+            var run = PackagingTests.Run("bash", [Path.Combine(repo, "scripts", "release.sh"), platform], repo,
+                ("SCREENSHOT_BASE_URL", shots), ("HOMEPAGE_URL", homepage),
+                ("DIST_DIR", Path.Combine(dir, "dist")), ("PUBLISH_DIR", Path.Combine(dir, "publish")));
+            Assert.Equal(exit, run.exit);
+            Assert.Contains(said, run.stderr);
+            Assert.False(Directory.Exists(Path.Combine(dir, "dist")), "the refused release made its folder");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
