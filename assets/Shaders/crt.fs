@@ -12,7 +12,9 @@
 //   _ScanLineTail    0..2    length of the glow behind the moving line (1 = a fifth of the height)
 //   _ScanLineSpeed  -10..10  sweeps per ten seconds; positive runs down the screen, negative up
 //
-// The host supplies _Time (seconds since the effect was switched on) and _Resolution (pixels).
+// The host supplies _Time (seconds since the effect was switched on), _Resolution (pixels) and _CanvasShare (the
+// part of the picture's width that the game's canvas spans, 1 when the picture is the canvas alone): sideways
+// moves are measured in the canvas's width, so a wide window tears no more of the text than a narrow one.
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -29,6 +31,7 @@ uniform float _ScanLineTail;
 uniform float _ScanLineSpeed;
 uniform float _Time;
 uniform vec2 _Resolution;
+uniform float _CanvasShare;
 
 out vec4 finalColor;
 
@@ -50,12 +53,13 @@ void main()
     float band = floor(down * 180.0);
     float tick = floor(_Time * 24.0);
 
-    vec2 s = uv - _Offset.xy;
-    s.x += sin(down * _SinNoiseWidth * TAU + _SinNoiseOffset) * _SinNoiseScale * 0.05;
+    float share = clamp(_CanvasShare, 0.05, 1.0);
+    vec2 s = uv - _Offset.xy * vec2(share, 1.0);
+    s.x += sin(down * _SinNoiseWidth * TAU + _SinNoiseOffset) * _SinNoiseScale * 0.05 * share;
     // Every band shimmers a little; only a few tear far, so text stays readable between them.
-    s.x += (hash(vec2(band, tick)) - 0.5) * _NoiseX * 0.012;
+    s.x += (hash(vec2(band, tick)) - 0.5) * _NoiseX * 0.012 * share;
     if (hash(vec2(band * 1.7, tick + 11.0)) < _NoiseX * 0.12)
-        s.x += (hash(vec2(band, tick + 23.0)) - 0.5) * _NoiseX * 0.15;
+        s.x += (hash(vec2(band, tick + 23.0)) - 0.5) * _NoiseX * 0.15 * share;
 
     // The glass bulges a little.
     vec2 c = s - 0.5;
@@ -64,7 +68,7 @@ void main()
     vec3 col = vec3(0.0);
     if (s.x >= 0.0 && s.x <= 1.0 && s.y >= 0.0 && s.y <= 1.0)
     {
-        float split = 0.0012 + _NoiseX * 0.003 + _RGBNoise * 0.0015;
+        float split = (0.0012 + _NoiseX * 0.003 + _RGBNoise * 0.0015) * share;
         col.r = texture(texture0, vec2(s.x + split, s.y)).r;
         col.g = texture(texture0, s).g;
         col.b = texture(texture0, vec2(s.x - split, s.y)).b;

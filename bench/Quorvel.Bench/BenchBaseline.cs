@@ -7,8 +7,8 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// The bare Raylib-cs baseline: the same window, and per frame the same count of pictures and plain rectangles,
-/// covering the same pixels, and the same count of glyphs as the game drew in a moment, into a canvas texture that
-/// reaches the window through the same shader when the game's did. No scene tree, no layout, no sound: what drawing
+/// covering the same pixels, and the same count of glyphs as the game drew in a moment, into a window-sized layer
+/// that reaches the window through the same shader when the game's did. No scene tree, no layout, no sound: what drawing
 /// that much costs by itself.
 /// </summary>
 internal sealed class BenchBaseline : IDisposable
@@ -35,13 +35,14 @@ internal sealed class BenchBaseline : IDisposable
         glyphs = drawn.Glyphs;
         canvasPass = drawn.TexturedQuads > 0;
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // The canvas' own pass to the window is one of the game's pictures; the rest are drawn into the canvas.
-        var passPixels = (double)viewport.Width * viewport.Height;
+        // The game draws its scene into a layer the window's size, whose pass to the window is one of its pictures;
+        // the rest are drawn into that layer.
+        var passPixels = (double)viewport.WindowWidth * viewport.WindowHeight;
         pictures = Math.Max(0, drawn.TexturedQuads - 1);
         pictureRect = Centred(pictures == 0 ? 0 : Math.Max(0, drawn.TexturedPixels - passPixels) / pictures);
         rectangles = drawn.PlainQuads;
         plainRect = Centred(rectangles == 0 ? 0 : drawn.PlainPixels / (double)rectangles);
-        canvas = Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+        canvas = Raylib.LoadRenderTexture(Math.Max(1, viewport.WindowWidth), Math.Max(1, viewport.WindowHeight));
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
 
         foreach (var path in drawn.Pictures)
@@ -75,13 +76,13 @@ internal sealed class BenchBaseline : IDisposable
         }
     }
 
-    /// <summary>A rectangle of the canvas' shape covering <paramref name="pixels"/>, in its middle.</summary>
+    /// <summary>A rectangle of the window's shape covering <paramref name="pixels"/>, in its middle.</summary>
     private Rectangle Centred(double pixels)
     {
-        var k = (float)Math.Sqrt(Math.Clamp(pixels / ((double)viewport.Width * viewport.Height), 0, 1));
-        var w = viewport.Width * k;
-        var h = viewport.Height * k;
-        return new Rectangle((viewport.Width - w) / 2, (viewport.Height - h) / 2, w, h);
+        var k = (float)Math.Sqrt(Math.Clamp(pixels / ((double)viewport.WindowWidth * viewport.WindowHeight), 0, 1));
+        var w = viewport.WindowWidth * k;
+        var h = viewport.WindowHeight * k;
+        return new Rectangle((viewport.WindowWidth - w) / 2, (viewport.WindowHeight - h) / 2, w, h);
     }
 
     private static Texture2D LoadPicture(Image image)
@@ -143,7 +144,7 @@ internal sealed class BenchBaseline : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-        var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        var dst = new Rectangle(0, 0, canvas.Texture.Width, canvas.Texture.Height);
         if (effect != null)
         {
             Raylib.BeginShaderMode(effect.Shader);
@@ -157,7 +158,8 @@ internal sealed class BenchBaseline : IDisposable
             SetNow(effect, "_ScanLineTail", new Vector4(1.2f, 0, 0, 0));
             SetNow(effect, "_Offset", new Vector4(0.005f, 0, 0, 0));
             SetNow(effect, "_Time", new Vector4(time, 0, 0, 0));
-            SetNow(effect, "_Resolution", new Vector4(viewport.Width, viewport.Height, 0, 0));
+            SetNow(effect, "_Resolution", new Vector4(dst.Width, dst.Height, 0, 0));
+            SetNow(effect, "_CanvasShare", new Vector4(viewport.Width / Math.Max(1f, dst.Width), 0, 0, 0));
             Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
             Raylib.EndShaderMode();
         }

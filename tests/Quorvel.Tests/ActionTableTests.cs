@@ -107,7 +107,7 @@ public class ActionTableTests
     public void The_zoom_keys_work_for_a_player_who_never_touched_the_mouse()
     {
         var g = ZoomedByKeys();
-        var zoom = g.Find("canvasPaperZoom/ImagePaper").Get<Zoomable>().Zoom;
+        var zoom = g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Zoomable>().Zoom;
         g.Key("+");
         Assert.Equal(InputRouter.ZoomStep, zoom.Scale, 4);
         Assert.Equal(Vector2.Zero, zoom.Offset);
@@ -146,7 +146,7 @@ public class ActionTableTests
     public void A_drag_moves_the_magnified_paper_with_the_pointer_frame_by_frame()
     {
         var g = ZoomedByKeys();
-        var zoomable = g.Find("canvasPaperZoom/ImagePaper").Get<Zoomable>();
+        var zoomable = g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Zoomable>();
         var frame = zoomable.Frame();
         g.Key("+");
         g.Key("+");

@@ -186,7 +186,7 @@ public class DesktopWindowTests
         var line = Assert.Single(result.StdoutLines, l => l.StartsWith("shader crt.fs:", StringComparison.Ordinal));
         Assert.StartsWith("shader crt.fs: ok", line);
         foreach (var p in new[] { "_NoiseX", "_RGBNoise", "_SinNoiseScale", "_SinNoiseWidth", "_SinNoiseOffset", "_Offset",
-                     "_ScanLineTail", "_ScanLineSpeed", "_Time", "_Resolution" })
+                     "_ScanLineTail", "_ScanLineSpeed", "_Time", "_Resolution", "_CanvasShare" })
             Assert.Contains(" " + p, line);
         Directory.Delete(data, recursive: true);
     }

@@ -39,6 +39,9 @@ public class DesktopTextLayoutTests
     // A Latin word moves down whole; the space it leaves behind is dropped.
     [InlineData("ab cdef", 25f, true, new[] { "ab", "cdef" })]
     [InlineData("あい FAXで", 35f, true, new[] { "あい", "FAXで" })]
+    // Letters joined by hyphens and full stops break after those, never inside a group; a full stop never starts a line.
+    [InlineData("WKH-GRRU-LV-RSHQ.BRX-DUH", 50f, true, new[] { "WKH-GRRU-", "LV-RSHQ.", "BRX-DUH" })]
+    [InlineData("AB.CD", 10f, true, new[] { "AB.", "CD" })]
     // Without wrapping, only explicit breaks start lines.
     [InlineData("あいうえおかき\nく", 20f, false, new[] { "あいうえおかき", "く" })]
     public void Lines_break_at_the_width_by_character_with_Japanese_rules(string content, float width, bool wrap, string[] expected)

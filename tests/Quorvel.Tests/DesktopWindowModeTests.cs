@@ -29,8 +29,9 @@ public class DesktopWindowModeTests
         {
             var (r, g, b, _) = png.At(x, y);
             var lit = Math.Max(r, Math.Max(g, b)) >= 15;
+            // Beside the canvas lies the scene's own ground, dark here under the opening.
             if (x < vp.X || x >= vp.X + vp.Width)
-                Assert.True(!lit, $"the bar at {x},{y} is ({r},{g},{b}) in a {png.Width}x{png.Height} picture");
+                Assert.True(Math.Max(r, Math.Max(g, b)) < 40, $"beside the canvas at {x},{y} is ({r},{g},{b}) in a {png.Width}x{png.Height} picture");
             else if (x >= vp.X + 2 && x < vp.X + vp.Width - 2)
                 Assert.True(lit, $"the canvas at {x},{y} is black in a {png.Width}x{png.Height} picture");
         }
@@ -76,9 +77,9 @@ public class DesktopWindowModeTests
         var window = DecodedPng.Read(Path.Combine(dir, "window.png"));
         var full = DecodedPng.Read(Path.Combine(dir, "full.png"));
         var back = DecodedPng.Read(Path.Combine(dir, "back.png"));
-        Assert.Equal((1224, 918), (window.Width, window.Height));
+        Assert.Equal((1632, 918), (window.Width, window.Height));
         Assert.Equal((1920, 1080), (full.Width, full.Height));
-        Assert.Equal((1224, 918), (back.Width, back.Height));
+        Assert.Equal((1632, 918), (back.Width, back.Height));
         AssertLetterboxedRow(window, BannerRow(window));
         AssertLetterboxedRow(full, BannerRow(full));
 
@@ -90,7 +91,7 @@ public class DesktopWindowModeTests
         Assert.Equal((608, 1080), (picture.Width, picture.Height));
         Assert.True(picture.Histogram().Count > 50, "the screenshot is nearly blank");
 
-        Assert.Equal("""{"x":348,"y":81,"width":1224,"height":918,"fullscreen":false}""", WindowFile(data));
+        Assert.Equal("""{"x":144,"y":81,"width":1632,"height":918,"fullscreen":false}""", WindowFile(data));
         Directory.Delete(dir, recursive: true);
     }
 
@@ -138,9 +139,9 @@ public class DesktopWindowModeTests
             screen: "1920x1080", displaySetup: "xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER 'Xft.dpi: 192'");
         AssertRan(result);
 
-        Assert.Matches(new Regex(@"Window 1224x918 at 348,81; display scale 2\b"), File.ReadAllText(Path.Combine(data, "quorvel.log")));
+        Assert.Matches(new Regex(@"Window 1632x918 at 144,81; display scale 2\b"), File.ReadAllText(Path.Combine(data, "quorvel.log")));
         var window = DecodedPng.Read(Path.Combine(dir, "window.png"));
-        Assert.Equal((1224, 918), (window.Width, window.Height));
+        Assert.Equal((1632, 918), (window.Width, window.Height));
         AssertLetterboxedRow(window, BannerRow(window));
         Directory.Delete(dir, recursive: true);
     }

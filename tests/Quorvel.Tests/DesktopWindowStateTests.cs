@@ -168,14 +168,19 @@ public class DesktopWindowStateTests
     {
         (WindowGeometry? remembered, MonitorArea[] monitors, WindowGeometry expected)[] cases =
         [
-            // First start: a desktop-shaped window 85 % of the screen high, centred.
-            (null, [Hd], new(348, 81, 1224, 918, false)),
-            (null, [new(0, 0, 1280, 720)], new(232, 54, 816, 612, false)),
-            (null, [new(0, 0, 2560, 1440)], new(464, 108, 1632, 1224, false)),
-            // A narrow screen keeps some room at the sides.
-            (null, [new(0, 0, 800, 1280)], new(40, 96, 720, 1088, false)),
+            // First start: 16:9 at 85 % of the screen's height, centred.
+            (null, [Hd], new(144, 81, 1632, 918, false)),
+            (null, [new(0, 0, 2560, 1440)], new(192, 108, 2176, 1224, false)),
+            (null, [new(0, 0, 2560, 1080)], new(464, 81, 1632, 918, false)),
+            // A screen narrower than 16:9 lends the window its own shape.
+            (null, [new(0, 0, 800, 1280)], new(60, 96, 680, 1088, false)),
+            (null, [new(0, 0, 1920, 1200)], new(144, 90, 1632, 1020, false)),
+            // Up to 800 pixels tall: fullscreen, with the same window to come back to.
+            (null, [new(0, 0, 1280, 720)], new(96, 54, 1088, 612, true)),
+            (null, [new(0, 0, 1280, 800)], new(96, 60, 1088, 680, true)),
+            (null, [new(0, 0, 1366, 801)], new(102, 60, 1161, 681, false)),
             // The default goes on the monitor the system opened the window on (here the last).
-            (null, [Hd, Left], new(-2096, -92, 1632, 1224, false)),
+            (null, [Hd, Left], new(-2368, -92, 2176, 1224, false)),
             // Where the player left it, fullscreen choice included, on either monitor.
             (new(100, 50, 900, 700, true), [Hd, Left], new(100, 50, 900, 700, true)),
             (new(-2000, 0, 900, 700, false), [Hd, Left], new(-2000, 0, 900, 700, false)),

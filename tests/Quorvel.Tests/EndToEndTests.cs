@@ -245,8 +245,9 @@ public class EndToEndTests
                 -330 + k * 220 - 95, 455, -330 + k * 220 + 95, 665)).FirstOrDefault(f => f != null),
         // One paper at rest, large and bright, on the dark backdrop, with its back key.
         ["paper"] = p => p.AtLeast("paper", 0.75, Picture.Bright, -440, -580, 440, 680)
-            ?? p.AtLeast("backdrop beside the paper", 0.9, Picture.Dark, 490, -500, 530, 600)
-            ?? p.AtLeast("back key", 0.9, Picture.Cream, -195, -730, -175, -670),
+            // The paper is fitted to the window, a little wider than the canvas: the backdrop shows beyond it.
+            ?? p.AtLeast("backdrop beside the paper", 0.9, Picture.Dark, 600, -500, 640, 600)
+            ?? p.AtLeast("back key", 0.9, Picture.Cream, -529, -732, -521, -716),
         // Typed text on the ending's plain dark field.
         ["page"] = p => p.AtLeast("dark field", 0.9, Picture.Field, -540, -800, 540, 960)
             ?? p.AtLeast("typed text", 0.0005, Picture.Bright, -540, -420, 540, 420)

@@ -38,11 +38,11 @@ internal static class FaxPlay
 
     public static Image TrayImage(this TestGame g) => g.Find("canvasPaper/PaperPack/ImagePaper").Get<Image>();
 
-    public static Image ZoomImage(this TestGame g) => g.Find("canvasPaperZoom/ImagePaper").Get<Image>();
+    public static Image ZoomImage(this TestGame g) => g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Image>();
 
-    public static GameObject ZoomPaper(this TestGame g) => g.Find("canvasPaperZoom/ImagePaper");
+    public static GameObject ZoomPaper(this TestGame g) => g.Find("canvasPaperZoom/Stage/ImagePaper");
 
-    public static GameObject ZoomBack(this TestGame g) => g.Find("canvasPaperZoom/ImagePaper/ImageBack");
+    public static GameObject ZoomBack(this TestGame g) => g.Find("canvasPaperZoom/ImageBack");
 
     public static Text Message(this TestGame g) => g.Find("canvasInputNumber/PaperPack/Texts/text").Get<Text>();
 

@@ -6,7 +6,7 @@ namespace Quorvel.Tests;
 public class FeedbackTests
 {
     private const string Keypad = "canvasInputNumber/PaperPack/";
-    private const string ZoomBackCaption = "canvasPaperZoom/ImagePaper/ImageBack/ButtonBack/text";
+    private const string ZoomBackCaption = "canvasPaperZoom/ImageBack/ButtonBack/text";
 
     private static string Caption(TestGame g, string path) => g.Find(path).Get<Text>().Content;
 

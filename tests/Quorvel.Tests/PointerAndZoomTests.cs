@@ -69,13 +69,13 @@ public class PointerAndZoomTests
         return g;
     }
 
-    private static PictureZoom PaperZoom(TestGame g) => g.Find("canvasPaperZoom/ImagePaper").Get<Zoomable>().Zoom;
+    private static PictureZoom PaperZoom(TestGame g) => g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Zoomable>().Zoom;
 
     [Fact]
     public void The_wheel_the_keys_and_a_pinch_zoom_the_paper_about_the_pointer_and_a_double_click_or_0_resets()
     {
         var g = ZoomedPaper();
-        var zoomable = g.Find("canvasPaperZoom/ImagePaper").Get<Zoomable>();
+        var zoomable = g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Zoomable>();
         var zoom = zoomable.Zoom;
         var frame = zoomable.Frame();
         var corner = new Vector2(frame.Left + frame.Width * 0.1f, frame.Top - frame.Height * 0.1f);
@@ -124,7 +124,7 @@ public class PointerAndZoomTests
     public void A_drag_pans_the_magnified_paper_and_is_never_a_tap()
     {
         var g = ZoomedPaper();
-        var zoomable = g.Find("canvasPaperZoom/ImagePaper").Get<Zoomable>();
+        var zoomable = g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Zoomable>();
         var frame = zoomable.Frame();
         g.Engine.Input.Wheel(4, frame.Center);
         g.Step();
@@ -143,7 +143,7 @@ public class PointerAndZoomTests
         Assert.Equal((scale - 1) / 2, zoomable.Zoom.Offset.X, 4);
 
         // A drag that begins on the back key neither goes back nor pans.
-        var back = Layout.Of(g.Find("canvasPaperZoom/ImagePaper/ImageBack/ButtonBack")).Center;
+        var back = Layout.Of(g.Find("canvasPaperZoom/ImageBack/ButtonBack")).Center;
         g.Engine.Input.PointerDown(back);
         g.Engine.Input.PointerMove(back + new Vector2(0, 200));
         g.Engine.Input.PointerUp(back + new Vector2(0, 200));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Game.ending;
 using Quorvel.Game.game;
+using Quorvel.Game.scenes;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
 
@@ -17,10 +18,11 @@ internal static class ScreenRule
         { nameof(GameManager.TapItem), nameof(GameManager.StartHintPack), nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
     private static readonly string[] Tray =
         { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
-    private static readonly string[] Zoom = { nameof(GameManager.TapZoomBack) };
+    // The zoom view's magnifier keys, under any paper it shows.
+    private static readonly string[] Zoom =
+        { nameof(GameManager.TapZoomBack), nameof(ZoomKeys.TapZoomIn), nameof(ZoomKeys.TapZoomOut), nameof(ZoomKeys.TapZoomFit) };
     // The enlarged tray paper carries its own steps left and right.
-    private static readonly string[] ZoomedPaper =
-        { nameof(GameManager.TapZoomBack), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
+    private static readonly string[] ZoomedPaper = Zoom.Concat(new[] { nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) }).ToArray();
     private static readonly string[] Keypad =
         { nameof(GameManager.TapNumber), nameof(GameManager.TapBackAndAC), nameof(GameManager.TapFaxSend) };
     private static readonly string[] Menu =
@@ -198,8 +200,8 @@ internal static class ScreenRule
     {
         bool Tweening(params object[] targets) => targets.Any(g.Engine.Tweens.IsTweening);
         var zoom = g.Find("canvasPaperZoom");
-        var paper = zoom.Child("ImagePaper");
-        var back = paper.Child("ImageBack");
+        var paper = zoom.Child("Stage/ImagePaper");
+        var back = zoom.Child("ImageBack");
         var backGroup = back.Get<CanvasGroup>();
         var block = zoom.Child("ImageBlock").Get<CanvasGroup>();
         var status = game.status;

@@ -344,6 +344,9 @@ public class TransitionExplorerTests(ITestOutputHelper output)
                 if (tweens.IsTweening(o))
                     continue;
                 var s = o.LocalScale;
+                // The zoom view's stage is fitted to the window (its paper is what pops).
+                if (o.Name == "Stage" && s.X > 0 && s.X == s.Y)
+                    continue;
                 var rest = o.Name is "Back_Menu" or "Back_Item" ? new[] { 0.5f, 1f } : new[] { 1f };
                 if (!rest.Any(v => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f))
                     Assert.Fail($"{o.Path} is left half popped at {s.X}");

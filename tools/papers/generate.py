@@ -1,5 +1,6 @@
 """Writes the SVG sources of the atlas pictures into svg/ (Japanese) or svg/<lang>/ (the other
-editions, whose atlas holds the papers: the rooms carry no words). build.sh renders them to PNG.
+editions, whose atlas holds the papers: the rooms carry no words), and the rooms' wide versions into
+svg/wide/. build.sh renders them to PNG.
   generate.py [--lang en] [key ...]"""
 
 import os
@@ -7,7 +8,7 @@ import sys
 
 import papers
 import papers_en
-from rooms import ROOMS
+from rooms import ROOMS, WIDE
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 MIN_TEXT = 40  # px on a 1000 px wide paper: about 19 px in the zoom view
@@ -39,6 +40,15 @@ def main(args):
         with open(os.path.join(out, key + ".svg"), "w", encoding="utf-8") as f:
             f.write(sh.svg())
         print(os.path.relpath(os.path.join(out, key + ".svg"), HERE))
+    if lang != "ja":
+        return
+    os.makedirs(os.path.join(out, "wide"), exist_ok=True)
+    for key, make in WIDE.items():
+        if args and key not in args:
+            continue
+        with open(os.path.join(out, "wide", key + ".svg"), "w", encoding="utf-8") as f:
+            f.write(make().svg())
+        print("svg/wide/%s.svg" % key)
 
 
 if __name__ == "__main__":

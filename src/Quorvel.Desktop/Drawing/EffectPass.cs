@@ -30,7 +30,7 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log, DrawTally? 
         return null;
     }
 
-    /// <summary>Draws the canvas picture at the viewport, through the active effect when there is one.</summary>
+    /// <summary>Draws the window-sized scene picture, through the active effect when there is one.</summary>
     public void Draw(Engine engine, RenderTexture2D canvas, Viewport viewport)
     {
         var effect = ActiveEffect(engine);
@@ -44,7 +44,8 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log, DrawTally? 
 
         // The render texture is stored bottom-up.
         var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
-        var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        // The picture is the whole window's, so the effect covers it all.
+        var dst = new Rectangle(0, 0, canvas.Texture.Width, canvas.Texture.Height);
         tally?.Pass(dst, effect: program != null);
         if (program == null)
         {
@@ -54,7 +55,8 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log, DrawTally? 
         Paint.BeginShader(program.Shader);
         material!.ForEachParameter(program, SetParameter);
         program.Set("_Time", new Vector4((float)(engine.Time.RealNow - switchedOnAt), 0, 0, 0));
-        program.Set("_Resolution", new Vector4(viewport.Width, viewport.Height, 0, 0));
+        program.Set("_Resolution", new Vector4(dst.Width, dst.Height, 0, 0));
+        program.Set("_CanvasShare", new Vector4(viewport.Width / Math.Max(1f, dst.Width), 0, 0, 0));
         Paint.Texture(canvas.Texture, src, dst, Color.White);
         Paint.EndShader();
     }

@@ -67,6 +67,11 @@ internal static class Paint
 
     public static void EndShader() => Into.Add(new DrawCommand { Kind = DrawKind.EndShader });
 
+    /// <summary>Cuts what follows at <paramref name="area"/> (layer pixels) until <see cref="EndClip"/>.</summary>
+    public static void BeginClip(Rectangle area) => Into.Add(new DrawCommand { Kind = DrawKind.BeginClip, Dst = area });
+
+    public static void EndClip() => Into.Add(new DrawCommand { Kind = DrawKind.EndClip });
+
     /// <summary>A uniform of <paramref name="shader"/> set to the first components of <paramref name="value"/>.</summary>
     public static unsafe void Uniform(Shader shader, int location, ShaderUniformDataType type, Vector4 value) =>
         Into.Add(new DrawCommand
@@ -102,6 +107,8 @@ internal enum DrawKind
     EndShader,
     Uniform,
     Mark,
+    BeginClip,
+    EndClip,
 }
 
 /// <summary>One call with all its parameters, packed without gaps so that two lists compare as bytes.</summary>
@@ -281,6 +288,15 @@ internal sealed class DrawList
         return true;
     }
 
+    private static void Scissor(Rectangle r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+
+    private static Rectangle Meet(Rectangle a, Rectangle b)
+    {
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        return new Rectangle(x0, y0, Math.Max(0, Math.Min(a.X + a.Width, b.X + b.Width) - x0), Math.Max(0, Math.Min(a.Y + a.Height, b.Y + b.Height) - y0));
+    }
+
     /// <summary>Sends calls to the library; a layer given <paramref name="clip"/> is drawn only within it.</summary>
     private static unsafe void Send(ReadOnlySpan<DrawCommand> commands, Action<int>? mark, Rectangle? clip = null)
     {
@@ -346,6 +362,16 @@ internal sealed class DrawList
                     break;
                 case DrawKind.Mark:
                     mark?.Invoke(c.C);
+                    break;
+                case DrawKind.BeginClip:
+                    Scissor(clip is { } whole ? Meet(c.Dst, whole) : c.Dst);
+                    break;
+                case DrawKind.EndClip:
+                    // Back to the layer's own clip, when it is drawn only in part.
+                    if (clip is { } back)
+                        Scissor(back);
+                    else
+                        Raylib.EndScissorMode();
                     break;
             }
         }

@@ -10,8 +10,10 @@ using RlColor = Raylib_cs.Color;
 namespace Quorvel.Desktop.Drawing;
 
 /// <summary>
-/// Draws the scene tree into the canvas picture, in viewport pixels: visible objects parents first, each object's
-/// pictures, bars and labels, with every opacity group above it multiplied in.
+/// Draws the scene tree into a layer picture: visible objects parents first, each object's pictures, bars and labels,
+/// with every opacity group above it multiplied in. A window-sized layer shows the canvas in its middle: what is
+/// marked <see cref="WindowWide"/> reaches the window's edges, a plain box that covers the whole canvas (a ground, a
+/// dimmer, a fade) covers the whole window, and everything else is cut at the canvas's edges.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -41,11 +43,17 @@ internal sealed class SceneRenderer : IDisposable
     private const float BodyTextUnits = 50;
     private static readonly Action<SceneRenderer, GameObject> VisitObject = (r, o) => r.Visit(o);
 
-    private readonly Dictionary<GameObject, float> opacity = new();
+    private readonly Dictionary<GameObject, (float alpha, bool wide)> inherited = new();
     private readonly LabelLayouts layouts = new();
     private ShaderProgram? roundedMask;
     private Viewport viewport;
-    private int canvasHeight;
+    private int layerHeight;
+    // Where the canvas's top-left sits in the layer, and the layer's size: the window, or the canvas alone.
+    private Vector2 origin;
+    private Rectangle whole;
+    private Rectangle canvasRect;
+    private bool windowLayer;
+    private bool clipped;
     private Scene? layer;
     private bool drewAny;
     private long draws;
@@ -65,23 +73,36 @@ internal sealed class SceneRenderer : IDisposable
 
     public FontSet Fonts => fonts;
 
-    /// <summary>Draws the visible objects of one scene; call inside a viewport-sized texture's drawing.</summary>
+    /// <summary>False for a frame that becomes a screenshot: the picture is the game's, without hover or focus marks.</summary>
+    public bool ShowMarks { get; set; } = true;
+
+    /// <summary>Draws the visible objects of one scene; call inside the layer texture's drawing.</summary>
+    /// <param name="window">The layer is the window's size, rather than the canvas's.</param>
     /// <returns>Whether anything of that scene is visible.</returns>
-    public bool Draw(Engine engine, Scene layer, Viewport target)
+    public bool Draw(Engine engine, Scene layer, Viewport target, bool window = false)
     {
         viewport = target;
-        canvasHeight = target.Height;
-        tally?.Canvas(target.Width, target.Height);
-        opacity.Clear();
+        windowLayer = window && target.WindowWidth > 0 && target.WindowHeight > 0;
+        origin = windowLayer ? new Vector2(target.X, target.Y) : Vector2.Zero;
+        canvasRect = new Rectangle(origin.X, origin.Y, target.Width, target.Height);
+        whole = windowLayer ? new Rectangle(0, 0, target.WindowWidth, target.WindowHeight) : canvasRect;
+        layerHeight = (int)whole.Height;
+        tally?.Canvas(whole.Width, whole.Height);
+        inherited.Clear();
+        clipped = false;
         this.layer = layer;
         drewAny = false;
-        hovered = engine.Input.Hovered;
-        focused = engine.Input.Focused;
+        hovered = ShowMarks ? engine.Input.Hovered : null;
+        focused = ShowMarks ? engine.Input.Focused : null;
         // The walk that allocates nothing: a frame at rest must not feed the collector.
         engine.Input.ForEachVisible(this, VisitObject);
         // Over everything of its layer, so that nothing drawn later hides where the keys are.
         if (focused is { IsDestroyed: false } f && f.GameObject.Scene == layer && f.GameObject.ActiveInHierarchy)
+        {
+            Clip(!inherited.GetValueOrDefault(f.GameObject).wide);
             FocusMarks.Ring(Pixels(Layout.Of(f.GameObject), out _, out _), CornerOf(f.GameObject) * viewport.Scale, viewport.Scale);
+        }
+        Clip(false);
         this.layer = null;
         if (++draws % PruneEveryFrames == 0)
             layouts.Prune();
@@ -93,14 +114,22 @@ internal sealed class SceneRenderer : IDisposable
         if (o.Scene != layer)
             return;
         drewAny = true;
-        var alpha = o.Parent != null && opacity.TryGetValue(o.Parent, out var inherited) ? inherited : 1f;
+        var (alpha, wide) = o.Parent != null && inherited.TryGetValue(o.Parent, out var above) ? above : (1f, false);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
-                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-        opacity[o] = alpha;
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true, IsDestroyed: false } group:
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    break;
+                case WindowWide { Enabled: true, IsDestroyed: false }:
+                    wide = true;
+                    break;
+            }
+        inherited[o] = (alpha, wide);
         if (alpha <= 0.002f)
             return;
+        Clip(!wide);
         WorldRect? rect = null;
         for (var i = 0; i < components.Count; i++)
         {
@@ -124,6 +153,24 @@ internal sealed class SceneRenderer : IDisposable
             DrawHover(rect ?? Layout.Of(o), CornerOf(o), alpha);
     }
 
+    /// <summary>Cuts what follows at the canvas's edges, or lets it reach the window's.</summary>
+    private void Clip(bool toCanvas)
+    {
+        if (!windowLayer || toCanvas == clipped)
+            return;
+        clipped = toCanvas;
+        if (toCanvas)
+            Paint.BeginClip(canvasRect);
+        else
+            Paint.EndClip();
+    }
+
+    private static bool Covers(Rectangle r, Rectangle area) =>
+        r.X <= area.X + 0.5f && r.Y <= area.Y + 0.5f && r.X + r.Width >= area.X + area.Width - 0.5f && r.Y + r.Height >= area.Y + area.Height - 0.5f;
+
+    private static bool Meets(Rectangle r, Rectangle area) =>
+        r.X < area.X + area.Width && r.Y < area.Y + area.Height && r.X + r.Width > area.X && r.Y + r.Height > area.Y;
+
     private static float CornerOf(GameObject o) => o.GetComponent<Image>()?.CornerRadius ?? 0;
 
     private void DrawHover(WorldRect rect, float corner, float alpha)
@@ -135,10 +182,10 @@ internal sealed class SceneRenderer : IDisposable
         FocusMarks.Hover(dst, corner * viewport.Scale * Math.Min(Math.Abs(rect.Scale.X), Math.Abs(rect.Scale.Y)), alpha, viewport.Scale);
     }
 
-    /// <summary>The object's rectangle in viewport pixels, and whether it is mirrored by a negative scale.</summary>
+    /// <summary>The object's rectangle in layer pixels, and whether it is mirrored by a negative scale.</summary>
     private Rectangle Pixels(WorldRect r, out bool flipX, out bool flipY)
     {
-        var topLeft = viewport.ToPixels(new Vector2(r.Left, r.Top));
+        var topLeft = viewport.ToPixels(new Vector2(r.Left, r.Top)) + origin;
         var w = r.Width * viewport.Scale;
         var h = r.Height * viewport.Scale;
         flipX = w < 0;
@@ -186,9 +233,21 @@ internal sealed class SceneRenderer : IDisposable
                 return;
             var none = new Rectangle(0, 0, 1, 1);
             Crop(ref dst, ref none, fill, image.FillOrigin);
+            if (windowLayer && fill >= 1 && image.OutlineWidth <= 0 && Covers(dst, canvasRect) && image.GameObject.GetComponent<CanvasOnly>() == null)
+            {
+                // A ground, a dimmer or a fade over the whole canvas is over the whole window.
+                var was = clipped;
+                Clip(false);
+                DrawBox(whole, 0, 0, tint);
+                Clip(was);
+                return;
+            }
             DrawBox(dst, radius, image.OutlineWidth * unitScale, tint);
             return;
         }
+        // A picture wholly off the window is never loaded: the side art of a narrow window costs nothing.
+        if (!Meets(dst, whole))
+            return;
         if (textures.Get(image.Sprite.Path) is not { } texture)
             return;
         if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
@@ -247,7 +306,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         Paint.BeginShader(roundedMask.Shader);
         // The mask works in framebuffer pixels, whose rows count from the bottom.
-        roundedMask.Set("rect", new Vector4(dst.X, canvasHeight - dst.Y - dst.Height, dst.Width, dst.Height));
+        roundedMask.Set("rect", new Vector4(dst.X, layerHeight - dst.Y - dst.Height, dst.Width, dst.Height));
         roundedMask.Set("radius", new Vector4(Math.Min(radius, Math.Min(dst.Width, dst.Height) / 2), 0, 0, 0));
         Paint.Texture(texture, src, dst, tint);
         Paint.EndShader();

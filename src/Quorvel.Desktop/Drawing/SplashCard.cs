@@ -16,8 +16,10 @@ internal static class SplashCard
             return;
         var a = splash.ContentOpacity;
         // Drawn straight to the window, in its coordinates.
-        tally?.Canvas(vp.X + vp.Width, vp.Y + vp.Height);
-        var field = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        var whole = vp.WindowWidth > 0 ? new Rectangle(0, 0, vp.WindowWidth, vp.WindowHeight) : new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        tally?.Canvas(whole.Width, whole.Height);
+        // The whole window's: nothing of the scene's room shows beside the card either.
+        var field = whole;
         // The card hands over to the opening, which starts from black: it fades into black, never into the title.
         Paint.Rect(field, Color.Black);
         tally?.Plain(field);

@@ -83,7 +83,7 @@ internal static class TextLayout
         public readonly List<Item> Items = new();
         public TextAlign Align;
         public float Width;
-        /// <summary>Index of the item after the last space: where a Latin word may be moved down from.</summary>
+        /// <summary>Index of the item after the last space, hyphen or full stop: where a Latin word may be moved down from.</summary>
         public int WordStart = -1;
     }
 
@@ -258,7 +258,8 @@ internal static class TextLayout
                 // A character made of two code units shows once both are reached.
                 RevealIndex = lastIndex,
             });
-            if (c == ' ')
+            // A Latin line may also break after a hyphen or a full stop, never inside a group of letters.
+            if (c is ' ' or '-' or '.')
                 line.WordStart = line.Items.Count;
         }
         Finish(lines, line);

@@ -14,7 +14,8 @@ internal sealed class Screenshots(Func<string?> folder, IDebugLog log, Func<Date
 {
     public const string Prefix = "Quorvel ";
     private readonly Func<DateTime> clock = clock ?? (() => DateTime.Now);
-    private readonly ConcurrentQueue<bool> finished = new();
+    // The folder each finished screenshot went into; null for one that could not be saved.
+    private readonly ConcurrentQueue<string?> finished = new();
     private readonly List<Task> running = new();
     private int sequence;
 
@@ -44,7 +45,7 @@ internal sealed class Screenshots(Func<string?> folder, IDebugLog log, Func<Date
         var height = Math.Min(canvas.Height, screenHeight - y0);
         if (width <= 0 || height <= 0)
         {
-            finished.Enqueue(false);
+            finished.Enqueue(null);
             return;
         }
         var picture = Read(screenWidth, screenHeight);
@@ -72,12 +73,13 @@ internal sealed class Screenshots(Func<string?> folder, IDebugLog log, Func<Date
             {
                 log.Log($"A screenshot could not be saved ({e.GetType().Name}: {e.Message}).");
             }
-            finished.Enqueue(saved != null);
+            finished.Enqueue(saved == null ? null : Path.GetDirectoryName(saved) ?? saved);
         }));
     }
 
-    /// <summary>Whether a screenshot finished since the last call, and if so whether it was saved.</summary>
-    public bool TakeFinished(out bool saved) => finished.TryDequeue(out saved);
+    /// <summary>Whether a screenshot finished since the last call, and if so the folder it went into (null when it
+    /// could not be saved).</summary>
+    public bool TakeFinished(out string? folder) => finished.TryDequeue(out folder);
 
     /// <summary>Lets screenshots still being written finish, so that closing the game loses none.</summary>
     public void WaitForAll(TimeSpan limit)

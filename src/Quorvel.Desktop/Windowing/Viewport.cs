@@ -4,7 +4,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Desktop.Windowing;
 
 /// <summary>
-/// Where the canvas sits in the window: scaled to fit, centred, black bars on the sides left over.
+/// Where the canvas sits in the window: scaled to fit, centred; the window beside it is the scene's too, but takes no taps.
 /// Pixel coordinates inside the viewport run from its top-left, y down. Everything is in framebuffer pixels;
 /// <paramref name="PointScale"/> is how many of them make one unit of the pointer's position (above 1 on a
 /// high-density screen whose system counts in points).
@@ -18,8 +18,20 @@ internal readonly record struct Viewport(int X, int Y, int Width, int Height, fl
             return new Viewport(0, 0, 0, 0, 0);
         var w = Math.Max(1, (int)MathF.Round(Layout.CanvasWidth * scale));
         var h = Math.Max(1, (int)MathF.Round(Layout.CanvasHeight * scale));
-        return new Viewport((screenWidth - w) / 2, (screenHeight - h) / 2, w, h, scale, pointScale);
+        return new Viewport((screenWidth - w) / 2, (screenHeight - h) / 2, w, h, scale, pointScale)
+        {
+            WindowWidth = screenWidth,
+            WindowHeight = screenHeight,
+        };
     }
+
+    /// <summary>The whole window, in framebuffer pixels: the canvas and what lies beside it.</summary>
+    public int WindowWidth { get; init; }
+
+    public int WindowHeight { get; init; }
+
+    /// <summary>The window's size in canvas units.</summary>
+    public Vector2 WindowUnits => Scale > 0 ? new Vector2(WindowWidth / Scale, WindowHeight / Scale) : new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
 
     public bool IsEmpty => Width <= 0 || Height <= 0;
 

@@ -12,15 +12,19 @@ internal readonly record struct WindowGeometry(int X, int Y, int Width, int Heig
     /// <summary>Positions beyond this are no monitor arrangement of this world.</summary>
     public const int MaxOffset = 100_000;
 
+    /// <summary>Screens up to this tall open the first start fullscreen: a window would leave the game too small.</summary>
+    public const int FullscreenAtMostHeight = 800;
+
     /// <summary>
-    /// A desktop-shaped window, as tall as the monitor allows with room for a task bar and a title bar, centred; the
-    /// portrait canvas is letterboxed inside it.
+    /// A desktop-shaped window: 16:9 (the screen's own shape where that is narrower) at 85 % of the screen's height,
+    /// centred; fullscreen on a screen up to 800 pixels tall, with this window to return to.
     /// </summary>
     public static WindowGeometry Default(MonitorArea m)
     {
         var h = Math.Max(MinHeight, (int)MathF.Round(m.Height * 0.85f));
-        var w = Math.Max(MinWidth, Math.Min((int)MathF.Round(h * 4 / 3f), (int)MathF.Round(m.Width * 0.9f)));
-        return new WindowGeometry(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h, false);
+        var shape = Math.Min(16 / 9f, m.Height > 0 ? m.Width / (float)m.Height : 16 / 9f);
+        var w = Math.Max(MinWidth, (int)MathF.Round(h * shape));
+        return new WindowGeometry(m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2, w, h, m.Height <= FullscreenAtMostHeight);
     }
 
     public bool IsPlausible =>

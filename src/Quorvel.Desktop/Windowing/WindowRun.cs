@@ -27,6 +27,7 @@ internal sealed class WindowRun : IDisposable
     private readonly FontSet fonts;
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
+    private readonly BlurredGround ground = new();
     private readonly AudioPlayer audio;
     private readonly InputReader input = new();
     private readonly WindowKeeper window;
@@ -260,8 +261,8 @@ internal sealed class WindowRun : IDisposable
             (wasShown, wasFocused, placedAt) = (shown, focused, at);
             if (shown)
                 exposed |= UpdateViewport();
-            while (screenshots.TakeFinished(out var saved))
-                note.Show(saved, engine.Time.RealNow, language());
+            while (screenshots.TakeFinished(out var folder))
+                note.ShowSaved(folder, engine.Time.RealNow, language());
             if (!toldSaveFailed && saveHasFailed())
             {
                 // Once a run: every later save would fail alike.
@@ -360,12 +361,16 @@ internal sealed class WindowRun : IDisposable
         if (frame > 0)
             lastResizeFrame = frame;
         viewport = next;
+        engine.WindowSize = viewport.WindowUnits;
         UnloadCanvas();
         if (viewport.IsEmpty)
             return true;
-        canvas = LoadLayer(viewport.Width, viewport.Height);
+        // The scene's layer is the whole window, so that its room, its grounds and fades reach the window's edges;
+        // the banner's stays the canvas's.
+        canvas = LoadLayer(viewport.WindowWidth, viewport.WindowHeight);
         overlay = LoadLayer(viewport.Width, viewport.Height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        ground.Resize(viewport);
         hasCanvas = true;
         // New layers may carry the old ones' names.
         Paint.ResourcesChanged();
@@ -422,9 +427,11 @@ internal sealed class WindowRun : IDisposable
         var sceneShown = hasCanvas && !(frame == 0 && splash.BackdropOpacity >= 1);
         if (sceneShown)
         {
-            DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black);
+            renderer.ShowMarks = !screenshotAsked;
+            DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black, window: true);
+            ground.Capture(canvas, viewport);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
-            overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank);
+            overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank, window: false);
         }
 
         BeginWindowFrame(viewport);
@@ -452,14 +459,16 @@ internal sealed class WindowRun : IDisposable
         note.Draw(viewport, fonts, engine.Time.RealNow);
     }
 
-    private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear)
+    private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear, bool window)
     {
         Paint.BeginLayer(target);
         Paint.Clear(clear);
         // Colour blends as usual while coverage adds up in alpha: an opaque picture stays opaque, and on a clear one
         // the colour ends up premultiplied.
         Paint.BeginBlendSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        var any = scene != null && renderer.Draw(engine, scene, viewport);
+        if (window)
+            ground.Draw(viewport, probe?.Tally);
+        var any = scene != null && renderer.Draw(engine, scene, viewport, window);
         Paint.EndBlend();
         Paint.EndLayer();
         return any;
@@ -523,6 +532,7 @@ internal sealed class WindowRun : IDisposable
         screenshots.WaitForAll(TimeSpan.FromSeconds(10));
         audio.Dispose();
         effects.Dispose();
+        ground.Dispose();
         renderer.Dispose();
         fonts.Dispose();
         textures.Dispose();

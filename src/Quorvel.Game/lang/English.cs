@@ -39,6 +39,8 @@ public static class English
         Clear = "Clear",
         Send = "Send",
         Receiving = "Receiving…",
+        Fit = "Fit",
+        ZoomHelp = "Wheel to zoom · drag to pan",
         StageCaption = stage => "Q" + stage.ToString(CultureInfo.InvariantCulture) + " ▶ Enter number",
         InputPrompt = "Enter a number.",
         ReplyDefault = "This number is not in service.",

@@ -34,6 +34,8 @@ public static class Japanese
         Clear = Labels.Clear,
         Send = Labels.Send,
         Receiving = Labels.Receiving,
+        Fit = Labels.Fit,
+        ZoomHelp = Labels.ZoomHelp,
         StageCaption = stage => "Q" + stage.ToString(CultureInfo.InvariantCulture) + " ▶ 番号入力",
         InputPrompt = Keypad.InputPrompt,
         ReplyDefault = "こちらの番号は使用できません。",

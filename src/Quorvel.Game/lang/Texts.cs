@@ -41,6 +41,10 @@ public sealed class Texts
     public required string Send { get; init; }
     /// <summary>The fax's own screen while a paper is being received.</summary>
     public required string Receiving { get; init; }
+    /// <summary>The zoom view's key that shows the whole paper again.</summary>
+    public required string Fit { get; init; }
+    /// <summary>The zoom view's line on what the pointer does there.</summary>
+    public required string ZoomHelp { get; init; }
     /// <summary>The fax screen's line over the keypad button at a stage, e.g. "Q3 ▶ 番号入力".</summary>
     public required Func<int, string> StageCaption { get; init; }
     public required string InputPrompt { get; init; }

@@ -40,6 +40,10 @@ internal static class Labels
 
     /// <summary>The fax's own screen while a paper is being received.</summary>
     public const string Receiving = "受信中…";
+    /// <summary>The zoom view's key that shows the whole paper again.</summary>
+    public const string Fit = "全体";
+    /// <summary>The zoom view's short line on what the pointer does there.</summary>
+    public const string ZoomHelp = "ホイールで拡大・ドラッグで移動";
     /// <summary>The quiet mark under an ending page that waits for a click.</summary>
     public const string ClickToGoOn = "クリックで次へ";
 

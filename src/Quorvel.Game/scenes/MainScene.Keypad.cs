@@ -67,11 +67,17 @@ internal static partial class MainScene
         Ui.Bind(fax, game.TapFaxSend, InputAction.Confirm);
 
         // The keys take taps only in input: dimmed for exactly as long as they ignore them (a reply, a hand-over).
-        var shades = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).Select(c => Ui.Shade(c, KeyRadius)).ToArray();
+        var keys = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).ToArray();
+        var shades = keys.Select(c => Ui.Shade(c, KeyRadius)).ToArray();
+        var buttons = keys.Select(c => c.Get<Button>()).ToArray();
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.InputNumber, live =>
         {
             foreach (var shade in shades)
                 shade.SetActive(!live);
+            // Nor do they show a hover, the hand or the focus ring while they would do nothing (the send key still
+            // flashes when tapped).
+            foreach (var button in buttons)
+                button.Dimmed = !live;
         }));
         // A reply draws the eye to the number it answers: the slots light up once as it starts typing.
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.SendFailed && ctx.Engine.Tweens.IsTweening(message), typing =>

@@ -6,39 +6,60 @@ namespace Quorvel.Game.scenes;
 
 internal static partial class MainScene
 {
-    /// <summary>The zoom view: a dark backdrop, the paper large, its back key, and the first-play cover.</summary>
+    /// <summary>
+    /// The zoom view: a dark backdrop over the whole window, the paper as large as the window allows, and under it one
+    /// row of controls (back, the steps with the page, the magnifier with its level) with a line on the pointer.
+    /// </summary>
     private static ZoomView BuildZoom(MainContext ctx, out Image picture)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaperZoom", active: false);
         game.canvasPaperZoom = root;
 
-        var block = Ui.Fill(root, "ImageBlock", Color.FromBytes(10, 10, 14, 235));
+        // Opaque: nothing of the tray shows through, under the controls or beside the paper.
+        var block = Ui.Fill(root, "ImageBlock", Color.FromBytes(10, 10, 14));
         var blockGroup = Ui.Group(block);
 
-        // Papers are 1000 × 1414; this leaves room for the back key above the banner.
-        var paper = Ui.Node(root, "ImagePaper", 0, 50, 940, 1329);
+        // The paper at its base size, in a stage scaled to the window: see ZoomLayout.
+        var stage = Ui.Node(root, "Stage", 0, 0, ZoomLayout.BasePaper.X, ZoomLayout.BasePaper.Y);
+        stage.AddComponent<WindowWide>();
+        var paper = Ui.Node(stage, "ImagePaper", 0, ZoomLayout.BaseRestY, ZoomLayout.BasePaper.X, ZoomLayout.BasePaper.Y);
         picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true, RaycastTarget = false });
-        paper.AddComponent<Zoomable>();
+        var zoomable = paper.AddComponent<Zoomable>();
 
-        // The back key lives on this layer, so it cannot be pressed while a paper is still sliding out.
-        var back = Ui.Node(paper, "ImageBack");
+        // The fax's slot at the top, where an arriving paper comes from; its screen says so until the paper rests.
+        var slot = Ui.Node(root, "FaxSlot", 0, 885, 1080, 150);
+        slot.AddComponent<WindowWide>();
+        Ui.Box(slot, Color.FromBytes(112, 110, 104), raycast: false);
+        var slotLine = Ui.Node(slot, "Slot", 0, -60, 1000, 14);
+        Ui.Box(slotLine, Color.FromBytes(12, 12, 14), radius: 7, raycast: false);
+        var screen = Ui.Node(slot, "Screen", 0, 10, 360, 90);
+        Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
+        ctx.Live.Words(Ui.Label(screen, "text", "", 44, Color.FromBytes(24, 40, 24)), t => t.Receiving);
+
+        // The controls live on their own layer, hidden while a paper is still sliding out, so that none can be pressed.
+        var back = Ui.Node(root, "ImageBack");
         back.Stretch = true;
         var backGroup = Ui.Group(back);
-        var button = Ui.Node(back, "ButtonBack", 0, -750, 420, 130);
+        ctx.Manager.AddComponent(new ZoomLayout(stage, slot, slotLine, back));
+        var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, "");
+        caption.FontSize = 40;
         Ui.Bind(button, game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), key => BackCaption(ctx.Live.Texts, key),
             () => ctx.Live.Language));
 
-        // The fax's slot at the top, where an arriving paper comes from; its screen says so until the paper rests.
-        var slot = Ui.Node(root, "FaxSlot", 0, 885, 1080, 150);
-        Ui.Box(slot, Color.FromBytes(112, 110, 104), raycast: false);
-        Ui.Box(Ui.Node(slot, "Slot", 0, -60, 1000, 14), Color.FromBytes(12, 12, 14), radius: 7, raycast: false);
-        var screen = Ui.Node(slot, "Screen", 0, 10, 360, 90);
-        Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
-        ctx.Live.Words(Ui.Label(screen, "text", "", 44, Color.FromBytes(24, 40, 24)), t => t.Receiving);
+        var keys = ctx.Manager.AddComponent(new ZoomKeys(zoomable));
+        var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 44, keys.TapZoomOut);
+        keys.Level = Ui.Label(back, "ZoomLevel", "100%", Ui.MinFontSize, Ui.Paper, x: 245, y: ZoomLayout.RowY, w: 110, h: ZoomLayout.RowHeight);
+        keys.ZoomIn = ZoomKey(back, "ButtonZoomIn", 355, 90, "+", 44, keys.TapZoomIn);
+        var fit = ZoomKey(back, "ButtonZoomFit", 470, 120, "", 40, keys.TapZoomFit);
+        ctx.Live.Caption(fit.Item1.GameObject, t => t.Fit);
+        keys.WhileZoomed = [zoomOut, fit];
+        ctx.Live.Words(Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
+            x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight), t => t.ZoomHelp);
+
         slot.SetActive(false);
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.FaxAnimation && root.ActiveSelf && !back.ActiveSelf,
             slot.SetActive));
@@ -46,6 +67,15 @@ internal static partial class MainScene
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
         return new ZoomView(game, root, paper, blockGroup, backGroup, coverGroup);
+    }
+
+    /// <returns>The key, and the shade that dims it while it has nothing to do.</returns>
+    private static (Button, GameObject) ZoomKey(GameObject parent, string name, float x, float w, string glyph, float size, Action handler)
+    {
+        var o = Ui.Node(parent, name, x, ZoomLayout.RowY, w, ZoomLayout.RowHeight);
+        Ui.Box(o, Ui.CloseFill, radius: 30);
+        Ui.Label(o, "text", glyph, size, Ui.Ink);
+        return (Ui.Bind(o, handler), Ui.Shade(o, 30));
     }
 
     /// <summary>What the back key under the paper does now: 0 back to the tray, 1 close, 1000 + 10 × n + count the next paper.</summary>

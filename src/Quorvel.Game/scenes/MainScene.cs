@@ -54,6 +54,8 @@ internal static partial class MainScene
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasBack");
         Ui.Box(root, Color.Black, raycast: false);
+        // Beside the canvas the room's own sides shrink with it, and the window's blurred ground shows beyond them.
+        root.AddComponent<CanvasOnly>();
         var backMenu = Ui.Node(root, "Back_Menu");
         backMenu.Stretch = true;
         var backItem = Ui.Node(backMenu, "Back_Item");
@@ -65,6 +67,7 @@ internal static partial class MainScene
         var picture = Ui.Node(backItem, "Image");
         picture.Stretch = true;
         game.BackdropPicture = picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+        SideArt.Build(picture, game.BackdropPicture);
 
         // The fax's keypad button sits in the recess that the background leaves on the fax's front.
         var keypadButton = Ui.Node(backItem, "jInputNumber", 0, -220, 380, 220);

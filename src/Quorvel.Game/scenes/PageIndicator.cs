@@ -3,7 +3,7 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
 
-/// <summary>Keeps the tray's "n / max" line in step with the paper shown.</summary>
+/// <summary>Keeps a "n / max" page count (the tray's, the zoom view's) in step with the paper shown.</summary>
 internal sealed class PageIndicator(GameManager game, Text label) : Component
 {
     private int shownNumber = int.MinValue;
@@ -17,6 +17,9 @@ internal sealed class PageIndicator(GameManager game, Text label) : Component
             return;
         shownNumber = game.itemNumber;
         shownMax = game.itemNumber_Max;
-        shown = label.Content = game.itemNumber >= 1 ? $"{game.itemNumber} / {game.itemNumber_Max}" : "";
+        shown = label.Content = game.itemNumber >= 1 ? Caption(game.itemNumber, game.itemNumber_Max) : "";
     }
+
+    /// <summary>"n / max" on one line; from ten papers "n /" over "max", which one line of its box could not hold.</summary>
+    public static string Caption(int number, int max) => max >= 10 ? $"{number} /\n{max}" : $"{number} / {max}";
 }

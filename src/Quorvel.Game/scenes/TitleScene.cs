@@ -72,7 +72,7 @@ internal static partial class TitleScene
         var picture = Ui.Node(root, "Image");
         picture.Stretch = true;
         // Until the picture is there, the dusk behind it shows rather than a white sheet.
-        picture.AddComponent(new Image { RaycastTarget = false, HideWhenEmpty = true });
+        SideArt.Build(picture, picture.AddComponent(new Image { RaycastTarget = false, HideWhenEmpty = true }));
 
         var plate = Ui.Node(root, "TitlePlate", 0, 540, 940, 440);
         Ui.Box(plate, Color.FromBytes(0, 0, 0, 120), radius: 40, raycast: false);

@@ -4,7 +4,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.scenes;
 
 /// <summary>
-/// Left and right beside the zoom view's back key, shown only while a paper of the tray is enlarged: the tray's own
+/// Left and right with the page between them, beside the zoom view's back key, shown only while a paper of the tray is enlarged: the tray's own
 /// arrows lie covered then, and the how-to-play sheet and an arriving paper are not papers to step through.
 /// </summary>
 internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Component
@@ -14,19 +14,29 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
         var steps = Ui.Node(backLayer, "Steps");
         steps.Stretch = true;
         steps.SetActive(false);
-        Step(steps, "ButtonLeft", -380, "◀", game.TapPaperLeft, InputAction.PreviousPaper);
-        Step(steps, "ButtonRight", 380, "▶", game.TapPaperRight, InputAction.NextPaper);
+        var left = Step(steps, "ButtonLeft", -195, "◀", game.TapPaperLeft, InputAction.PreviousPaper);
+        var page = Ui.Label(steps, "Page", "", Ui.MinFontSize, Ui.Paper, x: -80, y: ZoomLayout.RowY, w: 120, h: ZoomLayout.RowHeight);
+        page.GameObject.AddComponent(new PageIndicator(game, page));
+        var right = Step(steps, "ButtonRight", 35, "▶", game.TapPaperRight, InputAction.NextPaper);
         // On the controller's object, which is never hidden: the steps are put away while the zoom view is closed
         // too, so that they cannot show for a frame when it next opens for an arriving paper.
         game.GameObject.AddComponent(new ZoomPaperSteps(game, steps));
+        // Dimmed with one paper, as the tray's are: they still wrap onto it, but there is nothing to step to.
+        game.GameObject.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
+        {
+            left.SetActive(!live);
+            right.SetActive(!live);
+        }));
     }
 
-    private static void Step(GameObject parent, string name, float x, string glyph, Action handler, params InputAction[] actions)
+    /// <returns>The step's shade.</returns>
+    private static GameObject Step(GameObject parent, string name, float x, string glyph, Action handler, params InputAction[] actions)
     {
-        var o = Ui.Node(parent, name, x, -750, 170, 130);
-        Ui.Box(o, Color.FromBytes(236, 230, 214, 240), radius: 40);
-        Ui.Label(o, "text", glyph, 56, Ui.Ink);
+        var o = Ui.Node(parent, name, x, ZoomLayout.RowY, 90, ZoomLayout.RowHeight);
+        Ui.Box(o, Color.FromBytes(236, 230, 214, 240), radius: 30);
+        Ui.Label(o, "text", glyph, 40, Ui.Ink);
         Ui.Bind(o, handler, actions);
+        return Ui.Shade(o, 30);
     }
 
     protected override void Update()

@@ -4,9 +4,9 @@ using Quorvel.Runtime;
 namespace Quorvel.Game.title;
 
 /// <summary>
-/// Greys out the continue button while there is no save to continue: the button still takes the tap and does
-/// nothing with it, but it no longer looks like new game. Read once as the title starts, which is the only time a
-/// save can appear or go before the title is left.
+/// Greys out the continue button while there is no save to continue: a tap on it still does nothing, and it no
+/// longer looks like new game, nor shows a hover, the hand or the focus ring. Read once as the title starts, which is
+/// the only time a save can appear or go before the title is left.
 /// </summary>
 public sealed class SaveGatedLook : Component
 {
@@ -23,5 +23,7 @@ public sealed class SaveGatedLook : Component
             return;
         plate.Color = DisabledFill;
         caption.Color = DisabledInk;
+        if (GameObject.GetComponent<Button>() is { } button)
+            button.Dimmed = true;
     }
 }

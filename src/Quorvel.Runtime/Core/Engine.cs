@@ -41,6 +41,12 @@ public sealed class Engine
     public InputRouter Input { get; }
     public ResourceLoader Resources { get; }
 
+    /// <summary>
+    /// The window's size in canvas units, set by the host: at least the canvas one way, wider or taller the other.
+    /// What reaches beyond the canvas (<see cref="WindowWide"/>) is laid out by it; a headless run is the canvas.
+    /// </summary>
+    public System.Numerics.Vector2 WindowSize { get; set; } = new(Layout.CanvasWidth, Layout.CanvasHeight);
+
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> Components => components;
 

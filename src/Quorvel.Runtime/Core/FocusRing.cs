@@ -40,7 +40,7 @@ internal sealed class FocusRing(InputRouter router)
         var from = Layout.Of(current.GameObject).Center;
         Button? best = null;
         var bestScore = float.MaxValue;
-        router.CollectReachable(reachable);
+        Candidates();
         foreach (var b in reachable)
         {
             if (b == current)
@@ -74,7 +74,7 @@ internal sealed class FocusRing(InputRouter router)
     /// be reached.</summary>
     public void Keep()
     {
-        if (!shown || current != null && router.IsReachable(current))
+        if (!shown || current != null && Ringable(current))
             return;
         var order = ReadingOrder();
         current = order.Count > 0 ? order[0] : null;
@@ -83,16 +83,27 @@ internal sealed class FocusRing(InputRouter router)
     /// <summary>Shows a hidden ring (on the control it was on, when that can still be reached); true when it did.</summary>
     private bool Reveal()
     {
-        if (shown && current != null && router.IsReachable(current))
+        if (shown && current != null && Ringable(current))
             return false;
         shown = true;
         Keep();
         return true;
     }
 
-    private List<Button> ReadingOrder()
+    private bool Ringable(Button b) => !b.Dimmed && router.IsReachable(b);
+
+    /// <summary>The controls the ring may go to: those a tap reaches, but for the dimmed.</summary>
+    private void Candidates()
     {
         router.CollectReachable(reachable);
+        reachable.RemoveAll(IsDimmed);
+    }
+
+    private static readonly Predicate<Button> IsDimmed = static b => b.Dimmed;
+
+    private List<Button> ReadingOrder()
+    {
+        Candidates();
         placed.Clear();
         foreach (var b in reachable)
         {

@@ -496,7 +496,7 @@ public sealed class InputRouter
     /// picture that went out of sight back to its whole page.</summary>
     internal void AfterFrame()
     {
-        Hovered = Pointer is { } p ? HitTest(p) : null;
+        Hovered = Pointer is { } p && HitTest(p) is { Dimmed: false } over ? over : null;
         focus.Keep();
         if (lastZoomed != null && (lastZoomed.IsDestroyed || !lastZoomed.GameObject.ActiveInHierarchy))
         {

@@ -136,6 +136,9 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
     /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
     public bool FocusLast { get; set; }
+    /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
+    /// pointer and takes no focus ring.</summary>
+    public bool Dimmed { get; set; }
     /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
     public List<InputAction> Actions { get; } = new();
 
