@@ -32,6 +32,10 @@ internal sealed class BlurredGround : IDisposable
         captured = false;
     }
 
+    /// <summary>Whether the window shows the ground beside the canvas at all.</summary>
+    public bool Shown(Viewport viewport) =>
+        captured && (viewport.WindowWidth > viewport.Width || viewport.WindowHeight > viewport.Height);
+
     /// <summary>Spreads the last captured canvas over the whole layer, covering it; call first in the layer's drawing.</summary>
     public void Draw(Viewport viewport, DrawTally? tally)
     {

@@ -28,6 +28,7 @@ internal sealed class WindowRun : IDisposable
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
     private readonly BlurredGround ground = new();
+    private bool groundBehind;
     private readonly AudioPlayer audio;
     private readonly InputReader input = new();
     private readonly WindowKeeper window;
@@ -308,11 +309,16 @@ internal sealed class WindowRun : IDisposable
         var grab = screenshotAsked;
         RecordFrame();
         var epoch = Paint.ResourceEpoch;
-        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || !list.SameAs(shownList);
+        var changed = !list.SameAs(shownList);
+        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed || groundBehind;
         if (draw)
         {
-            // The layers hold the frame on screen unless it may be lost; the window's buffer never does.
-            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
+            // The layers hold the frame on screen unless it may be lost; the window's buffer never does. The ground
+            // beside the canvas is the frame before's canvas, a change that its own drawing does not show: where it
+            // shows, the layers are drawn whole.
+            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch && !ground.Shown(viewport);
+            // A changed canvas leaves the ground one frame behind it: one more frame, drawn whole, catches it up.
+            groundBehind = changed && ground.Shown(viewport);
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
