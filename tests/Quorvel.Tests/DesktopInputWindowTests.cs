@@ -54,24 +54,6 @@ public class DesktopInputWindowTests
         "quit",
     };
 
-    private static double Brightness(DecodedPng png, double x0, double y0, double x1, double y1)
-    {
-        // Canvas units from the top-left, in a window that letterboxes the canvas at any shape.
-        var s = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
-        var left = (png.Width - 1080 * s) / 2;
-        var top = (png.Height - 1920 * s) / 2;
-        double sum = 0;
-        var n = 0;
-        for (var y = (int)(top + y0 * s); y < (int)(top + y1 * s); y++)
-            for (var x = (int)(left + x0 * s); x < (int)(left + x1 * s); x++)
-            {
-                var (r, g, b, _) = png.At(x, y);
-                sum += r + g + b;
-                n++;
-            }
-        return sum / n / 3;
-    }
-
     private static int RingPixels(DecodedPng png)
     {
         var count = 0;
@@ -112,8 +94,8 @@ public class DesktopInputWindowTests
         Assert.True(RingPixels(ringed) > RingPixels(title) + 200, $"no focus ring: {RingPixels(title)} → {RingPixels(ringed)} gold pixels");
 
         // The enlarge key (at 630-1030 × 1555-1685 on the canvas) lights up under the pointer.
-        var plain = Brightness(DecodedPng.Read(Path.Combine(dir, "tray.png")), 650, 1570, 1010, 1670);
-        var lit = Brightness(DecodedPng.Read(Path.Combine(dir, "tray-hover.png")), 650, 1570, 1010, 1670);
+        var plain = DecodedPng.Read(Path.Combine(dir, "tray.png")).Brightness(650, 1570, 1010, 1670);
+        var lit = DecodedPng.Read(Path.Combine(dir, "tray-hover.png")).Brightness(650, 1570, 1010, 1670);
         Assert.True(lit > plain + 4, $"no hover: brightness {plain:0.0} → {lit:0.0}");
 
         var paper = DecodedPng.Read(Path.Combine(dir, "paper.png"));

@@ -135,6 +135,25 @@ internal sealed class DecodedPng
     /// <summary>RGBA, rows top to bottom.</summary>
     public byte[] Pixels { get; private init; } = Array.Empty<byte>();
 
+    /// <summary>The mean brightness of a box given in canvas units from the top-left, in a window that letterboxes the
+    /// canvas at any shape.</summary>
+    public double Brightness(double x0, double y0, double x1, double y1)
+    {
+        var s = Math.Min(Width / 1080.0, Height / 1920.0);
+        var left = (Width - 1080 * s) / 2;
+        var top = (Height - 1920 * s) / 2;
+        double sum = 0;
+        var n = 0;
+        for (var y = (int)(top + y0 * s); y < (int)(top + y1 * s); y++)
+            for (var x = (int)(left + x0 * s); x < (int)(left + x1 * s); x++)
+            {
+                var (r, g, b, _) = At(x, y);
+                sum += r + g + b;
+                n++;
+            }
+        return sum / n / 3;
+    }
+
     public (byte r, byte g, byte b, byte a) At(int x, int y)
     {
         var i = (y * Width + x) * 4;

@@ -8,24 +8,6 @@ namespace Quorvel.Tests;
 [Collection(nameof(EndingsWindowTests)), Trait(Speed.Name, Speed.Window)]
 public class EndingsWindowTests
 {
-    /// <summary>The mean brightness of a box given in canvas units from the top-left.</summary>
-    private static double Brightness(DecodedPng png, double x0, double y0, double x1, double y1)
-    {
-        var s = Math.Min(png.Width / 1080.0, png.Height / 1920.0);
-        var left = (png.Width - 1080 * s) / 2;
-        var top = (png.Height - 1920 * s) / 2;
-        double sum = 0;
-        var n = 0;
-        for (var y = (int)(top + y0 * s); y < (int)(top + y1 * s); y++)
-            for (var x = (int)(left + x0 * s); x < (int)(left + x1 * s); x++)
-            {
-                var (r, g, b, _) = png.At(x, y);
-                sum += r + g + b;
-                n++;
-            }
-        return sum / n / 3;
-    }
-
     [Fact]
     public void The_endings_list_and_the_controls_page_show_in_the_first_window_and_the_switch_follows_F11()
     {
@@ -49,14 +31,14 @@ public class EndingsWindowTests
         var first = WindowGeometry.Default(new MonitorArea(0, 0, 1920, 1080));
         Assert.Equal((first.Width, first.Height), (list.Width, list.Height));
         // Found endings (1 and 5) on light plates, missing ones on dark ones, beside the title column.
-        var plates = Enumerable.Range(1, 8).Select(n => Brightness(list, 790, 352 + (n - 1) * 138 - 30, 830, 352 + (n - 1) * 138 + 30)).ToArray();
+        var plates = Enumerable.Range(1, 8).Select(n => list.Brightness(790, 352 + (n - 1) * 138 - 30, 830, 352 + (n - 1) * 138 + 30)).ToArray();
         for (var n = 1; n <= 8; n++)
             Assert.True(n is 1 or 5 ? plates[n - 1] > 180 : plates[n - 1] < 90, $"ending {n}'s plate at brightness {plates[n - 1]:0}");
 
         var controls = DecodedPng.Read(Path.Combine(dir, "controls.png"));
         Assert.Equal((list.Width, list.Height), (controls.Width, controls.Height));
         // The page is a light sheet over the darkened menu, with dark writing on it.
-        Assert.True(Brightness(controls, 100, 400, 980, 1500) > 170, "no light page over the menu");
+        Assert.True(controls.Brightness(100, 400, 980, 1500) > 170, "no light page over the menu");
         Assert.True(controls.Histogram().Count > 40, "the page carries no writing");
 
         var states = result.StdoutLines.Where(l => l.StartsWith("state ", StringComparison.Ordinal))
