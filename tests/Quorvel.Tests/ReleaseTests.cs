@@ -63,8 +63,8 @@ public class ReleaseTests
             foreach (var (zip, root) in new[]
                      {
                          ($"Quorvel-{version}-windows-x64.zip", $"Quorvel-{version}/"),
-                         ($"Quorvel-{version}-macos-arm64.zip", "Quorvel.app/Contents/MacOS/"),
-                         ($"Quorvel-{version}-macos-x64.zip", "Quorvel.app/Contents/MacOS/"),
+                         ($"Quorvel-{version}-macos-arm64.zip", "Quorvel.app/Contents/Resources/"),
+                         ($"Quorvel-{version}-macos-x64.zip", "Quorvel.app/Contents/Resources/"),
                      })
             {
                 using var archive = ZipFile.OpenRead(Path.Combine(dist, zip));
