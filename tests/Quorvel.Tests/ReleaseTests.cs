@@ -69,6 +69,19 @@ public class ReleaseTests
             {
                 using var archive = ZipFile.OpenRead(Path.Combine(dist, zip));
                 Carries(zip, archive.Entries.Select(e => e.FullName), root);
+                // The release's bundles are sealed as the packaging test's are.
+                if (root.StartsWith("Quorvel.app/", StringComparison.Ordinal))
+                {
+                    var contents = archive.Entries.Where(e => !e.FullName.EndsWith('/')).ToDictionary(
+                        e => e.FullName["Quorvel.app/Contents/".Length..], e =>
+                        {
+                            using var stream = e.Open();
+                            using var copy = new MemoryStream();
+                            stream.CopyTo(copy);
+                            return copy.ToArray();
+                        }, StringComparer.Ordinal);
+                    Assert.Empty(MacSignature.Problems(contents));
+                }
             }
         }
         finally
