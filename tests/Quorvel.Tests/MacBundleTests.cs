@@ -92,6 +92,7 @@ public class MacBundleTests
             foreach (var name in machO)
                 LoadCommandsAreWellFormed(name, Read(entries[name]), dir);
             TamperedCopiesAreRejected(contents);
+            SignsTheProgramAsTheSdkDoes(Path.Combine(build, "Quorvel"), dir);
         }
         finally
         {
@@ -127,6 +128,30 @@ public class MacBundleTests
             Assert.True(problems.Contains(problem), $"with {what} changed the check found [{found}], not \"{problem}\"");
             Assert.True(problems.TrueForAll(p => p.Contains(where, StringComparison.Ordinal)), $"with {what} changed the check found [{found}]");
         }
+    }
+
+    /// <summary>
+    /// A second signer as a yardstick: the .NET SDK signs the program ad hoc with its own code. Given the same file and
+    /// identifier, ours writes the same requirement set, CMS wrapper and CodeDirectory but for the executable segment's
+    /// limit, which ours takes from __TEXT as codesign does (the SDK's is the code limit), and the first page's hash,
+    /// which covers the load commands that differ by that padding and __LINKEDIT's rounding.
+    /// </summary>
+    private static void SignsTheProgramAsTheSdkDoes(string sdkSigned, string dir)
+    {
+        var ours = Path.Combine(dir, "apphost");
+        File.Copy(sdkSigned, ours, overwrite: true);
+        Quorvel.MacSign.MachOSigner.Sign(ours, "apphost", mainBinary: true);
+        var (theirs, mine) = (MacSignature.SignatureBlobs(File.ReadAllBytes(sdkSigned)), MacSignature.SignatureBlobs(File.ReadAllBytes(ours)));
+        Assert.Equal(theirs.Keys.Order(), mine.Keys.Order());
+        Assert.Equal(theirs[2], mine[2]);
+        Assert.Equal(theirs[0x10000], mine[0x10000]);
+        var (a, b) = (theirs[0], mine[0]);
+        Assert.Equal(a.Length, b.Length);
+        var hashOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(a.AsSpan(16));
+        var differ = Enumerable.Range(0, a.Length).Where(i => a[i] != b[i]).ToArray();
+        Assert.True(differ.All(i => i is >= 72 and < 80 || (i >= hashOffset && i < hashOffset + 32)),
+            $"our CodeDirectory differs from the SDK's at {string.Join(", ", differ.Take(10))}");
+        File.Delete(ours);
     }
 
     /// <summary>Where a Mach-O file's LC_CODE_SIGNATURE says its signature starts.</summary>

@@ -213,6 +213,28 @@ internal static class MacSignature
         return cd;
     }
 
+    /// <summary>The blobs of a signed Mach-O file's SuperBlob, by slot number.</summary>
+    public static Dictionary<uint, byte[]> SignatureBlobs(byte[] file)
+    {
+        var count = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(16));
+        var at = 32;
+        for (var i = 0; i < count; i++, at += (int)BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at + 4)))
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at)) != CodeSignatureCommand)
+                continue;
+            var blob = file.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at + 8)));
+            var slots = new Dictionary<uint, byte[]>();
+            for (var n = 0; n < BinaryPrimitives.ReadUInt32BigEndian(blob[8..]); n++)
+            {
+                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(blob[(16 + 8 * n)..]);
+                slots[BinaryPrimitives.ReadUInt32BigEndian(blob[(12 + 8 * n)..])] =
+                    blob.Slice(offset, (int)BinaryPrimitives.ReadUInt32BigEndian(blob[(offset + 4)..])).ToArray();
+            }
+            return slots;
+        }
+        return [];
+    }
+
     private static Dictionary<string, string> PlistValues(byte[] plist)
     {
         var root = (Dictionary<string, object>)ReadPlist(XDocument.Parse(System.Text.Encoding.UTF8.GetString(plist)).Root!.Elements().Single());
