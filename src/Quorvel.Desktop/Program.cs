@@ -79,12 +79,23 @@ public static class Program
     private static string[] PrivacyPages(string assetRoot) =>
         [.. Enum.GetValues<Language>().Select(l => Path.Combine(assetRoot, l.Texts().PrivacyPage))];
 
+    /// <summary>
+    /// The assets beside the program, or, in a macOS app bundle, in its Contents/Resources: the program's folder there,
+    /// Contents/MacOS, may hold only signed code.
+    /// </summary>
+    internal static string AssetFolder(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "assets");
+        var bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
+
     /// <summary>Another copy of the game plays on the same data folder, or may: no lock could be had.</summary>
     public const int AlreadyRunningExitCode = 75;
 
     private static int Run(Options options, string? dataDir, FileLog log, ScriptOutput output, IFrameProbe? probe, StopSignals signals)
     {
-        var assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        var assetRoot = AssetFolder(AppContext.BaseDirectory);
         if (options.EffectCheck)
             return WindowRun.CheckEffects(assetRoot, log, output);
 

@@ -57,6 +57,24 @@ public class DesktopProgramTests
         Assert.Equal("", result.Stdout);
         Directory.Delete(data, recursive: true);
     }
+
+    [Theory]
+    // A plain build folder, a macOS bundle (the program in Contents/MacOS, the assets in Contents/Resources), and a
+    // folder with both, where the program's own assets win.
+    [InlineData(new[] { "app/assets" }, "app/assets")]
+    [InlineData(new[] { "Contents/Resources/assets" }, "Contents/Resources/assets")]
+    [InlineData(new[] { "Contents/MacOS/assets", "Contents/Resources/assets" }, "Contents/MacOS/assets")]
+    // Nowhere: the place beside the program, which the error that follows names.
+    [InlineData(new string[0], "Contents/MacOS/assets")]
+    public void The_assets_are_found_beside_the_program_or_in_its_bundles_resources(string[] folders, string expected)
+    {
+        var root = DesktopProgram.TempDir();
+        foreach (var folder in folders)
+            Directory.CreateDirectory(Path.Combine(root, folder));
+        var program = Path.Combine(root, expected.StartsWith("app/", StringComparison.Ordinal) ? "app" : "Contents/MacOS");
+        Assert.Equal(Path.Combine(root, expected), Quorvel.Desktop.Program.AssetFolder(program + "/"));
+        Directory.Delete(root, recursive: true);
+    }
 }
 
 /// <summary>The built program in a real window on a virtual display (xvfb-run must be installed).</summary>

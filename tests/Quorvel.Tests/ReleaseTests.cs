@@ -63,12 +63,25 @@ public class ReleaseTests
             foreach (var (zip, root) in new[]
                      {
                          ($"Quorvel-{version}-windows-x64.zip", $"Quorvel-{version}/"),
-                         ($"Quorvel-{version}-macos-arm64.zip", "Quorvel.app/Contents/MacOS/"),
-                         ($"Quorvel-{version}-macos-x64.zip", "Quorvel.app/Contents/MacOS/"),
+                         ($"Quorvel-{version}-macos-arm64.zip", "Quorvel.app/Contents/Resources/"),
+                         ($"Quorvel-{version}-macos-x64.zip", "Quorvel.app/Contents/Resources/"),
                      })
             {
                 using var archive = ZipFile.OpenRead(Path.Combine(dist, zip));
                 Carries(zip, archive.Entries.Select(e => e.FullName), root);
+                // The release's bundles are sealed as the packaging test's are.
+                if (root.StartsWith("Quorvel.app/", StringComparison.Ordinal))
+                {
+                    var contents = archive.Entries.Where(e => !e.FullName.EndsWith('/')).ToDictionary(
+                        e => e.FullName["Quorvel.app/Contents/".Length..], e =>
+                        {
+                            using var stream = e.Open();
+                            using var copy = new MemoryStream();
+                            stream.CopyTo(copy);
+                            return copy.ToArray();
+                        }, StringComparer.Ordinal);
+                    Assert.Empty(MacSignature.Problems(contents));
+                }
             }
         }
         finally
