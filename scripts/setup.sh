@@ -7,9 +7,9 @@ set -euo pipefail
 appimage=(gcc libc6-dev libsquashfs-dev liblz4-dev libzstd-dev liblzma-dev zlib1g-dev squashfs-tools)
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 case "${1:-}" in
-  # zip and llvm (llvm-objdump reads the signed Mach-O files) for the macOS bundle's test; nsis and Wine (64-bit only: the installer and the game are x64) for the
-  # Windows installer's; optipng for every publish; git, dpkg-dev, binutils and xz for the twice-built release; the
-  # AppImage's tools for its test and the release.
+  # zip and llvm (llvm-objdump reads the signed Mach-O files) for the macOS bundle's test; nsis and Wine (64-bit
+  # only: the installer and the game are x64) for the Windows installer's; optipng for every publish; git, dpkg-dev,
+  # binutils and xz for the twice-built release; the AppImage's tools for its test and the release.
   --tests) packages+=(xvfb xauth strace x11-utils zip llvm nsis wine wine64 optipng git dpkg-dev binutils xz-utils
     "${appimage[@]}") ;;
   # scripts/release.sh and the package checks of CI.
