@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Quorvel.Desktop.Drawing;
 
 /// <summary>
-/// What the window shows beside the canvas where the scene draws nothing there itself: the canvas of the frame
-/// before, shrunk twice (which blurs it), spread over the window and dimmed. A room's sides and a dark scene's
-/// ground are drawn over it.
+/// What the window shows beside the canvas where the scene draws nothing there itself: the canvas as it was, shrunk
+/// twice (which blurs it), spread over the window and dimmed. A room's sides and a dark scene's ground are drawn over
+/// it. It is taken again only once the canvas has changed over a sixteenth or more of its area, or anywhere at once:
+/// a blinking cursor or a typed word is lost in the blur, and retaking it for them would redraw the whole window
+/// twice a second.
 /// </summary>
 internal sealed class BlurredGround : IDisposable
 {
@@ -16,6 +18,14 @@ internal sealed class BlurredGround : IDisposable
     private RenderTexture2D tiny;
     private bool made;
     private bool captured;
+    // Which pictures the two textures hold: bumped with each capture, so that a list drawing them differs.
+    private int contents;
+    private long capturedEpoch;
+    // The scene's calls into the canvas the frame before, and how far the canvas has moved on since the capture.
+    private DrawCommand[] seen = new DrawCommand[1024];
+    private int seenCount;
+    private float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+    private bool changedAnywhere;
 
     /// <summary>Makes the two shrunken pictures for a canvas of this size; call after each resize.</summary>
     public void Resize(Viewport viewport)
@@ -32,10 +42,6 @@ internal sealed class BlurredGround : IDisposable
         captured = false;
     }
 
-    /// <summary>Whether the window shows the ground beside the canvas at all.</summary>
-    public bool Shown(Viewport viewport) =>
-        captured && (viewport.WindowWidth > viewport.Width || viewport.WindowHeight > viewport.Height);
-
     /// <summary>Spreads the last captured canvas over the whole layer, covering it; call first in the layer's drawing.</summary>
     public void Draw(Viewport viewport, DrawTally? tally)
     {
@@ -49,26 +55,57 @@ internal sealed class BlurredGround : IDisposable
         // Render textures are stored bottom-up.
         var src = new Rectangle(0, 0, tiny.Texture.Width, -tiny.Texture.Height);
         tally?.Pass(dst, effect: false);
-        Paint.Texture(tiny.Texture, src, dst, Dim);
+        Paint.Texture(tiny.Texture, src, dst, Dim, contents);
     }
 
-    /// <summary>Keeps this frame's canvas, shrunk, for the next frame's ground.</summary>
-    public void Capture(RenderTexture2D layer, Viewport viewport)
+    /// <summary>
+    /// Takes this frame's canvas, shrunk, for the next frames' ground, when it has changed enough since the last
+    /// time; call once the layer's drawing is written, with the scene's part of it (the calls after the ground's).
+    /// The choice rests on the calls alone, so a window that draws every frame takes the same grounds.
+    /// </summary>
+    public void Capture(RenderTexture2D layer, Viewport viewport, ReadOnlySpan<DrawCommand> scene)
     {
+        var (same, around) = DrawList.Compare(scene, seen.AsSpan(0, seenCount));
+        if (!same)
+        {
+            if (around is { } r)
+            {
+                x0 = Math.Min(x0, r.X);
+                y0 = Math.Min(y0, r.Y);
+                x1 = Math.Max(x1, r.X + r.Width);
+                y1 = Math.Max(y1, r.Y + r.Height);
+            }
+            else
+                changedAnywhere = true;
+            if (seen.Length < scene.Length)
+                seen = new DrawCommand[scene.Length * 2];
+            scene.CopyTo(seen);
+            seenCount = scene.Length;
+        }
         if (!made || viewport.WindowWidth <= viewport.Width && viewport.WindowHeight <= viewport.Height)
+            return;
+        var moved = x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0;
+        if (captured && !changedAnywhere && capturedEpoch == Paint.ResourceEpoch
+            && moved < viewport.Width * (float)viewport.Height / 16)
             return;
         // The canvas's part of the layer; rows count from the bottom.
         var canvas = new Rectangle(viewport.X, layer.Texture.Height - viewport.Y - viewport.Height, viewport.Width, -viewport.Height);
-        Shrink(layer.Texture, canvas, small);
-        Shrink(small.Texture, new Rectangle(0, 0, small.Texture.Width, -small.Texture.Height), tiny);
+        contents++;
+        Shrink(layer.Texture, canvas, small, contents);
+        Shrink(small.Texture, new Rectangle(0, 0, small.Texture.Width, -small.Texture.Height), tiny, contents);
         captured = true;
+        capturedEpoch = Paint.ResourceEpoch;
+        changedAnywhere = false;
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
     }
 
-    private static void Shrink(Texture2D from, Rectangle src, RenderTexture2D into)
+    private static void Shrink(Texture2D from, Rectangle src, RenderTexture2D into, int contents)
     {
         Paint.BeginLayer(into);
         Paint.Clear(Color.Black);
-        Paint.Texture(from, src, new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), Color.White);
+        // The same calls as the last capture's would be skipped as already on screen.
+        Paint.Texture(from, src, new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), Color.White, contents);
         Paint.EndLayer();
     }
 
