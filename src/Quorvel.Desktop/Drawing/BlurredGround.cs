@@ -21,11 +21,7 @@ internal sealed class BlurredGround : IDisposable
     // Which pictures the two textures hold: bumped with each capture, so that a list drawing them differs.
     private int contents;
     private long capturedEpoch;
-    // The scene's calls into the canvas the frame before, and how far the canvas has moved on since the capture.
-    private DrawCommand[] seen = new DrawCommand[1024];
-    private int seenCount;
-    private float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-    private bool changedAnywhere;
+    private readonly ChangesSince sinceCapture = new();
 
     /// <summary>Makes the two shrunken pictures for a canvas of this size; call after each resize.</summary>
     public void Resize(Viewport viewport)
@@ -65,28 +61,10 @@ internal sealed class BlurredGround : IDisposable
     /// </summary>
     public void Capture(RenderTexture2D layer, Viewport viewport, ReadOnlySpan<DrawCommand> scene)
     {
-        var (same, around) = DrawList.Compare(scene, seen.AsSpan(0, seenCount));
-        if (!same)
-        {
-            if (around is { } r)
-            {
-                x0 = Math.Min(x0, r.X);
-                y0 = Math.Min(y0, r.Y);
-                x1 = Math.Max(x1, r.X + r.Width);
-                y1 = Math.Max(y1, r.Y + r.Height);
-            }
-            else
-                changedAnywhere = true;
-            if (seen.Length < scene.Length)
-                seen = new DrawCommand[scene.Length * 2];
-            scene.CopyTo(seen);
-            seenCount = scene.Length;
-        }
+        sinceCapture.See(scene);
         if (!made || viewport.WindowWidth <= viewport.Width && viewport.WindowHeight <= viewport.Height)
             return;
-        var moved = x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0;
-        if (captured && !changedAnywhere && capturedEpoch == Paint.ResourceEpoch
-            && moved < viewport.Width * (float)viewport.Height / 16)
+        if (captured && capturedEpoch == Paint.ResourceEpoch && !sinceCapture.Reach(viewport.Width * (float)viewport.Height / 16))
             return;
         // The canvas's part of the layer; rows count from the bottom.
         var canvas = new Rectangle(viewport.X, layer.Texture.Height - viewport.Y - viewport.Height, viewport.Width, -viewport.Height);
@@ -95,9 +73,7 @@ internal sealed class BlurredGround : IDisposable
         Shrink(small.Texture, new Rectangle(0, 0, small.Texture.Width, -small.Texture.Height), tiny, contents);
         captured = true;
         capturedEpoch = Paint.ResourceEpoch;
-        changedAnywhere = false;
-        x0 = y0 = float.MaxValue;
-        x1 = y1 = float.MinValue;
+        sinceCapture.Forget();
     }
 
     private static void Shrink(Texture2D from, Rectangle src, RenderTexture2D into, int contents)
@@ -119,4 +95,45 @@ internal sealed class BlurredGround : IDisposable
     }
 
     public void Dispose() => Unload();
+}
+
+/// <summary>How far a run of drawing calls, seen frame after frame, has moved on since a moment: where it changed.</summary>
+internal sealed class ChangesSince
+{
+    private DrawCommand[] seen = new DrawCommand[1024];
+    private int seenCount;
+    private float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+    private bool anywhere;
+
+    /// <summary>This frame's calls, after the last frame's.</summary>
+    public void See(ReadOnlySpan<DrawCommand> calls)
+    {
+        var (same, around) = DrawList.Compare(calls, seen.AsSpan(0, seenCount));
+        if (same)
+            return;
+        if (around is { } r)
+        {
+            x0 = Math.Min(x0, r.X);
+            y0 = Math.Min(y0, r.Y);
+            x1 = Math.Max(x1, r.X + r.Width);
+            y1 = Math.Max(y1, r.Y + r.Height);
+        }
+        else
+            anywhere = true;
+        if (seen.Length < calls.Length)
+            seen = new DrawCommand[calls.Length * 2];
+        calls.CopyTo(seen);
+        seenCount = calls.Length;
+    }
+
+    /// <summary>Whether the changes since <see cref="Forget"/> cover at least <paramref name="area"/> pixels (one box round them all), or may touch anything.</summary>
+    public bool Reach(float area) => anywhere || x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) >= area;
+
+    /// <summary>From now on.</summary>
+    public void Forget()
+    {
+        anywhere = false;
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
+    }
 }
