@@ -194,15 +194,46 @@ public static class Bench
                 scene.Frame();
             share = (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
         }
+        var floor = drawn.Presents > 0 ? PresentFloor(drawn.Presents) : 0;
         var result = new PhaseResult
         {
-            Moments = { drawn with { CpuShare = share } },
+            Moments = { drawn with { CpuShare = share, PresentFloorShare = floor } },
             Renderer = Renderer(),
             WindowWidth = Raylib.GetScreenWidth(),
             WindowHeight = Raylib.GetScreenHeight(),
         };
         Raylib.CloseWindow();
         return result;
+    }
+
+    /// <summary>
+    /// The bare window, nothing drawn but a clear, presented <paramref name="presents"/> times spread over the hold
+    /// and otherwise only polled, at 60 frames a second: the least that showing that many frames can cost here.
+    /// </summary>
+    private static double PresentFloor(int presents)
+    {
+        var frames = (int)(StillProbe.HoldSeconds * 60);
+        var every = Math.Max(1, frames / presents);
+        Raylib.SetTargetFPS(0);
+        var pace = new Stopwatch();
+        var cpu = CpuClock.ProcessNanoseconds();
+        var wall = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            pace.Restart();
+            if (i % every == 0)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
+            else
+                Raylib.PollInputEvents();
+            var left = 1000 / 60.0 - pace.Elapsed.TotalMilliseconds;
+            if (left >= 1)
+                Thread.Sleep((int)left);
+        }
+        return (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
     }
 
     /// <summary>The GL renderer's name (llvmpipe under a virtual display), read while a window is open.</summary>
@@ -493,6 +524,9 @@ public static class Bench
         foreach (var r in rows)
             o.WriteLine($"{r.Figure.PadRight(w0)}  {r.Game.PadLeft(w1)}  {r.Baseline.PadLeft(w2)}  {r.Ratio,6}  {r.Target,-9}  {(r.Pass switch { true => "pass", false => "FAIL", null => "" })}");
 
+        foreach (var (g, b) in stills.Where(s => s.game.Presents > 0))
+            o.WriteLine($"  {g.Name}: {g.Presents} frames drawn in {StillProbe.HoldSeconds:0} s; the bare window only cleared and presented as " +
+                        $"often uses {Percent(b.PresentFloorShare)}");
         o.WriteLine();
         o.WriteLine("What each baseline drew per frame (the game's median counts) and the game's own detail:");
         foreach (var g in play.Moments)

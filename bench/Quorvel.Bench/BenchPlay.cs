@@ -23,6 +23,10 @@ internal abstract class BenchProbe : IFrameProbe
     }
 
     public abstract void FrameEnded(Engine engine);
+    public virtual void Presented()
+    {
+    }
+
     public abstract PhaseResult Result();
 }
 

@@ -174,6 +174,10 @@ internal sealed record MomentResult
     public int Gen0Collections { get; init; }
     /// <summary>A still screen held: CPU time of every thread over wall time, in cores.</summary>
     public double CpuShare { get; init; }
+    /// <summary>A still screen held: frames drawn and presented in those seconds.</summary>
+    public int Presents { get; init; }
+    /// <summary>The bare window cleared and presented as often, at the same pace: what presenting alone costs.</summary>
+    public double PresentFloorShare { get; init; }
     public string Note { get; init; } = "";
 }
 

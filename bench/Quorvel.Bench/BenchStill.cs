@@ -30,6 +30,8 @@ internal sealed class StillProbe(string screen) : BenchProbe
     private string note = "";
     private double share;
     private long frames;
+    private bool holding;
+    private int presents;
     private int width;
     private int height;
 
@@ -50,6 +52,12 @@ internal sealed class StillProbe(string screen) : BenchProbe
 
     public override void FrameStarting() => measuring?.Start();
 
+    public override void Presented()
+    {
+        if (holding)
+            presents++;
+    }
+
     public override void FrameEnded(Engine engine)
     {
         measuring?.End();
@@ -59,7 +67,7 @@ internal sealed class StillProbe(string screen) : BenchProbe
 
     public override PhaseResult Result() => new()
     {
-        Moments = { (drawn?.Result() ?? new MomentResult()) with { Name = screen, CpuShare = share, Note = note, Frames = (int)frames } },
+        Moments = { (drawn?.Result() ?? new MomentResult()) with { Name = screen, CpuShare = share, Note = note, Frames = (int)frames, Presents = presents } },
         PeakResidentBytes = Stats.PeakResidentBytes(),
         WindowWidth = width,
         WindowHeight = height,
@@ -140,12 +148,14 @@ internal sealed class StillProbe(string screen) : BenchProbe
 
         var cpu = CpuClock.ProcessNanoseconds();
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        holding = true;
         while (wall.Elapsed.TotalSeconds < HoldSeconds)
         {
             frames++;
             yield return true;
         }
         share = (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
+        holding = false;
     }
 
     private IEnumerable<bool> Script(Engine e, params string[] lines)

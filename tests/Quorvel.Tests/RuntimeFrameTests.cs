@@ -150,6 +150,68 @@ public class RuntimeFrameTests : IDisposable
         Assert.Equal(way == "scene loaded last frame" ? new[] { "tap t", "update t" } : new[] { "start t", "tap t", "update t" }, trace);
     }
 
+    public static TheoryData<string> WaysToWake => new()
+    {
+        "shown", "parent shown", "enabled", "moved under a shown parent", "taken from a hidden parent", "shown by a start step",
+    };
+
+    /// <summary>
+    /// A waiting component is looked at again only when something that decides it changed: each of these must still
+    /// start it, in the frame it happens, after many frames of waiting.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysToWake))]
+    public void A_waiting_component_starts_in_the_frame_that_makes_it_startable(string way)
+    {
+        Probe? waiting = null;
+        GameObject? hiddenParent = null, shownParent = null;
+        engine.Scenes.Register("Waiting", s =>
+        {
+            shownParent = s.CreateRoot("shown");
+            hiddenParent = s.CreateRoot("hidden");
+            hiddenParent.SetActive(false);
+            var host = way is "parent shown" or "moved under a shown parent" ? hiddenParent.AddChild("w") : s.CreateRoot("w");
+            waiting = NewProbe(host, "w");
+            if (way == "enabled")
+                waiting.Enabled = false;
+            else if (way is "shown" or "shown by a start step")
+                host.SetActive(false);
+            if (way == "taken from a hidden parent")
+                hiddenParent.AttachChild(host);
+        });
+        engine.Scenes.LoadImmediately("Waiting");
+        for (var i = 0; i < 30; i++)
+            engine.Step(1 / 60f);
+        Assert.Empty(trace);
+
+        switch (way)
+        {
+            case "shown":
+                waiting!.GameObject.SetActive(true);
+                break;
+            case "parent shown":
+                hiddenParent!.SetActive(true);
+                break;
+            case "enabled":
+                waiting!.Enabled = true;
+                break;
+            case "moved under a shown parent":
+                shownParent!.AttachChild(waiting!.GameObject);
+                break;
+            case "taken from a hidden parent":
+                waiting!.GameObject.DetachFromParent();
+                break;
+            case "shown by a start step":
+                // Another component's start step, in a pass that has already looked at the waiting one.
+                var other = NewProbe(shownParent!.AddChild("o"), "o");
+                other.OnStart = _ => waiting!.GameObject.SetActive(true);
+                break;
+        }
+        engine.Step(1 / 60f);
+        Assert.Contains("start w", trace);
+        Assert.Contains("update w", trace);
+    }
+
     [Fact]
     public void Nested_batches_reach_the_disk_once_when_the_outermost_ends_and_an_empty_batch_writes_nothing()
     {

@@ -49,9 +49,12 @@ internal sealed class EffectPass(string shaderFolder, IDebugLog log, DrawTally? 
         tally?.Pass(dst, effect: program != null);
         if (program == null)
         {
-            Paint.Texture(canvas.Texture, src, dst, Color.White);
+            // The canvas is opaque and the window's size: copied, it is the same picture.
+            Paint.Copy(canvas);
             return;
         }
+        // The shader's picture may let the ground through.
+        Paint.Clear(Color.Black);
         Paint.BeginShader(program.Shader);
         material!.ForEachParameter(program, SetParameter);
         program.Set("_Time", new Vector4((float)(engine.Time.RealNow - switchedOnAt), 0, 0, 0));

@@ -19,8 +19,12 @@ internal static class Paint
 
     public static void ResourcesChanged() => ResourceEpoch++;
 
-    public static void Texture(Texture2D texture, Rectangle src, Rectangle dst, Color tint) =>
-        Into.Add(new DrawCommand { Kind = DrawKind.Texture, Texture = texture, Src = src, Dst = dst, Tint = tint });
+    /// <param name="contents">
+    /// Which contents of a render texture this is, when the same texture is drawn again after being redrawn: a list
+    /// naming other contents then differs from the one on screen.
+    /// </param>
+    public static void Texture(Texture2D texture, Rectangle src, Rectangle dst, Color tint, int contents = 0) =>
+        Into.Add(new DrawCommand { Kind = DrawKind.Texture, Texture = texture, Src = src, Dst = dst, Tint = tint, C = contents });
 
     public static void Rect(Rectangle dst, Color tint) =>
         Into.Add(new DrawCommand { Kind = DrawKind.Rect, Dst = dst, Tint = tint });
@@ -84,6 +88,13 @@ internal static class Paint
             Src = new Rectangle(value.X, value.Y, value.Z, value.W),
         });
 
+    /// <summary>
+    /// A layer copied to the window pixel for pixel, as a plain opaque drawing of it the same size would put it there,
+    /// without sampling or blending: on a software renderer a copy costs a fraction of a drawn picture.
+    /// </summary>
+    public static void Copy(RenderTexture2D layer) =>
+        Into.Add(new DrawCommand { Kind = DrawKind.Copy, C = (int)layer.Id, Texture = layer.Texture });
+
     /// <summary>A point where the replay calls back (a screenshot between two parts of the picture).</summary>
     public static void Mark(int id) => Into.Add(new DrawCommand { Kind = DrawKind.Mark, C = id });
 }
@@ -109,6 +120,7 @@ internal enum DrawKind
     Mark,
     BeginClip,
     EndClip,
+    Copy,
 }
 
 /// <summary>One call with all its parameters, packed without gaps so that two lists compare as bytes.</summary>
@@ -232,6 +244,13 @@ internal sealed class DrawList
         MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
 
     /// <summary>
+    /// How two runs of calls into one layer differ: not at all, around a place (see <see cref="Changed"/>), or
+    /// anywhere (null place).
+    /// </summary>
+    public static (bool same, Rectangle? around) Compare(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before) =>
+        Same(now, before) ? (true, null) : (false, Changed(now, before));
+
+    /// <summary>
     /// The whole pixels around every shape in which the two layers differ, between their common start and common end;
     /// null when something there is not a shape with a place (a uniform, a blend, a clear), which may touch anything.
     /// </summary>
@@ -264,6 +283,9 @@ internal sealed class DrawList
             {
                 case DrawKind.Texture or DrawKind.Rect or DrawKind.RectLines or DrawKind.Rounded:
                     r = c.Dst;
+                    break;
+                case DrawKind.Copy:
+                    r = new Rectangle(0, 0, c.Texture.Width, c.Texture.Height);
                     break;
                 case DrawKind.RoundedLines:
                     // Drawn outward from the rectangle's edge.
@@ -363,6 +385,14 @@ internal sealed class DrawList
                 case DrawKind.Mark:
                     mark?.Invoke(c.C);
                     break;
+                case DrawKind.Copy:
+                    // What is batched goes first; the copy bypasses the batch.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, (uint)c.C);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+                    BlitFramebuffer(0, 0, c.Texture.Width, c.Texture.Height, 0, 0, c.Texture.Width, c.Texture.Height, GlColorBufferBit);
+                    Rlgl.BindFramebuffer(GlFramebuffer, 0);
+                    break;
                 case DrawKind.BeginClip:
                     Scissor(clip is { } whole ? Meet(c.Dst, whole) : c.Dst);
                     break;
@@ -376,6 +406,15 @@ internal sealed class DrawList
             }
         }
     }
+
+    // The binding's own declaration takes no arguments; the library's takes these (corners, then the buffers to copy).
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private static void SetUniform(Shader shader, int location, ShaderUniformDataType type, Rectangle v)
     {

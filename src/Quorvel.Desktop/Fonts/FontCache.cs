@@ -17,6 +17,8 @@ internal sealed class FontCache : IDisposable
     private const int ExactMaxPixels = 128;
     private const int MaxPixels = 192;
     private const int MinPixels = 8;
+    // Enough for the labels of any screen; past that the list starts over.
+    private const int ScannedPerFace = 256;
     private const long IdleFramesBeforeUnload = 1800;
 
     private static readonly int[] Buckets = MakeBuckets();
@@ -95,18 +97,24 @@ internal sealed class FontCache : IDisposable
             faces[size] = face;
         }
         face.LastUsedFrame = frame;
-        var beyondAscii = false;
-        for (var i = 0; i < content.Length; i++)
+        // A label drawn frame after frame is the same string: its characters are wanted already.
+        if (!face.Scanned.TryGetValue(content, out var beyondAscii))
         {
-            int cp = content[i];
-            if (char.IsHighSurrogate(content[i]) && i + 1 < content.Length && char.IsLowSurrogate(content[i + 1]))
-                cp = char.ConvertToUtf32(content[i], content[++i]);
-            beyondAscii |= cp >= 128;
-            if (cp >= 32 && face.Wanted.Add(cp))
+            for (var i = 0; i < content.Length; i++)
             {
-                face.Dirty = true;
-                seed.Add(cp);
+                int cp = content[i];
+                if (char.IsHighSurrogate(content[i]) && i + 1 < content.Length && char.IsLowSurrogate(content[i + 1]))
+                    cp = char.ConvertToUtf32(content[i], content[++i]);
+                beyondAscii |= cp >= 128;
+                if (cp >= 32 && face.Wanted.Add(cp))
+                {
+                    face.Dirty = true;
+                    seed.Add(cp);
+                }
             }
+            if (face.Scanned.Count >= ScannedPerFace)
+                face.Scanned.Clear();
+            face.Scanned[content] = beyondAscii;
         }
         // Only resting sizes get the whole seed: a passing size would pay for glyphs it never shows. And only once
         // they show Japanese: a size that only ever shows digits or a Latin name keeps its small ASCII atlas.
@@ -169,6 +177,8 @@ internal sealed class FontCache : IDisposable
 
         public int Size { get; } = size;
         public HashSet<int> Wanted { get; } = new();
+        /// <summary>Strings whose characters are in <see cref="Wanted"/>, by identity, and whether any is beyond ASCII.</summary>
+        public Dictionary<string, bool> Scanned { get; } = new(ReferenceEqualityComparer.Instance);
         public bool Dirty { get; set; }
         public bool Seeded { get; set; }
         public bool Loaded { get; private set; }

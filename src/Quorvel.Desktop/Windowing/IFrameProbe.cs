@@ -26,4 +26,9 @@ public interface IFrameProbe
 
     /// <summary>Right after the frame has been shown.</summary>
     void FrameEnded(Engine engine);
+
+    /// <summary>The frame just ended was drawn and presented (not held over from the frame before).</summary>
+    void Presented()
+    {
+    }
 }

@@ -13,6 +13,9 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
     private const int SettleFrames = 60;
     // The system answers a toggle a few frames late; until then the window's size is neither the old nor the new.
     private const int ToggleFrames = 10;
+    // Asking where the window is costs a round trip to the display server: ten times a second follows a drag.
+    private const int TrackEvery = 6;
+    private int tick;
     private WindowGeometry windowed = opened with { Fullscreen = false };
     private WindowGeometry? written;
     private WindowGeometry? pending;
@@ -63,7 +66,7 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
         Save(windowed with { Fullscreen = entering });
     }
 
-    /// <summary>Once a frame: notes the plain window's geometry and writes it when it has stopped changing.</summary>
+    /// <summary>Once a frame: now and then notes the plain window's geometry and writes it when it has stopped changing.</summary>
     public void Update()
     {
         if (sinceToggle < ToggleFrames)
@@ -71,6 +74,8 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
             sinceToggle++;
             return;
         }
+        if (++tick % TrackEvery != 0)
+            return;
         var now = Current();
         if (now == written)
         {
@@ -83,7 +88,7 @@ internal sealed class WindowKeeper(WindowGeometryFile file, WindowGeometry opene
             stableFrames = 0;
             return;
         }
-        if (++stableFrames >= SettleFrames)
+        if ((stableFrames += TrackEvery) >= SettleFrames)
             Save(now);
     }
 

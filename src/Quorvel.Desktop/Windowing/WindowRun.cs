@@ -28,7 +28,9 @@ internal sealed class WindowRun : IDisposable
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
     private readonly BlurredGround ground = new();
-    private bool groundBehind;
+    // Where the scene's own calls into the canvas layer begin and end in this frame's list.
+    private int sceneFrom;
+    private int sceneTo;
     private readonly AudioPlayer audio;
     private readonly InputReader input = new();
     private readonly WindowKeeper window;
@@ -222,10 +224,11 @@ internal sealed class WindowRun : IDisposable
     /// Drawing in framebuffer pixels: the library's own high-density scale is replaced by ours, which follows resizes
     /// and moves between monitors.
     /// </summary>
-    private static void BeginWindowFrame(Viewport viewport)
+    private static void BeginWindowFrame(Viewport viewport, bool clear = true)
     {
         Paint.BeginWindow(viewport.PointScale);
-        Paint.Clear(Raylib_cs.Color.Black);
+        if (clear)
+            Paint.Clear(Raylib_cs.Color.Black);
     }
 
     private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps, CancellationToken stop)
@@ -310,15 +313,12 @@ internal sealed class WindowRun : IDisposable
         RecordFrame();
         var epoch = Paint.ResourceEpoch;
         var changed = !list.SameAs(shownList);
-        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed || groundBehind;
+        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
         if (draw)
         {
-            // The layers hold the frame on screen unless it may be lost; the window's buffer never does. The ground
-            // beside the canvas is the frame before's canvas, a change that its own drawing does not show: where it
-            // shows, the layers are drawn whole.
-            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch && !ground.Shown(viewport);
-            // A changed canvas leaves the ground one frame behind it: one more frame, drawn whole, catches it up.
-            groundBehind = changed && ground.Shown(viewport);
+            // The layers hold the frame on screen unless it may be lost; the window's buffer never does. A new
+            // ground beside the canvas names new contents, so the layer under it is drawn whole then.
+            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
@@ -329,6 +329,7 @@ internal sealed class WindowRun : IDisposable
             shownEpoch = epoch;
             hasShown = true;
             framesDrawn++;
+            probe?.Presented();
         }
         else if (pendingShot != null)
         {
@@ -435,12 +436,13 @@ internal sealed class WindowRun : IDisposable
         {
             renderer.ShowMarks = !screenshotAsked;
             DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black, window: true);
-            ground.Capture(canvas, viewport);
+            ground.Capture(canvas, viewport, Paint.Into.Commands[sceneFrom..sceneTo]);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
             overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank, window: false);
         }
 
-        BeginWindowFrame(viewport);
+        // The scene's picture covers the whole window, and the effect pass clears where it needs a ground.
+        BeginWindowFrame(viewport, clear: !sceneShown);
         if (sceneShown)
         {
             effects.Draw(engine, canvas, viewport);
@@ -473,10 +475,15 @@ internal sealed class WindowRun : IDisposable
         // the colour ends up premultiplied.
         Paint.BeginBlendSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         if (window)
+        {
             ground.Draw(viewport, probe?.Tally);
+            sceneFrom = Paint.Into.Count;
+        }
         var any = scene != null && renderer.Draw(engine, scene, viewport, window);
         Paint.EndBlend();
         Paint.EndLayer();
+        if (window)
+            sceneTo = Paint.Into.Count;
         return any;
     }
 

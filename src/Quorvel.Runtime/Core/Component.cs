@@ -15,7 +15,19 @@ public abstract class Component
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component not attached.");
     public Engine Engine => GameObject.Engine;
     public bool IsDestroyed { get; private set; }
-    public bool Enabled { get; set; } = true;
+    private bool enabled = true;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            gameObject?.Engine.ActivityChanged();
+        }
+    }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
 

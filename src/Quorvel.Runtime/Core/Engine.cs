@@ -87,10 +87,22 @@ public sealed class Engine
         Input.AfterFrame();
     }
 
+    /// <summary>
+    /// Something that decides whether a waiting component may start changed (shown, enabled, moved, woken, added):
+    /// until then the waiting ones need no second look, which on a still screen with many hidden objects is most of
+    /// a frame's work.
+    /// </summary>
+    internal void ActivityChanged() => activity++;
+
+    private long activity;
+    private long startsLookedAt = -1;
+
     private void RunStarts()
     {
-        if (pendingStart.Count == 0)
+        if (pendingStart.Count == 0 || startsLookedAt == activity)
             return;
+        // What the start steps change from here on is looked at again next time.
+        startsLookedAt = activity;
         // A start step may create components; those start in the same pass.
         // Objects waiting to be shown stay pending for many frames; the batch buffer is reused so that costs nothing.
         var startedLast = false;
@@ -136,11 +148,13 @@ public sealed class Engine
     {
         components.Add(c);
         pendingStart.Add(c);
+        ActivityChanged();
         if (deferredAwake != null)
             deferredAwake.Add(c);
         else
         {
             c.Awoken = true;
+            ActivityChanged();
             c.RunAwake();
         }
     }
@@ -162,6 +176,7 @@ public sealed class Engine
             if (c.IsDestroyed)
                 continue;
             c.Awoken = true;
+            ActivityChanged();
             c.RunAwake();
         }
     }

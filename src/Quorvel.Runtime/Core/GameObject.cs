@@ -78,6 +78,8 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
+        if (ActiveSelf != value)
+            Engine.ActivityChanged();
         ActiveSelf = value;
         if (!value)
             IsClosing = IsOpening = false;
@@ -94,6 +96,7 @@ public sealed class GameObject
     {
         child.Parent?.children.Remove(child);
         child.Parent = this;
+        Engine.ActivityChanged();
         child.Scene = Scene;
         children.Add(child);
     }
@@ -102,6 +105,7 @@ public sealed class GameObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Engine.ActivityChanged();
     }
 
     /// <summary>The child with this name, or a descendant by a "a/b/c" path; null when absent.</summary>
