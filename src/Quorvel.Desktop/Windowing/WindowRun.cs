@@ -441,8 +441,9 @@ internal sealed class WindowRun : IDisposable
             overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank, window: false);
         }
 
-        // The scene's picture covers the whole window, and the effect pass clears where it needs a ground.
-        BeginWindowFrame(viewport, clear: !sceneShown);
+        // The scene's picture covers the whole window, and the effect pass clears where it needs a ground; while the
+        // window is being resized, the system may grow it past the picture before it is shown.
+        BeginWindowFrame(viewport, clear: !sceneShown || renderer.Resizing);
         if (sceneShown)
         {
             effects.Draw(engine, canvas, viewport);
