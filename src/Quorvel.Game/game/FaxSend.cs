@@ -34,22 +34,11 @@ internal sealed class FaxSend(GameManager game)
                 SendFailedMethod(label);
                 return;
             }
-            game.Ending.DoEndAnimation(EndingNumber(game.number_FAX, Store.Load_isFirstRoute()));
+            game.Ending.DoEndAnimation(Endings.Sent(game.number_FAX, Store.Load_isFirstRoute()).Id);
             return;
         }
         SendFailedMethod(label);
     }
-
-    /// <summary>The ending that a number sent at the last stage chooses; 0, the normal ending, for any other number.</summary>
-    private static int EndingNumber(string number, bool isFirstRoute) => number switch
-    {
-        "3301" => isFirstRoute ? 1 : 3,
-        "0607" => isFirstRoute ? 2 : 4,
-        "5543" => isFirstRoute ? 0 : 5,
-        "6623" => isFirstRoute ? 0 : 6,
-        "0315" => isFirstRoute ? 0 : 7,
-        _ => 0,
-    };
 
     private bool CheckSendAble()
     {
