@@ -199,7 +199,7 @@ public static class English
                 ("Escape", "Close, go back (the menu, in the room)"),
                 ("0–9", "Type a number (in the room too)"),
                 ("Enter", "Send the number"),
-                ("Backspace", "Erase the number, close the keypad"),
+                ("Backspace", "Erase the last digit"),
                 ("← →", "Turn the papers"),
                 ("+ −, 0", "Zoom a paper in, out, whole"),
                 ("F11, Alt+Enter", "Fullscreen on and off"),

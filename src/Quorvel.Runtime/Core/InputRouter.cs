@@ -430,7 +430,7 @@ public sealed class InputRouter
             for (var i = 0; i < actions.Count; i++)
                 if (UnclaimedAction(actions[i]))
                 {
-                    if (actions[i] is >= InputAction.Digit0 and <= InputAction.Digit9)
+                    if (actions[i] is >= InputAction.Digit0 and <= InputAction.Digit9 or InputAction.Erase)
                         focus.PutAway();
                     return;
                 }
