@@ -228,7 +228,7 @@ public class LanguageScreensTests
         w.G.Store.SetStoryNumber(8);
         w.G.Load("Main");
         var p = w.G.Game.GameObject.Get<EndAnimationManager>();
-        p.DoEndAnimation(ending);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(ending));
         p.TapSkip();
         var page = "";
         while (!p.canvasEndReview.ActiveSelf)
