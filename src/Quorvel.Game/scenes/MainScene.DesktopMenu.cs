@@ -13,11 +13,11 @@ internal static partial class MainScene
         var live = ctx.Live;
         // Worded from the switch's state, so that a change of language and a change of mode both show.
         var label = Switch(ctx, menu, "ButtonFullscreen", 290, t => t.Fullscreen, t => window.IsFullscreen ? t.SwitchOn : t.SwitchOff,
-            desktop.TapFullscreen, () => window.IsFullscreen);
+            "TapFullscreen", desktop.TapFullscreen, () => window.IsFullscreen);
         ctx.Manager.AddComponent(new LiveCaption(label,
             () => window.IsFullscreen ? 1 : 0, on => on == 1 ? live.Texts.SwitchOn : live.Texts.SwitchOff, () => live.Language));
-        MenuButton(live, menu, "ButtonControls", t => t.Controls, MenuRowY(0), desktop.TapControls);
-        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, desktop.TapQuit,
+        MenuButton(live, menu, "ButtonControls", t => t.Controls, MenuRowY(0), "TapControls", desktop.TapControls);
+        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapQuit", desktop.TapQuit,
             fill: Ui.Paper, fontSize: 46), t => t.Quit);
         return desktop;
     }
@@ -26,7 +26,7 @@ internal static partial class MainScene
     private static void AddDesktopScreens(MainContext ctx, DesktopMenu desktop, GameObject menu)
     {
         var (page, close) = BuildControlsPage(ctx.Live, menu);
-        Ui.Bind(close, desktop.TapControlsBack, InputAction.Back);
+        Ui.Bind(close, "TapControlsBack", desktop.TapControlsBack, InputAction.Back);
         desktop.ControlsPage = page;
         desktop.Quit = QuitPanel.Build(ctx.Live, menu);
     }
