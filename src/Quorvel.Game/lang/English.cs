@@ -201,7 +201,7 @@ public static class English
                 ("Escape", "Close / go back (Menu in the room)"),
                 ("0–9", "Type a number (in the room too)"),
                 ("Enter", "Send the number"),
-                ("Backspace", "Erase the number / close the keypad"),
+                ("Backspace", "Erase the last digit"),
                 ("← →", "Previous / next paper"),
                 ("+ −, 0", "Zoom in / out / whole paper"),
                 ("F11, Alt+Enter", "Toggle fullscreen"),
@@ -225,6 +225,7 @@ public static class English
         ScreenshotFailed = "Could not save the screenshot",
         SaveFailed = "Progress could not be saved",
 
+        Settings = EnglishSettings.Texts,
         PictureFolder = "en",
     };
 }
