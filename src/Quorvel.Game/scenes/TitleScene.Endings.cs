@@ -14,7 +14,6 @@ internal static partial class TitleScene
     /// </summary>
     private static void AddDesktopTitle(Scene scene, GameObject root, TitleManager manager, LiveLanguage live)
     {
-        // After new game and continue in their row, so that the first press of Tab still lands on new game.
         var listButton = Ui.Node(root, "ButtonEndings", 345, -610, 330, 124);
         Ui.Box(listButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
         var caption = Ui.Label(listButton, "text", "", 40, Ui.Ink);
@@ -30,7 +29,7 @@ internal static partial class TitleScene
         var list = BuildEndingsList(scene, root, manager, live);
         var quit = QuitPanel.Build(live, root);
         var settings = SettingsPanel.Build(manager.session, live, root, root);
-        Ui.Bind(settingsButton, settings.TapSettings).FocusLast = true;
+        Ui.Bind(settingsButton, settings.TapSettings);
         Ui.Bind(listButton, list.TapEndings);
         Ui.Bind(quitButton, quit.TapQuit);
         root.AddComponent(new LiveCaption(caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),
@@ -43,8 +42,9 @@ internal static partial class TitleScene
         screen.Stretch = true;
         screen.SetActive(false);
         Ui.Fill(screen, "ImageBlock", Color.FromBytes(8, 9, 14, 235));
-        var height = EndingRecord.Count * EndingRowHeight + 450;
-        var panel = Ui.Node(screen, "Panel", 0, 70, 1000, height);
+        var height = EndingRecord.Count * EndingRowHeight + 320;
+        // Below the corner's close control.
+        var panel = Ui.Node(screen, "Panel", 0, 0, 1000, height);
         Ui.Box(panel, Ui.Panel, radius: 40);
         var top = height / 2;
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100), t => t.EndingsList);
@@ -65,11 +65,10 @@ internal static partial class TitleScene
             rows[n] = new EndingRow(control, title, route, plate);
         }
 
-        live.Words(Ui.Label(panel, "Note", "", 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 210, w: 940, h: 70),
+        live.Words(Ui.Label(panel, "Note", "", 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 80, w: 940, h: 70),
             t => t.EndingsHint);
-        var back = Ui.Node(panel, "ButtonBack", 0, -top + 90, 400, 120);
-        live.Words(Ui.CloseLook(back, ""), t => t.Back);
-        Ui.Bind(back, list.TapEndingsBack, InputAction.Back);
+        Ui.CornerClose(panel, "ButtonBack", list.TapEndingsBack, out var closeWords);
+        live.Words(closeWords, t => t.Close);
         return list;
     }
 

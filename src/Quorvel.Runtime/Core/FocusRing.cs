@@ -35,7 +35,7 @@ internal sealed class FocusRing(InputRouter router)
         if (order.Count == 0)
             return;
         var i = current == null ? -1 : order.IndexOf(current);
-        current = i < 0 ? order[0] : order[((i + direction) % order.Count + order.Count) % order.Count];
+        current = i < 0 ? Arrival(order) : order[((i + direction) % order.Count + order.Count) % order.Count];
     }
 
     /// <summary>An arrow: the nearest control ahead in that direction, favouring those straight ahead.</summary>
@@ -83,7 +83,16 @@ internal sealed class FocusRing(InputRouter router)
         if (!shown || current != null && Ringable(current))
             return;
         var order = ReadingOrder();
-        current = order.Count > 0 ? order[0] : null;
+        current = order.Count > 0 ? Arrival(order) : null;
+    }
+
+    /// <summary>Where the ring lands on a screen: its marked first control, else the first in reading order.</summary>
+    private static Button Arrival(List<Button> order)
+    {
+        foreach (var b in order)
+            if (b.FocusFirst)
+                return b;
+        return order[0];
     }
 
     /// <summary>Shows a hidden ring (on the control it was on, when that can still be reached); true when it did.</summary>
