@@ -47,7 +47,7 @@ public static class English
         ReplyRude = "Let’s keep the numbers clean, shall we?",
         ReplyGreeting = "Nice to meet you too!",
         ReplySilence = "……",
-        SecretReply = game.SecretReply.Text,
+        SecretReply = lang.SecretReply.Text,
 
         SoundEffects = "Sound",
         Music = "Music",
