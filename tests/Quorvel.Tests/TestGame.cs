@@ -87,14 +87,15 @@ public sealed class TestGame
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
     public void Run(float seconds) => Host.Run(seconds);
 
-    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
-    public float RunUntil(Func<bool> condition, float maxSeconds = 120)
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>, naming the condition.</summary>
+    public float RunUntil(Func<bool> condition, float maxSeconds = 120,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? waitedFor = null)
     {
         var start = Engine.Time.RealNow;
         while (!condition())
         {
             if (Engine.Time.RealNow - start > maxSeconds)
-                throw new TimeoutException($"Condition not met within {maxSeconds} s.");
+                throw new TimeoutException($"Waited {maxSeconds} s (to {Engine.Time.RealNow:0.###} s of the run) for {waitedFor}; it never held.");
             Host.Frame();
         }
         return (float)(Engine.Time.RealNow - start);

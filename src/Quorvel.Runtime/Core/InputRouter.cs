@@ -389,79 +389,89 @@ public sealed class InputRouter
 
     private void OnKey(string key)
     {
-        switch (key)
+        var actions = InputMap.Of(key);
+        var i = 0;
+        for (; i < actions.Count && InputMap.IsRouters(actions[i]); i++)
+            if (Perform(actions[i]))
+                return;
+        var from = i;
+        while (i < actions.Count && !InputMap.IsRouters(actions[i]))
+            i++;
+        if (i > from)
         {
-            case "Tab":
+            if (KeyTarget(actions, from, i) is { } bound)
+            {
+                // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
+                if (AnyTypes(actions, from, i))
+                    focus.PutAway();
+                bound.Invoke();
+                return;
+            }
+            if (UnclaimedAction != null)
+                for (var a = from; a < i; a++)
+                    if (UnclaimedAction(actions[a]))
+                    {
+                        if (InputMap.Types(actions[a]))
+                            focus.PutAway();
+                        return;
+                    }
+        }
+        for (; i < actions.Count; i++)
+            if (InputMap.IsRouters(actions[i]) && Perform(actions[i]))
+                return;
+    }
+
+    private static bool AnyTypes(IReadOnlyList<InputAction> actions, int from, int to)
+    {
+        for (var a = from; a < to; a++)
+            if (InputMap.Types(actions[a]))
+                return true;
+        return false;
+    }
+
+    /// <summary>One of the router's own actions; false when it found nothing to do and the key goes on.</summary>
+    private bool Perform(InputAction action)
+    {
+        switch (action)
+        {
+            case InputAction.FocusNext:
                 focus.Step(+1);
-                return;
-            case "Shift+Tab":
+                return true;
+            case InputAction.FocusPrevious:
                 focus.Step(-1);
-                return;
-            case "PadUp":
+                return true;
+            case InputAction.FocusUp:
                 focus.Move(new Vector2(0, 1));
-                return;
-            case "PadDown":
+                return true;
+            case InputAction.FocusDown:
                 focus.Move(new Vector2(0, -1));
-                return;
-            case "PadLeft":
+                return true;
+            case InputAction.FocusLeft:
                 focus.Move(new Vector2(-1, 0));
-                return;
-            case "PadRight":
+                return true;
+            case InputAction.FocusRight:
                 focus.Move(new Vector2(1, 0));
-                return;
-            case "PadA":
-                focus.Activate();
-                return;
-            case "Enter" or "Space" when focus.Current is { } ringed && IsReachable(ringed):
+                return true;
+            case InputAction.PressRinged:
+                if (focus.Current is not { } ringed || !IsReachable(ringed))
+                    return false;
                 ringed.Invoke();
-                return;
-        }
-        if (KeyTarget(key) is { } bound)
-        {
-            // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
-            if (key.Length == 1 && char.IsAsciiDigit(key[0]) || key == "Backspace")
-                focus.PutAway();
-            bound.Invoke();
-            return;
-        }
-        if (UnclaimedAction != null)
-        {
-            var actions = InputMap.Of(key);
-            for (var i = 0; i < actions.Count; i++)
-                if (UnclaimedAction(actions[i]))
-                {
-                    if (actions[i] is >= InputAction.Digit0 and <= InputAction.Digit9)
-                        focus.PutAway();
-                    return;
-                }
-        }
-        switch (key)
-        {
-            case "Up":
-                focus.Move(new Vector2(0, 1));
-                break;
-            case "Down":
-                focus.Move(new Vector2(0, -1));
-                break;
-            case "Left":
-                focus.Move(new Vector2(-1, 0));
-                break;
-            case "Right":
-                focus.Move(new Vector2(1, 0));
-                break;
-            case "Enter" or "Space":
+                return true;
+            case InputAction.PressFocused:
                 focus.Activate();
-                break;
-            case "+":
+                return true;
+            case InputAction.ZoomIn:
                 ZoomByKey(ZoomStep);
-                break;
-            case "-":
+                return true;
+            case InputAction.ZoomOut:
                 ZoomByKey(1 / ZoomStep);
-                break;
-            case "0":
+                return true;
+            case InputAction.ZoomFit:
                 if (ZoomableOnScreen() is { } z)
                     z.Zoom.Reset();
-                break;
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -474,20 +484,20 @@ public sealed class InputRouter
         ZoomAt(z, factor, at);
     }
 
-    /// <summary>The topmost reachable control listening for this key, or null.</summary>
-    private Button? KeyTarget(string key)
+    /// <summary>The topmost reachable control listening for one of the key's control actions, or null.</summary>
+    private Button? KeyTarget(IReadOnlyList<InputAction> actions, int from, int to)
     {
         Button? found = null;
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { Interactable: true } b && Listens(b, key) && IsReachable(b))
+            if (o.GetComponent<Button>() is { Interactable: true } b && Listens(b, actions, from, to) && IsReachable(b))
                 found = b;
         return found;
     }
 
-    private static bool Listens(Button b, string key)
+    private static bool Listens(Button b, IReadOnlyList<InputAction> actions, int from, int to)
     {
-        foreach (var action in b.Actions)
-            if (InputMap.Asks(key, action))
+        for (var a = from; a < to; a++)
+            if (b.Actions.Contains(actions[a]))
                 return true;
         return false;
     }
