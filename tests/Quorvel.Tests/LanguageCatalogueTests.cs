@@ -75,6 +75,27 @@ public class LanguageCatalogueTests
                 case Func<int, string> caption:
                     yield return (property.Name, caption(3));
                     break;
+                case SettingsTexts settings:
+                    foreach (var p in typeof(SettingsTexts).GetProperties())
+                        switch (p.GetValue(settings))
+                        {
+                            case string text:
+                                yield return ($"Settings.{p.Name}", text);
+                                break;
+                            case string[] choices:
+                                for (var i = 0; i < choices.Length; i++)
+                                    yield return ($"Settings.{p.Name}[{i}]", choices[i]);
+                                break;
+                            case Func<int, string> percent:
+                                yield return ($"Settings.{p.Name}", percent(150));
+                                break;
+                            case Func<int, int, string> paperOf:
+                                yield return ($"Settings.{p.Name}", paperOf(3, 16));
+                                break;
+                            default:
+                                throw new InvalidOperationException($"Settings.{p.Name} is of a kind the test does not read");
+                        }
+                    break;
                 default:
                     throw new InvalidOperationException($"{property.Name} is of a kind the test does not read");
             }

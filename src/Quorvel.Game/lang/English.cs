@@ -225,6 +225,7 @@ public static class English
         ScreenshotFailed = "Could not save the screenshot",
         SaveFailed = "Progress could not be saved",
 
+        Settings = EnglishSettings.Texts,
         PictureFolder = "en",
     };
 }

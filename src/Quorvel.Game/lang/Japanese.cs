@@ -145,6 +145,7 @@ public static class Japanese
         ScreenshotFailed = "スクリーンショットを保存できませんでした",
         SaveFailed = "進行状況を保存できませんでした",
 
+        Settings = JapaneseSettings.Texts,
         PictureFolder = "",
     };
 }

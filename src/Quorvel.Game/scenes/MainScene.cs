@@ -26,7 +26,12 @@ internal static partial class MainScene
             // A cue is the index of its source: the list must not skip or reorder one.
             if ((int)cue != i)
                 throw new InvalidOperationException($"The sound {cue} is listed at {i}.");
-            manager.AddComponent(new AudioSource { Clip = manager.Engine.Resources.LoadClip(clip), Loop = loop });
+            manager.AddComponent(new AudioSource
+            {
+                Clip = manager.Engine.Resources.LoadClip(clip),
+                Loop = loop,
+                Group = cue == MainCue.Music ? SoundGroup.Music : SoundGroup.Effects,
+            });
         }
         var live = new LiveLanguage(scene, () => session.Language);
         var ctx = new MainContext(scene, manager, game, live);

@@ -44,12 +44,16 @@ public sealed class InputRouter
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickAt;
     private Zoomable? lastZoomed;
+    private SliderDrag? slid;
 
     internal InputRouter(Engine engine)
     {
         this.engine = engine;
         focus = new FocusRing(this);
     }
+
+    /// <summary>The device the player used last, so that prompts can name its buttons.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     /// <summary>A finger at a canvas point (y up, centre origin): a tap at once.</summary>
     public void Tap(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Tap, canvasPoint, 0, null));
@@ -89,6 +93,9 @@ public sealed class InputRouter
 
     /// <summary>The control with the focus ring, or null while the ring is put away (pointer play).</summary>
     public Button? Focused => focus.Current;
+
+    /// <summary>Puts the ring back on <paramref name="control"/> (the one that opened a screen now closed), if the ring is out.</summary>
+    public void ReturnFocus(Button control) => focus.ReturnTo(control);
 
     /// <summary>The objects in draw order: the current scene, then the objects kept across scenes (drawn on top).</summary>
     public IEnumerable<GameObject> DrawOrder()
@@ -295,6 +302,10 @@ public sealed class InputRouter
             // Presses during the card are dropped, not kept for later; the pointer may still move.
             if (!CardGone && e.Kind is not (Kind.Move or Kind.Hover or Kind.Leave))
                 continue;
+            if (e.Kind is Kind.Key)
+                LastDevice = e.Key!.StartsWith("Pad", StringComparison.Ordinal) ? InputDevice.Pad : InputDevice.Keyboard;
+            else if (e.Kind is Kind.Tap or Kind.Down or Kind.Wheel or Kind.Pinch)
+                LastDevice = InputDevice.Mouse;
             switch (e.Kind)
             {
                 case Kind.Tap:
@@ -339,6 +350,12 @@ public sealed class InputRouter
     {
         if (pressedAt is not { } start)
             return;
+        if (slid != null || SliderAt(start) is { } slider && (slid = slider) != null)
+        {
+            // A slider follows the pointer from the press on, so what it sets is heard while dragging.
+            slid.SetAt(p);
+            return;
+        }
         if (dragTarget == null)
         {
             if (Vector2.Distance(start, p) < DragSlop)
@@ -365,9 +382,10 @@ public sealed class InputRouter
     {
         OnPointerMove(p);
         var start = pressedAt;
-        var dragged = dragTarget != null;
+        var dragged = dragTarget != null || slid != null;
         pressedAt = null;
         dragTarget = null;
+        slid = null;
         if (start is not { } at || dragged || Vector2.Distance(at, p) >= DragSlop)
             return;
         var now = engine.Time.RealNow;
@@ -378,6 +396,10 @@ public sealed class InputRouter
         if (second && ZoomableAt(at) is { } z)
             z.Zoom.Reset();
     }
+
+    /// <summary>A draggable slider under the point that a tap there would reach, or null.</summary>
+    private SliderDrag? SliderAt(Vector2 p) =>
+        HitTest(p) is { } b && b.GameObject.GetComponent<SliderDrag>() is { Enabled: true } d ? d : null;
 
     private void ZoomAt(Zoomable? z, float factor, Vector2 canvasPoint)
     {
