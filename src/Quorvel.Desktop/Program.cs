@@ -70,7 +70,9 @@ public static class Program
             Console.Error.WriteLine(log.FilePath == null
                 ? $"Quorvel stopped after an unexpected error ({e.GetType().Name})."
                 : $"Quorvel stopped after an unexpected error ({e.GetType().Name}); the details are in {log.FilePath}.");
-            log.Detail("Unexpected error: " + e);
+            // Line by line: each is kept to one line of the log, and a trace reads as one.
+            foreach (var line in ("Unexpected error: " + e).Split('\n'))
+                log.Detail(line.TrimEnd('\r'));
             return 1;
         }
     }
@@ -116,12 +118,14 @@ public static class Program
         var script = source?.Lines();
 
         var splash = new StudioSplash();
-        GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
+        // Every small file tells one list of failed saves, which the window says once on screen.
+        var saveFailures = new SaveFailures();
+        GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot, saveFailures);
         var code = options.Headless
             ? HeadlessRun.Run(Build(), script, output, signals.Token)
             // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
             : WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe, signals.Token,
-                options.DrawEveryFrame);
+                options.DrawEveryFrame, saveFailures);
         if (signals.ExitCode is { } stopped)
             return stopped;
         if (source?.Error is { } error)
@@ -148,7 +152,7 @@ public static class Program
     }
 
     private static GameSession BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
-        string assetRoot)
+        string assetRoot, SaveFailures saveFailures)
     {
         var scripted = options.Script != null;
         var platform = new Platform
@@ -156,10 +160,12 @@ public static class Program
             AssetRoot = assetRoot,
             Settings = dataDir == null
                 ? new MemoryPlayerPrefs()
-                : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
+                : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey },
+                    failures: saveFailures),
             Record = dataDir == null
                 ? new MemoryPlayerPrefs()
-                : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName),
+                : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName, what: "Endings record",
+                    failures: saveFailures),
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
@@ -172,7 +178,7 @@ public static class Program
         };
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
-        var languageFile = new LanguageFile(dataDir, log);
+        var languageFile = new LanguageFile(dataDir, log, failures: saveFailures);
         var session = new GameSession(engine)
         {
             // This run's language, else the player's last choice, else the system's on a first start.

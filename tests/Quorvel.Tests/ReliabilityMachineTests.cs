@@ -201,8 +201,11 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
                 Tool("mknod", lockFile, "c", "1", "3");
                 break;
             default:
+                // The player's own (another user's is never moved: that user's copy may hold it).
                 File.WriteAllText(lockFile, "");
                 File.SetUnixFileMode(lockFile, UnixFileMode.None);
+                if (ProgramChild.IsRoot)
+                    Tool("chown", ProgramChild.Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture), lockFile);
                 break;
         }
         void Home(IDictionary<string, string?> env) => env["HOME"] = home;
