@@ -299,7 +299,7 @@ public sealed class InputRouter
             {
                 case Kind.Tap:
                     focus.PutAway();
-                    HitTest(e.Point)?.Invoke();
+                    Press(HitTest(e.Point));
                     break;
                 case Kind.Key:
                     OnKey(e.Key!);
@@ -374,7 +374,7 @@ public sealed class InputRouter
         var second = now - lastClickTime <= DoubleClickSeconds && Vector2.Distance(lastClickAt, at) < DragSlop;
         lastClickTime = second ? double.NegativeInfinity : now;
         lastClickAt = at;
-        HitTest(at)?.Invoke();
+        Press(HitTest(at));
         if (second && ZoomableAt(at) is { } z)
             z.Zoom.Reset();
     }
@@ -413,7 +413,7 @@ public sealed class InputRouter
                 focus.Activate();
                 return;
             case "Enter" or "Space" when focus.Current is { } ringed && IsReachable(ringed):
-                ringed.Invoke();
+                Press(ringed);
                 return;
         }
         if (KeyTarget(key) is { } bound)
@@ -421,7 +421,7 @@ public sealed class InputRouter
             // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
             if (key.Length == 1 && char.IsAsciiDigit(key[0]) || key == "Backspace")
                 focus.PutAway();
-            bound.Invoke();
+            Press(bound);
             return;
         }
         if (UnclaimedAction != null)
@@ -463,6 +463,15 @@ public sealed class InputRouter
                     z.Zoom.Reset();
                 break;
         }
+    }
+
+    /// <summary>Every press goes through here, so that the ring knows which control opened what comes next.</summary>
+    internal void Press(Button? b)
+    {
+        if (b == null)
+            return;
+        focus.Pressed(b);
+        b.Invoke();
     }
 
     private void ZoomByKey(float factor)
