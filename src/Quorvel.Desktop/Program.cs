@@ -39,7 +39,8 @@ public static class Program
         }
 
         using var signals = new StopSignals();
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var refused = new List<string>();
+        var dataDir = DataFolder.Resolve(options.DataDir, refused: refused.Add);
         var scripted = options.Script != null;
         // Held until the process ends; the system lets go of it however the process ends.
         var locked = dataDir == null ? null : DataFolderLock.Take(dataDir);
@@ -55,11 +56,13 @@ public static class Program
         foreach (var note in locked?.Notes ?? [])
             log.Log(note);
         if (dataDir == null)
+            refused.Add(DataFolder.NoHomeMessage);
+        foreach (var sentence in refused)
         {
             if (scripted)
-                log.Log(DataFolder.NoHomeMessage);
+                log.Log(sentence);
             else
-                Console.Error.WriteLine(DataFolder.NoHomeMessage);
+                Console.Error.WriteLine(sentence);
         }
         try
         {
