@@ -169,6 +169,9 @@ public static class Program
                 ? new MemoryPlayerPrefs()
                 : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName, what: "Endings record",
                     failures: saveFailures),
+            Preferences = new SmallFile(dataDir, Quorvel.Game.foundation.Preferences.FileName, log, "Preferences file",
+                "the settings are the game's own", "The settings", failures: saveFailures),
+            Speech = new SystemSpeaker(log),
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
@@ -188,6 +191,8 @@ public static class Program
             Language = options.Lang ?? languageFile.Load() ?? SystemLanguage.Detect(),
             LanguageChosen = languageFile.Save,
         };
+        foreach (var (key, value) in options.Settings)
+            session.Preferences.SetForRun(key, value);
         GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);

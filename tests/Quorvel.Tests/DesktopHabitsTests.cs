@@ -165,8 +165,8 @@ public class DesktopHabitsTests
         Assert.Equal("330", g.Game.number_FAX);
 
         // A pad closed before it took a digit takes none of those held.
-        g.Key("Backspace");
-        g.Key("Backspace");
+        g.Key("Escape");
+        g.Key("Escape");
         g.Run(0.6f);
         var again = g.Game.canvasInputNumber.AddChild("Cover");
         again.Stretch = true;

@@ -312,15 +312,20 @@ public class KeyboardPlayTests
     [Theory]
     [InlineData("Escape", new[] { InputAction.Back })]
     [InlineData("PadB", new[] { InputAction.Back })]
-    // Space goes on to the next page but never sends a number.
-    [InlineData("Enter", new[] { InputAction.Confirm, InputAction.Continue })]
-    [InlineData("Space", new[] { InputAction.Continue })]
+    // Space goes on to the next page but never sends a number; a ringed control comes before both.
+    [InlineData("Enter", new[] { InputAction.PressRinged, InputAction.Confirm, InputAction.Continue, InputAction.PressFocused })]
+    [InlineData("Space", new[] { InputAction.PressRinged, InputAction.Continue, InputAction.PressFocused })]
     [InlineData("Backspace", new[] { InputAction.Erase })]
     [InlineData("PadLB", new[] { InputAction.PreviousPaper })]
     [InlineData("7", new[] { InputAction.Digit7 })]
     [InlineData("Alt+Enter", new[] { InputAction.Fullscreen })]
     [InlineData("escape", new InputAction[0])]
-    [InlineData("Tab", new InputAction[0])]
+    [InlineData("Tab", new[] { InputAction.FocusNext })]
+    // The arrows step through papers before they move the ring; the pad's cross only moves the ring.
+    [InlineData("Left", new[] { InputAction.PreviousPaper, InputAction.FocusLeft })]
+    [InlineData("PadLeft", new[] { InputAction.FocusLeft })]
+    [InlineData("0", new[] { InputAction.Digit0, InputAction.ZoomFit })]
+    [InlineData("F5", new InputAction[0])]
     public void Each_key_asks_for_the_actions_of_the_one_table(string key, InputAction[] actions) =>
         Assert.Equal(actions, InputMap.Of(key));
 }

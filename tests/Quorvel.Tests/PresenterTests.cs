@@ -119,7 +119,7 @@ public class PresenterTests
     public void Ending_canvas_controls_reach_the_presenter()
     {
         var (g, p) = StartMain();
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         g.Step();
 
         g.Tap(nameof(EndAnimationManager.TapSkip));
@@ -142,7 +142,7 @@ public class PresenterTests
     public void A_page_that_waits_for_a_click_blinks_its_cursor_in_real_time_and_is_whole_when_the_click_comes()
     {
         var (g, p) = StartMain();
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         p.TapSkip();
         var page = EndingPages.FirstCicada[0] + EndingPages.FirstCicada[1];
         g.RunUntil(() => p.tmp_text.Content == page && !g.Engine.Tweens.IsTweening(p.tmp_text), 5);

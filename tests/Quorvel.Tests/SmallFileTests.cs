@@ -112,7 +112,7 @@ public class SmallFileTests : IDisposable
         failures = new SaveFailures();
         var record = new FilePlayerPrefs(Path.Combine(blocked, "data"), log, fileName: EndingRecord.FileName, what: "Endings record",
             failures: failures);
-        EndingRecord.MarkFound(record, 3);
+        EndingRecord.MarkFound(record, Quorvel.Game.content.EndingId.SecondCicada);
         Assert.True(failures.Any, "a failed record save was not told");
         Assert.StartsWith("Endings record could not be saved to ", log.Lines[^1]);
 

@@ -16,7 +16,12 @@ internal static partial class MainScene
             desktop.TapFullscreen, () => window.IsFullscreen);
         ctx.Manager.AddComponent(new LiveCaption(label,
             () => window.IsFullscreen ? 1 : 0, on => on == 1 ? live.Texts.SwitchOn : live.Texts.SwitchOff, () => live.Language));
-        MenuButton(live, menu, "ButtonControls", t => t.Controls, MenuRowY(0), desktop.TapControls);
+        // The controls page and the settings share a row, as the ways to the title and out of the game do.
+        live.Caption(Ui.TextButton(menu, "ButtonControls", "", -HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight, desktop.TapControls,
+            fill: Ui.Paper, fontSize: 46), t => t.Controls);
+        desktop.SettingsButton = Ui.Node(menu, "ButtonSettings", HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight);
+        Ui.Box(desktop.SettingsButton, Ui.Paper, radius: 36);
+        live.Words(Ui.Label(desktop.SettingsButton, "text", "", 46, Ui.Ink), t => t.Settings.Title);
         live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, desktop.TapQuit,
             fill: Ui.Paper, fontSize: 46), t => t.Quit);
         return desktop;
@@ -29,6 +34,8 @@ internal static partial class MainScene
         Ui.Bind(close, desktop.TapControlsBack, InputAction.Back);
         desktop.ControlsPage = page;
         desktop.Quit = QuitPanel.Build(ctx.Live, menu);
+        desktop.Settings = SettingsPanel.Build(ctx.Game.Session, ctx.Live, menu, ctx.Manager);
+        Ui.Bind(desktop.SettingsButton, desktop.Settings.TapSettings);
     }
 
     private const float ControlsLine = 54, ControlsInputWidth = 380, ControlsActionWidth = 600, ControlsFontSize = 37;

@@ -60,7 +60,8 @@ internal static partial class MainScene
         clearCaption.SetActive(false);
         var back = ctx.Live.Words(Ui.Label(ac, "text2_1", "", 50, KeyInk, x: 30, y: 0, w: 180, h: 100), t => t.Back).GameObject;
         var arrow = Ui.Label(ac, "text2_2", "◀", 40, KeyInk, x: -85, y: 0, w: 60, h: 100).GameObject;
-        Ui.Bind(ac, game.TapBackAndAC, InputAction.Erase, InputAction.Back);
+        // Escape clears or closes, as the key does; Backspace takes back one digit (see RoomTyping).
+        Ui.Bind(ac, game.TapBackAndAC, InputAction.Back);
 
         var fax = Key(pack, "ButtonFAX", 2, 3, out var sendKey);
         ctx.Live.Words(Ui.Label(fax, "text", "", 64, Color.FromBytes(150, 40, 36)), t => t.Send);

@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
@@ -87,8 +88,8 @@ internal static partial class MainScene
                 return 1;
             case Status.FaxAnimation:
                 var stage = game.Store.LoadStoryNumber();
-                var before = Papers.CountAtStage(stage - 1);
-                var count = Papers.CountAtStage(stage) - before;
+                var before = Stages.PapersAt(stage - 1);
+                var count = Stages.PapersAt(stage) - before;
                 var n = game.faxAnimation_number - before;
                 return n >= 1 && n < count && count < 10 ? 1000 + 10 * n + count : 1;
             case Status.Item when game.canvasPaperZoom.ActiveSelf:

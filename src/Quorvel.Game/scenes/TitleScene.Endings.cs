@@ -23,8 +23,14 @@ internal static partial class TitleScene
         Ui.Box(quitButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
         live.Words(Ui.Label(quitButton, "text", "", 40, Ui.Ink), t => t.Quit);
 
+        // Beside the language control: both are settings, not steps of play.
+        var settingsButton = Ui.Node(root, "ButtonSettings", 400, 860, 230, 90);
+        Ui.Box(settingsButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
+        live.Words(Ui.Label(settingsButton, "text", "", 40, Ui.Ink), t => t.Settings.Title);
         var list = BuildEndingsList(scene, root, manager, live);
         var quit = QuitPanel.Build(live, root);
+        var settings = SettingsPanel.Build(manager.session, live, root, root);
+        Ui.Bind(settingsButton, settings.TapSettings).FocusLast = true;
         Ui.Bind(listButton, list.TapEndings);
         Ui.Bind(quitButton, quit.TapQuit);
         root.AddComponent(new LiveCaption(caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),

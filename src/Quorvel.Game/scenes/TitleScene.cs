@@ -47,8 +47,13 @@ internal static partial class TitleScene
         manager.canvasAnimation = BuildOpening(scene, live);
 
         managerObject.AddComponent(manager);
-        foreach (var (_, clip, loop) in Sounds)
-            managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
+        foreach (var (cue, clip, loop) in Sounds)
+            managerObject.AddComponent(new AudioSource
+            {
+                Clip = camera.Engine.Resources.LoadClip(clip),
+                Loop = loop,
+                Group = cue == TitleCue.Music ? SoundGroup.Music : SoundGroup.Effects,
+            });
         // After every label is made: the first frame is drawn in the language being played.
         managerObject.AddComponent(live);
         live.Refresh();

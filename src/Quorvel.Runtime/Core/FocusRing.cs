@@ -37,6 +37,16 @@ internal sealed class FocusRing(InputRouter router)
         placedByRing = false;
     }
 
+    /// <summary>Puts a shown ring on <paramref name="control"/>, when it can be reached.</summary>
+    public void ReturnTo(Button control)
+    {
+        if (shown && Ringable(control))
+        {
+            current = control;
+            placedByRing = false;
+        }
+    }
+
     /// <summary>Tab (+1) and Shift+Tab (-1): the next control in reading order, wrapping round.</summary>
     public void Step(int direction)
     {

@@ -4,6 +4,55 @@ using System.Text.Json.Nodes;
 
 namespace Quorvel.Runtime;
 
+/// <summary>
+/// One small JSON file of the player's own beside the settings: read whole under a size bound, written in one
+/// crash-safe step, set aside with a time stamp when it is not ours.
+/// </summary>
+public interface ISmallFile
+{
+    /// <summary>The file's text; null when there is none (or it was set aside).</summary>
+    string? Read();
+
+    /// <summary>Moves a file that is not ours aside, for a reason the log gives.</summary>
+    void SetAside(string why);
+
+    /// <summary>Stores the object; a failure is logged and remembered, never thrown.</summary>
+    void Write(JsonObject value);
+
+    /// <summary>Whether any write of this run has failed, so that the player can be told.</summary>
+    bool SaveHasFailed { get; }
+}
+
+/// <summary>A small file kept in memory: for tests, and for a run without a data folder.</summary>
+public sealed class MemorySmallFile(string? text = null) : ISmallFile
+{
+    public string? Text { get; private set; } = text;
+    public int Writes { get; private set; }
+    public string? SetAsideWhy { get; private set; }
+    public bool Failing { get; set; }
+
+    public string? Read() => Text;
+
+    public void SetAside(string why)
+    {
+        SetAsideWhy = why;
+        Text = null;
+    }
+
+    public void Write(JsonObject value)
+    {
+        Writes++;
+        if (Failing)
+        {
+            SaveHasFailed = true;
+            return;
+        }
+        Text = value.ToJsonString();
+    }
+
+    public bool SaveHasFailed { get; private set; }
+}
+
 /// <summary>Whether any small file of the run failed to save, so that the player is told once.</summary>
 public sealed class SaveFailures
 {
@@ -22,7 +71,7 @@ public sealed class SaveFailures
 /// so a crash leaves the old or the new content, never a broken file; a write of what the file already holds is
 /// skipped. A failed write is logged once until one works again.
 /// </summary>
-public sealed class SmallFile
+public sealed class SmallFile : ISmallFile
 {
     /// <summary>Far above any file of ours; past it a file (or an endless device) is not read.</summary>
     public const int MaxBytes = 16 * 1024;
@@ -93,6 +142,20 @@ public sealed class SmallFile
         MoveAside(notOurs);
         return false;
     }
+
+    /// <summary>
+    /// The file's text, for a caller that reads it itself: only a JSON object of well-formed text comes back; anything
+    /// else is set aside as "not a file of ours".
+    /// </summary>
+    public string? Read() => Read(null);
+
+    /// <summary>The file's text, as <see cref="Read()"/>, with the log's words for a file set aside.</summary>
+    public string? Read(string? notOurs) =>
+        Read(static _ => true, notOurs ?? "is not a file of ours") ? StrictUtf8.GetString(onDisk!).TrimStart('\uFEFF') : null;
+
+    void ISmallFile.SetAside(string why) => MoveAside(why);
+
+    void ISmallFile.Write(JsonObject value) => Write(value);
 
     /// <summary>Every key and text in the tree, read once: an escaped half of a surrogate pair fails here, not later.</summary>
     private static bool WellFormed(JsonNode? node)

@@ -72,6 +72,11 @@ public sealed class Image : Component
     public bool RaycastTarget { get; set; } = true;
     /// <summary>When the sprite is unset, draws nothing instead of a colour rectangle (an image waiting for its picture).</summary>
     public bool HideWhenEmpty { get; set; }
+    /// <summary>
+    /// The picture's darks deepened by drawing it a second time multiplied over itself: hair-thin ink on a picture drawn
+    /// at half its size or less stays dark instead of fading into the paper (the paper's white darkens a little).
+    /// </summary>
+    public bool DeepenInk { get; set; }
 }
 
 /// <summary>A rich-text label: markup tags, line breaks, wrapping in its rectangle and a visible-character limit.</summary>
