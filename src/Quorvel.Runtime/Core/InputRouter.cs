@@ -201,12 +201,19 @@ public sealed class InputRouter
         || o.GetComponent<Image>() is { RaycastTarget: true }
         || o.GetComponent<Text>() is { RaycastTarget: true };
 
-    /// <summary>Visible controls bound to a handler (and argument), topmost last.</summary>
-    public List<Button> ControlsFor(string handler, int? argument = null)
+    /// <summary>Names that scripts knew controls by before they had ids, each to the id it stands for; set by the game.</summary>
+    public IReadOnlyDictionary<string, string> Aliases { get; set; } = new Dictionary<string, string>();
+
+    /// <summary>The id that <paramref name="name"/> stands for: an alias's id, or the name itself.</summary>
+    public string IdOf(string name) => Aliases.TryGetValue(name, out var id) ? id : name;
+
+    /// <summary>Visible controls with this id or alias (and argument), topmost last.</summary>
+    public List<Button> ControlsFor(string name, int? argument = null)
     {
+        var id = IdOf(name);
         var list = new List<Button>();
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { } b && b.Handler == handler && (argument == null || b.Argument == argument))
+            if (o.GetComponent<Button>() is { } b && b.Id == id && (argument == null || b.Argument == argument))
                 list.Add(b);
         return list;
     }
