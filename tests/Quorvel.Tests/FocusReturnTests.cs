@@ -14,17 +14,20 @@ public class FocusReturnTests
         return g;
     }
 
-    private static string? Ringed(TestGame g) => g.Engine.Input.Focused?.Handler;
+    /// <summary>The ringed control's id, in the names scripts use (an alias given is turned into its id).</summary>
+    private static string? Ringed(TestGame g) => g.Engine.Input.Focused?.Id;
+
+    private static string Id(TestGame g, string name) => g.Engine.Input.IdOf(name);
 
     /// <summary>Tabs to the control bound to <paramref name="handler"/>; fails when the ring never gets there.</summary>
     private static void TabTo(TestGame g, string handler)
     {
-        for (var i = 0; i < 40 && Ringed(g) != handler; i++)
+        for (var i = 0; i < 40 && Ringed(g) != Id(g, handler); i++)
         {
             g.Key("Tab");
             g.Step();
         }
-        Assert.True(Ringed(g) == handler, $"Tab never reached {handler}");
+        Assert.True(Ringed(g) == Id(g, handler), $"Tab never reached {handler}");
     }
 
     private static void Press(TestGame g, string key, float settle = 0.8f)
@@ -45,9 +48,9 @@ public class FocusReturnTests
         {
             TabTo(g, opener);
             Press(g, press);
-            Assert.NotEqual(opener, Ringed(g));
+            Assert.NotEqual(Id(g, opener), Ringed(g));
             Press(g, back);
-            Assert.Equal(opener, Ringed(g));
+            Assert.Equal(Id(g, opener), Ringed(g));
         }
         // Pressing again only opens the list again: the saved game is never touched.
         TabTo(g, "TapEndings");
@@ -89,16 +92,16 @@ public class FocusReturnTests
         g.Run(3);
         TabTo(g, opener);
         Press(g, "Enter");
-        Assert.NotEqual(opener, Ringed(g));
+        Assert.NotEqual(Id(g, opener), Ringed(g));
         if (inner != null)
         {
             TabTo(g, inner);
             Press(g, "Enter");
             Press(g, "Escape");
-            Assert.Equal(inner, Ringed(g));
+            Assert.Equal(Id(g, inner), Ringed(g));
         }
         Press(g, "Escape");
-        Assert.Equal(opener, Ringed(g));
+        Assert.Equal(Id(g, opener), Ringed(g));
     }
 
     [Fact]
@@ -111,6 +114,6 @@ public class FocusReturnTests
         Press(g, "Escape");
         Assert.Null(g.Engine.Input.Focused);
         g.Key("Tab");
-        Assert.Equal("TapMenu", Ringed(g));
+        Assert.Equal(Id(g, "TapMenu"), Ringed(g));
     }
 }
