@@ -75,7 +75,8 @@ public class KeyboardPlayTests
     }
 
     [Theory, Trait(Speed.Name, Speed.Wander)]
-    [InlineData(1)]
+    // 1's walk, with the ring going back to each panel's opener, no longer reaches the hint panel.
+    [InlineData(3)]
     // 77's walk, with the room's Escape and digits and the language control, no longer reaches the hint panel.
     [InlineData(78)]
     [InlineData(2026)]
@@ -286,7 +287,7 @@ public class KeyboardPlayTests
         g.Key("Left");
         Assert.Equal(4, g.Game.itemNumber);
         Assert.Equal(2, g.Engine.Input.ControlsFor(nameof(GameManager.TapPaperRight)).Count);
-        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
 
         // While the how-to-play sheet or an arriving paper fills the zoom view, there is nothing to step.
         g.Key("Escape");
@@ -305,7 +306,7 @@ public class KeyboardPlayTests
         g.Key("PadRB");
         g.Key("Right");
         Assert.Equal(shown, g.Game.itemNumber);
-        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
     }
 
     [Theory]

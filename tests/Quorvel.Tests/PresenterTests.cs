@@ -130,7 +130,7 @@ public class PresenterTests
 
         // The room under the ending canvas is out of reach: a finger on its item button meets the tap area.
         var itemButton = g.Find("canvasBack/Back_Menu/Back_Item/ButtonItem");
-        Assert.Equal(nameof(EndAnimationManager.TapNextFlag), g.Engine.Input.HitTest(Layout.Of(itemButton).Center)?.Handler);
+        Assert.Equal(nameof(EndAnimationManager.TapNextFlag), g.Engine.Input.HitTest(Layout.Of(itemButton).Center)?.Id);
 
         // Ending 1 waits for a tap after 7.1 s; the Space key is a tap too.
         Seconds(g, 7.2f);

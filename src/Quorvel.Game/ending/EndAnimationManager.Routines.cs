@@ -77,7 +77,11 @@ public sealed partial class EndAnimationManager
     {
         Log("End");
         if (!replaying)
+        {
+            // The ending found first: killed between the two writes, the player keeps it either way.
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
             SaveNewPlaythrough();
+        }
         crt.Enabled = false;
         canvasEndAnimation.SetActive(false);
         canvasEndReview.SetActive(true);
