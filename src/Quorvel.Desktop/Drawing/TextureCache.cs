@@ -35,7 +35,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         {
             // Before the new picture's buffers are made, not after: one fewer picture at the peak.
             Release(unusedFrames: 0);
-            var image = Raylib.LoadImage(path);
+            var image = PictureFile.Load(path);
             if (Raylib.IsImageValid(image))
             {
                 // The chain is made in the picture and uploaded with it: asked of the driver instead, it would hold
