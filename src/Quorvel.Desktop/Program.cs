@@ -160,6 +160,9 @@ public static class Program
             Record = dataDir == null
                 ? new MemoryPlayerPrefs()
                 : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName),
+            Preferences = new OwnFile(dataDir, Quorvel.Game.foundation.Preferences.FileName, log, "Preferences file", "the settings are the game's own",
+                "The settings"),
+            Speech = new SystemSpeaker(log),
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
@@ -179,6 +182,8 @@ public static class Program
             Language = options.Lang ?? languageFile.Load() ?? SystemLanguage.Detect(),
             LanguageChosen = languageFile.Save,
         };
+        foreach (var (key, value) in options.Settings)
+            session.Preferences.SetForRun(key, value);
         GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);

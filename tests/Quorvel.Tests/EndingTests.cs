@@ -73,7 +73,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: false);
         var before = e.Saved;
-        e.P.DoEndAnimation(number);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(number));
         Assert.Equal("EndAnimation: " + number, e.G.Log.Lines[^1]);
 
         Assert.InRange(e.Until(() => e.Review.ActiveSelf), seconds - 1e-3f, seconds + Slack);
@@ -91,7 +91,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: false);
         var keyboard = e.G.MainSound(7);
-        e.P.DoEndAnimation(7);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(7));
 
         // Taps before the gate opens are dropped; the first one after 12.2 s ends the ending.
         Assert.InRange(e.Until(() => e.Review.ActiveSelf, tapping: true), 12.2f - 1e-3f, 12.2f + Slack);
@@ -203,7 +203,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: true);
         var pages = number == 1 ? EndingPages.FirstCicada : EndingPages.FirstTrue;
-        e.P.DoEndAnimation(number);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(number));
 
         // Tapping all along: only a tap after the gate opened counts, one frame after it.
         Assert.InRange(e.Until(() => e.Page == pages[2], tapping: true), beforeTap - 1e-3f, beforeTap + Slack);
@@ -220,7 +220,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: true);
         var waiting = EndingPages.FirstCicada[0] + EndingPages.FirstCicada[1];
-        e.P.DoEndAnimation(1);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         e.G.Run(5f);
         Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
         e.G.Run(4f);
@@ -239,7 +239,7 @@ public class EndingTests
         var e = new Ending(firstRoute: true);
         e.P.tmp_text.Content = "left over";
         var routines = e.G.Engine.Routines.Count;
-        e.P.DoEndAnimation(8);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(8));
         Assert.Equal(routines, e.G.Engine.Routines.Count);
         Assert.Equal("EndAnimation: 8", e.G.Log.Lines[^1]);
         e.G.Run(60f);
@@ -335,7 +335,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: false);
         e.P.TapSkip();
-        e.P.DoEndAnimation(isTwitter ? 5 : 3);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(isTwitter ? 5 : 3));
         e.Until(() => e.Review.ActiveSelf);
         e.G.Run(1f);
         return e;

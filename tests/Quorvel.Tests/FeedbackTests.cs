@@ -151,7 +151,7 @@ public class FeedbackTests
         var g = FaxPlay.AtStage(8);
         var p = g.Game.GameObject.Get<Quorvel.Game.ending.EndAnimationManager>();
         var mark = "canvasEndAnimation/WaitMark";
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         // Ending 1 waits for a click 7.1 s in.
         g.Run(7.2f);
         Assert.False(g.Shown(mark));

@@ -286,7 +286,7 @@ public class KeyboardPlayTests
         g.Key("Left");
         Assert.Equal(4, g.Game.itemNumber);
         Assert.Equal(2, g.Engine.Input.ControlsFor(nameof(GameManager.TapPaperRight)).Count);
-        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
 
         // While the how-to-play sheet or an arriving paper fills the zoom view, there is nothing to step.
         g.Key("Escape");
@@ -305,21 +305,26 @@ public class KeyboardPlayTests
         g.Key("PadRB");
         g.Key("Right");
         Assert.Equal(shown, g.Game.itemNumber);
-        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
     }
 
     [Theory]
     [InlineData("Escape", new[] { InputAction.Back })]
     [InlineData("PadB", new[] { InputAction.Back })]
-    // Space goes on to the next page but never sends a number.
-    [InlineData("Enter", new[] { InputAction.Confirm, InputAction.Continue })]
-    [InlineData("Space", new[] { InputAction.Continue })]
+    // Space goes on to the next page but never sends a number; a ringed control comes before both.
+    [InlineData("Enter", new[] { InputAction.PressRinged, InputAction.Confirm, InputAction.Continue, InputAction.PressFocused })]
+    [InlineData("Space", new[] { InputAction.PressRinged, InputAction.Continue, InputAction.PressFocused })]
     [InlineData("Backspace", new[] { InputAction.Erase })]
     [InlineData("PadLB", new[] { InputAction.PreviousPaper })]
     [InlineData("7", new[] { InputAction.Digit7 })]
     [InlineData("Alt+Enter", new[] { InputAction.Fullscreen })]
     [InlineData("escape", new InputAction[0])]
-    [InlineData("Tab", new InputAction[0])]
+    [InlineData("Tab", new[] { InputAction.FocusNext })]
+    // The arrows step through papers before they move the ring; the pad's cross only moves the ring.
+    [InlineData("Left", new[] { InputAction.PreviousPaper, InputAction.FocusLeft })]
+    [InlineData("PadLeft", new[] { InputAction.FocusLeft })]
+    [InlineData("0", new[] { InputAction.Digit0, InputAction.ZoomFit })]
+    [InlineData("F5", new InputAction[0])]
     public void Each_key_asks_for_the_actions_of_the_one_table(string key, InputAction[] actions) =>
         Assert.Equal(actions, InputMap.Of(key));
 }

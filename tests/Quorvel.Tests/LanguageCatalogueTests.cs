@@ -32,7 +32,7 @@ public class LanguageCatalogueTests
     /// <summary>The text each step of an ending leaves on screen, in a language.</summary>
     internal static IEnumerable<string> ShownAfterEachStep(int ending, Texts texts)
     {
-        var script = EndingScripts.ByNumber(ending)!;
+        var script = Quorvel.Game.content.Endings.All[ending];
         var shown = "";
         for (var i = 0; i < script.Steps.Length; i++)
         {
@@ -75,6 +75,27 @@ public class LanguageCatalogueTests
                 case Func<int, string> caption:
                     yield return (property.Name, caption(3));
                     break;
+                case SettingsTexts settings:
+                    foreach (var p in typeof(SettingsTexts).GetProperties())
+                        switch (p.GetValue(settings))
+                        {
+                            case string text:
+                                yield return ($"Settings.{p.Name}", text);
+                                break;
+                            case string[] choices:
+                                for (var i = 0; i < choices.Length; i++)
+                                    yield return ($"Settings.{p.Name}[{i}]", choices[i]);
+                                break;
+                            case Func<int, string> percent:
+                                yield return ($"Settings.{p.Name}", percent(150));
+                                break;
+                            case Func<int, int, string> paperOf:
+                                yield return ($"Settings.{p.Name}", paperOf(3, 16));
+                                break;
+                            default:
+                                throw new InvalidOperationException($"Settings.{p.Name} is of a kind the test does not read");
+                        }
+                    break;
                 default:
                     throw new InvalidOperationException($"{property.Name} is of a kind the test does not read");
             }
@@ -98,7 +119,7 @@ public class LanguageCatalogueTests
         Assert.Equal(8, texts.Endings.Length);
         for (var e = 0; e < 8; e++)
         {
-            var steps = EndingScripts.ByNumber(e)!.Steps.Length;
+            var steps = Quorvel.Game.content.Endings.All[e].Steps.Length;
             Assert.Equal(steps, texts.Endings[e].Pages.Length);
             Assert.True(texts.Endings[e].Lines is null || texts.Endings[e].Lines!.Length == steps, $"ending {e}'s line counts");
         }
@@ -168,7 +189,7 @@ public class LanguageCatalogueTests
         var faults = new List<string>();
         for (var e = 0; e < 8; e++)
         {
-            var steps = EndingScripts.ByNumber(e)!.Steps;
+            var steps = Quorvel.Game.content.Endings.All[e].Steps;
             var counts = ShownAfterEachStep(e, English.Texts)
                 .Select(s => LatinLineCount(s, Typewriter, 48, EndAnimationManager.TextWidth, 65f / 48f)).ToArray();
             // A framed page's box is sized once for the whole page, which its appended parts fill.

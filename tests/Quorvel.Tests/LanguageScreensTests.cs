@@ -88,6 +88,8 @@ public class LanguageScreensTests
             }, cp => font.Advance(cp, label.FontSize) ?? label.FontSize / 2);
             if (glyphs.Count == 0)
                 return;
+            if (Language == Language.English && label.Wrap)
+                Faults.AddRange(EnglishBreakFaults(what, label, font, width, height));
             // Japanese closing marks hang past the edge by design; nothing else may stand outside.
             var hang = label.Typeface == Typeface.Gothic ? label.FontSize : 0.5f;
             var right = glyphs.Max(g => g.X + (font.Advance(g.Codepoint, label.FontSize) ?? 0));
@@ -104,6 +106,72 @@ public class LanguageScreensTests
             var japanesePage = label.Typeface == Typeface.Gothic && label.GameObject.Name == "TextBox";
             if (!japanesePage && lines * lineHeight > height + label.FontSize * (label.LineSpacing - 1) + 0.5f)
                 Faults.Add($"{what}: {lines} lines, {lines * lineHeight:0} tall in a box of {height:0}");
+        }
+
+        /// <summary>
+        /// A paragraph that ends on a lone word where the same lines could each hold two words or more, and a number
+        /// that starts a line apart from the word before it: measured on the label's own face and box.
+        /// </summary>
+        private static IEnumerable<string> EnglishBreakFaults(string what, Text label, FontMetrics font, float width, float height)
+        {
+            float Advance(int cp) => font.Advance(cp, label.FontSize) ?? label.FontSize / 2;
+            float Measure(string s) => s.EnumerateRunes().Sum(r => Advance(r.Value));
+            var lines = TextLayout.LineTexts(new TextStyle
+            {
+                Content = label.Content,
+                FontPixels = label.FontSize,
+                Width = width,
+                Height = height,
+                LineSpacing = label.LineSpacing,
+                Align = label.Align,
+                Wrap = true,
+                LatinBreaks = true,
+            }, Advance);
+            static bool IsNumber(string word) => word.TrimStart('“', '‘', '(').FirstOrDefault() is >= '0' and <= '9';
+            var paragraph = new List<(string text, float indent)>();
+            foreach (var (text, indent, end) in lines)
+            {
+                paragraph.Add((text, indent));
+                if (!end)
+                    continue;
+                var wrapped = paragraph.Where(l => l.text.Length > 0).ToList();
+                paragraph.Clear();
+                if (wrapped.Count < 2)
+                    continue;
+                for (var i = 1; i < wrapped.Count; i++)
+                    if (IsNumber(wrapped[i].text.Split(' ')[0]))
+                        yield return $"{what}: the number at the start of '{wrapped[i].text}' stands apart from '{wrapped[i - 1].text}'";
+                // The units a line may break between: words, each number held to the word before it.
+                var units = new List<string>();
+                foreach (var word in string.Join(" ", wrapped.Select(l => l.text)).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    if (IsNumber(word) && units.Count > 0)
+                        units[^1] += " " + word;
+                    else
+                        units.Add(word);
+                var lastWords = wrapped[^1].text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (lastWords.Skip(1).Count(w => !IsNumber(w)) > 0)
+                    continue;
+                if (Balanced(units, wrapped.Count, wrapped[0].indent, width + 0.01f, Measure))
+                    yield return $"{what}: '{wrapped[^1].text}' stands alone on the last line, though {wrapped.Count} lines of two words or more would fit";
+            }
+        }
+
+        /// <summary>Whether <paramref name="units"/> break into exactly <paramref name="count"/> lines that fit, each of two units or more.</summary>
+        private static bool Balanced(List<string> units, int count, float indent, float width, Func<string, float> measure)
+        {
+            // can[i, n]: units from i on make n such lines.
+            var can = new bool[units.Count + 1, count + 1];
+            can[units.Count, 0] = true;
+            for (var i = units.Count - 1; i >= 0; i--)
+                for (var n = 1; n <= count; n++)
+                    for (var j = i + 2; j <= units.Count && !can[i, n]; j++)
+                    {
+                        var line = string.Join(" ", units.Skip(i).Take(j - i));
+                        if ((i == 0 ? indent : 0) + measure(line) > width)
+                            break;
+                        can[i, n] = can[j, n - 1];
+                    }
+            return can[0, count];
         }
 
         private static float Opacity(GameObject o)
@@ -228,7 +296,7 @@ public class LanguageScreensTests
         w.G.Store.SetStoryNumber(8);
         w.G.Load("Main");
         var p = w.G.Game.GameObject.Get<EndAnimationManager>();
-        p.DoEndAnimation(ending);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(ending));
         p.TapSkip();
         var page = "";
         while (!p.canvasEndReview.ActiveSelf)

@@ -104,12 +104,11 @@ public class LinksTests
     public void EnglishSharePosts()
     {
         Assert.Equal("https://twitter.com/intent/tweet?text="
-            + "Playing+%e2%80%9cQuorvel%e2%80%9d%21%0a"                         // Playing “Quorvel”!
+            + "Now+playing+Quorvel%2c+a+mystery+told+by+fax.%0a"                // Now playing Quorvel, a mystery told by fax.
             + EnglishHashtagsEscaped + StoreEscaped,
             Links.SharePost(Quorvel.Game.lang.English.Texts.SharePostPlaying));
         Assert.Equal("https://twitter.com/intent/tweet?text="
-            + "I+cleared+%e2%80%9cQuorvel%e2%80%9d%21%0a"                       // I cleared “Quorvel”!
-            + "Hear+my+deduction%3a%0a"
+            + "I+beat+Quorvel%21+Here%e2%80%99s+my+theory%3a%0a"                // I beat Quorvel! Here’s my theory:
             + "%e2%80%9c+%e2%80%9d%0a"                                          // “ ” for the player's answer
             + EnglishHashtagsEscaped + StoreEscaped,
             Links.SharePost(Quorvel.Game.lang.English.Texts.SharePostCleared));
@@ -120,9 +119,9 @@ public class LinksTests
     {
         var en = Quorvel.Game.lang.English.Texts;
         Assert.Equal("mailto:support@quorvel.jp?subject=Bug%20report&body="
-            + "Tell%20us%20about%20any%20bugs%20or%20ideas%20for%20improvement!"
+            + "Found%20a%20bug%2C%20or%20have%20an%20idea%20to%20make%20the%20game%20better%3F%20Tell%20us%20here%3A"
             + "%0A%0A%E2%80%9C%E2%80%9D%0A%0A"                                  // “” between blank lines
-            + "Except%20in%20special%20cases%20we%20cannot%20reply.%20Thank%20you%20for%20understanding.",
+            + "We%20read%20every%20report%2C%20but%20we%20can%20reply%20only%20in%20special%20cases.%20Thank%20you%20for%20understanding.",
             Mail.Link(Links.supportMailAddress, en.BugReportSubject, en.BugReportBody));
     }
 

@@ -119,7 +119,7 @@ public class PresenterTests
     public void Ending_canvas_controls_reach_the_presenter()
     {
         var (g, p) = StartMain();
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         g.Step();
 
         g.Tap(nameof(EndAnimationManager.TapSkip));
@@ -129,7 +129,7 @@ public class PresenterTests
 
         // The room under the ending canvas is out of reach: a finger on its item button meets the tap area.
         var itemButton = g.Find("canvasBack/Back_Menu/Back_Item/ButtonItem");
-        Assert.Equal(nameof(EndAnimationManager.TapNextFlag), g.Engine.Input.HitTest(Layout.Of(itemButton).Center)?.Handler);
+        Assert.Equal(nameof(EndAnimationManager.TapNextFlag), g.Engine.Input.HitTest(Layout.Of(itemButton).Center)?.Id);
 
         // Ending 1 waits for a tap after 7.1 s; the Space key is a tap too.
         Seconds(g, 7.2f);
@@ -142,7 +142,7 @@ public class PresenterTests
     public void A_page_that_waits_for_a_click_blinks_its_cursor_in_real_time_and_is_whole_when_the_click_comes()
     {
         var (g, p) = StartMain();
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         p.TapSkip();
         var page = EndingPages.FirstCicada[0] + EndingPages.FirstCicada[1];
         g.RunUntil(() => p.tmp_text.Content == page && !g.Engine.Tweens.IsTweening(p.tmp_text), 5);

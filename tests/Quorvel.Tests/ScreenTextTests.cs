@@ -60,7 +60,7 @@ public class ScreenTextTests
             g.Store.SetisFirstRoute(ending <= 2);
             g.Store.SetStoryNumber(8);
             var p = g.Game.GameObject.Get<EndAnimationManager>();
-            p.DoEndAnimation(ending);
+            p.DoEndAnimation((Quorvel.Game.content.EndingId)(ending));
             p.TapSkip();
             while (!p.canvasEndReview.ActiveSelf)
             {

@@ -13,7 +13,7 @@ namespace Quorvel.Desktop.Services;
 /// <param name="fallback">What happens without it, for the log, e.g. "the window opens as on a first start".</param>
 /// <param name="saved">What a failed save loses, for the log, e.g. "The window's place".</param>
 internal sealed class OwnFile(string? directory, string fileName, IDebugLog log, string what, string fallback, string saved,
-    Func<DateTime>? clock = null)
+    Func<DateTime>? clock = null) : ISmallFile
 {
     private const int MaxBytes = 4096;
     private readonly Func<DateTime> clock = clock ?? (() => DateTime.Now);
@@ -74,6 +74,8 @@ internal sealed class OwnFile(string? directory, string fileName, IDebugLog log,
         }
         return null;
     }
+
+    void ISmallFile.SetAside(string why) => MoveAside(why);
 
     public void Write(JsonObject obj)
     {

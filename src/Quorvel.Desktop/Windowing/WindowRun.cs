@@ -183,7 +183,8 @@ internal sealed class WindowRun : IDisposable
         var engine = session.Engine;
         (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, drawEveryFrame, () => session.Language);
-        run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
+        run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true }
+            || engine.Platform.Preferences.SaveHasFailed;
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,

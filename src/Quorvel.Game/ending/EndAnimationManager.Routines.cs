@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvel.Game.content;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -7,31 +8,14 @@ namespace Quorvel.Game.ending;
 // The one routine that plays every ending from its table, and what follows the last page.
 public sealed partial class EndAnimationManager
 {
-    private IEnumerator NomalAnimation() => Play(0);
-
-    private IEnumerator FirstCicadaAnimation() => Play(1);
-
-    private IEnumerator FirstTrueAnimation() => Play(2);
-
-    private IEnumerator SecondCicadaAnimation() => Play(3);
-
-    private IEnumerator SecondTrueAnimation() => Play(4);
-
-    private IEnumerator SecondWriterAnimation() => Play(5);
-
-    private IEnumerator SecondCicada3301Animation() => Play(6);
-
-    private IEnumerator SecondCaesarAnimation() => Play(7);
-
-    /// <summary>Ending <paramref name="ending"/>'s pages in the language being played, timed by its Japanese pages.</summary>
-    private IEnumerator Play(int ending)
+    /// <summary>The ending's pages in the language being played, timed by its Japanese pages.</summary>
+    private IEnumerator Play(Ending script)
     {
-        var script = EndingScripts.ByNumber(ending)!;
-        var shown = Texts().Endings[ending];
+        var shown = Texts().Endings[(int)script.Id];
         for (var i = 0; i < script.Steps.Length; i++)
         {
             var step = script.Steps[i];
-            var timing = script.Pages[i];
+            var timing = script.Timing[i];
             var text = shown.Pages[i];
             var lines = shown.Lines?[i] ?? (step.Write == PageWrite.Timed ? 1 : (int)step.Size);
             var waitTime = step.Write switch
@@ -54,15 +38,15 @@ public sealed partial class EndAnimationManager
             }
         }
 
-        switch (script.Close)
+        switch (script.Then.Close)
         {
             case EndingClose.FinalAnimation:
                 var final = FinalAnimation();
                 while (final.MoveNext())
                     yield return final.Current;
                 break;
-            case EndingClose.NormalEnding:
-                StartCoroutine(NomalAnimation());
+            case EndingClose.NextEnding:
+                StartCoroutine(Play(Endings.Of(script.Then.Next)));
                 break;
             default:
                 ShowReview();

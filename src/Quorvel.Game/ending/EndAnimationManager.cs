@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Quorvel.Game.content;
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
@@ -9,7 +9,7 @@ namespace Quorvel.Game.ending;
 
 /// <summary>
 /// Plays the endings: pages typed into one label with the keyboard sound, taps that release waiting pages, and a
-/// skip switch that runs everything ten times faster. Each ending is a table (EndingScripts) played by one routine.
+/// skip switch that runs everything ten times faster. Each ending is a row of the ending table, played by one routine.
 /// </summary>
 public sealed partial class EndAnimationManager : Component
 {
@@ -30,7 +30,7 @@ public sealed partial class EndAnimationManager : Component
     public Action loadTitle = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
-    private int _number;
+    private EndingId _number;
     private bool tapNext;
     private bool waitFlag;
     private bool isSkipping;
@@ -54,27 +54,15 @@ public sealed partial class EndAnimationManager : Component
         waitCue.Step(waitFlag && !tapNext);
     }
 
-    /// <summary>Starts ending <paramref name="number"/> (0 to 7) on the ending canvas; any other number shows the canvas empty.</summary>
-    public void DoEndAnimation(int number)
+    /// <summary>Starts ending <paramref name="id"/> on the ending canvas; a value that is no ending shows the canvas empty.</summary>
+    public void DoEndAnimation(EndingId id)
     {
         tmp_text.Content = "";
-        _number = number;
+        _number = id;
         canvasEndAnimation.SetActive(true);
-        Log("EndAnimation: " + number.ToString(CultureInfo.InvariantCulture));
-        IEnumerator? routine = number switch
-        {
-            0 => NomalAnimation(),
-            1 => FirstCicadaAnimation(),
-            2 => FirstTrueAnimation(),
-            3 => SecondCicadaAnimation(),
-            4 => SecondTrueAnimation(),
-            5 => SecondWriterAnimation(),
-            6 => SecondCicada3301Animation(),
-            7 => SecondCaesarAnimation(),
-            _ => null,
-        };
-        if (routine != null)
-            StartCoroutine(routine);
+        Log("EndAnimation: " + ((int)id).ToString(CultureInfo.InvariantCulture));
+        if (Endings.Find(id) is { } ending)
+            StartCoroutine(Play(ending));
     }
 
     /// <summary>Sizes the text box for <paramref name="size"/> lines of 65 units plus a margin.</summary>

@@ -1,18 +1,18 @@
 namespace Quorvel.Game.ending;
 
-/// The review screen's title of each ending and whether it offers the share post (true) or the store review.
+/// The review screen's title of each ending.
 /// The brackets mark the normal, cicada and true endings with a full-width asterisk.
 internal static class EndingTitles
 {
-    public static readonly (string title, bool isTwitter)[] ByNumber =
+    public static readonly string[] ByNumber =
     {
-        ("Normal End\n【＊】【】【】", true),
-        ("Cicada End\n【】【＊】【】", true),
-        ("True End\n【】【】【＊】", true),
-        ("Cicada End\n【】【＊】【】", false),
-        ("True End\n【】【】【＊】", false),
-        ("Writer End\n【】【】【】", true),
-        ("Cicada3301 End\n【】【】【】", true),
-        ("Caesar End\n【】【】【】", true),
+        "Normal End\n【＊】【】【】",
+        "Cicada End\n【】【＊】【】",
+        "True End\n【】【】【＊】",
+        "Cicada End\n【】【＊】【】",
+        "True End\n【】【】【＊】",
+        "Writer End\n【】【】【】",
+        "Cicada3301 End\n【】【】【】",
+        "Caesar End\n【】【】【】",
     };
 }

@@ -39,11 +39,8 @@ internal enum EndingClose
 {
     /// <summary>The cover clears and closes over the last page; the normal ending's save change follows.</summary>
     FinalAnimation,
-    /// <summary>The normal ending plays on.</summary>
-    NormalEnding,
+    /// <summary>Another ending plays on.</summary>
+    NextEnding,
     /// <summary>The review screen opens over the last page.</summary>
     Review,
 }
-
-/// <summary>An ending: its pages, one step per page in order, and what follows them.</summary>
-internal sealed record EndingScript(string[] Pages, PageStep[] Steps, EndingClose Close);

@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -61,9 +62,8 @@ internal sealed class Hints(GameManager game)
     public void DoHint()
     {
         var first = game.Store.Load_isFirstRoute();
-        var stage = game.Store.LoadStoryNumber();
-        if (stage is >= 1 and <= 8)
-            HintText.Content = (first ? game.Session.Texts.FirstRouteHints : game.Session.Texts.LaterRouteHints)[stage - 1];
+        if (Stages.At(game.Store.LoadStoryNumber()) is { } stage)
+            HintText.Content = stage.Hint(first)(game.Session.Texts);
         Panel.SetActive(true);
     }
 }

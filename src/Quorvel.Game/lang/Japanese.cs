@@ -69,7 +69,7 @@ public static class Japanese
             new(EndingPages.SecondCicada3301), new(EndingPages.SecondCaesar),
         ],
         FinalLine = EndingPages.AnimationPackText,
-        EndingTitles = [.. ending.EndingTitles.ByNumber.Select(e => e.title)],
+        EndingTitles = ending.EndingTitles.ByNumber,
         Thanks = "最後まで遊んでいただき、ありがとうございました。",
         PostResult = Labels.PostResult,
         WriteReview = Labels.WriteReview,
@@ -107,6 +107,7 @@ public static class Japanese
         ScreenshotFailed = "スクリーンショットを保存できませんでした",
         SaveFailed = "進行状況を保存できませんでした",
 
+        Settings = JapaneseSettings.Texts,
         PictureFolder = "",
     };
 }

@@ -25,13 +25,13 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         var countdown = Ui.Node(bar, "Countdown", 330, 0, 96, 96);
         Ui.Box(countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
         var countdownText = Ui.Label(countdown, "text", secondsLeft, 52, Cream);
-        var closeControl = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, close,
+        var closeControl = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, "TapClose", close,
             fill: Color.FromBytes(255, 255, 255, 60), fontSize: 60, ink: Cream);
         closeControl.Get<Button>().Actions.Add(InputAction.Back);
 
         BuildArt(live, Ui.Node(root, "Art", 0, 0, 1080, 1500));
 
-        live.Caption(Ui.TextButton(root, "LearnMore", "", 0, -660, 560, 130, learnMore, fill: Gold, fontSize: 50, ink: Night),
+        live.Caption(Ui.TextButton(root, "LearnMore", "", 0, -660, 560, 130, "TapLearnMore", learnMore, fill: Gold, fontSize: 50, ink: Night),
             t => t.AdLearnMore);
         var track = Ui.Node(root, "Progress", 0, -820, 1000, 14);
         var progress = track.AddComponent(new Slider { Fill = Gold, Background = Color.FromBytes(255, 255, 255, 40) });

@@ -13,7 +13,7 @@ internal static class LanguageControl
 
     /// <param name="looks">An always-active object that keeps the lit segment in step.</param>
     /// <param name="tap">The handler that switches, given the language's number.</param>
-    public static GameObject Build(GameObject parent, GameObject looks, LiveLanguage live, Action<int> tap, float x, float y)
+    public static GameObject Build(GameObject parent, GameObject looks, LiveLanguage live, string id, Action<int> tap, float x, float y)
     {
         var control = Ui.Node(parent, "LanguageControl", x, y, 2 * SegmentWidth + 20, SegmentHeight);
         foreach (var (language, name, face, dx) in new[]
@@ -22,7 +22,7 @@ internal static class LanguageControl
                      (Language.English, Languages.EnglishName, Typeface.Sans, (SegmentWidth + 20) / 2),
                  })
         {
-            var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, SegmentWidth, SegmentHeight, tap,
+            var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, SegmentWidth, SegmentHeight, id, tap,
                 (int)language, fill: Lit, fontSize: FontSize);
             // A setting, not a step of play: Tab reaches the screen's own controls first, as before there was one.
             segment.Get<Button>().FocusLast = true;

@@ -23,10 +23,16 @@ internal static partial class TitleScene
         Ui.Box(quitButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
         live.Words(Ui.Label(quitButton, "text", "", 40, Ui.Ink), t => t.Quit);
 
+        // Beside the language control: both are settings, not steps of play.
+        var settingsButton = Ui.Node(root, "ButtonSettings", 400, 860, 230, 90);
+        Ui.Box(settingsButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
+        live.Words(Ui.Label(settingsButton, "text", "", 40, Ui.Ink), t => t.Settings.Title);
         var list = BuildEndingsList(scene, root, manager, live);
         var quit = QuitPanel.Build(live, root);
-        Ui.Bind(listButton, list.TapEndings);
-        Ui.Bind(quitButton, quit.TapQuit);
+        var settings = SettingsPanel.Build(manager.session, live, root, root);
+        Ui.Bind(settingsButton, "TapSettings", settings.TapSettings).FocusLast = true;
+        Ui.Bind(listButton, "TapEndings", list.TapEndings);
+        Ui.Bind(quitButton, "TapQuit", quit.TapQuit);
         root.AddComponent(new LiveCaption(caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),
             found => EndingsList.Caption(live.Texts, found), () => live.Language));
     }
@@ -54,7 +60,7 @@ internal static partial class TitleScene
             var title = Ui.Label(o, "text", "", 38, Ui.Ink, x: -20, y: 0, w: 560, h: 120);
             title.LineSpacing = 1.15f;
             var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 350, y: 0, w: 160, h: 100);
-            var control = Ui.Bind(o, list.TapEnding, n);
+            var control = Ui.Bind(o, "TapEnding", list.TapEnding, n);
             control.Interactable = false;
             rows[n] = new EndingRow(control, title, route, plate);
         }
@@ -63,7 +69,7 @@ internal static partial class TitleScene
             t => t.EndingsHint);
         var back = Ui.Node(panel, "ButtonBack", 0, -top + 90, 400, 120);
         live.Words(Ui.CloseLook(back, ""), t => t.Back);
-        Ui.Bind(back, list.TapEndingsBack, InputAction.Back);
+        Ui.Bind(back, "TapEndingsBack", list.TapEndingsBack, InputAction.Back);
         return list;
     }
 

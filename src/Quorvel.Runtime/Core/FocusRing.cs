@@ -20,6 +20,12 @@ internal sealed class FocusRing(InputRouter router)
 
     public void PutAway() => shown = false;
 
+    public void ReturnTo(Button control)
+    {
+        if (shown && Ringable(control))
+            current = control;
+    }
+
     /// <summary>Tab (+1) and Shift+Tab (-1): the next control in reading order, wrapping round.</summary>
     public void Step(int direction)
     {
