@@ -57,8 +57,8 @@ def insert_chunk(path, name):
     open(path, "wb").write(data[:at] + chunk + data[at:])
 
 
-def pack(path):
-    """(whole bytes, overlay bytes) where the picture became an overlay, else None."""
+def candidate(path, tmp):
+    """An overlay for a language's copy of a picture, written unoptimised into tmp, or None."""
     folder, name = os.path.split(path)
     original = os.path.join(os.path.dirname(folder), name)
     # Only a language's folder (two letters) holds copies; so no original is itself a copy.
@@ -70,26 +70,27 @@ def pack(path):
     picture = overlay(a, b)
     if picture is None:
         return None
-    with tempfile.TemporaryDirectory() as tmp:
-        candidate = os.path.join(tmp, name)
-        picture.save(candidate, transparency=0)
-        optimise(candidate)
-        insert_chunk(candidate, name)
-        whole, packed = os.path.getsize(path), os.path.getsize(candidate)
-        if packed >= whole:
-            return None
-        os.replace(candidate, path)
-        return whole, packed
+    out = os.path.join(tmp, "%d.png" % len(os.listdir(tmp)))
+    picture.save(out, transparency=0)
+    return out
 
 
 def main():
     assets = sys.argv[1]
     pictures = sorted(glob.glob(os.path.join(assets, "**", "*.png"), recursive=True))
-    with ThreadPoolExecutor(os.cpu_count()) as pool:
+    with ThreadPoolExecutor(os.cpu_count()) as pool, tempfile.TemporaryDirectory() as tmp:
         list(pool.map(optimise, pictures))
-        packed = [p for p in pool.map(pack, pictures) if p]
-    print("  %d pictures, %d of them overlays: %d -> %d bytes" % (len(pictures), len(packed), sum(p[0] for p in packed),
-                                                              sum(p[1] for p in packed)))
+        # The pictures are read one after another; only optipng, a program of its own, runs side by side.
+        made = [(path, c) for path in pictures if (c := candidate(path, tmp))]
+        list(pool.map(optimise, [c for _, c in made]))
+        before = after = overlays = 0
+        for path, c in made:
+            insert_chunk(c, os.path.basename(path))
+            whole, packed = os.path.getsize(path), os.path.getsize(c)
+            if packed < whole:
+                os.replace(c, path)
+                before, after, overlays = before + whole, after + packed, overlays + 1
+    print("  %d pictures, %d of them overlays: %d -> %d bytes" % (len(pictures), overlays, before, after))
 
 
 if __name__ == "__main__":

@@ -6,7 +6,7 @@ namespace Quorvel.Tests;
 
 /// <summary>
 /// Pictures as a published build stores them (packaging/pack-pictures.py): a language's copy as an overlay on the
-/// original, read back by the program's loader to the very pixels, in the very format, of the repository's picture.
+/// original, read back by the program's loader to the very pixels of the repository's picture.
 /// </summary>
 public class PictureFileTests(PictureFileTests.PackedPictures packed) : IDisposable, IClassFixture<PictureFileTests.PackedPictures>
 {
@@ -41,14 +41,18 @@ public class PictureFileTests(PictureFileTests.PackedPictures packed) : IDisposa
 
     private static string Repo(params string[] parts) => Path.Combine([DesktopProgram.RepoRoot, "assets", .. parts]);
 
-    /// <summary>Decodes a picture as the program did before overlays existed, as bytes with its size and format.</summary>
-    internal static unsafe (int w, int h, PixelFormat format, byte[] pixels) Plain(Image image)
+    /// <summary>
+    /// A decoded picture's size and its pixels as RGBA: what it draws, whichever form the file stores (optipng may
+    /// store a grey palette as grey, which decodes to one channel).
+    /// </summary>
+    internal static unsafe (int w, int h, byte[] pixels) Plain(Image image)
     {
         Assert.True(Raylib.IsImageValid(image));
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var size = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
         var pixels = new ReadOnlySpan<byte>((byte*)image.Data, size).ToArray();
         Raylib.UnloadImage(image);
-        return (image.Width, image.Height, image.Format, pixels);
+        return (image.Width, image.Height, pixels);
     }
 
     /// <summary>Every picture under <paramref name="assets"/> read by the program's loader is the repository's, pixel for pixel.</summary>
@@ -63,7 +67,7 @@ public class PictureFileTests(PictureFileTests.PackedPictures packed) : IDisposa
             var image = PictureFile.Load(shipped);
             Assert.True(Raylib.IsImageValid(image), $"{shipped} cannot be read");
             var actual = Plain(image);
-            Assert.True(expected.w == actual.w && expected.h == actual.h && expected.format == actual.format
+            Assert.True(expected.w == actual.w && expected.h == actual.h
                 && expected.pixels.AsSpan().SequenceEqual(actual.pixels), $"{shipped} does not draw the pixels of {source}");
         }
     }
@@ -98,7 +102,7 @@ public class PictureFileTests(PictureFileTests.PackedPictures packed) : IDisposa
         {
             var expected = Plain(Raylib.LoadImage(Repo(picture)));
             var actual = Plain(PictureFile.Load(Path.Combine(assets, picture)));
-            Assert.Equal((expected.w, expected.h, expected.format), (actual.w, actual.h, actual.format));
+            Assert.Equal((expected.w, expected.h), (actual.w, actual.h));
             Assert.True(expected.pixels.AsSpan().SequenceEqual(actual.pixels), $"{picture} drew other pixels");
         }
     }
