@@ -40,7 +40,7 @@ mkdir -p "$pkg/usr/share/man/man6" "$pkg/usr/share/lintian/overrides"
 sed "s|@VERSION@|$version|" "$here/quorvel.6" | gzip -9n > "$pkg/usr/share/man/man6/quorvel.6.gz"
 cp "$here/lintian-overrides" "$pkg/usr/share/lintian/overrides/quorvel"
 sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" -e "s|@HOMEPAGE@|$homepage|" \
-  -e "s|<image>\([a-z]*\.png\)</image>|<image>$shots/\1</image>|" \
+  -e "s|<image\( xml:lang=\"[a-z]*\"\)\{0,1\}>\([a-z-]*\.png\)</image>|<image\1>$shots/\2</image>|" \
   "$here/jp.quorvel.fax.metainfo.xml" > "$pkg/usr/share/metainfo/jp.quorvel.fax.metainfo.xml"
 
 # Every notice of what the package ships, each stanza naming its files; the fonts' licences are whatever licence

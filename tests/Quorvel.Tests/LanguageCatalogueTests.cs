@@ -232,6 +232,29 @@ public class LanguageCatalogueTests
     }
 
     [Theory]
+    [MemberData(nameof(Both))]
+    public void The_privacy_page_names_every_file_the_game_keeps_and_each_button_that_opens_another_program_as_the_game_names_it(
+        Language language)
+    {
+        var texts = language.Texts();
+        var page = File.ReadAllText(Path.Combine(DesktopProgram.RepoRoot, "assets", texts.PrivacyPage));
+        string[] files =
+        [
+            Quorvel.Runtime.FilePlayerPrefs.FileName, EndingRecord.FileName, Quorvel.Desktop.Services.LanguageFile.FileName,
+            Quorvel.Desktop.Windowing.WindowGeometryFile.FileName, Quorvel.Desktop.Services.AppIdentity.LogFileName,
+            Quorvel.Desktop.Services.DataFolderLock.FileName,
+        ];
+        var (open, close) = language == Language.English ? ("“", "”") : ("「", "」");
+        var faults = files.Where(f => !page.Contains($"<code>{f}</code>", StringComparison.Ordinal)).Select(f => "no " + f)
+            .Concat(new[] { texts.Share, texts.BugReport, texts.Privacy, texts.PostResult, texts.WriteReview, texts.AdLearnMore, texts.NewGame }
+                .Where(b => !page.Contains(open + b + close, StringComparison.Ordinal)).Select(b => $"no button {open}{b}{close}"))
+            .ToList();
+        if (!page.Contains("<footer>" + Quorvel.Desktop.Services.AppIdentity.StudioName + "</footer>", StringComparison.Ordinal))
+            faults.Add("not signed by " + Quorvel.Desktop.Services.AppIdentity.StudioName);
+        Assert.True(faults.Count == 0, texts.PrivacyPage + ": " + string.Join(", ", faults));
+    }
+
+    [Theory]
     [InlineData("ja_JP.UTF-8", Language.Japanese)]
     [InlineData("ja", Language.Japanese)]
     [InlineData("ja-JP", Language.Japanese)]

@@ -78,7 +78,11 @@ public sealed partial class EndAnimationManager
     {
         Log("End");
         if (!replaying)
+        {
+            // The ending found first: killed between the two writes, the player keeps it either way.
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
             SaveNewPlaythrough();
+        }
         crt.Enabled = false;
         canvasEndAnimation.SetActive(false);
         canvasEndReview.SetActive(true);
