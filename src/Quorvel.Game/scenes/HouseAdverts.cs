@@ -76,7 +76,7 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         live.Refresh();
     }
 
-    /// <summary>The "広告" / "AD" badge that every advert carries.</summary>
+    /// <summary>The advert badge that every advert carries, in the language being played.</summary>
     private static void AdMark(LiveLanguage live, GameObject parent, float x, float y, float w, float h, float fontSize,
         Func<Texts, string> caption)
     {
