@@ -39,7 +39,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         {
             // Before the new picture's buffers are made, not after: one fewer picture at the peak.
             Release(unusedFrames: 0);
-            var image = Raylib.LoadImage(path);
+            var image = PictureFile.Load(path);
             if (Raylib.IsImageValid(image))
             {
                 if (highContrast)
