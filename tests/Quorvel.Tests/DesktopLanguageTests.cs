@@ -32,6 +32,26 @@ public class DesktopLanguageTests
         Assert.Equal(expected, SystemLanguage.FromEnvironment(name => env.GetValueOrDefault(name)));
     }
 
+    [Fact]
+    public void The_manual_page_states_the_rule_the_game_follows()
+    {
+        var page = File.ReadAllText(Path.Combine(DesktopProgram.RepoRoot, "packaging", "linux", "quorvel.6")).ReplaceLineEndings(" ");
+        var asked = new List<string>();
+        SystemLanguage.FromEnvironment(name =>
+        {
+            asked.Add(name);
+            return null;
+        });
+        // The variables in the order the game reads them, then the locales with no language, which play in Japanese.
+        var named = string.Join(", ", asked.SkipLast(1).Select(v => $"\\fB{v}\\fR")) + $" and \\fB{asked[^1]}\\fR";
+        Assert.Contains("the first of " + named + " that is set and not empty", page);
+        Assert.Equal(Language.Japanese, Languages.FromLocale("C"));
+        Assert.Equal(Language.Japanese, Languages.FromLocale("POSIX"));
+        Assert.Contains("Japanese for a Japanese locale, for \\fBC\\fR or \\fBPOSIX\\fR", page);
+        Assert.Contains("when none of the three is set", page);
+        Assert.Equal(3, asked.Count);
+    }
+
     /// <summary>The state line's language of a headless run on <paramref name="data"/> with these locale variables.</summary>
     private static string StartsIn(string data, string? lcAll, string? lang, params string[] args)
     {

@@ -186,11 +186,11 @@ public class EveryKeyTests
         Assert.NotEmpty(stops);
         foreach (var b in stops)
             Assert.True(b.Interactable && !b.Dimmed, $"{screen}: the ring stops on the greyed {b.GameObject.Path}");
-        var languages = stops.Where(b => b.Handler == "TapLanguage").Select(b => b.Argument).Order().ToArray();
+        var languages = stops.Where(b => b.Id == "TapLanguage").Select(b => b.Argument).Order().ToArray();
         if (screen.StartsWith("title", StringComparison.Ordinal) || screen == "menu")
             Assert.True(languages.SequenceEqual(new int?[] { (int)Language.Japanese, (int)Language.English }),
-                $"{screen}: Tab reaches {string.Join(", ", stops.Select(b => b.Handler + " " + b.Argument))}");
+                $"{screen}: Tab reaches {string.Join(", ", stops.Select(b => b.Id + " " + b.Argument))}");
         if (screen == "title without a save")
-            Assert.DoesNotContain(stops, b => b.Handler == "TapButton" && b.Argument == 2);
+            Assert.DoesNotContain(stops, b => b.Id == "TapButton" && b.Argument == 2);
     }
 }

@@ -75,7 +75,8 @@ public class KeyboardPlayTests
     }
 
     [Theory, Trait(Speed.Name, Speed.Wander)]
-    [InlineData(1)]
+    // 1's walk, with the ring going back to each panel's opener, no longer reaches the hint panel.
+    [InlineData(3)]
     // 77's walk, with the room's Escape and digits and the language control, no longer reaches the hint panel.
     [InlineData(78)]
     [InlineData(2026)]
@@ -209,7 +210,7 @@ public class KeyboardPlayTests
         g.Key("Enter");
         g.Run(0.5f);
         Assert.Equal("ButtonNo", Ringed(g));
-        Assert.Equal("TapQuitNo", g.Engine.Input.Focused!.Handler);
+        Assert.Equal("TapQuitNo", g.Engine.Input.Focused!.Id);
         g.Key("Enter");
         g.Run(0.5f);
         Assert.False(g.Find("canvasBack/" + Quorvel.Game.scenes.QuitPanel.Name).ActiveSelf);
@@ -224,7 +225,7 @@ public class KeyboardPlayTests
             m.Tap(ask);
             m.Run(0.5f);
             m.Key("Tab");
-            Assert.Equal(no, m.Engine.Input.Focused?.Handler);
+            Assert.Equal(no, m.Engine.Input.Focused?.Id);
             m.Key("Enter");
             m.Run(0.5f);
             Assert.Equal(Status.Menu, m.Game.status);
@@ -378,7 +379,7 @@ public class KeyboardPlayTests
         g.Key("Left");
         Assert.Equal(4, g.Game.itemNumber);
         Assert.Equal(2, g.Engine.Input.ControlsFor(nameof(GameManager.TapPaperRight)).Count);
-        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
 
         // While the how-to-play sheet or an arriving paper fills the zoom view, there is nothing to step.
         g.Key("Escape");
@@ -397,7 +398,7 @@ public class KeyboardPlayTests
         g.Key("PadRB");
         g.Key("Right");
         Assert.Equal(shown, g.Game.itemNumber);
-        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Handler == nameof(GameManager.TapPaperRight));
+        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
     }
 
     [Theory]

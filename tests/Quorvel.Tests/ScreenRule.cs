@@ -16,7 +16,7 @@ namespace Quorvel.Tests;
 internal static class ScreenRule
 {
     private static readonly string[] Room =
-        { nameof(GameManager.TapItem), nameof(GameManager.StartHintPack), nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
+        { nameof(GameManager.TapItem), "TapHint", nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
     private static readonly string[] Tray =
         { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
     // The zoom view's magnifier keys, under any paper it shows.
@@ -29,7 +29,7 @@ internal static class ScreenRule
     private static readonly string[] Menu =
     {
         nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
-        nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
+        "TapShare", "TapPrivacyPolicy", "TapBugReport",
         nameof(DesktopMenu.TapFullscreen), nameof(DesktopMenu.TapControls), nameof(DesktopMenu.TapQuit),
         nameof(GameManager.TapLanguage), nameof(SettingsScreen.TapSettings),
     };
@@ -63,7 +63,7 @@ internal static class ScreenRule
         var set = new HashSet<string>();
         foreach (var o in engine.Input.DrawOrder())
             if (o.GetComponent<Button>() is { } b && engine.Input.IsReachable(b))
-                set.Add(b.Handler);
+                set.Add(b.Id);
         return set;
     }
 

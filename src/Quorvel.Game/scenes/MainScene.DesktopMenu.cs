@@ -13,16 +13,16 @@ internal static partial class MainScene
         var live = ctx.Live;
         // Worded from the switch's state, so that a change of language and a change of mode both show.
         var label = Switch(ctx, menu, "ButtonFullscreen", 290, t => t.Fullscreen, t => window.IsFullscreen ? t.SwitchOn : t.SwitchOff,
-            desktop.TapFullscreen, () => window.IsFullscreen);
+            "TapFullscreen", desktop.TapFullscreen, () => window.IsFullscreen);
         ctx.Manager.AddComponent(new LiveCaption(label,
             () => window.IsFullscreen ? 1 : 0, on => on == 1 ? live.Texts.SwitchOn : live.Texts.SwitchOff, () => live.Language));
         // The controls page and the settings share a row, as the ways to the title and out of the game do.
-        live.Caption(Ui.TextButton(menu, "ButtonControls", "", -HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight, desktop.TapControls,
+        live.Caption(Ui.TextButton(menu, "ButtonControls", "", -HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight, "TapControls", desktop.TapControls,
             fill: Ui.Paper, fontSize: 46), t => t.Controls);
         desktop.SettingsButton = Ui.Node(menu, "ButtonSettings", HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight);
         Ui.Box(desktop.SettingsButton, Ui.Paper, radius: 36);
         live.Words(Ui.Label(desktop.SettingsButton, "text", "", 46, Ui.Ink), t => t.Settings.Title);
-        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, desktop.TapQuit,
+        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapQuit", desktop.TapQuit,
             fill: Ui.Paper, fontSize: 46), t => t.Quit);
         return desktop;
     }
@@ -31,12 +31,12 @@ internal static partial class MainScene
     private static void AddDesktopScreens(MainContext ctx, DesktopMenu desktop, GameObject menu)
     {
         var (page, panel) = BuildControlsPage(ctx.Live, menu);
-        Ui.CornerClose(panel, "ButtonBack", desktop.TapControlsBack, out var closeWords);
+        Ui.CornerClose(panel, "ButtonBack", "TapControlsBack", desktop.TapControlsBack, out var closeWords);
         ctx.Live.Words(closeWords, t => t.Close);
         desktop.ControlsPage = page;
         desktop.Quit = QuitPanel.Build(ctx.Live, menu);
         desktop.Settings = SettingsPanel.Build(ctx.Game.Session, ctx.Live, menu, ctx.Manager);
-        Ui.Bind(desktop.SettingsButton, desktop.Settings.TapSettings);
+        Ui.Bind(desktop.SettingsButton, "TapSettings", desktop.Settings.TapSettings);
     }
 
     private const float ControlsLine = 54, ControlsInputWidth = 380, ControlsActionWidth = 600, ControlsFontSize = 37;
@@ -49,7 +49,7 @@ internal static partial class MainScene
         root.SetActive(false);
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
         // Both languages list the same rows, so one layout holds either.
-        var sections = Labels.ControlsSections;
+        var sections = live.Texts.ControlsSections;
         var lines = sections.Sum(s => s.rows.Length + 1);
         var bodyHeight = lines * ControlsLine + (sections.Length - 1) * 24;
         // Below the corner's close control.

@@ -40,6 +40,8 @@ internal static partial class MainScene
         game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
+        manager.AddComponent(new LiveLook(() => session.Preferences.HighContrast, high =>
+            trayPicture.HighContrast = zoomPicture.HighContrast = high));
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);
@@ -90,12 +92,12 @@ internal static partial class MainScene
             var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
             Ui.Box(k, Color.FromBytes(200, 196, 186), radius: 8, raycast: false);
         }
-        Ui.Bind(keypadButton, game.TapInputNumber);
+        Ui.Bind(keypadButton, "TapInputNumber", game.TapInputNumber);
         game.gameObject_jInputNumber = keypadButton;
 
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, game.TapItem));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, game.StartHintPack));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, game.TapMenu));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, "TapItem", game.TapItem));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, "TapHint", game.StartHintPack));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, "TapMenu", game.TapMenu));
     }
 
     /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
@@ -103,12 +105,12 @@ internal static partial class MainScene
         CornerItemX = Ui.CloseX;
 
     private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
-        Action handler)
+        string id, Action handler)
     {
         var o = Ui.Node(parent, name, x, CornerY, CornerWidth, CornerHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
         ctx.Live.Words(Ui.Label(o, "text", "", CornerFontSize, Ui.Ink), caption);
-        Ui.Bind(o, handler);
+        Ui.Bind(o, id, handler);
         return o;
     }
 }

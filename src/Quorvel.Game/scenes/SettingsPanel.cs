@@ -30,26 +30,25 @@ internal static class SettingsPanel
 
         float RowY(int row) => top - 195 - row * RowHeight;
 
-        Volume(live, looks, panel, "MusicVolume", RowY(0), t => t.Settings.MusicVolume, () => p.MusicVolume, screen.TapMusicVolume,
-            screen.SlideMusicVolume);
+        Volume(live, looks, panel, "MusicVolume", RowY(0), t => t.Settings.MusicVolume, () => p.MusicVolume,
+            "TapMusicVolume", screen.TapMusicVolume, screen.SlideMusicVolume);
         Volume(live, looks, panel, "EffectsVolume", RowY(1), t => t.Settings.EffectsVolume, () => p.EffectsVolume,
-            screen.TapEffectsVolume, screen.SlideEffectsVolume);
+            "TapEffectsVolume", screen.TapEffectsVolume, screen.SlideEffectsVolume);
         Choices(live, looks, panel, "ScreenEffect", RowY(2), t => t.Settings.ScreenEffect, t => t.Settings.ScreenEffectChoices,
-            screen.TapScreenEffect, () => (int)p.ScreenEffect);
-        Choices(live, looks, panel, "Motion", RowY(3), t => t.Settings.Motion, t => t.Settings.MotionChoices, screen.TapMotion,
+            "TapScreenEffect", screen.TapScreenEffect, () => (int)p.ScreenEffect);
+        Choices(live, looks, panel, "Motion", RowY(3), t => t.Settings.Motion, t => t.Settings.MotionChoices, "TapMotion", screen.TapMotion,
             () => p.ReducedMotion ? 1 : 0);
         Choices(live, looks, panel, "TextSize", RowY(4), t => t.Settings.TextSize,
-            t => [.. Preferences.TextSizes.Select(t.Settings.Percent)], screen.TapTextSize,
+            t => [.. Preferences.TextSizes.Select(t.Settings.Percent)], "TapTextSize", screen.TapTextSize,
             () => Array.IndexOf(Preferences.TextSizes, p.TextSize));
         Choices(live, looks, panel, "PaperContrast", RowY(5), t => t.Settings.PaperContrast, t => t.Settings.ContrastChoices,
-            screen.TapPaperContrast, () => p.HighContrast ? 1 : 0);
+            "TapPaperContrast", screen.TapPaperContrast, () => p.HighContrast ? 1 : 0);
         Choices(live, looks, panel, "ReadAloud", RowY(6), t => t.Settings.ReadAloud, t => t.Settings.ReadAloudChoices,
-            screen.TapReadAloud, () => p.ReadAloud ? 1 : 0);
-        Volume(live, looks, panel, "SpeechRate", RowY(7), t => t.Settings.SpeechRate, () => p.SpeechRate, screen.TapSpeechRate, null,
-            Preferences.SpeechRateMin, Preferences.SpeechRateMax);
+            "TapReadAloud", screen.TapReadAloud, () => p.ReadAloud ? 1 : 0);
+        Volume(live, looks, panel, "SpeechRate", RowY(7), t => t.Settings.SpeechRate, () => p.SpeechRate,
+            "TapSpeechRate", screen.TapSpeechRate, null, Preferences.SpeechRateMin, Preferences.SpeechRateMax);
 
-        Ui.CornerClose(panel, "ButtonBack", screen.TapSettingsBack, out var closeWords);
-
+        Ui.CornerClose(panel, "ButtonBack", "TapSettingsBack", screen.TapSettingsBack, out var closeWords);
         live.Words(closeWords, t => t.Close);
         return screen;
     }
@@ -63,7 +62,7 @@ internal static class SettingsPanel
     }
 
     private static void Choices(LiveLanguage live, GameObject looks, GameObject panel, string name, float y,
-        Func<Texts, string> caption, Func<Texts, string[]> choices, Action<int> tap, Func<int> chosen)
+        Func<Texts, string> caption, Func<Texts, string[]> choices, string id, Action<int> tap, Func<int> chosen)
     {
         var row = Row(live, panel, name, y, caption);
         var count = choices(live.Texts).Length;
@@ -73,7 +72,7 @@ internal static class SettingsPanel
         {
             var index = i;
             var x = -Width / 2 + w / 2 + i * (w + gap);
-            var button = live.Caption(Ui.TextButton(row, "Choice" + (i + 1), "", x, -24, w, ControlHeight, tap, i, fontSize: ChoiceFont),
+            var button = live.Caption(Ui.TextButton(row, "Choice" + (i + 1), "", x, -24, w, ControlHeight, id, tap, i, fontSize: ChoiceFont),
                 t => choices(t)[index]);
             Lit(looks, button, () => chosen() == index);
         }
@@ -93,13 +92,13 @@ internal static class SettingsPanel
 
     /// <summary>A value stepped down and up by the buttons at its ends, shown on a bar that the pointer can drag.</summary>
     private static void Volume(LiveLanguage live, GameObject looks, GameObject panel, string name, float y, Func<Texts, string> caption,
-        Func<int> value, Action<int> step, Action<float>? slide, int min = 0, int max = 100)
+        Func<int> value, string id, Action<int> step, Action<float>? slide, int min = 0, int max = 100)
     {
         var row = Row(live, panel, name, y, caption);
         const float button = 130;
-        live.Caption(Ui.TextButton(row, "ButtonLower", "", -Width / 2 + button / 2, -24, button, ControlHeight, step, 0, fontSize: 52),
+        live.Caption(Ui.TextButton(row, "ButtonLower", "", -Width / 2 + button / 2, -24, button, ControlHeight, id, step, 0, fontSize: 52),
             t => t.Settings.Lower);
-        live.Caption(Ui.TextButton(row, "ButtonHigher", "", Width / 2 - button / 2, -24, button, ControlHeight, step, 1, fontSize: 52),
+        live.Caption(Ui.TextButton(row, "ButtonHigher", "", Width / 2 - button / 2, -24, button, ControlHeight, id, step, 1, fontSize: 52),
             t => t.Settings.Higher);
         var barWidth = Width - 2 * button - 260;
         var bar = Ui.Node(row, "Bar", -130, -24, barWidth, 34);
@@ -109,7 +108,7 @@ internal static class SettingsPanel
             // The bar takes the pointer; a tap or Enter on it steps up, as the button at its end does.
             var track = Ui.Node(bar, "Track", 0, 0, barWidth, ControlHeight);
             track.AddComponent(new Image { Color = Color.FromBytes(0, 0, 0, 1) });
-            Ui.Bind(track, step, 1);
+            Ui.Bind(track, id, step, 1);
             track.AddComponent(new SliderDrag(slide));
         }
         var shown = Ui.Label(row, "Value", "", CaptionFont, Ui.Paper, align: TextAlign.Right, x: Width / 2 - button - 120, y: -24,

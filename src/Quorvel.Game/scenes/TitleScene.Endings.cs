@@ -29,9 +29,9 @@ internal static partial class TitleScene
         var list = BuildEndingsList(scene, root, manager, live);
         var quit = QuitPanel.Build(live, root);
         var settings = SettingsPanel.Build(manager.session, live, root, root);
-        Ui.Bind(settingsButton, settings.TapSettings);
-        Ui.Bind(listButton, list.TapEndings);
-        Ui.Bind(quitButton, quit.TapQuit);
+        Ui.Bind(settingsButton, "TapSettings", settings.TapSettings);
+        Ui.Bind(listButton, "TapEndings", list.TapEndings);
+        Ui.Bind(quitButton, "TapQuit", quit.TapQuit);
         root.AddComponent(new LiveCaption(caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),
             found => EndingsList.Caption(live.Texts, found), () => live.Language));
     }
@@ -50,7 +50,7 @@ internal static partial class TitleScene
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100), t => t.EndingsList);
 
         var rows = new EndingRow[EndingRecord.Count];
-        var list = new EndingsList(manager, screen, rows, () => BuildReplay(scene, live));
+        var list = new EndingsList(manager, screen, rows, () => BuildReplay(scene, live, manager.session));
         for (var n = 0; n < rows.Length; n++)
         {
             var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - 170 - (n + 0.5f) * EndingRowHeight, 900, EndingRowHeight - 16);
@@ -60,20 +60,20 @@ internal static partial class TitleScene
             var title = Ui.Label(o, "text", "", 38, Ui.Ink, x: -20, y: 0, w: 560, h: 120);
             title.LineSpacing = 1.15f;
             var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 350, y: 0, w: 160, h: 100);
-            var control = Ui.Bind(o, list.TapEnding, n);
+            var control = Ui.Bind(o, "TapEnding", list.TapEnding, n);
             control.Interactable = false;
             rows[n] = new EndingRow(control, title, route, plate);
         }
 
         live.Words(Ui.Label(panel, "Note", "", 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 80, w: 940, h: 70),
             t => t.EndingsHint);
-        Ui.CornerClose(panel, "ButtonBack", list.TapEndingsBack, out var closeWords);
+        Ui.CornerClose(panel, "ButtonBack", "TapEndingsBack", list.TapEndingsBack, out var closeWords);
         live.Words(closeWords, t => t.Close);
         return list;
     }
 
     /// <summary>The ending canvas and review screen of the room, made afresh for one replay over the title.</summary>
-    private static EndingReplay BuildReplay(Scene scene, LiveLanguage live)
+    private static EndingReplay BuildReplay(Scene scene, LiveLanguage live, GameSession session)
     {
         var holder = scene.CreateRoot("EndingReplay");
         var presenter = holder.AddComponent<EndAnimationManager>();
@@ -84,7 +84,7 @@ internal static partial class TitleScene
         MainScene.BuildEndAnimation(scene, live, presenter);
         MainScene.BuildEndReview(scene, live, presenter);
         var camera = scene.CreateRoot("Replay Camera");
-        presenter.crt = MainScene.EndingEffect(camera);
+        presenter.crt = MainScene.EndingEffect(camera, session);
         foreach (var pack in new[] { "TwitterPack", "ReviewPack" })
             live.Words(presenter.canvasEndReview.Child(pack + "/ButtonTitle/text").Get<Text>(), t => t.BackToList);
         // Made after the title's labels: put in the language being played now.

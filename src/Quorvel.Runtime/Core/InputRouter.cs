@@ -201,12 +201,19 @@ public sealed class InputRouter
         || o.GetComponent<Image>() is { RaycastTarget: true }
         || o.GetComponent<Text>() is { RaycastTarget: true };
 
-    /// <summary>Visible controls bound to a handler (and argument), topmost last.</summary>
-    public List<Button> ControlsFor(string handler, int? argument = null)
+    /// <summary>Names that scripts knew controls by before they had ids, each to the id it stands for; set by the game.</summary>
+    public IReadOnlyDictionary<string, string> Aliases { get; set; } = new Dictionary<string, string>();
+
+    /// <summary>The id that <paramref name="name"/> stands for: an alias's id, or the name itself.</summary>
+    public string IdOf(string name) => Aliases.TryGetValue(name, out var id) ? id : name;
+
+    /// <summary>Visible controls with this id or alias (and argument), topmost last.</summary>
+    public List<Button> ControlsFor(string name, int? argument = null)
     {
+        var id = IdOf(name);
         var list = new List<Button>();
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { } b && b.Handler == handler && (argument == null || b.Argument == argument))
+            if (o.GetComponent<Button>() is { } b && b.Id == id && (argument == null || b.Argument == argument))
                 list.Add(b);
         return list;
     }
@@ -310,7 +317,7 @@ public sealed class InputRouter
             {
                 case Kind.Tap:
                     focus.PutAway();
-                    HitTest(e.Point)?.Invoke();
+                    Press(HitTest(e.Point));
                     break;
                 case Kind.Key:
                     OnKey(e.Key!);
@@ -392,7 +399,7 @@ public sealed class InputRouter
         var second = now - lastClickTime <= DoubleClickSeconds && Vector2.Distance(lastClickAt, at) < DragSlop;
         lastClickTime = second ? double.NegativeInfinity : now;
         lastClickAt = at;
-        HitTest(at)?.Invoke();
+        Press(HitTest(at));
         if (second && ZoomableAt(at) is { } z)
             z.Zoom.Reset();
     }
@@ -426,7 +433,7 @@ public sealed class InputRouter
                 // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
                 if (AnyTypes(actions, from, i))
                     focus.PutAway();
-                bound.Invoke();
+                Press(bound);
                 return;
             }
             if (UnclaimedAction != null)
@@ -477,7 +484,7 @@ public sealed class InputRouter
             case InputAction.PressRinged:
                 if (focus.Current is not { } ringed || !IsReachable(ringed))
                     return false;
-                ringed.Invoke();
+                Press(ringed);
                 return true;
             case InputAction.PressFocused:
                 focus.Activate();
@@ -495,6 +502,15 @@ public sealed class InputRouter
             default:
                 return false;
         }
+    }
+
+    /// <summary>Every press goes through here, so that the ring knows which control opened what comes next.</summary>
+    internal void Press(Button? b)
+    {
+        if (b == null)
+            return;
+        focus.Pressed(b);
+        b.Invoke();
     }
 
     private void ZoomByKey(float factor)
