@@ -40,6 +40,8 @@ internal static partial class MainScene
         game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
+        manager.AddComponent(new LiveLook(() => session.Preferences.HighContrast, high =>
+            trayPicture.HighContrast = zoomPicture.HighContrast = high));
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);

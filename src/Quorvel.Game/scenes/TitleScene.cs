@@ -36,6 +36,7 @@ internal static partial class TitleScene
             offset = new Vector2(0.004f, 0),
             scanLineTail = 1.5f,
             scanLineSpeed = 6f,
+            Level = () => session.Preferences.ScreenEffect,
         });
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
