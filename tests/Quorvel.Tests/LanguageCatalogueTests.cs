@@ -208,6 +208,11 @@ public class LanguageCatalogueTests
             if (visible.Contains("...", StringComparison.Ordinal) || visible.Contains(" - ", StringComparison.Ordinal)
                 || visible.Contains("--", StringComparison.Ordinal))
                 faults.Add($"{key}: dots or hyphens for an ellipsis or a dash in '{text}'");
+            // US style: a comma or full stop goes inside the closing quote; one ellipsis, never the Japanese pair.
+            if (visible.Contains("”.", StringComparison.Ordinal) || visible.Contains("”,", StringComparison.Ordinal))
+                faults.Add($"{key}: punctuation outside the closing quote in '{text}'");
+            if (visible.Contains("……", StringComparison.Ordinal))
+                faults.Add($"{key}: a doubled ellipsis in '{text}'");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.DoesNotContain(Languages.EnglishName, AllTexts(Japanese.Texts).Select(t => t.text));
