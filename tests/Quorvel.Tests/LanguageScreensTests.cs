@@ -22,7 +22,16 @@ public class LanguageScreensTests
 
     private sealed class Walk(Language language)
     {
-        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language);
+        // Two endings found, one of each playthrough, so that the endings list shows its titles and playthroughs.
+        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language, record: Found(0, 3));
+
+        private static MemoryPlayerPrefs Found(params int[] endings)
+        {
+            var record = new MemoryPlayerPrefs();
+            foreach (var ending in endings)
+                record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            return record;
+        }
         public Language Language { get; } = language;
         public List<string> Faults { get; } = new();
         public HashSet<string> Seen { get; } = new();

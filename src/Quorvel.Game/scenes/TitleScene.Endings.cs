@@ -59,7 +59,8 @@ internal static partial class TitleScene
                 x: -390, y: 0, w: 80, h: 100);
             var title = Ui.Label(o, "text", "", 38, Ui.Ink, x: -20, y: 0, w: 560, h: 120);
             title.LineSpacing = 1.15f;
-            var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 350, y: 0, w: 160, h: 100);
+            // Wide enough for the English "Second playthrough" on two lines.
+            var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 330, y: 0, w: 240, h: 100);
             var control = Ui.Bind(o, "TapEnding", list.TapEnding, n);
             control.Interactable = false;
             rows[n] = new EndingRow(control, title, route, plate);
