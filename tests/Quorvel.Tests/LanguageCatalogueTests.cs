@@ -186,8 +186,12 @@ public class LanguageCatalogueTests
             {
                 var (ja, en) = (Japanese.Texts.Endings[e].Pages[i], English.Texts.Endings[e].Pages[i]);
                 Assert.True(Markup(ja) == Markup(en) && Closing(ja) == Closing(en), $"ending {e} page {i}: '{en}' against '{ja}'");
-                // The tags lead the page in both, so the framed and appended reveals leave out the same units.
-                Assert.Equal(ja[..ja.IndexOf('>')], en[..en.IndexOf('>')]);
+                // The same tag, of the same length, leads the page in both, so the framed and appended reveals leave
+                // out the same units; an English paragraph is not indented.
+                Assert.Equal(ja.IndexOf('>'), en.IndexOf('>'));
+                Assert.Equal(ja[..ja.IndexOf('=')], en[..en.IndexOf('=')]);
+                if (ja.StartsWith("<space=", StringComparison.Ordinal))
+                    Assert.StartsWith("<space=00>", en, StringComparison.Ordinal);
             }
     }
 
