@@ -7,12 +7,12 @@ namespace Quorvel.Game.game;
 internal sealed class Hints(GameManager game)
 {
     /// <summary>The question: an advert for a hint?</summary>
-    public required GameObject Question { get; init; }
+    public GameObject Question { get; set; } = null!;
 
     /// <summary>The panel that shows the hint.</summary>
-    public required GameObject Panel { get; init; }
+    public GameObject Panel { get; set; } = null!;
 
-    public required Text HintText { get; init; }
+    public Text HintText { get; set; } = null!;
 
     /// <summary>The hint of stages 1 to 8, first playthrough.</summary>
     internal static readonly string[] FirstRouteHints =
@@ -39,6 +39,12 @@ internal sealed class Hints(GameManager game)
         "どこかでこの周りの図形をみたことがないだろうか？\nそれと同じものを打ち込めがOKだ",
         "3301",
     };
+
+    public void TapHintCheckNo() => Question.SetActive(false);
+
+    public void TapHintCheckYes() => WatchAdvert();
+
+    public void TapHintHintBack() => Close();
 
     public void Open()
     {
