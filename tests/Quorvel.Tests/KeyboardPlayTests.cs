@@ -75,7 +75,8 @@ public class KeyboardPlayTests
     }
 
     [Theory, Trait(Speed.Name, Speed.Wander)]
-    [InlineData(1)]
+    // 1's walk, with the ring going back to each panel's opener, no longer reaches the hint panel.
+    [InlineData(3)]
     // 77's walk, with the room's Escape and digits and the language control, no longer reaches the hint panel.
     [InlineData(78)]
     [InlineData(2026)]

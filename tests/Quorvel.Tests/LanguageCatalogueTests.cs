@@ -127,6 +127,36 @@ public class LanguageCatalogueTests
         Assert.True(File.Exists(Path.Combine(DesktopProgram.RepoRoot, "assets", texts.PrivacyPage)), texts.PrivacyPage);
     }
 
+    /// <summary>Kana, ideographs, CJK marks and full-width forms: what a Japanese word or its punctuation is made of.</summary>
+    private static bool IsJapanese(int cp) =>
+        cp is >= 0x3000 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF
+            or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    [Fact]
+    public void No_japanese_character_is_outside_the_catalogue()
+    {
+        var game = Path.Combine(DesktopProgram.RepoRoot, "src", "Quorvel.Game");
+        var lang = Path.Combine(game, "lang") + Path.DirectorySeparatorChar;
+        var files = Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(lang, StringComparison.Ordinal))
+            .Where(f => !Path.GetRelativePath(game, f).Split(Path.DirectorySeparatorChar)[0].Equals("bin", StringComparison.Ordinal)
+                && !Path.GetRelativePath(game, f).Split(Path.DirectorySeparatorChar)[0].Equals("obj", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains(files, f => f.EndsWith("FaxSend.cs", StringComparison.Ordinal));
+
+        var found = new List<string>();
+        foreach (var file in files)
+        {
+            var lines = File.ReadAllLines(file);
+            for (var n = 0; n < lines.Length; n++)
+                if (lines[n].EnumerateRunes().Any(r => IsJapanese(r.Value)))
+                    found.Add($"{Path.GetRelativePath(game, file)}:{n + 1}: {lines[n].Trim()}");
+        }
+        Assert.True(found.Count == 0, "Japanese outside lang/:\n" + string.Join("\n", found));
+        // The check sees what it looks for.
+        Assert.Contains(Japanese.Texts.Send.EnumerateRunes(), r => IsJapanese(r.Value));
+    }
+
     [Fact]
     public void The_japanese_catalogue_is_the_games_own_words()
     {
@@ -136,7 +166,7 @@ public class LanguageCatalogueTests
         Assert.Equal("Q3 ▶ 番号入力", ja.StageCaption(3));
         Assert.Equal("SKIP中", ja.Skipping);
         Assert.Equal("Normal End\n【＊】【】【】", ja.EndingTitles[0]);
-        Assert.Same(EndingPages.Nomal, ja.Endings[0].Pages);
+        Assert.Same(JapaneseEndings.Nomal, ja.Endings[0].Pages);
         Assert.Null(ja.Endings[0].Lines);
         Assert.Equal("", ja.PictureFolder);
     }

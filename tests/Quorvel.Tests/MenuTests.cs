@@ -3,6 +3,7 @@ using Quorvel.Game;
 using Quorvel.Game.game;
 using Quorvel.Game.services;
 using Quorvel.Runtime;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -180,8 +181,8 @@ public class MenuTests
         g.Tap("SendMail");
 
         Assert.Equal(3, g.Links.Opened.Count);
-        Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened[0]);
-        Assert.Equal(Mail.Link(Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody), g.Links.Opened[2]);
+        Assert.Equal(Links.SharePost(Japanese.Texts.SharePostPlaying), g.Links.Opened[0]);
+        Assert.Equal(Mail.Link(Links.supportMailAddress, Japanese.Texts.BugReportSubject, Japanese.Texts.BugReportBody), g.Links.Opened[2]);
         var privacy = new Uri(g.Links.Opened[1]);
         Assert.True(privacy.IsFile);
         Assert.Equal(Path.Combine(TestGame.AssetRoot, "privacy", "index.html"), privacy.LocalPath);

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Quorvel.Game.content;
-using Quorvel.Game.game;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 

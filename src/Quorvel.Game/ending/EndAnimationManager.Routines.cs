@@ -8,22 +8,21 @@ namespace Quorvel.Game.ending;
 // The one routine that plays every ending from its table, and what follows the last page.
 public sealed partial class EndAnimationManager
 {
-    /// <summary>The ending's pages in the language being played, timed by its Japanese pages.</summary>
+    /// <summary>The ending's pages in the language being played, at the pace of its steps.</summary>
     private IEnumerator Play(Ending script)
     {
         var shown = Texts().Endings[(int)script.Id];
         for (var i = 0; i < script.Steps.Length; i++)
         {
             var step = script.Steps[i];
-            var timing = script.Timing[i];
             var text = shown.Pages[i];
             var lines = shown.Lines?[i] ?? (step.Write == PageWrite.Timed ? 1 : (int)step.Size);
             var waitTime = step.Write switch
             {
-                PageWrite.Line => WriteLine(text, timing, lines),
-                PageWrite.Timed => WriteTimed(text, step.Size, lines, timing),
-                PageWrite.Framed => WriteFramed(text, lines, timing),
-                _ => WriteAppended(text, lines, timing),
+                PageWrite.Line => WriteLine(text, step.Pace, lines),
+                PageWrite.Timed => WriteTimed(text, step.Size, lines, step.Pace),
+                PageWrite.Framed => WriteFramed(text, lines, step.Pace),
+                _ => WriteAppended(text, lines, step.Pace),
             };
             if (step.Sound is { } sound)
                 PlayKeybordSound(waitTime + sound);
@@ -78,7 +77,11 @@ public sealed partial class EndAnimationManager
     {
         Log("End");
         if (!replaying)
+        {
+            // The ending found first: killed between the two writes, the player keeps it either way.
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
             SaveNewPlaythrough();
+        }
         crt.Enabled = false;
         canvasEndAnimation.SetActive(false);
         canvasEndReview.SetActive(true);

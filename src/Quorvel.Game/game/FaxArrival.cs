@@ -45,7 +45,7 @@ internal sealed class FaxArrival(GameManager game)
             return;
         }
         var (y, seconds) = PaperMoves[move];
-        game.Zoom.SlidePaper(y, seconds).OnComplete(() => SlidePaper(move + 1));
+        game.Zoom.SlidePaper(y, seconds, first: move == 0, restY: PaperMoves[^1].y).OnComplete(() => SlidePaper(move + 1));
     }
 
     /// <summary>The back tap during an arrival: the next new paper, or after the last one the tray on the newest.</summary>

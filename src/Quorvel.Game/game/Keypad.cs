@@ -11,7 +11,6 @@ namespace Quorvel.Game.game;
 internal sealed class Keypad(GameManager game)
 {
     public const int FaxNumberLength = 4;
-    public const string InputPrompt = "番号を入力してください。";
     public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
 
     /// <summary>The keypad screen.</summary>

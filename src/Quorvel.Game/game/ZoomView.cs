@@ -96,7 +96,8 @@ internal sealed class ZoomView(GameManager game, GameObject screen, GameObject p
         Paper.LocalPosition = new Vector3(0, PaperStartY, 0);
     }
 
-    public Tween SlidePaper(float y, float seconds) => Paper.DOLocalMoveY(y, seconds).SetEase(Ease.Flash);
+    /// <summary>One step of an arriving paper's slide to <paramref name="y"/> (see <see cref="Idioms.SlideY"/>).</summary>
+    public Tween SlidePaper(float y, float seconds, bool first, float restY) => Idioms.SlideY(Paper, y, seconds, Ease.Flash, first, restY);
 
     public void ShowBack(bool shown) => Back.GameObject.SetActive(shown);
 }

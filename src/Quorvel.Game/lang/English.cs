@@ -49,7 +49,7 @@ public static class English
         ReplyRude = "This number is not in service.",
         ReplyGreeting = "This number is not in service.",
         ReplySilence = "This number is not in service.",
-        SecretReply = game.SecretReply.Text,
+        SecretReply = lang.SecretReply.Text,
 
         SoundEffects = "Sound Effects",
         Music = "Music",

@@ -45,8 +45,9 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         live.Typed(live.Words(Ui.Label(art, "SubTitle", "", 52, Gold, x: 0, y: 430, w: 960, h: 90), t => t.TitleSubtitle));
         var glow = Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
         var paper = Paper(glow, 0, 120, 0.8f);
-        // The paper keeps coming out of the fax, as in the game.
-        paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        // The paper keeps coming out of the fax, as in the game; with reduced motion it lies still.
+        if (!paper.Engine.Comfort.ReducedMotion)
+            paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         Fax(glow, 0, -110, 1f);
         live.Words(Ui.Label(art, "Tagline", "", 56, Cream, x: 0, y: -350, w: 960, h: 170), t => t.AdTagline);
         live.Words(Ui.Label(art, "Endings", "", 40, Gold, x: 0, y: -490, w: 960, h: 70), t => t.AdEndings);
@@ -76,7 +77,7 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         live.Refresh();
     }
 
-    /// <summary>The "広告" / "AD" badge that every advert carries.</summary>
+    /// <summary>The advert badge that every advert carries, in the language being played.</summary>
     private static void AdMark(LiveLanguage live, GameObject parent, float x, float y, float w, float h, float fontSize,
         Func<Texts, string> caption)
     {

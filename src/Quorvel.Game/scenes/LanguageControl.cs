@@ -3,7 +3,7 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Game.scenes;
 
-/// <summary>The language control of the title and the menu: 日本語 and English side by side, the language being played lit.</summary>
+/// <summary>The language control of the title and the menu: each language by its own name, side by side, the one being played lit.</summary>
 internal static class LanguageControl
 {
     private const float SegmentWidth = 230, SegmentHeight = 90, FontSize = 40;

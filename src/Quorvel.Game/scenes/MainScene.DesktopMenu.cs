@@ -48,7 +48,7 @@ internal static partial class MainScene
         root.SetActive(false);
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
         // Both languages list the same rows, so one layout holds either.
-        var sections = Labels.ControlsSections;
+        var sections = live.Texts.ControlsSections;
         var lines = sections.Sum(s => s.rows.Length + 1);
         var bodyHeight = lines * ControlsLine + (sections.Length - 1) * 24;
         var panel = Ui.Node(root, "Panel", 0, 70, 1040, bodyHeight + 300);

@@ -20,12 +20,12 @@ internal static partial class MainScene
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, ctx.Live, presenter);
         BuildEndReview(ctx.Scene, ctx.Live, presenter);
-        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"));
+        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"), ctx.Game.Session);
         return presenter;
     }
 
     /// <summary>The endings' old-screen effect; only the final animation switches it on.</summary>
-    internal static CRT EndingEffect(GameObject camera) => CRT.AddTo(camera, CRT.Ending);
+    internal static CRT EndingEffect(GameObject camera, GameSession session) => CRT.AddTo(camera, CRT.Ending, session);
 
     internal static void BuildEndAnimation(Scene scene, LiveLanguage live, EndAnimationManager presenter)
     {

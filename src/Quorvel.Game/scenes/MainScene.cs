@@ -43,6 +43,8 @@ internal static partial class MainScene
         var trayPicture = BuildTray(ctx, game.Tray);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
+        manager.AddComponent(new LiveLook(() => session.Preferences.HighContrast, high =>
+            trayPicture.HighContrast = zoomPicture.HighContrast = high));
         BuildKeypad(ctx, game.Keypad);
         BuildMenu(ctx, game.Menu);
         BuildHints(ctx, game.Hints);

@@ -50,7 +50,7 @@ internal static partial class TitleScene
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100), t => t.EndingsList);
 
         var rows = new EndingRow[EndingRecord.Count];
-        var list = new EndingsList(manager, screen, rows, () => BuildReplay(scene, live));
+        var list = new EndingsList(manager, screen, rows, () => BuildReplay(scene, live, manager.session));
         for (var n = 0; n < rows.Length; n++)
         {
             var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - 170 - (n + 0.5f) * EndingRowHeight, 900, EndingRowHeight - 16);
@@ -74,7 +74,7 @@ internal static partial class TitleScene
     }
 
     /// <summary>The ending canvas and review screen of the room, made afresh for one replay over the title.</summary>
-    private static EndingReplay BuildReplay(Scene scene, LiveLanguage live)
+    private static EndingReplay BuildReplay(Scene scene, LiveLanguage live, GameSession session)
     {
         var holder = scene.CreateRoot("EndingReplay");
         var presenter = holder.AddComponent<EndAnimationManager>();
@@ -85,7 +85,7 @@ internal static partial class TitleScene
         MainScene.BuildEndAnimation(scene, live, presenter);
         MainScene.BuildEndReview(scene, live, presenter);
         var camera = scene.CreateRoot("Replay Camera");
-        presenter.crt = MainScene.EndingEffect(camera);
+        presenter.crt = MainScene.EndingEffect(camera, session);
         foreach (var pack in new[] { "TwitterPack", "ReviewPack" })
             live.Words(presenter.canvasEndReview.Child(pack + "/ButtonTitle/text").Get<Text>(), t => t.BackToList);
         // Made after the title's labels: put in the language being played now.

@@ -24,7 +24,7 @@ internal static partial class TitleScene
         AddAdvertRoots(scene, session);
 
         var camera = scene.CreateRoot("Main Camera");
-        var crt = CRT.AddTo(camera, CRT.Opening);
+        var crt = CRT.AddTo(camera, CRT.Opening, session);
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
         var manager = new TitleManager { crt = crt, session = session };

@@ -11,7 +11,7 @@ internal sealed record EndingRow(Button Control, Text Title, Text Route, Image P
 
 /// <summary>
 /// The title's list of the eight endings: found ones by the title their review screen gives them and the playthrough
-/// they belong to, the others as ？？？. A found one can be watched again, with its skip, saving and recording nothing.
+/// they belong to, the others as the mark of one not found. A found one can be watched again, with its skip, saving and recording nothing.
 /// </summary>
 internal sealed class EndingsList(TitleManager title, GameObject screen, EndingRow[] rows, Func<EndingReplay> replay)
 {
@@ -25,7 +25,7 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
 
     private IPlayerPrefs Record => screen.Engine.Platform.Record;
 
-    /// <summary>The title button's caption, on two lines: エンディング, then the count as (n/8).</summary>
+    /// <summary>The title button's caption, on two lines: the list's name, then the count as (n/8).</summary>
     public static string Caption(Texts texts, int found) =>
         texts.EndingsList + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
         EndingRecord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";

@@ -317,7 +317,7 @@ public sealed class InputRouter
             {
                 case Kind.Tap:
                     focus.PutAway();
-                    HitTest(e.Point)?.Invoke();
+                    Press(HitTest(e.Point));
                     break;
                 case Kind.Key:
                     OnKey(e.Key!);
@@ -399,7 +399,7 @@ public sealed class InputRouter
         var second = now - lastClickTime <= DoubleClickSeconds && Vector2.Distance(lastClickAt, at) < DragSlop;
         lastClickTime = second ? double.NegativeInfinity : now;
         lastClickAt = at;
-        HitTest(at)?.Invoke();
+        Press(HitTest(at));
         if (second && ZoomableAt(at) is { } z)
             z.Zoom.Reset();
     }
@@ -433,7 +433,7 @@ public sealed class InputRouter
                 // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
                 if (AnyTypes(actions, from, i))
                     focus.PutAway();
-                bound.Invoke();
+                Press(bound);
                 return;
             }
             if (UnclaimedAction != null)
@@ -484,7 +484,7 @@ public sealed class InputRouter
             case InputAction.PressRinged:
                 if (focus.Current is not { } ringed || !IsReachable(ringed))
                     return false;
-                ringed.Invoke();
+                Press(ringed);
                 return true;
             case InputAction.PressFocused:
                 focus.Activate();
@@ -502,6 +502,15 @@ public sealed class InputRouter
             default:
                 return false;
         }
+    }
+
+    /// <summary>Every press goes through here, so that the ring knows which control opened what comes next.</summary>
+    internal void Press(Button? b)
+    {
+        if (b == null)
+            return;
+        focus.Pressed(b);
+        b.Invoke();
     }
 
     private void ZoomByKey(float factor)

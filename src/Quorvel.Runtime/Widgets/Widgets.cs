@@ -77,6 +77,8 @@ public sealed class Image : Component
     /// at half its size or less stays dark instead of fading into the paper (the paper's white darkens a little).
     /// </summary>
     public bool DeepenInk { get; set; }
+    /// <summary>A paper drawn black on white: its grain, speckle and faint marks gone, its ink and grey fills kept.</summary>
+    public bool HighContrast { get; set; }
 }
 
 /// <summary>A rich-text label: markup tags, line breaks, wrapping in its rectangle and a visible-character limit.</summary>
