@@ -20,6 +20,8 @@ internal static class ConfirmPanel
         var noButton = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, noId, no,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
         noButton.Get<Button>().Actions.Add(InputAction.Back);
+        // A question that would lose something: the ring comes to no first.
+        noButton.Get<Button>().FocusFirst = true;
         return confirm;
     }
 }

@@ -35,9 +35,8 @@ internal static partial class MainScene
             VerticalAlign = VerticalAlign.Middle,
         });
         live.Typed(hintText);
-        var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
-        live.Words(Ui.CloseLook(back, ""), t => t.Close);
-        Ui.Bind(back, "TapHintHintBack", hints.TapHintHintBack, InputAction.Back);
+        Ui.CornerClose(sheet, "ButtonBack", "TapHintHintBack", hints.TapHintHintBack, out var closeWords);
+        live.Words(closeWords, t => t.Close);
         (hints.Question, hints.Panel, hints.HintText) = (check, hint, hintText);
     }
 }

@@ -18,7 +18,8 @@ internal static partial class MainScene
         var live = ctx.Live;
         live.Words(Ui.Label(root, "Title", "", 72, Ui.Paper, x: 0, y: 660, w: 800, h: 120), t => t.Menu);
         // Above the panel, over the dimmed room: the one thing the menu gained for the languages.
-        LanguageControl.Build(root, ctx.Manager, live, "TapLanguage", menu.TapLanguage, 0, 860);
+        // A setting, not a step of play: Tab reaches the menu's own controls first.
+        LanguageControl.Build(root, ctx.Manager, live, "TapLanguage", menu.TapLanguage, 0, 860, focusLast: true);
 
         // The switches sit straight under the menu, each with its label on a plate.
         menu.SwitchLabels[SoundGroup.Effects] = Switch(ctx, root, "Button3", -290, t => t.SoundEffects,
@@ -31,9 +32,8 @@ internal static partial class MainScene
         MenuButton(live, root, "ButtonMail", t => t.BugReport, MenuRowY(3), "TapBugReport", menu.SendMail);
         live.Caption(Ui.TextButton(root, "ButtonTitle", "", -HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapMoveTitle",
             menu.TapMoveTitle, fill: Ui.Paper, fontSize: 46), t => t.ToTitle);
-        var close = Ui.Node(root, "ButtonClose", 0, -560, 400, 130);
-        live.Words(Ui.CloseLook(close, ""), t => t.Close);
-        Ui.Bind(close, "EndMenu", menu.EndMenu, InputAction.Back);
+        var close = Ui.CornerClose(root, "ButtonClose", "EndMenu", menu.EndMenu, out var closeCaption);
+        live.Words(closeCaption, t => t.Close);
 
         var desktop = AddDesktopControls(ctx, root);
 
@@ -43,8 +43,7 @@ internal static partial class MainScene
         (menu.Screen, menu.Room, menu.Group, menu.CloseControl) = (root, ctx.Game.Room.Whole, group, close);
     }
 
-    private static readonly Color SwitchOffPlate = Color.FromBytes(70, 70, 78);
-    private static readonly Color SwitchOffInk = Color.FromBytes(170, 168, 160);
+    private static readonly Color SwitchOffPlate = Color.FromBytes(22, 24, 32);
 
     /// <returns>The switch's label.</returns>
     private static Text Switch(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
@@ -55,13 +54,18 @@ internal static partial class MainScene
         ctx.Live.Words(Ui.Label(o, "Caption", "", 40, Ui.Paper, x: 0, y: 55, w: SwitchWidth - 40, h: 70), caption);
         var plate = Ui.Node(o, "Image", 0, -30, SwitchWidth - 40, 100);
         var face = Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
+        // Off, the plate is hollow: a light rim and light words on the dark, as sharp as the lit plate, so that it reads
+        // as off rather than as a control that cannot be pressed.
+        var rim = Ui.Node(plate, "Rim");
+        rim.Stretch = true;
+        rim.AddComponent(new Image { Color = Ui.Paper, CornerRadius = 50, OutlineWidth = 5, RaycastTarget = false });
         var text = ctx.Live.Words(Ui.Label(plate, "text", "", 50, Ui.Ink), label);
         Ui.Bind(o, id, handler);
-        // An off switch looks off: the lit plate goes dark.
         ctx.Manager.AddComponent(new LiveLook(audible, on =>
         {
             face.Color = on ? Ui.Accent : SwitchOffPlate;
-            text.Color = on ? Ui.Ink : SwitchOffInk;
+            text.Color = on ? Ui.Ink : Ui.Paper;
+            rim.SetActive(!on);
         }));
         return text;
     }
