@@ -25,9 +25,18 @@ public class LanguageScreensTests
         public Walk(Language language, int textSize = 100)
         {
             Language = language;
-            G = new(adverts: new AdNetwork(0.5f), language: language);
+            // Two endings found, one of each playthrough, so that the endings list shows its titles and playthroughs.
+            G = new(adverts: new AdNetwork(0.5f), language: language, record: Found(0, 3));
             G.Session.Preferences.SetForRun(Game.foundation.Preferences.TextSizeKey, textSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
             TextScale = textSize / 100f;
+        }
+
+        private static MemoryPlayerPrefs Found(params int[] endings)
+        {
+            var record = new MemoryPlayerPrefs();
+            foreach (var ending in endings)
+                record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            return record;
         }
 
         public TestGame G { get; }
@@ -35,6 +44,8 @@ public class LanguageScreensTests
         public float TextScale { get; }
         public List<string> Faults { get; } = new();
         public HashSet<string> Seen { get; } = new();
+        public HashSet<string> Small { get; } = new();
+        public const float MinCapitals = 14;
         /// <summary>Labels drawn larger than their own size, and those that stayed at it.</summary>
         public HashSet<string> Grew { get; } = new();
         public HashSet<string> Kept { get; } = new();
@@ -85,6 +96,10 @@ public class LanguageScreensTests
             var scale = Math.Abs(box.Scale.Y);
             if (scale < 1e-3f)
                 return;
+            // Capitals 14 px tall or more in a 1280 × 720 window, where the canvas's 1920 units stand 720 px.
+            var capitals = label.FontSize * scale * font.CapHeight * 720 / Layout.CanvasHeight;
+            if (capitals < MinCapitals - 0.05f)
+                Small.Add($"{label.GameObject.Path}: capitals {capitals:0.0} px tall at 720p, at {label.FontSize * scale:0} in the {label.Typeface} face");
             var (width, height) = (box.Width / scale, box.Height / scale);
             // The size the label is drawn at: larger where the player asked for larger text and its box has room.
             var size = TextFit.Fitted(label, new FuncAdvances(font), width, height, TextScale);

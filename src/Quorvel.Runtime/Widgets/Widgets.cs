@@ -147,6 +147,9 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
     /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
     public bool FocusLast { get; set; }
+    /// <summary>Where the ring lands when it comes onto a screen this control is on (a question's safe answer), before
+    /// any control that reads earlier.</summary>
+    public bool FocusFirst { get; set; }
     /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
     /// pointer and takes no focus ring.</summary>
     public bool Dimmed { get; set; }
