@@ -105,6 +105,10 @@ public sealed class Text : Component
     public Typeface Typeface { get; set; }
 
     public int CharacterCount => RichText.CountCharacters(Content);
+
+    /// <summary>The whole text a label is being typed towards: a larger text size is fitted to it, so the label never
+    /// changes size while it types.</summary>
+    public string? FitAs { get; set; }
 }
 
 /// <summary>A horizontal bar whose filled part shows <see cref="Value"/> from 0 to 1.</summary>
@@ -143,6 +147,9 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
     /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
     public bool FocusLast { get; set; }
+    /// <summary>Where the ring lands when it comes onto a screen this control is on (a question's safe answer), before
+    /// any control that reads earlier.</summary>
+    public bool FocusFirst { get; set; }
     /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
     /// pointer and takes no focus ring.</summary>
     public bool Dimmed { get; set; }
