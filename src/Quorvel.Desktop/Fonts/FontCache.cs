@@ -170,7 +170,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>One atlas size.</summary>
-    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null) : IGlyphAdvances
+    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null) : IGlyphFace
     {
         private readonly Dictionary<int, int> index = new();
         private Font font;
