@@ -5,7 +5,8 @@ namespace Quorvel.Desktop.Drawing;
 
 /// <summary>
 /// Sprite pictures by file, loaded on first use with mipmaps and trilinear filtering so that papers drawn small stay
-/// clean. A file that cannot be read is reported once and then drawn as nothing. A picture that no image shows any
+/// clean, each in the smallest format that draws the same (<see cref="PictureFormat"/>). A file that cannot be read
+/// is reported once and then drawn as nothing. A picture that no image shows any
 /// more is released after a second, or at once when another is about to be loaded, so that papers swapped in the
 /// zoom view do not pile up.
 /// </summary>
@@ -35,12 +36,11 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         {
             // Before the new picture's buffers are made, not after: one fewer picture at the peak.
             Release(unusedFrames: 0);
-            var image = Raylib.LoadImage(path);
+            var image = PictureFormat.LoadChain(path);
             if (Raylib.IsImageValid(image))
             {
-                // The chain is made in the picture and uploaded with it: asked of the driver instead, it would hold
-                // the texture without its chain and the one with it at once, beside the decoded picture.
-                Raylib.ImageMipmaps(ref image);
+                // Papers are grey: one byte a pixel where four drew the same.
+                PictureFormat.Pack(ref image, PictureFormat.Smallest(image));
                 var texture = Raylib.LoadTextureFromImage(image);
                 Paint.ResourcesChanged();
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
