@@ -1,3 +1,4 @@
+using Quorvel.Game.foundation;
 using Quorvel.Game.lang;
 
 namespace Quorvel.Desktop;
@@ -6,7 +7,7 @@ namespace Quorvel.Desktop;
 internal sealed record Options
 {
     public const string Usage =
-        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links] [--draw-every-frame] [--lang ja|en] [--version]";
+        "Usage: Quorvel [--data-dir DIR] [--headless] [--fixed-step] [--script FILE|-] [--offline] [--open-links] [--draw-every-frame] [--lang ja|en] [--setting NAME=VALUE]... [--version]";
 
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
@@ -27,6 +28,12 @@ internal sealed record Options
     /// <summary>The language of this run only; null follows the player's choice or the system.</summary>
     public Language? Lang { get; init; }
     public bool Version { get; init; }
+    /// <summary>Settings for this run only, by the names of the preferences file, in the order given.</summary>
+    public IReadOnlyList<(string key, string value)> Settings { get; init; } = [];
+
+    private const string SettingChoices =
+        "musicVolume=0..100 and effectsVolume=0..100 (steps of 10), screenEffect=on|soft|off, motion=full|reduced, "
+        + "textSize=100|125|150, paperContrast=normal|high, readAloud=off|on, speechRate=50..200 (steps of 25)";
 
     /// <summary>Reads the arguments; an unknown or incomplete option gives the sentence to show instead.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +63,16 @@ internal sealed record Options
                     o = o with { Lang = lang };
                     break;
                 case "--version": o = o with { Version = true }; break;
+                case "--setting":
+                    if (i + 1 >= args.Count || args[i + 1].Split('=') is not [var name, var setting]
+                        || !Preferences.IsValid(name, setting))
+                    {
+                        error = "The option --setting needs NAME=VALUE, one of: " + SettingChoices + ".";
+                        return null;
+                    }
+                    i++;
+                    o = o with { Settings = [.. o.Settings, (name, setting)] };
+                    break;
                 case "--data-dir" or "--script":
                     if (i + 1 >= args.Count)
                     {

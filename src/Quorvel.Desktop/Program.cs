@@ -39,7 +39,8 @@ public static class Program
         }
 
         using var signals = new StopSignals();
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var refused = new List<string>();
+        var dataDir = DataFolder.Resolve(options.DataDir, refused: refused.Add);
         var scripted = options.Script != null;
         // Held until the process ends; the system lets go of it however the process ends.
         var locked = dataDir == null ? null : DataFolderLock.Take(dataDir);
@@ -55,11 +56,13 @@ public static class Program
         foreach (var note in locked?.Notes ?? [])
             log.Log(note);
         if (dataDir == null)
+            refused.Add(DataFolder.NoHomeMessage);
+        foreach (var sentence in refused)
         {
             if (scripted)
-                log.Log(DataFolder.NoHomeMessage);
+                log.Log(sentence);
             else
-                Console.Error.WriteLine(DataFolder.NoHomeMessage);
+                Console.Error.WriteLine(sentence);
         }
         try
         {
@@ -70,7 +73,9 @@ public static class Program
             Console.Error.WriteLine(log.FilePath == null
                 ? $"Quorvel stopped after an unexpected error ({e.GetType().Name})."
                 : $"Quorvel stopped after an unexpected error ({e.GetType().Name}); the details are in {log.FilePath}.");
-            log.Detail("Unexpected error: " + e);
+            // Line by line: each is kept to one line of the log, and a trace reads as one.
+            foreach (var line in ("Unexpected error: " + e).Split('\n'))
+                log.Detail(line.TrimEnd('\r'));
             return 1;
         }
     }
@@ -118,12 +123,14 @@ public static class Program
         var script = source?.Lines();
 
         var splash = new StudioSplash();
-        GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot);
+        // Every small file tells one list of failed saves, which the window says once on screen.
+        var saveFailures = new SaveFailures();
+        GameSession Build() => BuildGame(options, dataDir, log, output, splash, assetRoot, saveFailures);
         var code = options.Headless
             ? HeadlessRun.Run(Build(), script, output, signals.Token)
             // Nothing of the game is needed to show the studio's card: it is made on a worker while the window opens.
             : WindowRun.Run(Task.Run(Build), assetRoot, splash, log, dataDir, options.FixedStep, script, output, probe, signals.Token,
-                options.DrawEveryFrame);
+                options.DrawEveryFrame, saveFailures);
         if (signals.ExitCode is { } stopped)
             return stopped;
         if (source?.Error is { } error)
@@ -150,7 +157,7 @@ public static class Program
     }
 
     private static GameSession BuildGame(Options options, string? dataDir, FileLog log, ScriptOutput output, StudioSplash splash,
-        string assetRoot)
+        string assetRoot, SaveFailures saveFailures)
     {
         var scripted = options.Script != null;
         var platform = new Platform
@@ -158,10 +165,15 @@ public static class Program
             AssetRoot = assetRoot,
             Settings = dataDir == null
                 ? new MemoryPlayerPrefs()
-                : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey }),
+                : new FilePlayerPrefs(dataDir, log, keys: new[] { SaveDateManager.StoryNumberKey, SaveDateManager.IsFirstRouteKey },
+                    failures: saveFailures),
             Record = dataDir == null
                 ? new MemoryPlayerPrefs()
-                : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName),
+                : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName, what: "Endings record",
+                    failures: saveFailures),
+            Preferences = new SmallFile(dataDir, Quorvel.Game.foundation.Preferences.FileName, log, "Preferences file",
+                "the settings are the game's own", "The settings", failures: saveFailures),
+            Speech = new SystemSpeaker(log),
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks
                 ? new RecordingLinkOpener(output)
@@ -174,13 +186,15 @@ public static class Program
         };
         var engine = new Engine(platform);
         splash.Attach(engine.Time);
-        var languageFile = new LanguageFile(dataDir, log);
+        var languageFile = new LanguageFile(dataDir, log, failures: saveFailures);
         var session = new GameSession(engine)
         {
             // This run's language, else the player's last choice, else the system's on a first start.
             Language = options.Lang ?? languageFile.Load() ?? SystemLanguage.Detect(),
             LanguageChosen = languageFile.Save,
         };
+        foreach (var (key, value) in options.Settings)
+            session.Preferences.SetForRun(key, value);
         GameSetup.Register(session);
         log.Detail($"Quorvel starts ({(options.Headless ? "headless" : "window")}{(scripted ? ", scripted" : "")}), data in {dataDir ?? "memory only"}");
         engine.Scenes.LoadImmediately(GameSetup.FirstScene);

@@ -16,7 +16,13 @@ public sealed class GameSession
     {
         Engine = engine;
         Store = new SaveDateManager(engine.Platform.Settings);
+        Preferences = new Preferences(engine.Platform.Preferences);
+        Preferences.Changed += () => Preferences.ApplyTo(engine);
+        Preferences.ApplyTo(engine);
     }
+
+    /// <summary>The player's settings of sound, comfort and reading; the engine follows every change at once.</summary>
+    public Preferences Preferences { get; }
 
     public Engine Engine { get; }
 

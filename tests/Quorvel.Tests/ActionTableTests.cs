@@ -68,8 +68,12 @@ public class ActionTableTests
         { "1234", "ButtonFAX", "Enter", "1234", Status.SendFailed },
         { "1234", "ButtonFAX", "PadA", "1234", Status.SendFailed },
         { "12", "ButtonAC", "PadA", "", Status.InputNumber },
-        // Unringed keys: Backspace and Escape are the back key, the pad's B too.
-        { "12", "", "Backspace", "", Status.InputNumber },
+        // Unringed keys: Backspace takes back one digit and never closes the pad; Escape and the pad's B are the
+        // back key (clear a number, close an empty pad).
+        { "12", "", "Backspace", "1", Status.InputNumber },
+        { "1", "", "Backspace", "", Status.InputNumber },
+        { "", "", "Backspace", "", Status.InputNumber },
+        { "12", "", "Escape", "", Status.InputNumber },
         { "12", "", "PadB", "", Status.InputNumber },
         { "", "", "Escape", "", Status.Wait },
         { "", "", "PadB", "", Status.Wait },

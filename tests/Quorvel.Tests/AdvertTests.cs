@@ -81,13 +81,14 @@ internal sealed class AdRig
     public void Run(float seconds) => Step((int)Math.Ceiling(seconds / TestGame.Frame - 1e-4));
 
     /// <summary>Frames until the condition holds; returns the real seconds that took.</summary>
-    public double RunUntil(Func<bool> condition, float maxSeconds = 30)
+    public double RunUntil(Func<bool> condition, float maxSeconds = 30,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? waitedFor = null)
     {
         var start = Now;
         while (!condition())
         {
             if (Now - start > maxSeconds)
-                throw new TimeoutException($"Condition not met within {maxSeconds} s.");
+                throw new TimeoutException($"Waited {maxSeconds} s for {waitedFor}; it never held.");
             Step();
         }
         return Now - start;
@@ -295,7 +296,8 @@ public class AdvertTests
 
         Assert.Contains("広告", view.Child("TopBar/AdMark/text").Get<Text>().Content);
         Assert.Contains("AD", view.Child("TopBar/AdMark/text").Get<Text>().Content);
-        Assert.Equal("×", view.Child("TopBar/Close/text").Get<Text>().Content);
+        // The one close control of every panel, worded as they are.
+        Assert.Equal(rig.Game.Session.Texts.Close, view.Child("TopBar/Close/text").Get<Text>().Content);
         var seen = new List<string> { Countdown() };
         // Frame by frame to the end, one scene change on the way.
         for (var frame = 1; handler.Calls == 0; frame++)

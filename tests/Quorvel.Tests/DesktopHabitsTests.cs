@@ -165,8 +165,8 @@ public class DesktopHabitsTests
         Assert.Equal("330", g.Game.number_FAX);
 
         // A pad closed before it took a digit takes none of those held.
-        g.Key("Backspace");
-        g.Key("Backspace");
+        g.Key("Escape");
+        g.Key("Escape");
         g.Run(0.6f);
         var again = g.Game.canvasInputNumber.AddChild("Cover");
         again.Stretch = true;
@@ -269,9 +269,9 @@ public class DesktopHabitsTests
         foreach (var (step, press, back) in new[] { ("Tab", "Enter", "Escape"), ("PadDown", "PadA", "PadB") })
         {
             var g = Then(Into["menu"](), _ => { });
-            for (var i = 0; i < 20 && g.Engine.Input.Focused?.Handler != nameof(DesktopMenu.TapControls); i++)
+            for (var i = 0; i < 20 && g.Engine.Input.Focused?.Id != nameof(DesktopMenu.TapControls); i++)
                 g.Key(step);
-            Assert.Equal(nameof(DesktopMenu.TapControls), g.Engine.Input.Focused?.Handler);
+            Assert.Equal(nameof(DesktopMenu.TapControls), g.Engine.Input.Focused?.Id);
             g.Key(press);
             Assert.True(g.Shown("canvasMenu/canvasControls"), step);
             ScreenRule.Check(g);

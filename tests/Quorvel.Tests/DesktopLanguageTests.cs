@@ -32,6 +32,26 @@ public class DesktopLanguageTests
         Assert.Equal(expected, SystemLanguage.FromEnvironment(name => env.GetValueOrDefault(name)));
     }
 
+    [Fact]
+    public void The_manual_page_states_the_rule_the_game_follows()
+    {
+        var page = File.ReadAllText(Path.Combine(DesktopProgram.RepoRoot, "packaging", "linux", "quorvel.6")).ReplaceLineEndings(" ");
+        var asked = new List<string>();
+        SystemLanguage.FromEnvironment(name =>
+        {
+            asked.Add(name);
+            return null;
+        });
+        // The variables in the order the game reads them, then the locales with no language, which play in Japanese.
+        var named = string.Join(", ", asked.SkipLast(1).Select(v => $"\\fB{v}\\fR")) + $" and \\fB{asked[^1]}\\fR";
+        Assert.Contains("the first of " + named + " that is set and not empty", page);
+        Assert.Equal(Language.Japanese, Languages.FromLocale("C"));
+        Assert.Equal(Language.Japanese, Languages.FromLocale("POSIX"));
+        Assert.Contains("Japanese for a Japanese locale, for \\fBC\\fR or \\fBPOSIX\\fR", page);
+        Assert.Contains("when none of the three is set", page);
+        Assert.Equal(3, asked.Count);
+    }
+
     /// <summary>The state line's language of a headless run on <paramref name="data"/> with these locale variables.</summary>
     private static string StartsIn(string data, string? lcAll, string? lang, params string[] args)
     {
@@ -126,10 +146,9 @@ public class DesktopLanguageTests
     }
 
     private static string[] LatinLines(string content, float width) =>
-        TextLayout.Arrange(new TextStyle { Content = content, FontPixels = 10, Width = width, Height = 1000, LatinBreaks = true },
+        TextLayout.LineTexts(new TextStyle { Content = content, FontPixels = 10, Width = width, Height = 1000, LatinBreaks = true },
                 cp => 5f)
-            .GroupBy(g => g.Y).OrderBy(g => g.Key)
-            .Select(g => string.Concat(g.OrderBy(x => x.X).Select(x => char.ConvertFromUtf32(x.Codepoint)))).ToArray();
+            .Select(l => l.text).ToArray();
 
     [Theory]
     // Five characters a line. A word goes down whole with its apostrophe, quotes and punctuation.
@@ -139,6 +158,15 @@ public class DesktopLanguageTests
     [InlineData("print— now", 30f, new[] { "print—", "now" })]
     // Only a word longer than the line is cut.
     [InlineData("abcdefgh ij", 25f, new[] { "abcde", "fgh", "ij" })]
+    // A paragraph's last line takes a word from the line above rather than stand alone, where that line keeps two and
+    // the word fits; each paragraph on its own.
+    [InlineData("aa bb cc dd", 40f, new[] { "aa bb", "cc dd" })]
+    [InlineData("aa bb cc dd\nee ff", 40f, new[] { "aa bb", "cc dd", "ee ff" })]
+    [InlineData("aa bb cc", 25f, new[] { "aa bb", "cc" })]
+    [InlineData("aa bb cccc ddddddd", 50f, new[] { "aa bb cccc", "ddddddd" })]
+    // A number goes down with the word before it; a no-break space holds a title together.
+    [InlineData("aa bb see 0315", 50f, new[] { "aa bb", "see 0315" })]
+    [InlineData("aa “The\u00A0ABC” bb", 50f, new[] { "aa", "“The\u00A0ABC”", "bb" })]
     public void English_lines_break_at_spaces_and_never_inside_a_word(string content, float width, string[] expected) =>
         Assert.Equal(expected, LatinLines(content, width));
 

@@ -1,4 +1,4 @@
-using Quorvel.Game.ending;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -18,14 +18,14 @@ public class EndingPagesTests
 
     private static string[] Pages(string ending) => ending switch
     {
-        "Nomal" => EndingPages.Nomal,
-        "FirstCicada" => EndingPages.FirstCicada,
-        "FirstTrue" => EndingPages.FirstTrue,
-        "SecondCicada" => EndingPages.SecondCicada,
-        "SecondTrue" => EndingPages.SecondTrue,
-        "SecondWriter" => EndingPages.SecondWriter,
-        "SecondCicada3301" => EndingPages.SecondCicada3301,
-        "SecondCaesar" => EndingPages.SecondCaesar,
+        "Nomal" => JapaneseEndings.Nomal,
+        "FirstCicada" => JapaneseEndings.FirstCicada,
+        "FirstTrue" => JapaneseEndings.FirstTrue,
+        "SecondCicada" => JapaneseEndings.SecondCicada,
+        "SecondTrue" => JapaneseEndings.SecondTrue,
+        "SecondWriter" => JapaneseEndings.SecondWriter,
+        "SecondCicada3301" => JapaneseEndings.SecondCicada3301,
+        "SecondCaesar" => JapaneseEndings.SecondCaesar,
         _ => throw new ArgumentOutOfRangeException(nameof(ending)),
     };
 
@@ -166,23 +166,23 @@ public class EndingPagesTests
         Assert.Equal(counts.Values.Sum(), rows.Count);
 
         // Steps 1, 3, 4 and the last page of ending 2 are ending 1's own pages.
-        Assert.Same(EndingPages.FirstCicada[1], EndingPages.FirstTrue[1]);
-        Assert.Same(EndingPages.FirstCicada[2], EndingPages.FirstTrue[2]);
-        Assert.Same(EndingPages.FirstCicada[3], EndingPages.FirstTrue[3]);
-        Assert.Same(EndingPages.FirstCicada[4], EndingPages.FirstTrue[5]);
-        Assert.NotEqual(EndingPages.FirstCicada[0], EndingPages.FirstTrue[0]);
+        Assert.Same(JapaneseEndings.FirstCicada[1], JapaneseEndings.FirstTrue[1]);
+        Assert.Same(JapaneseEndings.FirstCicada[2], JapaneseEndings.FirstTrue[2]);
+        Assert.Same(JapaneseEndings.FirstCicada[3], JapaneseEndings.FirstTrue[3]);
+        Assert.Same(JapaneseEndings.FirstCicada[4], JapaneseEndings.FirstTrue[5]);
+        Assert.NotEqual(JapaneseEndings.FirstCicada[0], JapaneseEndings.FirstTrue[0]);
     }
 
     [Fact]
     public void QuotedPagesAreVerbatim()
     {
-        Assert.Equal("<align=center>親愛なるプレイヤーへ", EndingPages.Nomal[5]);
-        Assert.Equal("<align=center>幸運を.", EndingPages.Nomal[11]);
-        Assert.Equal("<align=center>3   3   0   1", EndingPages.Nomal[12]);
-        Assert.Equal("<align=center>5543", EndingPages.SecondCicada[6]);
-        Assert.Equal("<align=center>「8248で？」", EndingPages.SecondTrue[5]);
-        Assert.Equal("<align=center>2012年1月", EndingPages.SecondCicada3301[0]);
-        Assert.Equal("<space=60>例）　A -> D , Z -> C _", EndingPages.SecondCaesar[2]);
+        Assert.Equal("<align=center>親愛なるプレイヤーへ", JapaneseEndings.Nomal[5]);
+        Assert.Equal("<align=center>幸運を.", JapaneseEndings.Nomal[11]);
+        Assert.Equal("<align=center>3   3   0   1", JapaneseEndings.Nomal[12]);
+        Assert.Equal("<align=center>5543", JapaneseEndings.SecondCicada[6]);
+        Assert.Equal("<align=center>「8248で？」", JapaneseEndings.SecondTrue[5]);
+        Assert.Equal("<align=center>2012年1月", JapaneseEndings.SecondCicada3301[0]);
+        Assert.Equal("<space=60>例）　A -> D , Z -> C _", JapaneseEndings.SecondCaesar[2]);
     }
 
     [Fact]
@@ -190,19 +190,19 @@ public class EndingPagesTests
     {
         var all = new[]
         {
-            EndingPages.Nomal, EndingPages.FirstCicada, EndingPages.FirstTrue, EndingPages.SecondCicada,
-            EndingPages.SecondTrue, EndingPages.SecondWriter, EndingPages.SecondCicada3301, EndingPages.SecondCaesar,
-        }.SelectMany(p => p).Where(p => !ReferenceEquals(p, EndingPages.Nomal[8]));
+            JapaneseEndings.Nomal, JapaneseEndings.FirstCicada, JapaneseEndings.FirstTrue, JapaneseEndings.SecondCicada,
+            JapaneseEndings.SecondTrue, JapaneseEndings.SecondWriter, JapaneseEndings.SecondCicada3301, JapaneseEndings.SecondCaesar,
+        }.SelectMany(p => p).Where(p => !ReferenceEquals(p, JapaneseEndings.Nomal[8]));
 
         Assert.All(all, p => Assert.DoesNotContain("color", p, StringComparison.Ordinal));
-        Assert.Single(EndingPages.Nomal[8].Split("<color=red>")[1..]);
-        Assert.Single(EndingPages.Nomal[8].Split("</color>")[1..]);
+        Assert.Single(JapaneseEndings.Nomal[8].Split("<color=red>")[1..]);
+        Assert.Single(JapaneseEndings.Nomal[8].Split("</color>")[1..]);
     }
 
     [Fact]
     public void ClosingLineIsShortPlainText()
     {
-        var line = EndingPages.AnimationPackText;
+        var line = JapaneseEndings.FinalLine;
         Assert.InRange(line.Length, 1, 20);
         Assert.DoesNotContain('<', line);
         Assert.DoesNotContain('\n', line);

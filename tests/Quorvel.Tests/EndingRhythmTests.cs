@@ -20,7 +20,7 @@ public class EndingRhythmTests
         var events = new List<string>();
         var whole = new List<int>();
         var (page, keys, noisy, wholeShown) = ("", false, false, false);
-        p.DoEndAnimation(ending);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(ending));
         for (var frame = 0; !review.ActiveSelf; frame++)
         {
             Assert.True(frame < 60 * 120, $"ending {ending} in {language} did not reach its review screen");

@@ -39,3 +39,69 @@ public class EndingSaveTests : IDisposable
         Assert.Equal((stageAfter, false), (g.Store.LoadStoryNumber(), g.Store.IsFirstRoute));
     }
 }
+
+/// <summary>Which of two stores reached its disk when: a write outside a batch, or a batch's end.</summary>
+internal sealed class OrderedPrefs(string name, List<string> order) : IPlayerPrefs
+{
+    private readonly MemoryPlayerPrefs inner = new();
+    private int depth;
+
+    public bool HasKey(string key) => inner.HasKey(key);
+    public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
+
+    public void SetInt(string key, int value)
+    {
+        inner.SetInt(key, value);
+        if (depth == 0)
+            order.Add(name);
+    }
+
+    public void DeleteAll()
+    {
+        inner.DeleteAll();
+        if (depth == 0)
+            order.Add(name);
+    }
+
+    public IDisposable Batch()
+    {
+        depth++;
+        return new End(this);
+    }
+
+    private void Reached() => order.Add(name);
+
+    private sealed class End(OrderedPrefs owner) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--owner.depth == 0)
+                owner.Reached();
+        }
+    }
+}
+
+public class EndingWriteOrderTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ending_found_is_written_before_the_new_playthrough_so_a_stop_between_never_loses_it(bool firstRoute)
+    {
+        var order = new List<string>();
+        var g = new TestGame(new OrderedPrefs("settings", order), record: new OrderedPrefs("record", order)).Load("Main");
+        g.Store.SetisFirstRoute(firstRoute);
+        g.Store.SetStoryNumber(8);
+        order.Clear();
+
+        var ending = g.Game.GameObject.Get<EndAnimationManager>();
+        ending.TapSkip();
+        ending.DoEndAnimation(0);
+        g.RunUntil(() => g.Find("canvasEndReview").ActiveSelf, 30);
+
+        Assert.True(EndingRecord.IsFound(g.Record, 0), "the ending was not recorded");
+        // The playthrough's save (both values in one batch) comes after the record; an ending seen again writes nothing.
+        Assert.Equal(new[] { "record", "settings" }, order.Distinct());
+        Assert.Equal("record", order[0]);
+    }
+}

@@ -2,6 +2,7 @@ using Quorvel.Game.ending;
 using Quorvel.Game.game;
 using Quorvel.Game.services;
 using Quorvel.Runtime;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -73,7 +74,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: false);
         var before = e.Saved;
-        e.P.DoEndAnimation(number);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(number));
         Assert.Equal("EndAnimation: " + number, e.G.Log.Lines[^1]);
 
         Assert.InRange(e.Until(() => e.Review.ActiveSelf), seconds - 1e-3f, seconds + Slack);
@@ -91,11 +92,11 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: false);
         var keyboard = e.G.MainSound(7);
-        e.P.DoEndAnimation(7);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(7));
 
         // Taps before the gate opens are dropped; the first one after 12.2 s ends the ending.
         Assert.InRange(e.Until(() => e.Review.ActiveSelf, tapping: true), 12.2f - 1e-3f, 12.2f + Slack);
-        Assert.Equal(EndingPages.SecondCaesar[0] + EndingPages.SecondCaesar[1] + EndingPages.SecondCaesar[2], e.Page);
+        Assert.Equal(JapaneseEndings.SecondCaesar[0] + JapaneseEndings.SecondCaesar[1] + JapaneseEndings.SecondCaesar[2], e.Page);
         Assert.True(e.P.tmp_text.MaxVisibleCharacters < e.P.tmp_text.CharacterCount);
         Assert.True(keyboard.IsPlaying);
         e.G.Run(0.4f - 2 * Frame);
@@ -116,17 +117,17 @@ public class EndingTests
         var noise = g.MainSound(MainCue.Noise);
         e.P.DoEndAnimation(0);
         Assert.True(e.Canvas.ActiveSelf);
-        Assert.Equal(EndingPages.Nomal[0], e.Page);
+        Assert.Equal(JapaneseEndings.Nomal[0], e.Page);
 
         // Step 0: the keyboard sounds for the 2.1 s reveal; step 1 starts 2.6 s in and sounds for 1.1 s.
         Assert.True(keyboard.IsPlaying);
         Assert.InRange(e.Until(() => !keyboard.IsPlaying), 2.1f - 1e-3f, 2.1f + Slack);
         Assert.InRange(e.Until(() => keyboard.IsPlaying), 0.5f - Slack, 0.5f + Slack);
-        Assert.Equal(EndingPages.Nomal[0] + EndingPages.Nomal[1], e.Page);
+        Assert.Equal(JapaneseEndings.Nomal[0] + JapaneseEndings.Nomal[1], e.Page);
         Assert.InRange(e.Until(() => !keyboard.IsPlaying), 1.1f - Slack, 1.1f + Slack);
 
         // The last page comes at 41.3 s with the noise cue, whose noise starts 2 s later.
-        Assert.InRange(e.Until(() => e.Page == EndingPages.Nomal[12]), 41.3f - 3.7f - Slack, 41.3f - 3.7f + Slack);
+        Assert.InRange(e.Until(() => e.Page == JapaneseEndings.Nomal[12]), 41.3f - 3.7f - Slack, 41.3f - 3.7f + Slack);
         Assert.Equal(12, keyboard.PlayCount);
         var noisePlays = noise.PlayCount;
         Assert.InRange(e.Until(() => noise.PlayCount > noisePlays), 2f - Slack, 2f + Slack);
@@ -147,7 +148,7 @@ public class EndingTests
         g.Run(0.5f);
         Assert.Equal(0f, black.Alpha, 1e-4f);
         Assert.Equal(1f, closing.Get<CanvasGroup>().Alpha, 1e-4f);
-        Assert.Equal(EndingPages.AnimationPackText, closing.Child("text").Get<Text>().Content);
+        Assert.Equal(JapaneseEndings.FinalLine, closing.Child("text").Get<Text>().Content);
         Assert.DoesNotContain("End", g.Log.Lines);
 
         // The cover closes again by 49.8 s; then the save changes and the review screen opens.
@@ -202,12 +203,12 @@ public class EndingTests
         int number, float beforeTap, float afterTap, string title)
     {
         var e = new Ending(firstRoute: true);
-        var pages = number == 1 ? EndingPages.FirstCicada : EndingPages.FirstTrue;
-        e.P.DoEndAnimation(number);
+        var pages = number == 1 ? JapaneseEndings.FirstCicada : JapaneseEndings.FirstTrue;
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(number));
 
         // Tapping all along: only a tap after the gate opened counts, one frame after it.
         Assert.InRange(e.Until(() => e.Page == pages[2], tapping: true), beforeTap - 1e-3f, beforeTap + Slack);
-        Assert.InRange(e.Until(() => e.Page == EndingPages.Nomal[0]), afterTap - Slack, afterTap + Slack);
+        Assert.InRange(e.Until(() => e.Page == JapaneseEndings.Nomal[0]), afterTap - Slack, afterTap + Slack);
         Assert.Equal(pages[^1], pages[number == 1 ? 4 : 5]);
 
         Assert.InRange(e.Until(() => e.Review.ActiveSelf), 49.8f - Slack, 49.8f + Slack);
@@ -219,18 +220,18 @@ public class EndingTests
     public void A_tap_before_the_page_waits_is_not_remembered()
     {
         var e = new Ending(firstRoute: true);
-        var waiting = EndingPages.FirstCicada[0] + EndingPages.FirstCicada[1];
-        e.P.DoEndAnimation(1);
+        var waiting = JapaneseEndings.FirstCicada[0] + JapaneseEndings.FirstCicada[1];
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         e.G.Run(5f);
         Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
         e.G.Run(4f);
         Assert.Equal(waiting, e.Page);
 
         Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
-        Assert.Equal(EndingPages.FirstCicada[2], e.Page);
+        Assert.Equal(JapaneseEndings.FirstCicada[2], e.Page);
         // The gate is shut again: the next tap is not carried into a later wait either.
         Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
-        Assert.Equal(EndingPages.FirstCicada[2], e.Page);
+        Assert.Equal(JapaneseEndings.FirstCicada[2], e.Page);
     }
 
     [Fact]
@@ -239,7 +240,7 @@ public class EndingTests
         var e = new Ending(firstRoute: true);
         e.P.tmp_text.Content = "left over";
         var routines = e.G.Engine.Routines.Count;
-        e.P.DoEndAnimation(8);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(8));
         Assert.Equal(routines, e.G.Engine.Routines.Count);
         Assert.Equal("EndAnimation: 8", e.G.Log.Lines[^1]);
         e.G.Run(60f);
@@ -289,7 +290,7 @@ public class EndingTests
         Assert.False(keypad.ActiveSelf);
         Assert.True(e.Canvas.ActiveSelf);
         Assert.Equal("EndAnimation: " + number, g.Log.Lines[^1]);
-        Assert.Equal((number == 0 ? EndingPages.Nomal : number == 1 ? EndingPages.FirstCicada : EndingPages.FirstTrue)[0], e.Page);
+        Assert.Equal((number == 0 ? JapaneseEndings.Nomal : number == 1 ? JapaneseEndings.FirstCicada : JapaneseEndings.FirstTrue)[0], e.Page);
 
         Assert.Equal(Status.EndAnimation, g.Game.status);
         Assert.Equal(digits, g.Game.number_FAX);
@@ -335,7 +336,7 @@ public class EndingTests
     {
         var e = new Ending(firstRoute: false);
         e.P.TapSkip();
-        e.P.DoEndAnimation(isTwitter ? 5 : 3);
+        e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(isTwitter ? 5 : 3));
         e.Until(() => e.Review.ActiveSelf);
         e.G.Run(1f);
         return e;
@@ -375,7 +376,7 @@ public class EndingTests
         var share = AtReview(isTwitter: true);
         Assert.True(share.G.Press(nameof(EndAnimationManager.TouchTwitter)));
         var post = Assert.Single(share.G.Links.Opened);
-        Assert.Equal(Links.SharePost(Links.sharePostCleared), post);
+        Assert.Equal(Links.SharePost(Japanese.Texts.SharePostCleared), post);
         Assert.StartsWith("https://twitter.com/intent/tweet?text=", post, StringComparison.Ordinal);
         Assert.Contains(Links.EscapeForm("「\u3000」"), post, StringComparison.Ordinal);
         Assert.EndsWith(Links.EscapeForm("#Quorvel\n" + Links.storePageUrl), post, StringComparison.Ordinal);

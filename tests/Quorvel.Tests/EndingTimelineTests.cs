@@ -148,7 +148,7 @@ public class EndingTimelineTests
         var taps = new Queue<float>(plan.Taps);
         float? reviewAt = null;
 
-        presenter.DoEndAnimation(number);
+        presenter.DoEndAnimation((Quorvel.Game.content.EndingId)(number));
         var start = g.Engine.Time.RealNow;
         float Now() => (float)(g.Engine.Time.RealNow - start);
         var text = label.Content;

@@ -79,7 +79,7 @@ public class EndingsListTests : IDisposable
     {
         var record = new MemoryPlayerPrefs();
         foreach (var n in new[] { 0, 4, 7 })
-            record.SetInt(EndingRecord.Key(n), 1);
+            record.SetInt(EndingRecord.Key((Quorvel.Game.content.EndingId)(n)), 1);
         var g = new TestGame(record: record);
         g.Load("Title");
         g.Run(10);
@@ -111,7 +111,7 @@ public class EndingsListTests : IDisposable
         g.Load("Title");
         g.Store.SetisFirstRoute(false);
         g.Store.SetStoryNumber(5);
-        g.Engine.Platform.Record.SetInt(EndingRecord.Key(ending), 1);
+        g.Engine.Platform.Record.SetInt(EndingRecord.Key((Quorvel.Game.content.EndingId)(ending)), 1);
         g.Run(10);
         var before = Directory.GetFiles(dir).Order().Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f)))).ToArray();
         var music = g.Scene.Find("TitleManager")!.Get<TitleManager>().sound[(int)TitleCue.Music];

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Quorvel.Game.game;
 using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
@@ -67,21 +66,21 @@ public class EnglishPapersTests
     [Fact]
     public void EnglishHintsHaveTheJapaneseShapeAndNoJapanese()
     {
-        Assert.Equal(Hints.FirstRouteHints.Length, EnglishHints.FirstRouteHints.Length);
-        Assert.Equal(Hints.LaterRouteHints.Length, EnglishHints.LaterRouteHints.Length);
+        Assert.Equal(JapaneseHints.FirstRouteHints.Length, EnglishHints.FirstRouteHints.Length);
+        Assert.Equal(JapaneseHints.LaterRouteHints.Length, EnglishHints.LaterRouteHints.Length);
         foreach (var hint in EnglishHints.FirstRouteHints.Concat(EnglishHints.LaterRouteHints))
         {
             Assert.False(string.IsNullOrWhiteSpace(hint));
             Assert.DoesNotContain(hint, c => IsJapanese(c));
         }
         // Where the Japanese hints agree across playthroughs, so do the English ones (stages 1 and 5).
-        for (var stage = 0; stage < Hints.FirstRouteHints.Length; stage++)
+        for (var stage = 0; stage < JapaneseHints.FirstRouteHints.Length; stage++)
         {
-            Assert.Equal(Hints.FirstRouteHints[stage] == Hints.LaterRouteHints[stage],
+            Assert.Equal(JapaneseHints.FirstRouteHints[stage] == JapaneseHints.LaterRouteHints[stage],
                 EnglishHints.FirstRouteHints[stage] == EnglishHints.LaterRouteHints[stage]);
         }
         // The stage 8 hint of later playthroughs is the number itself, as in Japanese.
-        Assert.Equal(Hints.LaterRouteHints[7], EnglishHints.LaterRouteHints[7]);
+        Assert.Equal(JapaneseHints.LaterRouteHints[7], EnglishHints.LaterRouteHints[7]);
     }
 
     // A hint that names what is on a paper names what the English paper prints (spaces aside: hand-written

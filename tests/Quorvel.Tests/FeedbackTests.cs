@@ -1,4 +1,5 @@
 using Quorvel.Runtime;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -22,8 +23,8 @@ public class FeedbackTests
         Assert.Equal(share, Caption(g, "canvasMenu/ButtonTwitter/text"));
         Assert.Equal(mail, Caption(g, "canvasMenu/ButtonMail/text"));
         var item = Caption(g, "canvasBack/Back_Menu/Back_Item/ButtonItem/text");
-        Assert.Contains(item + "ボタン", Quorvel.Game.game.Hints.FirstRouteHints[0]);
-        Assert.Contains(item + "ボタン", Quorvel.Game.game.Hints.LaterRouteHints[0]);
+        Assert.Contains(item + "ボタン", JapaneseHints.FirstRouteHints[0]);
+        Assert.Contains(item + "ボタン", JapaneseHints.LaterRouteHints[0]);
     }
 
     [Fact]
@@ -151,7 +152,7 @@ public class FeedbackTests
         var g = FaxPlay.AtStage(8);
         var p = g.Game.GameObject.Get<Quorvel.Game.ending.EndAnimationManager>();
         var mark = "canvasEndAnimation/WaitMark";
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         // Ending 1 waits for a click 7.1 s in.
         g.Run(7.2f);
         Assert.False(g.Shown(mark));

@@ -1,4 +1,5 @@
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -113,7 +114,7 @@ public class HintTests
         Assert.Equal((true, false), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
         rig.Step();
         Assert.Equal((false, true), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
-        Assert.Equal(Hints.FirstRouteHints[5], game.tmp_hint.Content);
+        Assert.Equal(JapaneseHints.FirstRouteHints[5], game.tmp_hint.Content);
         Assert.Equal(Status.Wait, game.status);
 
         Assert.True(rig.Press("TapClose"));
@@ -131,7 +132,7 @@ public class HintTests
         GrantFromAnotherThread(g);
         g.Step();
         Assert.True(g.Game.hintHintPack.ActiveSelf);
-        Assert.Equal(Hints.FirstRouteHints[0], g.Game.tmp_hint.Content);
+        Assert.Equal(JapaneseHints.FirstRouteHints[0], g.Game.tmp_hint.Content);
         Assert.Equal(Status.Menu, g.Game.status);
 
         g.Tap("TapHintHintBack");
@@ -158,7 +159,7 @@ public class HintTests
         rig.LoadMain();
         var game = rig.Game.Game;
         Assert.True(game.hintHintPack.ActiveSelf);
-        Assert.Equal(Hints.LaterRouteHints[3], game.tmp_hint.Content);
+        Assert.Equal(JapaneseHints.LaterRouteHints[3], game.tmp_hint.Content);
         Assert.False(rig.Game.Store.rewardFlag);
     }
 }

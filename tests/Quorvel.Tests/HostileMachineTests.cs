@@ -225,4 +225,24 @@ public class HostileMachineTests : IDisposable
                     paper++;
         Assert.True(paper > 1000, $"only {paper} pixels of the note in the bar");
     }
+
+    [Fact, Trait(Speed.Name, Speed.Window)]
+    public void A_language_choice_that_cannot_be_saved_is_told_on_screen_as_a_failed_save_of_the_game_is()
+    {
+        // Nothing but the language is written on the title: without the note the player would never know.
+        var blocked = Path.Combine(root, "blocked");
+        File.WriteAllText(blocked, "");
+        var script = Path.Combine(root, "run.txt");
+        File.WriteAllText(script, string.Join('\n', new[] { PlayScript.PastTheOpening, "state", "press TapLanguage 1", "wait 0.5", "state",
+            "press TapLanguage 0", "wait 0.5", "state", "quit" }));
+        var run = DesktopProgram.Run(["--fixed-step", "--lang", "ja", "--data-dir", Path.Combine(blocked, "data"), "--script", script],
+            virtualDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
+        var states = ProgramChild.States(run.StdoutLines);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, states[0].GetProperty("note").ValueKind);
+        Assert.Equal(Quorvel.Game.lang.English.Texts.SaveFailed, states[1].GetProperty("note").GetString());
+        Assert.Single(run.StdoutLines, l => l.StartsWith("The language could not be saved", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("Settings could not be saved", StringComparison.Ordinal));
+    }
 }

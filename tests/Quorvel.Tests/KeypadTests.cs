@@ -77,9 +77,22 @@ public class KeypadTests
         g.Key("2");
         Assert.Equal("42", g.Game.number_FAX);
         g.AssertKeypadShowsNumber();
+        // Backspace takes back the last digit, as in any number field, and shows the slot empty again.
+        g.Key("Backspace");
+        Assert.Equal("4", g.Game.number_FAX);
+        g.AssertKeypadShowsNumber();
+        g.Key("2");
+        g.Key("Backspace");
         g.Key("Backspace");
         Assert.Equal("", g.Game.number_FAX);
+        g.AssertKeypadShowsNumber();
         g.Key("Backspace");
+        Assert.Equal(Status.InputNumber, g.Game.status);
+        // Escape is the clear key's: it clears a number, then closes the empty pad.
+        g.Dial("42");
+        g.Key("Escape");
+        Assert.Equal(("", Status.InputNumber), (g.Game.number_FAX, g.Game.status));
+        g.Key("Escape");
         Assert.Equal(Status.Wait, g.Game.status);
 
         // While the pad fades out it still covers the fax's button.
@@ -91,6 +104,14 @@ public class KeypadTests
         g.Key("Enter");
         Assert.Equal(1, g.LogCount("SendFAX"));
         Assert.Equal(Status.SendFailed, g.Game.status);
+        // The refused number stays for mending: Backspace takes its last digit once the pad is back.
+        g.Key("Backspace");
+        Assert.Equal("9", g.Game.number_FAX);
+        g.Run(4f);
+        Assert.Equal((Status.InputNumber, "9"), (g.Game.status, g.Game.number_FAX));
+        g.Key("Backspace");
+        Assert.Equal("", g.Game.number_FAX);
+        g.AssertKeypadShowsNumber();
     }
 
     public static TheoryData<string> BusyPhases => new() { "reply", "arrival", "ending" };

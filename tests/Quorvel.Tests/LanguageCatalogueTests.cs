@@ -32,7 +32,7 @@ public class LanguageCatalogueTests
     /// <summary>The text each step of an ending leaves on screen, in a language.</summary>
     internal static IEnumerable<string> ShownAfterEachStep(int ending, Texts texts)
     {
-        var script = EndingScripts.ByNumber(ending)!;
+        var script = Quorvel.Game.content.Endings.All[ending];
         var shown = "";
         for (var i = 0; i < script.Steps.Length; i++)
         {
@@ -75,6 +75,27 @@ public class LanguageCatalogueTests
                 case Func<int, string> caption:
                     yield return (property.Name, caption(3));
                     break;
+                case SettingsTexts settings:
+                    foreach (var p in typeof(SettingsTexts).GetProperties())
+                        switch (p.GetValue(settings))
+                        {
+                            case string text:
+                                yield return ($"Settings.{p.Name}", text);
+                                break;
+                            case string[] choices:
+                                for (var i = 0; i < choices.Length; i++)
+                                    yield return ($"Settings.{p.Name}[{i}]", choices[i]);
+                                break;
+                            case Func<int, string> percent:
+                                yield return ($"Settings.{p.Name}", percent(150));
+                                break;
+                            case Func<int, int, string> paperOf:
+                                yield return ($"Settings.{p.Name}", paperOf(3, 16));
+                                break;
+                            default:
+                                throw new InvalidOperationException($"Settings.{p.Name} is of a kind the test does not read");
+                        }
+                    break;
                 default:
                     throw new InvalidOperationException($"{property.Name} is of a kind the test does not read");
             }
@@ -98,12 +119,42 @@ public class LanguageCatalogueTests
         Assert.Equal(8, texts.Endings.Length);
         for (var e = 0; e < 8; e++)
         {
-            var steps = EndingScripts.ByNumber(e)!.Steps.Length;
+            var steps = Quorvel.Game.content.Endings.All[e].Steps.Length;
             Assert.Equal(steps, texts.Endings[e].Pages.Length);
             Assert.True(texts.Endings[e].Lines is null || texts.Endings[e].Lines!.Length == steps, $"ending {e}'s line counts");
         }
         Assert.Contains("3", texts.StageCaption(3), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(DesktopProgram.RepoRoot, "assets", texts.PrivacyPage)), texts.PrivacyPage);
+    }
+
+    /// <summary>Kana, ideographs, CJK marks and full-width forms: what a Japanese word or its punctuation is made of.</summary>
+    private static bool IsJapanese(int cp) =>
+        cp is >= 0x3000 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF
+            or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    [Fact]
+    public void No_japanese_character_is_outside_the_catalogue()
+    {
+        var game = Path.Combine(DesktopProgram.RepoRoot, "src", "Quorvel.Game");
+        var lang = Path.Combine(game, "lang") + Path.DirectorySeparatorChar;
+        var files = Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(lang, StringComparison.Ordinal))
+            .Where(f => !Path.GetRelativePath(game, f).Split(Path.DirectorySeparatorChar)[0].Equals("bin", StringComparison.Ordinal)
+                && !Path.GetRelativePath(game, f).Split(Path.DirectorySeparatorChar)[0].Equals("obj", StringComparison.Ordinal))
+            .ToList();
+        Assert.Contains(files, f => f.EndsWith("FaxSend.cs", StringComparison.Ordinal));
+
+        var found = new List<string>();
+        foreach (var file in files)
+        {
+            var lines = File.ReadAllLines(file);
+            for (var n = 0; n < lines.Length; n++)
+                if (lines[n].EnumerateRunes().Any(r => IsJapanese(r.Value)))
+                    found.Add($"{Path.GetRelativePath(game, file)}:{n + 1}: {lines[n].Trim()}");
+        }
+        Assert.True(found.Count == 0, "Japanese outside lang/:\n" + string.Join("\n", found));
+        // The check sees what it looks for.
+        Assert.Contains(Japanese.Texts.Send.EnumerateRunes(), r => IsJapanese(r.Value));
     }
 
     [Fact]
@@ -115,7 +166,7 @@ public class LanguageCatalogueTests
         Assert.Equal("Q3 ▶ 番号入力", ja.StageCaption(3));
         Assert.Equal("SKIP中", ja.Skipping);
         Assert.Equal("Normal End\n【＊】【】【】", ja.EndingTitles[0]);
-        Assert.Same(EndingPages.Nomal, ja.Endings[0].Pages);
+        Assert.Same(JapaneseEndings.Nomal, ja.Endings[0].Pages);
         Assert.Null(ja.Endings[0].Lines);
         Assert.Equal("", ja.PictureFolder);
     }
@@ -168,7 +219,7 @@ public class LanguageCatalogueTests
         var faults = new List<string>();
         for (var e = 0; e < 8; e++)
         {
-            var steps = EndingScripts.ByNumber(e)!.Steps;
+            var steps = Quorvel.Game.content.Endings.All[e].Steps;
             var counts = ShownAfterEachStep(e, English.Texts)
                 .Select(s => LatinLineCount(s, Typewriter, 48, EndAnimationManager.TextWidth, 65f / 48f)).ToArray();
             // A framed page's box is sized once for the whole page, which its appended parts fill.
@@ -208,6 +259,29 @@ public class LanguageCatalogueTests
         var missingSans = AllTexts(English.Texts).Select(t => t.text).Append(Languages.EnglishName)
             .SelectMany(t => Quorvel.Runtime.RichText.Visible(t, int.MaxValue)).Where(c => c >= ' ' && !Sans.Has(c)).Distinct().ToList();
         Assert.True(missingSans.Count == 0, "not in Inter: " + string.Join(" ", missingSans));
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public void The_privacy_page_names_every_file_the_game_keeps_and_each_button_that_opens_another_program_as_the_game_names_it(
+        Language language)
+    {
+        var texts = language.Texts();
+        var page = File.ReadAllText(Path.Combine(DesktopProgram.RepoRoot, "assets", texts.PrivacyPage));
+        string[] files =
+        [
+            Quorvel.Runtime.FilePlayerPrefs.FileName, EndingRecord.FileName, Quorvel.Desktop.Services.LanguageFile.FileName,
+            Quorvel.Desktop.Windowing.WindowGeometryFile.FileName, Quorvel.Desktop.Services.AppIdentity.LogFileName,
+            Quorvel.Desktop.Services.DataFolderLock.FileName,
+        ];
+        var (open, close) = language == Language.English ? ("“", "”") : ("「", "」");
+        var faults = files.Where(f => !page.Contains($"<code>{f}</code>", StringComparison.Ordinal)).Select(f => "no " + f)
+            .Concat(new[] { texts.Share, texts.BugReport, texts.Privacy, texts.PostResult, texts.WriteReview, texts.AdLearnMore, texts.NewGame }
+                .Where(b => !page.Contains(open + b + close, StringComparison.Ordinal)).Select(b => $"no button {open}{b}{close}"))
+            .ToList();
+        if (!page.Contains("<footer>" + Quorvel.Desktop.Services.AppIdentity.StudioName + "</footer>", StringComparison.Ordinal))
+            faults.Add("not signed by " + Quorvel.Desktop.Services.AppIdentity.StudioName);
+        Assert.True(faults.Count == 0, texts.PrivacyPage + ": " + string.Join(", ", faults));
     }
 
     [Theory]

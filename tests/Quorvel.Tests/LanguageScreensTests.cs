@@ -22,10 +22,21 @@ public class LanguageScreensTests
 
     private sealed class Walk(Language language)
     {
-        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language);
+        // Two endings found, one of each playthrough, so that the endings list shows its titles and playthroughs.
+        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language, record: Found(0, 3));
+
+        private static MemoryPlayerPrefs Found(params int[] endings)
+        {
+            var record = new MemoryPlayerPrefs();
+            foreach (var ending in endings)
+                record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            return record;
+        }
         public Language Language { get; } = language;
         public List<string> Faults { get; } = new();
         public HashSet<string> Seen { get; } = new();
+        public HashSet<string> Small { get; } = new();
+        public const float MinCapitals = 14;
 
         public void Run(float seconds)
         {
@@ -73,6 +84,10 @@ public class LanguageScreensTests
             var scale = Math.Abs(box.Scale.Y);
             if (scale < 1e-3f)
                 return;
+            // Capitals 14 px tall or more in a 1280 × 720 window, where the canvas's 1920 units stand 720 px.
+            var capitals = label.FontSize * scale * font.CapHeight * 720 / Layout.CanvasHeight;
+            if (capitals < MinCapitals - 0.05f)
+                Small.Add($"{label.GameObject.Path}: capitals {capitals:0.0} px tall at 720p, at {label.FontSize * scale:0} in the {label.Typeface} face");
             var (width, height) = (box.Width / scale, box.Height / scale);
             var glyphs = TextLayout.Arrange(new TextStyle
             {
@@ -88,6 +103,8 @@ public class LanguageScreensTests
             }, cp => font.Advance(cp, label.FontSize) ?? label.FontSize / 2);
             if (glyphs.Count == 0)
                 return;
+            if (Language == Language.English && label.Wrap)
+                Faults.AddRange(EnglishBreakFaults(what, label, font, width, height));
             // Japanese closing marks hang past the edge by design; nothing else may stand outside.
             var hang = label.Typeface == Typeface.Gothic ? label.FontSize : 0.5f;
             var right = glyphs.Max(g => g.X + (font.Advance(g.Codepoint, label.FontSize) ?? 0));
@@ -104,6 +121,72 @@ public class LanguageScreensTests
             var japanesePage = label.Typeface == Typeface.Gothic && label.GameObject.Name == "TextBox";
             if (!japanesePage && lines * lineHeight > height + label.FontSize * (label.LineSpacing - 1) + 0.5f)
                 Faults.Add($"{what}: {lines} lines, {lines * lineHeight:0} tall in a box of {height:0}");
+        }
+
+        /// <summary>
+        /// A paragraph that ends on a lone word where the same lines could each hold two words or more, and a number
+        /// that starts a line apart from the word before it: measured on the label's own face and box.
+        /// </summary>
+        private static IEnumerable<string> EnglishBreakFaults(string what, Text label, FontMetrics font, float width, float height)
+        {
+            float Advance(int cp) => font.Advance(cp, label.FontSize) ?? label.FontSize / 2;
+            float Measure(string s) => s.EnumerateRunes().Sum(r => Advance(r.Value));
+            var lines = TextLayout.LineTexts(new TextStyle
+            {
+                Content = label.Content,
+                FontPixels = label.FontSize,
+                Width = width,
+                Height = height,
+                LineSpacing = label.LineSpacing,
+                Align = label.Align,
+                Wrap = true,
+                LatinBreaks = true,
+            }, Advance);
+            static bool IsNumber(string word) => word.TrimStart('“', '‘', '(').FirstOrDefault() is >= '0' and <= '9';
+            var paragraph = new List<(string text, float indent)>();
+            foreach (var (text, indent, end) in lines)
+            {
+                paragraph.Add((text, indent));
+                if (!end)
+                    continue;
+                var wrapped = paragraph.Where(l => l.text.Length > 0).ToList();
+                paragraph.Clear();
+                if (wrapped.Count < 2)
+                    continue;
+                for (var i = 1; i < wrapped.Count; i++)
+                    if (IsNumber(wrapped[i].text.Split(' ')[0]))
+                        yield return $"{what}: the number at the start of '{wrapped[i].text}' stands apart from '{wrapped[i - 1].text}'";
+                // The units a line may break between: words, each number held to the word before it.
+                var units = new List<string>();
+                foreach (var word in string.Join(" ", wrapped.Select(l => l.text)).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    if (IsNumber(word) && units.Count > 0)
+                        units[^1] += " " + word;
+                    else
+                        units.Add(word);
+                var lastWords = wrapped[^1].text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (lastWords.Skip(1).Count(w => !IsNumber(w)) > 0)
+                    continue;
+                if (Balanced(units, wrapped.Count, wrapped[0].indent, width + 0.01f, Measure))
+                    yield return $"{what}: '{wrapped[^1].text}' stands alone on the last line, though {wrapped.Count} lines of two words or more would fit";
+            }
+        }
+
+        /// <summary>Whether <paramref name="units"/> break into exactly <paramref name="count"/> lines that fit, each of two units or more.</summary>
+        private static bool Balanced(List<string> units, int count, float indent, float width, Func<string, float> measure)
+        {
+            // can[i, n]: units from i on make n such lines.
+            var can = new bool[units.Count + 1, count + 1];
+            can[units.Count, 0] = true;
+            for (var i = units.Count - 1; i >= 0; i--)
+                for (var n = 1; n <= count; n++)
+                    for (var j = i + 2; j <= units.Count && !can[i, n]; j++)
+                    {
+                        var line = string.Join(" ", units.Skip(i).Take(j - i));
+                        if ((i == 0 ? indent : 0) + measure(line) > width)
+                            break;
+                        can[i, n] = can[j, n - 1];
+                    }
+            return can[0, count];
         }
 
         private static float Opacity(GameObject o)
@@ -228,7 +311,7 @@ public class LanguageScreensTests
         w.G.Store.SetStoryNumber(8);
         w.G.Load("Main");
         var p = w.G.Game.GameObject.Get<EndAnimationManager>();
-        p.DoEndAnimation(ending);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(ending));
         p.TapSkip();
         var page = "";
         while (!p.canvasEndReview.ActiveSelf)

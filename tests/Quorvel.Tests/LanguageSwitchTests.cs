@@ -26,7 +26,7 @@ public class LanguageSwitchTests
         Assert.Equal(Language.English, g.Session.Language);
         Assert.Equal("Menu", Label(g, "canvasMenu/Title"));
         Assert.Equal("Items", Label(g, "canvasBack/Back_Menu/Back_Item/ButtonItem/text"));
-        Assert.Equal("Q1 ▶ Enter number", Label(g, "canvasBack/Back_Menu/Back_Item/jInputNumber/Screen/text"));
+        Assert.Equal("Stage 1 ▶ Dial", Label(g, "canvasBack/Back_Menu/Back_Item/jInputNumber/Screen/text"));
         Assert.Equal(Typeface.Sans, g.Find("canvasMenu/Title").Get<Text>().Typeface);
         Assert.Equal(Typeface.Typewriter, g.Game.tmp_hint.Typeface);
         // The other side of the control keeps its own language and face.

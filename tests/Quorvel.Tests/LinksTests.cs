@@ -1,5 +1,6 @@
 using Quorvel.Game.services;
 using Quorvel.Runtime;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -44,7 +45,7 @@ public class LinksTests
             + "%e3%81%97%e3%81%a6%e3%81%84%e3%81%be%e3%81%99%ef%bc%81%0a"     // しています！
             + HashtagsEscaped
             + StoreEscaped;
-        Assert.Equal(expected, Links.SharePost(Links.sharePostPlaying));
+        Assert.Equal(expected, Links.SharePost(Japanese.Texts.SharePostPlaying));
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public class LinksTests
             + "%e3%80%8c%e3%80%80%e3%80%8d%0a"                                // 「　」
             + HashtagsEscaped
             + StoreEscaped;
-        Assert.Equal(expected, Links.SharePost(Links.sharePostCleared));
+        Assert.Equal(expected, Links.SharePost(Japanese.Texts.SharePostCleared));
     }
 
     [Fact]
@@ -92,9 +93,9 @@ public class LinksTests
             Splash = new ManualSplash(),
             Log = new RecordingLog(),
         });
-        Links.OpenBugReport(engine, Quorvel.Game.lang.Japanese.Texts);
+        Links.OpenBugReport(engine, Japanese.Texts);
         Assert.Equal(expected, opener.Opened.Single());
-        Mail.Send(opener, Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);
+        Mail.Send(opener, Links.supportMailAddress, Japanese.Texts.BugReportSubject, Japanese.Texts.BugReportBody);
         Assert.Equal([expected, expected], opener.Opened);
     }
 
@@ -104,12 +105,11 @@ public class LinksTests
     public void EnglishSharePosts()
     {
         Assert.Equal("https://twitter.com/intent/tweet?text="
-            + "Playing+%e2%80%9cQuorvel%e2%80%9d%21%0a"                         // Playing “Quorvel”!
+            + "Now+playing+Quorvel%2c+a+mystery+told+by+fax.%0a"                // Now playing Quorvel, a mystery told by fax.
             + EnglishHashtagsEscaped + StoreEscaped,
             Links.SharePost(Quorvel.Game.lang.English.Texts.SharePostPlaying));
         Assert.Equal("https://twitter.com/intent/tweet?text="
-            + "I+cleared+%e2%80%9cQuorvel%e2%80%9d%21%0a"                       // I cleared “Quorvel”!
-            + "Hear+my+deduction%3a%0a"
+            + "I+beat+Quorvel%21+Here%e2%80%99s+my+theory%3a%0a"                // I beat Quorvel! Here’s my theory:
             + "%e2%80%9c+%e2%80%9d%0a"                                          // “ ” for the player's answer
             + EnglishHashtagsEscaped + StoreEscaped,
             Links.SharePost(Quorvel.Game.lang.English.Texts.SharePostCleared));
@@ -120,9 +120,9 @@ public class LinksTests
     {
         var en = Quorvel.Game.lang.English.Texts;
         Assert.Equal("mailto:support@quorvel.jp?subject=Bug%20report&body="
-            + "Tell%20us%20about%20any%20bugs%20or%20ideas%20for%20improvement!"
+            + "Found%20a%20bug%2C%20or%20have%20an%20idea%20to%20make%20the%20game%20better%3F%20Tell%20us%20here%3A"
             + "%0A%0A%E2%80%9C%E2%80%9D%0A%0A"                                  // “” between blank lines
-            + "Except%20in%20special%20cases%20we%20cannot%20reply.%20Thank%20you%20for%20understanding.",
+            + "We%20read%20every%20report%2C%20but%20we%20can%20reply%20only%20in%20special%20cases.%20Thank%20you%20for%20understanding.",
             Mail.Link(Links.supportMailAddress, en.BugReportSubject, en.BugReportBody));
     }
 
@@ -149,10 +149,10 @@ public class LinksTests
     {
         // Full-width "！" (U+FF01), ASCII "#" and one ASCII space between the hashtags; U+3000 between the brackets.
         Assert.Equal("\u300cQuorvel\u300d\u3092\u30d7\u30ec\u30a4\u3057\u3066\u3044\u307e\u3059\uff01\n#\u8131\u51fa\u30b2\u30fc\u30e0 #Quorvel\n",
-            Links.sharePostPlaying);
-        Assert.Contains("\u300c\u3000\u300d\n#", Links.sharePostCleared);
+            Japanese.Texts.SharePostPlaying);
+        Assert.Contains("\u300c\u3000\u300d\n#", Japanese.Texts.SharePostCleared);
         Assert.EndsWith("\u3092\u30af\u30ea\u30a2\u3057\u307e\u3057\u305f\uff01\n\u662f\u975e\u79c1\u306e\u63a8\u7406\u3092\u805e\u3044\u3066\u304f\u3060\u3055\u3044\uff01\n\u300c\u3000\u300d\n#\u8131\u51fa\u30b2\u30fc\u30e0 #Quorvel\n",
-            Links.sharePostCleared);
+            Japanese.Texts.SharePostCleared);
         Assert.Equal("0.9.0", Mail.Version);
         Assert.Equal("https://twitter.com", Links.shareSiteAddress);
         Assert.Equal("/store/apps/details?id=" + Links.ApplicationId, new Uri(Links.storePageUrl).PathAndQuery);

@@ -120,6 +120,42 @@ public class PointerAndZoomTests
         Assert.Equal(1f, zoom.Scale);
     }
 
+    private static Zoomable ShownZoomable(TestGame g) =>
+        g.Engine.Components.OfType<Zoomable>().Single(z => !z.IsDestroyed && z.GameObject.ActiveInHierarchy);
+
+    [Fact]
+    public void Wheel_steps_at_an_off_centre_point_keep_that_point_of_the_paper_under_the_pointer_and_another_paper_opens_whole()
+    {
+        var g = ZoomedPaper();
+        var zoomable = ShownZoomable(g);
+        var frame = zoomable.Frame();
+        var pointer = new Vector2(frame.Left + frame.Width * 0.3f, frame.Top - frame.Height * 0.8f);
+        // The point of the paper (in fractions of it, from its middle) that the pointer is over.
+        Vector2 Under() => (zoomable.ToFrame(pointer)!.Value - zoomable.Zoom.Offset) / zoomable.Zoom.Scale;
+        var before = Under();
+        for (var step = 1; step <= 3; step++)
+        {
+            g.Engine.Input.Wheel(1, pointer);
+            g.Step();
+            Assert.Equal(MathF.Pow(InputRouter.ZoomStep, step), zoomable.Zoom.Scale, 4);
+            Assert.True(Vector2.Distance(before, Under()) < 1e-4f, $"after wheel step {step} the pointer is over {Under()}, not {before}");
+        }
+
+        // Stepping to the next paper shows it whole, by key and by the on-screen arrow alike.
+        foreach (var step in new Action[] { () => g.Key("Right"), () => g.Tap("TapPaperRight") })
+        {
+            g.Engine.Input.Wheel(2, pointer);
+            g.Step();
+            Assert.True(zoomable.Zoom.Scale > 1.2f);
+            var sprite = zoomable.GameObject.Get<Image>().Sprite;
+            step();
+            g.Run(0.6f);
+            zoomable = ShownZoomable(g);
+            Assert.NotSame(sprite, zoomable.GameObject.Get<Image>().Sprite);
+            Assert.Equal((1f, Vector2.Zero), (zoomable.Zoom.Scale, zoomable.Zoom.Offset));
+        }
+    }
+
     [Fact]
     public void A_drag_pans_the_magnified_paper_and_is_never_a_tap()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Game.ending;
 using Quorvel.Runtime;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -23,8 +24,8 @@ public class PresenterTests
     public void Line_count_page_reveals_its_text_and_an_appended_page_continues_from_there()
     {
         var (g, p) = StartMain();
-        var first = EndingPages.Nomal[0];
-        var second = EndingPages.Nomal[1];
+        var first = JapaneseEndings.Nomal[0];
+        var second = JapaneseEndings.Nomal[1];
         Assert.Equal((33, 33), (first.Length, second.Length));
 
         Assert.Equal(2.1f, p.WriteText(first, 9), Precision);
@@ -119,7 +120,7 @@ public class PresenterTests
     public void Ending_canvas_controls_reach_the_presenter()
     {
         var (g, p) = StartMain();
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         g.Step();
 
         g.Tap(nameof(EndAnimationManager.TapSkip));
@@ -129,22 +130,22 @@ public class PresenterTests
 
         // The room under the ending canvas is out of reach: a finger on its item button meets the tap area.
         var itemButton = g.Find("canvasBack/Back_Menu/Back_Item/ButtonItem");
-        Assert.Equal(nameof(EndAnimationManager.TapNextFlag), g.Engine.Input.HitTest(Layout.Of(itemButton).Center)?.Handler);
+        Assert.Equal(nameof(EndAnimationManager.TapNextFlag), g.Engine.Input.HitTest(Layout.Of(itemButton).Center)?.Id);
 
         // Ending 1 waits for a tap after 7.1 s; the Space key is a tap too.
         Seconds(g, 7.2f);
         var waiting = p.tmp_text.Content;
         g.Key("Space");
-        Assert.Equal(EndingPages.FirstCicada[2], p.tmp_text.Content);
+        Assert.Equal(JapaneseEndings.FirstCicada[2], p.tmp_text.Content);
         Assert.NotEqual(waiting, p.tmp_text.Content);
     }
     [Fact]
     public void A_page_that_waits_for_a_click_blinks_its_cursor_in_real_time_and_is_whole_when_the_click_comes()
     {
         var (g, p) = StartMain();
-        p.DoEndAnimation(1);
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         p.TapSkip();
-        var page = EndingPages.FirstCicada[0] + EndingPages.FirstCicada[1];
+        var page = JapaneseEndings.FirstCicada[0] + JapaneseEndings.FirstCicada[1];
         g.RunUntil(() => p.tmp_text.Content == page && !g.Engine.Tweens.IsTweening(p.tmp_text), 5);
         var whole = p.tmp_text.MaxVisibleCharacters;
         var cursor = RichText.CountCharacters(page[..page.LastIndexOf('_')]);

@@ -2,7 +2,8 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Quorvel.Game.game;
+using Quorvel.Game.content;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -91,29 +92,24 @@ public class PuzzleContentTests
     }
 
     [Fact]
-    public void DesignDocumentAnswerTableMatchesTheAcceptedNumbers()
+    public void DesignDocumentAnswerTableMatchesTheStageAndEndingTables()
     {
-        var expected = new Dictionary<int, (string First, string Later)>
-        {
-            [1] = ("0000", "0000"),
-            [2] = ("1600", "0100"),
-            [3] = ("9536", "3579"),
-            [4] = ("0101", "MMDD"),
-            [5] = ("2476", "1648"),
-            [6] = ("0001", "2011"),
-            [7] = ("1212", "MMDD"),
-            [8] = ("any, 3301, 0607", "3301, 0607, 5543, 6623, 0315"),
-        };
-
         var rows = AnswerTable(File.ReadAllLines(DesignDoc()));
 
-        Assert.Equal(expected.Keys.Order(), rows.Keys.Order());
-        foreach (var (stage, (first, later)) in expected)
+        Assert.Equal(Stages.All.Select(s => s.Number).Order(), rows.Keys.Order());
+        foreach (var stage in Stages.All)
         {
-            Assert.Equal(Numbers(first), Numbers(rows[stage].First));
-            Assert.Equal(Numbers(later), Numbers(rows[stage].Later));
+            Assert.Equal(Accepted(stage.First, Playthrough.First), Numbers(rows[stage.Number].First));
+            Assert.Equal(Accepted(stage.Later, Playthrough.Later), Numbers(rows[stage.Number].Later));
         }
     }
+
+    // As the document writes them: MMDD for today's date, and at the last stage "any" for the ending that every
+    // other number chooses, beside the numbers with an ending of their own.
+    private static string[] Accepted(Answer answer, Playthrough playthrough) =>
+        (answer.EndsTheGame
+            ? Endings.All.Where(e => e.Number == null || e.Playthrough == playthrough).Select(e => e.Number ?? "any")
+            : [answer.IsToday ? "MMDD" : answer.Number!]).Order().ToArray();
 
     private static Dictionary<int, (string First, string Later)> AnswerTable(string[] lines)
     {

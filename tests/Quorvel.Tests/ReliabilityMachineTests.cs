@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Desktop.Services;
+using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Runtime;
 
@@ -60,7 +61,7 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
     public void A_failure_while_the_game_is_made_beside_the_opening_window_ends_the_run_in_one_sentence_and_never_hangs()
     {
         // The font is read by a worker while the window opens, as is the rest of the game.
-        var program = BrokenCopy(Path.Combine("assets", "Fonts", "ipaexg.ttf"));
+        var program = BrokenCopy(Path.Combine("assets", "Fonts", FontSet.GothicFile));
         var data = Path.Combine(root, "data");
         var run = DesktopProgram.Run(new[] { "--fixed-step", "--data-dir", data, "--script", "-" }, stdin: "wait 5\nstate\nquit\n",
             virtualDisplay: true, program: program, timeoutSeconds: 60);
@@ -69,7 +70,8 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         var log = Path.Combine(data, AppIdentity.LogFileName);
         Assert.Equal(new[] { $"Quorvel stopped after an unexpected error (FileNotFoundException); the details are in {log}." }, run.StderrLines);
         Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("state ", StringComparison.Ordinal));
-        Assert.Contains("ipaexg.ttf", File.ReadAllText(log));
+        // Without the whole font the program looks for a published build's cut-down one, which a dev build lacks too.
+        Assert.Contains(FontSet.GothicSubsetFile, File.ReadAllText(log));
     }
 
     /// <summary>A folder that the unprivileged child may write to, as its current folder.</summary>
@@ -201,8 +203,11 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
                 Tool("mknod", lockFile, "c", "1", "3");
                 break;
             default:
+                // The player's own (another user's is never moved: that user's copy may hold it).
                 File.WriteAllText(lockFile, "");
                 File.SetUnixFileMode(lockFile, UnixFileMode.None);
+                if (ProgramChild.IsRoot)
+                    Tool("chown", ProgramChild.Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture), lockFile);
                 break;
         }
         void Home(IDictionary<string, string?> env) => env["HOME"] = home;
@@ -324,5 +329,130 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         // The ending was played to its review screen, which is when it saves.
         var prefs = new FilePlayerPrefs(data);
         Assert.Equal((8, 0), (prefs.GetInt("storyNumber"), prefs.GetInt("isFirstRoute")));
+    }
+
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    [Theory]
+    [InlineData(DataFolderLock.FileName)]
+    [InlineData(AppIdentity.LogFileName)]
+    public void A_hard_link_at_the_lock_or_the_log_is_set_aside_and_the_file_it_shares_is_left_as_it_was(string name)
+    {
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        var outside = Path.Combine(root, "precious.txt");
+        File.WriteAllText(outside, "the player's own file\n");
+        File.SetUnixFileMode(outside, (UnixFileMode)0x1A4);
+        var path = Path.Combine(data, name);
+        Tool("ln", outside, path);
+        Assert.Equal("2", Tool("stat", "-c", "%h", outside));
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n', NewGameToStage2));
+
+        AssertRanCleanly(run);
+        Assert.Equal("the player's own file\n", File.ReadAllText(outside));
+        Assert.Equal((UnixFileMode)0x1A4, ModeOf(outside));
+        var aside = Assert.Single(Directory.GetFiles(data, name + ".broken-*"));
+        // A fresh file of the game's own in its place, with no other name; the player's file keeps the aside's.
+        Assert.Equal(("1", "2"), (Tool("stat", "-c", "%h", path), Tool("stat", "-c", "%h", outside)));
+        Assert.Equal(Tool("stat", "-c", "%i", outside), Tool("stat", "-c", "%i", aside));
+        Assert.Equal(OwnerReadWrite, ModeOf(path));
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, AppIdentity.LogFileName)),
+            l => l.Contains($"{path} has other names besides this one (a hard link); moved to {aside}", StringComparison.Ordinal));
+        Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+    }
+
+    [Fact]
+    public void In_a_shared_folder_without_the_sticky_bit_another_users_copy_never_moves_a_held_lock_aside()
+    {
+        if (!ProgramChild.IsRoot)
+        {
+            output.WriteLine("Not root: no second user can be had, so this was left out.");
+            return;
+        }
+        // Open to all and not sticky: anyone may rename anything in it.
+        var data = OpenFolder("shared");
+        var lockFile = Path.Combine(data, DataFolderLock.FileName);
+        var home = OpenFolder("home");
+        using var first = StartHolding(data, unprivileged: true, environment: env => env["HOME"] = home);
+        const int otherUser = 54321;
+        var second = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n', NewGameToStage2),
+            asUser: otherUser, environment: env => env["HOME"] = home);
+        var firstStillHolds = !first.HasExited;
+        first.Kill();
+        first.WaitForExit();
+
+        Assert.True(firstStillHolds, "the first copy ended early");
+        Assert.True(second.ExitCode == Program.AlreadyRunningExitCode, $"exit {second.ExitCode}\n{second.Stderr}\n{second.Stdout}");
+        Assert.Equal(new[] { DataFolderLock.NoLockMessage(data, $"{lockFile} belongs to another user and may not be opened") },
+            second.StderrLines);
+        Assert.Empty(Directory.GetFileSystemEntries(data, "*.broken-*"));
+        Assert.Equal(ProgramChild.Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture), Tool("stat", "-c", "%u", lockFile));
+        Assert.False(File.Exists(Path.Combine(data, FilePlayerPrefs.FileName)));
+    }
+
+    [Theory]
+    [InlineData("0400")]
+    [InlineData("0200")]
+    [InlineData("0777")]
+    public void Under_a_umask_that_masks_the_owners_own_bits_the_data_folder_and_its_files_stay_the_owners_to_use(string umask)
+    {
+        // As a user whom file modes bind (root passes them all).
+        var data = Path.Combine(OpenFolder("share"), "Quorvel");
+        var home = OpenFolder("home");
+        var args = new[] { "--headless", "--data-dir", data, "--script", "-" };
+        var run = ProgramChild.Run(args, string.Join('\n', NewGameToStage2), unprivileged: true,
+            environment: env => env["HOME"] = home, shell: "umask " + umask);
+
+        AssertRanCleanly(run);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, ModeOf(data));
+        foreach (var name in new[] { DataFolderLock.FileName, FilePlayerPrefs.FileName, AppIdentity.LogFileName })
+            Assert.True(ModeOf(Path.Combine(data, name)) == OwnerReadWrite, $"{name}: {ModeOf(Path.Combine(data, name))}");
+        Assert.Empty(Directory.GetFileSystemEntries(data, "*.broken-*"));
+        Assert.DoesNotContain(run.StdoutLines, l => l.Contains("could not be saved", StringComparison.Ordinal));
+
+        // The next start reads what this one saved.
+        var again = ProgramChild.Run(args, string.Join('\n', PlayScript.Continue().Append("quit")), unprivileged: true,
+            environment: env => env["HOME"] = home, shell: "umask " + umask);
+        AssertRanCleanly(again);
+        Assert.Equal(2, ProgramChild.States(again.StdoutLines).Single().GetProperty("stage").GetInt32());
+        Assert.Empty(Directory.GetFileSystemEntries(data, "*.broken-*"));
+    }
+
+    [Fact]
+    public void A_data_folder_of_the_players_own_that_lost_its_owners_bits_is_given_them_back()
+    {
+        var data = Path.Combine(OpenFolder("share"), "Quorvel");
+        Directory.CreateDirectory(data);
+        if (ProgramChild.IsRoot)
+            Tool("chown", ProgramChild.Nobody.ToString(System.Globalization.CultureInfo.InvariantCulture), data);
+        File.SetUnixFileMode(data, UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n', NewGameToStage2),
+            unprivileged: true, environment: env => env["HOME"] = OpenFolder("home"));
+
+        AssertRanCleanly(run);
+        // The owner's bits back, the rest as the player left them.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute, ModeOf(data));
+        Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+    }
+
+    [Fact]
+    public void A_data_folder_variable_that_is_not_UTF8_is_passed_over_in_one_sentence_and_no_folder_of_a_changed_name_is_made()
+    {
+        var home = OpenFolder("home");
+        var run = ProgramChild.Run(new[] { "--headless", "--script", "-" }, string.Join('\n', NewGameToStage2),
+            environment: env =>
+            {
+                env["HOME"] = home;
+                env.Remove("XDG_DATA_HOME");
+            },
+            shell: $"XDG_DATA_HOME=\"$(printf '{root}/data\\377')\"; export XDG_DATA_HOME");
+
+        AssertRanCleanly(run);
+        Assert.Single(run.StdoutLines, l => l == DataFolder.NotTextMessage("XDG_DATA_HOME"));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(root), e => e.Contains('\uFFFD') || Path.GetFileName(e).StartsWith("data", StringComparison.Ordinal));
+        Assert.Equal(2, new FilePlayerPrefs(Path.Combine(home, ".local", "share", "Quorvel")).GetInt("storyNumber"));
     }
 }

@@ -248,7 +248,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
             }
             var pick = controls[random.Next(controls.Count)];
             var b = pick.Get<Button>();
-            Tap(Layout.Of(pick).Center, $"{pick.Path} ({b.Handler} {b.Argument})");
+            Tap(Layout.Of(pick).Center, $"{pick.Path} ({b.Id} {b.Argument})");
         }
 
         private void Tap(Vector2 at, string what)

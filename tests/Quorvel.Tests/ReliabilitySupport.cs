@@ -43,11 +43,12 @@ internal static class ProgramChild
     /// <summary>
     /// <c>dotnet Quorvel.dll ARGS</c>, standard input closed after <paramref name="stdin"/> unless kept open. With
     /// <paramref name="unprivileged"/> and a root test run, the program runs as nobody, since root passes every file
-    /// permission; <paramref name="asUser"/> names another user id.
+    /// permission; <paramref name="asUser"/> names another user id. <paramref name="shell"/> is run by sh just
+    /// before the program (a umask, say, or a variable that only bytes can spell).
     /// </summary>
     public static Process Start(IEnumerable<string> args, string? stdin, bool unprivileged = false,
         Action<IDictionary<string, string?>>? environment = null, int? asUser = null, string? workingDirectory = null,
-        bool keepInputOpen = false)
+        bool keepInputOpen = false, string? shell = null)
     {
         var info = new ProcessStartInfo
         {
@@ -62,9 +63,20 @@ internal static class ProgramChild
         {
             var user = asUser ?? Nobody;
             info.FileName = "setpriv";
-            foreach (var a in new[] { $"--reuid={user}", $"--regid={user}", "--clear-groups", "dotnet" })
+            foreach (var a in new[] { $"--reuid={user}", $"--regid={user}", "--clear-groups" })
                 info.ArgumentList.Add(a);
         }
+        if (shell != null)
+        {
+            if (info.FileName == "setpriv")
+                info.ArgumentList.Add("sh");
+            else
+                info.FileName = "sh";
+            foreach (var a in new[] { "-c", shell + "; exec \"$@\"", "sh" })
+                info.ArgumentList.Add(a);
+        }
+        if (info.FileName is "setpriv" or "sh")
+            info.ArgumentList.Add("dotnet");
         else
             info.FileName = "dotnet";
         info.ArgumentList.Add(DesktopProgram.Dll);
@@ -82,9 +94,9 @@ internal static class ProgramChild
     /// <summary>Runs to the end and returns what it said; fails after <paramref name="timeoutSeconds"/>.</summary>
     public static DesktopProgram.Result Run(IEnumerable<string> args, string? stdin, bool unprivileged = false,
         Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 60, int? asUser = null,
-        string? workingDirectory = null)
+        string? workingDirectory = null, string? shell = null)
     {
-        using var p = Start(args, stdin, unprivileged, environment, asUser, workingDirectory);
+        using var p = Start(args, stdin, unprivileged, environment, asUser, workingDirectory, shell: shell);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

@@ -62,7 +62,7 @@ public class RuntimeFrameTests : IDisposable
     private Probe NewProbe(GameObject o, string label) => o.AddComponent(new Probe { Trace = trace, Label = label });
 
     private static void BindButton(Probe target) =>
-        target.GameObject.AddComponent(new Button(target.TapProbe));
+        target.GameObject.AddComponent(new Button("TapProbe", target.TapProbe));
 
     private void TapOn(Probe p) => engine.Input.Tap(Layout.Of(p.GameObject).Center);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.ending;
+using Quorvel.Game.foundation;
 using Quorvel.Game.game;
 using Quorvel.Game.scenes;
 using Quorvel.Game.title;
@@ -15,7 +16,7 @@ namespace Quorvel.Tests;
 internal static class ScreenRule
 {
     private static readonly string[] Room =
-        { nameof(GameManager.TapItem), nameof(GameManager.StartHintPack), nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
+        { nameof(GameManager.TapItem), "TapHint", nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
     private static readonly string[] Tray =
         { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
     // The zoom view's magnifier keys, under any paper it shows.
@@ -28,9 +29,9 @@ internal static class ScreenRule
     private static readonly string[] Menu =
     {
         nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
-        nameof(GameManager.TapMenuTwitter), nameof(GameManager.TapPlivacyPolicy), nameof(GameManager.SendMail),
+        "TapShare", "TapPrivacyPolicy", "TapBugReport",
         nameof(DesktopMenu.TapFullscreen), nameof(DesktopMenu.TapControls), nameof(DesktopMenu.TapQuit),
-        nameof(GameManager.TapLanguage),
+        nameof(GameManager.TapLanguage), nameof(SettingsScreen.TapSettings),
     };
     private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
     private static readonly string[] QuitConfirmation =
@@ -43,7 +44,13 @@ internal static class ScreenRule
     private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
     private static readonly string[] TitleButtons =
         { nameof(TitleManager.TapButton), nameof(EndingsList.TapEndings), nameof(Game.foundation.QuitConfirmation.TapQuit),
-            nameof(TitleManager.TapLanguage) };
+            nameof(TitleManager.TapLanguage), nameof(SettingsScreen.TapSettings) };
+    private static readonly string[] Settings =
+    {
+        nameof(SettingsScreen.TapSettingsBack), nameof(SettingsScreen.TapMusicVolume), nameof(SettingsScreen.TapEffectsVolume),
+        nameof(SettingsScreen.TapScreenEffect), nameof(SettingsScreen.TapMotion), nameof(SettingsScreen.TapTextSize),
+        nameof(SettingsScreen.TapPaperContrast), nameof(SettingsScreen.TapReadAloud), nameof(SettingsScreen.TapSpeechRate),
+    };
     private static readonly string[] EndingsListed = { nameof(EndingsList.TapEnding), nameof(EndingsList.TapEndingsBack) };
 
     /// <summary>The controller of the scene on screen (a scene loading in the background has one too).</summary>
@@ -56,7 +63,7 @@ internal static class ScreenRule
         var set = new HashSet<string>();
         foreach (var o in engine.Input.DrawOrder())
             if (o.GetComponent<Button>() is { } b && engine.Input.IsReachable(b))
-                set.Add(b.Handler);
+                set.Add(b.Id);
         return set;
     }
 
@@ -95,6 +102,8 @@ internal static class ScreenRule
         var cover = back.Child("Black").Get<CanvasGroup>();
         if (cover.Alpha > 0 || g.Engine.Tweens.IsTweening(cover))
             Only(reach, "the title under its cover", Array.Empty<string>());
+        else if (back.Child(SettingsPanel.Name).ActiveSelf)
+            Exactly(reach, "the title's settings", Settings);
         else if (back.Child("quitPack").ActiveSelf)
             Exactly(reach, "the title's quit confirmation", QuitConfirmation);
         else if (back.Child("canvasEndings").ActiveSelf)
@@ -168,6 +177,7 @@ internal static class ScreenRule
                 allowed = Up("canvasMenu/titlePack_CanvasMenu") ? Confirmation
                     : Up("canvasMenu/quitPack") ? QuitConfirmation
                     : Up("canvasMenu/canvasControls") ? ControlsPage
+                    : Up("canvasMenu/" + SettingsPanel.Name) ? Settings
                     : Menu;
                 break;
             case Status.FaxAnimation:

@@ -1,7 +1,7 @@
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game.ending;
-using Quorvel.Game.game;
+using Quorvel.Game.lang;
 using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
@@ -60,7 +60,7 @@ public class ScreenTextTests
             g.Store.SetisFirstRoute(ending <= 2);
             g.Store.SetStoryNumber(8);
             var p = g.Game.GameObject.Get<EndAnimationManager>();
-            p.DoEndAnimation(ending);
+            p.DoEndAnimation((Quorvel.Game.content.EndingId)(ending));
             p.TapSkip();
             while (!p.canvasEndReview.ActiveSelf)
             {
@@ -189,7 +189,7 @@ public class ScreenTextTests
         Assert.True(small.Count == 0, "labels under " + Ui.MinFontSize + " units: " + string.Join(", ", small));
 
         var texts = labels.Select(l => (l.GameObject.Path, l.Content, l.FontSize, Layout.Of(l.GameObject).Width / Scale(l.GameObject)))
-            .Concat(Hints.FirstRouteHints.Concat(Hints.LaterRouteHints)
+            .Concat(JapaneseHints.FirstRouteHints.Concat(JapaneseHints.LaterRouteHints)
                 .Select(h => ("hint", h, g.Game.tmp_hint.FontSize, Layout.Of(g.Game.tmp_hint.GameObject).Width)));
         var faults = texts.SelectMany(t => KinsokuFaults(t.Item1, Lines(t.Item2, t.Item3, t.Item4))).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -251,7 +251,7 @@ public class ScreenTextTests
         var tree = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
         // Ten of the page's characters are shown after a second; the indent tag is not one of them.
-        var page = RichText.Visible(EndingPages.Nomal[0], p.tmp_text.MaxVisibleCharacters);
+        var page = RichText.Visible(JapaneseEndings.Nomal[0], p.tmp_text.MaxVisibleCharacters);
         Assert.Equal(10, page.Length);
         Assert.Contains($"Main/canvasEndAnimation/TextBox \"{page}\"", tree);
         Assert.Contains("Main/canvasEndAnimation/ButtonSkip -> TapSkip", tree);

@@ -1,4 +1,5 @@
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;

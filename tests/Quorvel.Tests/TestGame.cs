@@ -15,8 +15,11 @@ public sealed class TestGame
     public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestGame(IPlayerPrefs? settings = null, DateOnly? today = null, bool splashFinished = true, bool online = true,
-        AdNetwork? adverts = null, IPlayerPrefs? record = null, Language language = Language.Japanese)
+        AdNetwork? adverts = null, IPlayerPrefs? record = null, Language language = Language.Japanese, ISmallFile? preferences = null,
+        ISpeaker? speech = null)
     {
+        Preferences = preferences ?? new MemorySmallFile();
+        Speech = speech ?? new RecordingSpeaker();
         Settings = settings ?? new MemoryPlayerPrefs();
         Record = record ?? new MemoryPlayerPrefs();
         Date = new FixedDate(today ?? new DateOnly(2026, 3, 9));
@@ -27,6 +30,8 @@ public sealed class TestGame
             AssetRoot = AssetRoot,
             Settings = Settings,
             Record = Record,
+            Preferences = Preferences,
+            Speech = Speech,
             Window = Window,
             Links = Links,
             Network = Network,
@@ -43,6 +48,8 @@ public sealed class TestGame
 
     public Engine Engine { get; }
     public GameSession Session { get; }
+    public ISmallFile Preferences { get; }
+    public ISpeaker Speech { get; }
     public HeadlessHost Host { get; }
     public IPlayerPrefs Settings { get; }
     public IPlayerPrefs Record { get; }
@@ -87,14 +94,15 @@ public sealed class TestGame
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
     public void Run(float seconds) => Host.Run(seconds);
 
-    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
-    public float RunUntil(Func<bool> condition, float maxSeconds = 120)
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>, naming the condition.</summary>
+    public float RunUntil(Func<bool> condition, float maxSeconds = 120,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? waitedFor = null)
     {
         var start = Engine.Time.RealNow;
         while (!condition())
         {
             if (Engine.Time.RealNow - start > maxSeconds)
-                throw new TimeoutException($"Condition not met within {maxSeconds} s.");
+                throw new TimeoutException($"Waited {maxSeconds} s (to {Engine.Time.RealNow:0.###} s of the run) for {waitedFor}; it never held.");
             Host.Frame();
         }
         return (float)(Engine.Time.RealNow - start);

@@ -3,6 +3,7 @@ using Quorvel.Game.services;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
 using static Quorvel.Tests.SavedGames;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -371,12 +372,12 @@ public class TitleTests
 
         g.Tap("TapButton", 3);
         Assert.Equal("Twitter", g.Log.Lines[^1]);
-        Assert.Equal(Links.SharePost(Links.sharePostPlaying), g.Links.Opened.Single());
+        Assert.Equal(Links.SharePost(Japanese.Texts.SharePostPlaying), g.Links.Opened.Single());
 
         g.Tap("TapButton", 4);
         Title(g).SendMail();
         Assert.Equal(3, g.Links.Opened.Count);
-        var mail = Mail.Link(Links.supportMailAddress, Links.bugReportSubject, Links.bugReportBody);
+        var mail = Mail.Link(Links.supportMailAddress, Japanese.Texts.BugReportSubject, Japanese.Texts.BugReportBody);
         Assert.Equal([mail, mail], g.Links.Opened.Skip(1));
         Assert.StartsWith("mailto:support@quorvel.jp?subject=%E4%B8%8D", mail);
 

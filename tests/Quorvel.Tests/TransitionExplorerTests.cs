@@ -264,7 +264,7 @@ public class TransitionExplorerTests(ITestOutputHelper output)
     private static MemoryPlayerPrefs Found(int ending)
     {
         var record = new MemoryPlayerPrefs();
-        record.SetInt(EndingRecord.Key(ending), 1);
+        record.SetInt(EndingRecord.Key((Quorvel.Game.content.EndingId)(ending)), 1);
         return record;
     }
 

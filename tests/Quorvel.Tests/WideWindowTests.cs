@@ -205,6 +205,42 @@ public class LabelFitTests
         return null;
     }
 
+    [Fact]
+    public void The_page_count_stays_on_one_line_at_every_count_in_the_tray_and_the_zoom_view()
+    {
+        var g = FaxPlay.AtStage(8, firstRoute: false);
+        g.Run(1);
+        g.Tap(nameof(GameManager.TapItem));
+        g.Run(1);
+        g.Tap(nameof(GameManager.TapZoom));
+        g.Run(1);
+        var labels = new[] { g.Find("canvasPaper/PaperPack/Page"), g.Find("canvasPaperZoom/ImageBack/Steps/Page") }
+            .Select(o => o.Get<Text>()).ToArray();
+        var faults = new List<string>();
+        for (var max = 1; max <= 16; max++)
+            for (var n = 1; n <= max; n++)
+                foreach (var label in labels)
+                {
+                    label.Content = PageIndicator.Caption(n, max);
+                    var box = Layout.Of(label.GameObject);
+                    var style = new TextStyle
+                    {
+                        Content = label.Content,
+                        FontPixels = label.FontSize,
+                        Width = box.Width / box.Scale.Y,
+                        Height = box.Height / box.Scale.Y,
+                        LineSpacing = label.LineSpacing,
+                        Wrap = label.Wrap
+                    };
+                    var glyphs = TextLayout.Arrange(style, cp => Metrics.Advance(cp, label.FontSize) ?? label.FontSize / 2);
+                    if (glyphs.Select(x => x.Y).Distinct().Count() != 1)
+                        faults.Add($"{label.GameObject.Path} '{label.Content}' breaks");
+                    if (Fault(label) is { } fault)
+                        faults.Add(fault);
+                }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static void CheckVisible(TestGame g, string state, List<string> faults)
     {
         var roots = g.Scene.Roots.Concat(g.Engine.Scenes.Persistent.Roots);

@@ -57,7 +57,7 @@ def how_to_play():
     sh.text(500, 215, "HOW TO PLAY", 66, GOTHIC, anchor="middle", bold=True)
     steps = [("1", ["Click Items at the top left", "to read the papers you have."]),
              ("2", ["Click a paper to enlarge it."]),
-             ("3", ["Click the fax keypad, enter", "a four-digit number, send it."])]
+             ("3", ["Click the fax keypad, enter a", "four-digit number and send it."])]
     y = 320
     for n, lines in steps:
         sh.raw(f'<rect x="90" y="{y - 50}" width="64" height="64" rx="10" fill="#1d1d1f"/>')
@@ -71,7 +71,7 @@ def how_to_play():
                      "I need to test this machine.",
                      "",
                      "Nothing has started yet.",
-                     "Send the digit for “nothing”,",
+                     "Send the digit for “nothing,”",
                      "four of them in a row."])
     return sh
 
@@ -103,9 +103,11 @@ def p3_later():
     say(sh, 90, 215, "This time: when I leave.")
     fig.digital_clock(sh, 500, 390, "13:00")
     rows(sh, 90, 630, ["But the clock in this room", "only has the numbers 1 to 12."])
-    fig.analog_clock(sh, 500, 985, 235)
-    sh.hand(500, 1015, "?", 90, rot=4, anchor="middle")
-    rows(sh, 90, 1295, ["Send the time as this clock", "would show it."], size=48, step=66)
+    fig.analog_clock(sh, 500, 960, 205)
+    sh.hand(500, 990, "?", 90, rot=4, anchor="middle")
+    # the dial cannot say p.m., so paper 2's way of counting on to 24 is no way to read it
+    rows(sh, 90, 1240, ["This dial has no a.m. or p.m.", "Send the time just as its", "hands would show it."],
+         size=46, step=60)
     return sh
 
 
@@ -123,7 +125,7 @@ def p4():
 
 def p5_first():
     sh = sheet("3_2_1", 5)
-    rows(sh, 90, 220, ["Going out, the train passed", "the stations in this order."], step=84)
+    rows(sh, 90, 220, ["Outbound, the train passed", "the stations in this order."], step=84)
     fig.station_line(sh, 640, [6, 3, 5, 9], label="Out", stop="station")
     rows(sh, 90, 1000, ["It returns on the same line.", "Send the station numbers", "in the order it passes them",
                         "on the way back."], step=84)
@@ -132,12 +134,12 @@ def p5_first():
 
 def p5_later():
     sh = sheet("3_2_2", 5)
-    rows(sh, 90, 220, ["This carriage has seats", "numbered 1 to 9."], step=84)
+    rows(sh, 90, 220, ["This car has seats", "numbered 1 to 9."], step=84)
     sh.raw('<rect x="150" y="430" width="700" height="360" rx="18" fill="none" stroke="#1d1d1f" stroke-width="9"/>')
     sh.raw('<rect x="150" y="430" width="700" height="96" rx="18" fill="#1d1d1f"/>')
     sh.text(500, 496, "RESERVED", 50, GOTHIC, anchor="middle", bold=True, fill="#f3f0e8")
     sh.text(500, 690, "1, 2, 4, 6, 8", 80, GOTHIC, anchor="middle", bold=True)
-    rows(sh, 90, 960, ["Send the seats I can sit in,", "smallest number first."], step=90)
+    rows(sh, 90, 960, ["Send the numbers of the", "seats I can sit in,", "smallest first."], step=90)
     return sh
 
 
@@ -171,7 +173,7 @@ def p6_later():
 def p7():
     sh = sheet("4_2", 7)
     title(sh, "Question 3")
-    rows(sh, 90, 390, ["Days go by all k{i}nds", "of names."], step=84)
+    rows(sh, 90, 390, ["Days are known by all", "k{i}nds of names."], step=84)
     # day-first and month-first readers alike: say the order, then show it on a day of 12 or less
     rows(sh, 90, 620, ["Send dates month first,", "then day: two digits each."], step=84)
     sh.text(90, 830, "For example:", 52, GOTHIC, bold=True)
@@ -196,9 +198,10 @@ def date_memo(key, last):
 
 def p9():
     sh = sheet("5_1", 9)
-    rows(sh, 90, 215, ["The keys on this fogged screen", "have lost their digits."], size=48, step=84)
+    # the loop's line comes first, above the pad: under a drawing of circles a loop is easy to pass over
+    rows(sh, 90, 215, ["I e{x}pect you see a screen", "like this every day."], size=48, step=84)
     fig.keypad(sh, 370, symbols=("*", "#"))
-    rows(sh, 90, 1270, ["I e{x}pect you see a screen", "like this every day."], size=48, step=80)
+    rows(sh, 90, 1270, ["But the fog on this one has", "wiped the digits off its keys."], size=48, step=80)
     return sh
 
 
@@ -253,7 +256,7 @@ def p13():
     title(sh, "Question 5")
     say(sh, 90, 390, "Two more to go.")
     rows(sh, 90, 540, ["On the next paper is", "{s}omething you know well."], step=90)
-    rows(sh, 90, 790, ["Remember it, and the number", "comes at once."], step=90)
+    rows(sh, 90, 790, ["Recognize it, and the number", "comes at once."], step=90)
     return sh
 
 
@@ -270,7 +273,8 @@ def p14_first():
 def p14_later():
     sh = sheet("7_2_2", 14)
     fig.lock_screen(sh, 150, date_labels=False)
-    rows(sh, 90, 1180, ["Only the date has worn off.", "Send what your own screen", "shows there."], step=80)
+    # a phone, not "your screen": on a desktop the screen is the monitor, and the clock on the paper is not the part worn off
+    rows(sh, 90, 1180, ["Only the date has worn off.", "Send what your own phone", "would show there today."], step=80)
     return sh
 
 

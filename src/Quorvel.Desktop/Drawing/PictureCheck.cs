@@ -37,13 +37,14 @@ internal static class PictureCheck
         foreach (var file in files)
         {
             var name = Path.GetRelativePath(folder, file);
-            var chain = PictureFormat.LoadChain(file);
+            var chain = PictureFile.Load(file);
             if (!Raylib.IsImageValid(chain))
             {
                 output.WriteLine($"picture {name}: cannot be read");
                 failed++;
                 continue;
             }
+            PictureFormat.MakeChain(ref chain);
             var packed = Raylib.ImageCopy(chain);
             var format = PictureFormat.Smallest(packed);
             PictureFormat.Pack(ref packed, format);

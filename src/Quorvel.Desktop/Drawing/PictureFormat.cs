@@ -11,14 +11,11 @@ namespace Quorvel.Desktop.Drawing;
 internal static class PictureFormat
 {
     /// <summary>
-    /// Decodes <paramref name="path"/> and makes its chain as the full-colour picture would have it, whatever the
-    /// file's own form: a grey file is widened to colour first, since a chain made in grey may round otherwise.
+    /// Makes the picture's chain as the full-colour picture would have it, whatever the file's own form: a grey
+    /// picture is widened to colour first, since a chain made in grey may round otherwise.
     /// </summary>
-    public static Image LoadChain(string path)
+    public static void MakeChain(ref Image image)
     {
-        var image = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(image))
-            return image;
         if (image.Format == PixelFormat.UncompressedGrayscale)
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         else if (image.Format == PixelFormat.UncompressedGrayAlpha)
@@ -26,7 +23,6 @@ internal static class PictureFormat
         // The chain is made in the picture and uploaded with it: asked of the driver instead, it would hold the
         // texture without its chain and the one with it at once, beside the decoded picture.
         Raylib.ImageMipmaps(ref image);
-        return image;
     }
 
     /// <summary>The smallest format that holds every level of <paramref name="image"/> without change.</summary>

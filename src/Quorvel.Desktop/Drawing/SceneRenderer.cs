@@ -248,7 +248,7 @@ internal sealed class SceneRenderer : IDisposable
         // A picture wholly off the window is never loaded: the side art of a narrow window costs nothing.
         if (!Meets(dst, whole))
             return;
-        if (textures.Get(image.Sprite.Path) is not { } texture)
+        if (textures.Get(image.Sprite.Path, image.HighContrast) is not { } texture)
             return;
         if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
         {
@@ -274,6 +274,15 @@ internal sealed class SceneRenderer : IDisposable
             DrawRoundedTexture(texture, src, dst, radius, tint);
         else
             Paint.Texture(texture, src, dst, tint);
+        if (image.DeepenInk && radius < 0.5f)
+        {
+            // Multiplied as premultiplied colour, so that a fading picture deepens in step with its fade.
+            var a = tint.A / 255f;
+            var over = new RlColor((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
+            Paint.BeginBlend(BlendMode.Multiplied);
+            Paint.Texture(texture, src, dst, over);
+            Paint.EndBlend();
+        }
     }
 
     private void DrawBox(Rectangle dst, float radius, float outline, RlColor tint)

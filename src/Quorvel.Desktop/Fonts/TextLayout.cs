@@ -44,7 +44,10 @@ internal readonly record struct TextStyle
     /// <summary>Pixels per canvas unit, for &lt;space=N&gt;.</summary>
     public float PixelsPerUnit { get; init; } = 1f;
     public Color Color { get; init; } = Color.White;
-    /// <summary>English text: lines break at spaces only, and a word goes down whole with its punctuation.</summary>
+    /// <summary>
+    /// English text: lines break at spaces only, a word goes down whole with its punctuation, a number stays with the
+    /// word before it, and a paragraph does not end on a lone word where the line above can spare one.
+    /// </summary>
     public bool LatinBreaks { get; init; }
 }
 
@@ -76,6 +79,8 @@ internal static class TextLayout
         public bool InRun;
         public Color? RunColor;
         public int RevealIndex;
+        /// <summary>A Latin line may break after this item.</summary>
+        public bool BreakAfter;
     }
 
     internal sealed class Line
@@ -85,6 +90,8 @@ internal static class TextLayout
         public float Width;
         /// <summary>Index of the item after the last space, hyphen or full stop: where a Latin word may be moved down from.</summary>
         public int WordStart = -1;
+        /// <summary>The line began where a space was: a word taken back from the line above needs one.</summary>
+        public bool AfterSpace;
     }
 
     /// <summary>
@@ -107,6 +114,7 @@ internal static class TextLayout
             line.Align = align;
             line.Width = 0;
             line.WordStart = -1;
+            line.AfterSpace = false;
             return line;
         }
 
@@ -136,6 +144,66 @@ internal static class TextLayout
             if (g.ShowsWithin(style.MaxVisibleCharacters))
                 glyphs.Add(new PlacedGlyph(g.Codepoint, g.X, g.Y, g.ColorIn(style.Color)));
         return glyphs;
+    }
+
+    /// <summary>
+    /// The text of each line as it is broken (blanks included, tags left out), the room its leading spaces take, and
+    /// whether a line break or the end of the text ends it.
+    /// </summary>
+    internal static List<(string text, float indent, bool paragraphEnd)> LineTexts(TextStyle style, Func<int, float> advance)
+    {
+        var work = new Workspace();
+        BreakLines(style, new FuncAdvances(advance), work);
+        var result = new List<(string, float, bool)>();
+        var tokens = work.Tokens;
+        // Which lines a hard break ends: counted from the text, as the layout keeps no such mark.
+        var hardEnds = new HashSet<int>();
+        var indexOfBreak = new List<int>();
+        var index = 0;
+        foreach (var t in tokens)
+            if (t.Kind == RichTokenKind.Char)
+            {
+                if (t.Char == '\n')
+                    indexOfBreak.Add(index);
+                index++;
+            }
+        for (var li = 0; li < work.Lines.Count; li++)
+        {
+            var line = work.Lines[li];
+            var sb = new System.Text.StringBuilder();
+            var indent = 0f;
+            var started = false;
+            foreach (var it in line.Items)
+            {
+                if (it.Codepoint == 0 && !started)
+                {
+                    indent += it.Advance;
+                    continue;
+                }
+                started = true;
+                if (it.Codepoint > 0)
+                    sb.Append(char.ConvertFromUtf32(it.Codepoint));
+            }
+            result.Add((sb.ToString().TrimEnd(' '), indent, false));
+        }
+        // A line is a paragraph's last when the next line's first character comes straight after a break.
+        for (var li = 0; li < work.Lines.Count; li++)
+        {
+            var nextFirst = li + 1 < work.Lines.Count ? FirstReveal(work.Lines[li + 1]) : -1;
+            var end = li + 1 == work.Lines.Count || work.Lines[li + 1].Items.Count == 0
+                || (nextFirst >= 0 && indexOfBreak.Contains(nextFirst - 1));
+            result[li] = (result[li].Item1, result[li].Item2, end);
+        }
+        work.Reset();
+        return result;
+    }
+
+    private static int FirstReveal(Line line)
+    {
+        foreach (var it in line.Items)
+            if (it.Codepoint > 0)
+                return it.RevealIndex;
+        return -1;
     }
 
     /// <summary>
@@ -185,6 +253,7 @@ internal static class TextLayout
         var line = work.NewLine(align);
         var charIndex = 0;
         var wrapWidth = style.Wrap && style.Width > 0 ? style.Width + 0.01f : float.PositiveInfinity;
+        var paragraphStart = 0;
 
         for (var i = 0; i < tokens.Count; i++)
         {
@@ -213,7 +282,10 @@ internal static class TextLayout
             var c = t.Char;
             if (c == '\n')
             {
+                if (style.LatinBreaks && lines.Count > paragraphStart)
+                    NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
                 Finish(lines, line);
+                paragraphStart = lines.Count;
                 line = work.NewLine(align);
                 continue;
             }
@@ -229,15 +301,22 @@ internal static class TextLayout
                 lastIndex = charIndex++;
             }
             var width = advances.Advance(codepoint, style.FontPixels);
+            // A number never starts a line apart from the word before it ("see 0315").
+            var breakable = c == ' ' && !(style.LatinBreaks && NumberFollows(tokens, i));
             if (line.Width + width > wrapWidth && line.Items.Count > 0 && (style.LatinBreaks || !NoLineStart.Contains(c)))
             {
                 var next = work.NewLine(align);
                 var openers = TrailingOpeners(line.Items);
+                var dropSpace = c == ' ';
                 if (style.LatinBreaks)
                 {
                     // Only a word longer than the whole line is ever cut.
-                    if (c != ' ' && line.WordStart > 0 && line.WordStart < line.Items.Count)
+                    if (!breakable && line.WordStart > 0 && line.WordStart < line.Items.Count)
+                    {
                         MoveDown(work, line, line.WordStart, next);
+                        dropSpace = false;
+                    }
+                    next.AfterSpace = dropSpace || line.Items[^1].Codepoint == ' ';
                 }
                 else if (openers > 0 && openers < line.Items.Count)
                     MoveDown(work, line, line.Items.Count - openers, next);
@@ -246,7 +325,7 @@ internal static class TextLayout
                     MoveDown(work, line, line.WordStart, next);
                 Finish(lines, line);
                 line = next;
-                if (c == ' ')
+                if (dropSpace)
                     continue;
             }
             Append(line, new Item
@@ -259,10 +338,96 @@ internal static class TextLayout
                 RevealIndex = lastIndex,
             });
             // A Latin line may also break after a hyphen or a full stop, never inside a group of letters.
-            if (c is ' ' or '-' or '.')
+            if (breakable || c is '-' or '.' || (c == ' ' && !style.LatinBreaks))
+            {
                 line.WordStart = line.Items.Count;
+                var last = line.Items[^1];
+                last.BreakAfter = true;
+                line.Items[^1] = last;
+            }
         }
+        if (style.LatinBreaks && lines.Count > paragraphStart)
+            NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
         Finish(lines, line);
+    }
+
+    /// <summary>Whether the character after token <paramref name="i"/> begins a number (a digit, or a quote before one).</summary>
+    private static bool NumberFollows(List<RichToken> tokens, int i)
+    {
+        for (var k = i + 1; k < tokens.Count && k <= i + 2; k++)
+        {
+            if (tokens[k].Kind != RichTokenKind.Char)
+                return false;
+            var c = tokens[k].Char;
+            if (char.IsAsciiDigit(c))
+                return true;
+            if (c is not ('“' or '‘' or '('))
+                return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The last line of a wrapped paragraph that holds a single word takes the last word of the line above, when it
+    /// fits there and leaves that line two words or more.
+    /// </summary>
+    private static void NoLoneLastWord(Workspace work, Line above, Line last, float wrapWidth, float spaceAdvance)
+    {
+        var lastEnd = ContentEnd(last.Items);
+        // Words are counted between spaces: a full stop or a hyphen inside a word does not make two.
+        for (var k = 0; k < lastEnd - 1; k++)
+            if (IsSpaceBreak(last.Items[k]))
+                return;
+        var aboveEnd = ContentEnd(above.Items);
+        var from = -1;
+        for (var k = aboveEnd - 2; k >= 0; k--)
+            if (IsSpaceBreak(above.Items[k]))
+            {
+                from = k + 1;
+                break;
+            }
+        if (from <= 0)
+            return;
+        var twoLeft = false;
+        for (var k = 0; k < from - 1 && !twoLeft; k++)
+            twoLeft = IsSpaceBreak(above.Items[k]);
+        if (!twoLeft)
+            return;
+        var joinedBySpace = last.AfterSpace;
+        var word = 0f;
+        for (var k = from; k < aboveEnd; k++)
+            word += above.Items[k].Advance;
+        var lastWidth = 0f;
+        for (var k = 0; k < lastEnd; k++)
+            lastWidth += last.Items[k].Advance;
+        if (word + (joinedBySpace ? spaceAdvance : 0) + lastWidth > wrapWidth)
+            return;
+        var moved = work.Moved;
+        moved.Clear();
+        for (var k = from; k < aboveEnd; k++)
+            moved.Add(above.Items[k]);
+        if (joinedBySpace)
+            moved.Add(new Item { Codepoint = ' ', Advance = spaceAdvance, RevealIndex = -1, BreakAfter = true });
+        moved.AddRange(last.Items);
+        above.Items.RemoveRange(from, above.Items.Count - from);
+        above.Width = Sum(above.Items);
+        for (var k = above.Items.Count - 1; k >= 0 && above.Items[k].Codepoint == ' '; k--)
+            above.Width -= above.Items[k].Advance;
+        last.Items.Clear();
+        last.Width = 0;
+        foreach (var it in moved)
+            Append(last, it);
+    }
+
+    private static bool IsSpaceBreak(Item item) => item.BreakAfter && item.Codepoint == ' ';
+
+    /// <summary>The count of items before the trailing spaces.</summary>
+    private static int ContentEnd(List<Item> items)
+    {
+        var end = items.Count;
+        while (end > 0 && items[end - 1].Codepoint == ' ')
+            end--;
+        return end;
     }
 
     /// <summary>Moves the items of <paramref name="line"/> from <paramref name="from"/> on to the start of <paramref name="next"/>.</summary>

@@ -10,22 +10,38 @@ internal static unsafe class DataFolder
     public const string NoHomeMessage =
         "No home folder is known for this user, so progress is not saved; give a folder with --data-dir to keep it.";
 
+    /// <summary>Said when a folder variable holds bytes that are not UTF-8, which no name could be made of as given.</summary>
+    public static string NotTextMessage(string variable) =>
+        $"{variable} holds bytes that are not UTF-8 text, so it is not used; progress is kept in the folder used without it.";
+
     /// <summary>
     /// The folder given on the command line, or the per-user data folder of the system; null when the system knows
-    /// no home for this user (the game then saves nothing).
+    /// no home for this user (the game then saves nothing). A variable that is not UTF-8 is passed over, and
+    /// <paramref name="refused"/> is told the sentence that says so.
     /// </summary>
-    public static string? Resolve(string? explicitDir, Func<string, string?>? environment = null, Func<string?>? systemHome = null)
+    public static string? Resolve(string? explicitDir, Func<string, string?>? environment = null, Func<string?>? systemHome = null,
+        Action<string>? refused = null)
     {
         if (explicitDir != null)
             return Path.GetFullPath(explicitDir);
         environment ??= Environment.GetEnvironmentVariable;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
+            // The runtime reads a variable's bytes as UTF-8 and puts U+FFFD for any that are not: a folder of that
+            // changed name would be someone else's, so the value is not used at all.
+            string? Text(string name)
+            {
+                var value = environment(name);
+                if (value == null || !value.Contains('\uFFFD'))
+                    return value;
+                refused?.Invoke(NotTextMessage(name));
+                return null;
+            }
             // The XDG rules say a relative value is to be ignored.
-            var xdg = environment("XDG_DATA_HOME");
+            var xdg = Text("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
                 return Path.Combine(xdg, AppFolderName);
-            var home = environment("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h : (systemHome ?? PasswordHome)();
+            var home = Text("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h : (systemHome ?? PasswordHome)();
             return string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)
                 ? null
                 : Path.Combine(home, ".local", "share", AppFolderName);

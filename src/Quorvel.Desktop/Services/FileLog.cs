@@ -20,15 +20,18 @@ internal sealed class FileLog : IDebugLog, IDisposable
         this.echo = echo;
         if (file == null)
             return;
+        var moved = new List<string>();
         try
         {
             GuardedFile.CreatePrivateDirectory(Path.GetDirectoryName(file)!);
-            writer = new StreamWriter(GuardedFile.OpenAppend(file)) { AutoFlush = true };
+            writer = new StreamWriter(GuardedFile.OpenAppend(file, movedAside: moved.Add)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writer = null;
         }
+        foreach (var line in moved)
+            Log("Log file " + line + ".");
     }
 
     public string? FilePath { get; }
@@ -37,7 +40,7 @@ internal sealed class FileLog : IDebugLog, IDisposable
     {
         lock (gate)
         {
-            echo?.WriteLine(line);
+            echo?.WriteLine(OneLine(line));
             Write(line);
         }
     }
@@ -55,13 +58,31 @@ internal sealed class FileLog : IDebugLog, IDisposable
             return;
         try
         {
-            writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
+            writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + OneLine(line));
         }
         // A write past the system's file-size limit comes back as an argument fault.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
             writer = null;
         }
+    }
+
+    /// <summary>A line break in a name the line quotes (a path may hold one) would forge a line of the log's own.</summary>
+    internal static string OneLine(string line)
+    {
+        if (!line.AsSpan().ContainsAnyInRange('\0', '\x1F') && !line.Contains('\x7F'))
+            return line;
+        var b = new System.Text.StringBuilder(line.Length + 8);
+        foreach (var c in line)
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                < ' ' or '\x7F' => "\\x" + ((int)c).ToString("X2", CultureInfo.InvariantCulture),
+                _ => c.ToString(),
+            });
+        return b.ToString();
     }
 
     public void Dispose()

@@ -1,17 +1,16 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Desktop.Services;
 using Quorvel.Runtime;
 
 namespace Quorvel.Desktop.Windowing;
 
 /// <summary>The desktop program's own file of the window's place, size and fullscreen choice.</summary>
-internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<DateTime>? clock = null)
+internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<DateTime>? clock = null, SaveFailures? failures = null)
 {
     public const string FileName = "window.json";
     private static readonly string[] Keys = ["x", "y", "width", "height", "fullscreen"];
-    private readonly OwnFile file = new(directory, FileName, log, "Window file", "the window opens as on a first start",
-        "The window's place", clock);
+    private readonly SmallFile file = new(directory, FileName, log, "Window file", "the window opens as on a first start",
+        "The window's place", clock, failures);
 
     /// <summary>Whether any save of this run has failed, so that the player can be told.</summary>
     public bool SaveHasFailed => file.SaveHasFailed;
@@ -22,37 +21,26 @@ internal sealed class WindowGeometryFile(string? directory, IDebugLog log, Func<
     /// <summary>The remembered window, or null for none (no file, or one that was moved aside).</summary>
     public WindowGeometry? Load()
     {
-        if (file.Read() is not { } text)
-            return null;
-        if (Parse(text) is { } g)
-            return g;
-        file.MoveAside("is not a window file of ours");
-        return null;
+        WindowGeometry? found = null;
+        file.Read(obj => (found = Parse(obj)) != null, "is not a window file of ours");
+        return found;
     }
 
-    internal static WindowGeometry? Parse(string text)
+    internal static WindowGeometry? Parse(JsonObject obj)
     {
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject obj || obj.Count != Keys.Length || Keys.Any(k => !obj.ContainsKey(k)))
-                return null;
-            int? Int(string key) => obj[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int n) ? n : null;
-            var fullscreen = obj["fullscreen"]?.GetValueKind() switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => (bool?)false,
-                _ => null,
-            };
-            if (Int("x") is not { } x || Int("y") is not { } y || Int("width") is not { } w || Int("height") is not { } h || fullscreen is not { } f)
-                return null;
-            var g = new WindowGeometry(x, y, w, h, f);
-            return g.IsPlausible ? g : null;
-        }
-        // A key written twice is reported as an argument fault.
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
+        if (obj.Count != Keys.Length || Keys.Any(k => !obj.ContainsKey(k)))
             return null;
-        }
+        int? Int(string key) => obj[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int n) ? n : null;
+        var fullscreen = obj["fullscreen"]?.GetValueKind() switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => (bool?)false,
+            _ => null,
+        };
+        if (Int("x") is not { } x || Int("y") is not { } y || Int("width") is not { } w || Int("height") is not { } h || fullscreen is not { } f)
+            return null;
+        var g = new WindowGeometry(x, y, w, h, f);
+        return g.IsPlausible ? g : null;
     }
 
     public void Save(WindowGeometry g) => file.Write(new JsonObject

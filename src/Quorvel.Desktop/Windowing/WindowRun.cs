@@ -142,13 +142,14 @@ internal sealed class WindowRun : IDisposable
     /// <param name="drawEveryFrame">Draws and presents every frame, changed or not (for comparisons).</param>
     public static int Run(Task<GameSession> building, string assetRoot, StudioSplash splash, FileLog log, string? dataDir, bool fixedStep,
         IEnumerable<ScriptLine>? script, TextWriter output, IFrameProbe? probe = null, CancellationToken stop = default,
-        bool drawEveryFrame = false)
+        bool drawEveryFrame = false, SaveFailures? saveFailures = null)
     {
+        saveFailures ??= new SaveFailures();
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
         var fontsMaking = Task.Run(() => new FontSet(Path.Combine(assetRoot, "Fonts"),
             GlyphSeed.FromAssembly(typeof(GameSetup).Assembly), probe?.Tally));
-        var geometryFile = new WindowGeometryFile(dataDir, log);
+        var geometryFile = new WindowGeometryFile(dataDir, log, failures: saveFailures);
         if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
         {
             Console.Error.WriteLine(OpenFailure);
@@ -183,7 +184,7 @@ internal sealed class WindowRun : IDisposable
         var engine = session.Engine;
         (engine.Platform.Window as DesktopWindow)?.Attach(keeper);
         using var run = new WindowRun(engine, splash, log, output, keeper, fonts, probe, drawEveryFrame, () => session.Language);
-        run.saveHasFailed = () => geometryFile.SaveHasFailed || engine.Platform.Settings is FilePlayerPrefs { SaveHasFailed: true };
+        run.saveHasFailed = () => saveFailures.Any;
         ScriptRunner? runner = script == null
             ? null
             : new ScriptRunner(engine, new ScriptHost(session, output, file => run.pendingShot = file, run.programKeys.Handle,

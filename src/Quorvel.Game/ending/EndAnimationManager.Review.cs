@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.services;
 using Quorvel.Runtime;
 
@@ -10,11 +11,11 @@ public sealed partial class EndAnimationManager
     {
         // Skip mode's speed-up ends here; its switch and caption stay as they are.
         Engine.Time.TimeScale = 1f;
-        if (_number < 0 || _number >= EndingTitles.ByNumber.Length)
+        if (Endings.Find(_number) is not { } ending)
             return;
         if (!replaying)
-            EndingRecord.MarkFound(Engine.Platform.Record, _number);
-        EndReviewSetUp(Texts().EndingTitles[_number], EndingTitles.ByNumber[_number].isTwitter);
+            EndingRecord.MarkFound(Engine.Platform.Record, ending.Id);
+        EndReviewSetUp(ending.Title(Texts()), ending.Share);
     }
 
     private void EndReviewSetUp(string text, bool isTwitter = true)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvel.Game.content;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -7,39 +8,21 @@ namespace Quorvel.Game.ending;
 // The one routine that plays every ending from its table, and what follows the last page.
 public sealed partial class EndAnimationManager
 {
-    private IEnumerator NomalAnimation() => Play(0);
-
-    private IEnumerator FirstCicadaAnimation() => Play(1);
-
-    private IEnumerator FirstTrueAnimation() => Play(2);
-
-    private IEnumerator SecondCicadaAnimation() => Play(3);
-
-    private IEnumerator SecondTrueAnimation() => Play(4);
-
-    private IEnumerator SecondWriterAnimation() => Play(5);
-
-    private IEnumerator SecondCicada3301Animation() => Play(6);
-
-    private IEnumerator SecondCaesarAnimation() => Play(7);
-
-    /// <summary>Ending <paramref name="ending"/>'s pages in the language being played, timed by its Japanese pages.</summary>
-    private IEnumerator Play(int ending)
+    /// <summary>The ending's pages in the language being played, at the pace of its steps.</summary>
+    private IEnumerator Play(Ending script)
     {
-        var script = EndingScripts.ByNumber(ending)!;
-        var shown = Texts().Endings[ending];
+        var shown = Texts().Endings[(int)script.Id];
         for (var i = 0; i < script.Steps.Length; i++)
         {
             var step = script.Steps[i];
-            var timing = script.Pages[i];
             var text = shown.Pages[i];
             var lines = shown.Lines?[i] ?? (step.Write == PageWrite.Timed ? 1 : (int)step.Size);
             var waitTime = step.Write switch
             {
-                PageWrite.Line => WriteLine(text, timing, lines),
-                PageWrite.Timed => WriteTimed(text, step.Size, lines, timing),
-                PageWrite.Framed => WriteFramed(text, lines, timing),
-                _ => WriteAppended(text, lines, timing),
+                PageWrite.Line => WriteLine(text, step.Pace, lines),
+                PageWrite.Timed => WriteTimed(text, step.Size, lines, step.Pace),
+                PageWrite.Framed => WriteFramed(text, lines, step.Pace),
+                _ => WriteAppended(text, lines, step.Pace),
             };
             if (step.Sound is { } sound)
                 PlayKeybordSound(waitTime + sound);
@@ -54,15 +37,15 @@ public sealed partial class EndAnimationManager
             }
         }
 
-        switch (script.Close)
+        switch (script.Then.Close)
         {
             case EndingClose.FinalAnimation:
                 var final = FinalAnimation();
                 while (final.MoveNext())
                     yield return final.Current;
                 break;
-            case EndingClose.NormalEnding:
-                StartCoroutine(NomalAnimation());
+            case EndingClose.NextEnding:
+                StartCoroutine(Play(Endings.Of(script.Then.Next)));
                 break;
             default:
                 ShowReview();
@@ -94,7 +77,11 @@ public sealed partial class EndAnimationManager
     {
         Log("End");
         if (!replaying)
+        {
+            // The ending found first: killed between the two writes, the player keeps it either way.
+            EndingRecord.MarkFound(Engine.Platform.Record, _number);
             SaveNewPlaythrough();
+        }
         crt.Enabled = false;
         canvasEndAnimation.SetActive(false);
         canvasEndReview.SetActive(true);

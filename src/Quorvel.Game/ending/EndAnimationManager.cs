@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Quorvel.Game.content;
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
@@ -9,7 +9,7 @@ namespace Quorvel.Game.ending;
 
 /// <summary>
 /// Plays the endings: pages typed into one label with the keyboard sound, taps that release waiting pages, and a
-/// skip switch that runs everything ten times faster. Each ending is a table (EndingScripts) played by one routine.
+/// skip switch that runs everything ten times faster. Each ending is a row of the ending table, played by one routine.
 /// </summary>
 public sealed partial class EndAnimationManager : Component
 {
@@ -30,7 +30,7 @@ public sealed partial class EndAnimationManager : Component
     public Action loadTitle = null!;
     public CRT crt = null!;
     public GameObject canvasEndReview = null!;
-    private int _number;
+    private EndingId _number;
     private bool tapNext;
     private bool waitFlag;
     private bool isSkipping;
@@ -54,27 +54,15 @@ public sealed partial class EndAnimationManager : Component
         waitCue.Step(waitFlag && !tapNext);
     }
 
-    /// <summary>Starts ending <paramref name="number"/> (0 to 7) on the ending canvas; any other number shows the canvas empty.</summary>
-    public void DoEndAnimation(int number)
+    /// <summary>Starts ending <paramref name="id"/> on the ending canvas; a value that is no ending shows the canvas empty.</summary>
+    public void DoEndAnimation(EndingId id)
     {
         tmp_text.Content = "";
-        _number = number;
+        _number = id;
         canvasEndAnimation.SetActive(true);
-        Log("EndAnimation: " + number.ToString(CultureInfo.InvariantCulture));
-        IEnumerator? routine = number switch
-        {
-            0 => NomalAnimation(),
-            1 => FirstCicadaAnimation(),
-            2 => FirstTrueAnimation(),
-            3 => SecondCicadaAnimation(),
-            4 => SecondTrueAnimation(),
-            5 => SecondWriterAnimation(),
-            6 => SecondCicada3301Animation(),
-            7 => SecondCaesarAnimation(),
-            _ => null,
-        };
-        if (routine != null)
-            StartCoroutine(routine);
+        Log("EndAnimation: " + ((int)id).ToString(CultureInfo.InvariantCulture));
+        if (Endings.Find(id) is { } ending)
+            StartCoroutine(Play(ending));
     }
 
     /// <summary>Sizes the text box for <paramref name="size"/> lines of 65 units plus a margin.</summary>
@@ -86,65 +74,65 @@ public sealed partial class EndAnimationManager : Component
         return nomalSpeed ? text_length * CharacterTime : time;
     }
 
-    // The writers return the reveal time and never wait; the sequences wait at least that long. A page's reveal time
-    // is always its Japanese page's, which the timing pages give: another language types as fast as its length needs.
+    // The writers return the reveal time and never wait; the sequences wait at least that long. A page's pace is
+    // its step's in the ending table, the same in every language: another language types as fast as its length needs.
 
-    internal float WriteText(string text) => WriteLine(text, text);
+    internal float WriteText(string text) => WriteLine(text, Pace.Of(text));
 
-    internal float WriteText(string text, float waitTime) => WriteTimed(text, waitTime, 1);
+    internal float WriteText(string text, float waitTime) => WriteTimed(text, waitTime, 1, Pace.Of(text));
 
     /// <summary>A page framed by the indent tag and "\n\n", which its reveal leaves out.</summary>
-    internal float WriteText(string text, int size) => WriteFramed(text, size, text);
+    internal float WriteText(string text, int size) => WriteFramed(text, size, Pace.Of(text));
 
     /// <summary>Appends to the shown page.</summary>
-    internal float WriteNextText(string text, int size) => WriteAppended(text, size, text);
+    internal float WriteNextText(string text, int size) => WriteAppended(text, size, Pace.Of(text));
 
-    private float WriteLine(string text, string timing, int size = 1) =>
-        NewPage(text, timing, size, text.Length, timing.Length, timing.Length * CharacterTime);
+    private float WriteLine(string text, Pace pace, int size = 1) =>
+        NewPage(text, pace, size, text.Length, pace.Units, pace.Units * CharacterTime);
 
-    private float WriteTimed(string text, float waitTime, int size, string? timing = null) =>
-        NewPage(text, timing ?? text, size, text.Length, (timing ?? text).Length, waitTime);
+    private float WriteTimed(string text, float waitTime, int size, Pace pace) =>
+        NewPage(text, pace, size, text.Length, pace.Units, waitTime);
 
-    private float WriteFramed(string text, int size, string timing) =>
-        NewPage(text, timing, size, text.Length - FramedPageHiddenUnits, timing.Length - FramedPageHiddenUnits,
-            (timing.Length - FramedPageHiddenUnits) * CharacterTime);
+    private float WriteFramed(string text, int size, Pace pace) =>
+        NewPage(text, pace, size, text.Length - FramedPageHiddenUnits, pace.Units - FramedPageHiddenUnits,
+            (pace.Units - FramedPageHiddenUnits) * CharacterTime);
 
-    private float WriteAppended(string text, int size, string timing)
+    private float WriteAppended(string text, int size, Pace pace)
     {
         tmp_text.Content += text;
-        timingContent += timing;
+        timing = new Pace(timing.Units + pace.Units, timing.Letters + pace.Letters);
         SetTextHeight(size);
-        return Reveal(tmp_text.Content.Length - AppendedPageHiddenUnits, timingContent.Length - AppendedPageHiddenUnits,
-            (timing.Length - AppendedPageHiddenUnits) * CharacterTime);
+        return Reveal(tmp_text.Content.Length - AppendedPageHiddenUnits, timing.Units - AppendedPageHiddenUnits,
+            (pace.Units - AppendedPageHiddenUnits) * CharacterTime);
     }
 
-    private float NewPage(string text, string timing, int size, int target, int timingTarget, float revealTime)
+    private float NewPage(string text, Pace pace, int size, int target, int timingTarget, float revealTime)
     {
         tmp_text.MaxVisibleCharacters = 0;
         tmp_text.Content = text;
-        timingContent = timing;
+        timing = pace;
         timingShown = 0;
         SetTextHeight(size);
         return Reveal(target, timingTarget, revealTime);
     }
 
-    // The Japanese page the shown one is timed by, and how far its reveal has gone.
-    private string timingContent = "";
+    // The pace of the page shown, all its steps so far, and how far its reveal has gone.
+    private Pace timing;
     private int timingShown;
 
     /// <summary>
-    /// Reveals up to <paramref name="target"/> over <paramref name="revealTime"/>. A page of another language reaches
-    /// its last character at the same moment as its Japanese page, whose reveal target may run past its last
-    /// character (tags are counted in it): its own target is stretched to the same share.
+    /// Reveals up to <paramref name="target"/> over <paramref name="revealTime"/>. Every page reaches its last character
+    /// at the moment its pace sets, whose reveal target may run past its last character (tags are counted in it): a
+    /// page of another shape has its own target stretched to the same share.
     /// </summary>
     private float Reveal(int target, int timingTarget, float revealTime)
     {
         var from = tmp_text.MaxVisibleCharacters;
         var timingFrom = timingShown;
         timingShown = timingTarget;
-        if (timingContent != tmp_text.Content)
+        if (tmp_text.Content.Length != timing.Units || tmp_text.CharacterCount != timing.Letters)
         {
-            var share = (float)(RichText.CountCharacters(timingContent) - timingFrom) / (timingTarget - timingFrom);
+            var share = (float)(timing.Letters - timingFrom) / (timingTarget - timingFrom);
             if (share is > 0 and < 1)
                 target = from + (int)MathF.Ceiling((tmp_text.CharacterCount - from) / share);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.Game.content;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.ending;
@@ -10,28 +11,28 @@ namespace Quorvel.Game.ending;
 public static class EndingRecord
 {
     public const string FileName = "endings.json";
-    public const int Count = 8;
+    public static readonly int Count = Enum.GetValues<EndingId>().Length;
 
-    public static readonly string[] Keys = Enumerable.Range(0, Count).Select(Key).ToArray();
+    public static readonly string[] Keys = Enum.GetValues<EndingId>().Select(Key).ToArray();
 
-    public static string Key(int ending) => "ending" + ending.ToString(CultureInfo.InvariantCulture);
+    public static string Key(EndingId ending) => "ending" + ((int)ending).ToString(CultureInfo.InvariantCulture);
 
-    public static bool IsFound(IPlayerPrefs record, int ending) => record.GetInt(Keys[ending]) != 0;
+    public static bool IsFound(IPlayerPrefs record, EndingId ending) => record.GetInt(Keys[(int)ending]) != 0;
 
     /// <summary>Asked every frame by the title's caption, so it makes nothing new.</summary>
     public static int FoundCount(IPlayerPrefs record)
     {
         var found = 0;
-        for (var n = 0; n < Count; n++)
-            if (IsFound(record, n))
+        foreach (var key in Keys)
+            if (record.GetInt(key) != 0)
                 found++;
         return found;
     }
 
     /// <summary>Writes only what is new: an ending seen again leaves the file as it is.</summary>
-    public static void MarkFound(IPlayerPrefs record, int ending)
+    public static void MarkFound(IPlayerPrefs record, EndingId ending)
     {
-        if (ending is >= 0 and < Count && !IsFound(record, ending))
+        if ((int)ending >= 0 && (int)ending < Count && !IsFound(record, ending))
             record.SetInt(Key(ending), 1);
     }
 }

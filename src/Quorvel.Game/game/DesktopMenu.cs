@@ -14,6 +14,10 @@ internal sealed class DesktopMenu(GameManager game)
 
     public QuitConfirmation Quit { get; set; } = null!;
 
+    public GameObject SettingsButton { get; set; } = null!;
+
+    public SettingsScreen Settings { get; set; } = null!;
+
     public void TapQuit() => Quit.TapQuit();
 
     /// <summary>The same switch as F11; its label follows the window, whichever way it was switched.</summary>

@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.ending;
 using Quorvel.Runtime;
 
@@ -7,7 +8,7 @@ namespace Quorvel.Game.game;
 internal sealed class EndingHandOff(GameManager game, EndAnimationManager presenter)
 {
     /// <summary>Fades the keypad and the music out; once the backdrop is black the presenter takes over.</summary>
-    public void DoEndAnimation(int number)
+    public void DoEndAnimation(EndingId number)
     {
         game.FadeOutBGM();
         game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.Keypad.Screen);

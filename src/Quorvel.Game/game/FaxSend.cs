@@ -1,6 +1,5 @@
-using System.Globalization;
+using Quorvel.Game.content;
 using Quorvel.Game.foundation;
-using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -8,25 +7,6 @@ namespace Quorvel.Game.game;
 /// <summary>The judge of a sent number: a fax arrival, an ending at the last stage, or a typed reply.</summary>
 internal sealed class FaxSend(GameManager game)
 {
-    private const int LastStage = 8;
-    private const string SecretNumber = "8248";
-
-    // Accepted number of stages 1 to 7, first and later playthrough; null stands for today's date as MMDD.
-    private static readonly (string first, string? later)[] AcceptedNumbers =
-    {
-        ("0000", "0000"), ("1600", "0100"), ("9536", "3579"), ("0101", null),
-        ("2476", "1648"), ("0001", "2011"), ("1212", null),
-    };
-
-    // The wrong numbers with a reply of their own, and which one, in the order they are looked up.
-    private static readonly (string[] numbers, Func<Texts, string> reply)[] Replies =
-    {
-        (new[] { "4545", "1919" }, t => t.ReplyRude),
-        (new[] { "4649" }, t => t.ReplyGreeting),
-        (new[] { "810", "0721" }, t => t.ReplySilence),
-        (new[] { SecretNumber }, t => t.SecretReply),
-    };
-
     private SaveDateManager Store => game.Store;
 
     public void TapFaxSend()
@@ -40,62 +20,34 @@ internal sealed class FaxSend(GameManager game)
         var label = keypad.Message;
         label.Content = "";
         game.ChangeStatus(StatusChange.NumberSent);
-        var stage = Store.LoadStoryNumber();
-        if (CheckSendAble() && stage != LastStage)
+        var stage = Stages.At(Store.LoadStoryNumber());
+        if (CheckSendAble())
         {
             game.StartCoroutine(Util.DelayMethod(0.5f, game.Arrival.HandOverToFax));
             return;
         }
-        if (stage == LastStage)
+        if (stage?.First.EndsTheGame == true)
         {
             game.ChangeStatus(StatusChange.EndingStarted);
-            if (game.number_FAX == SecretNumber)
+            if (game.number_FAX == Stages.SecretNumber)
             {
                 SendFailedMethod(label);
                 return;
             }
-            game.Ending.DoEndAnimation(EndingNumber(game.number_FAX, Store.Load_isFirstRoute()));
+            game.Ending.DoEndAnimation(Endings.Sent(game.number_FAX, Store.Load_isFirstRoute()).Id);
             return;
         }
         SendFailedMethod(label);
     }
 
-    /// <summary>The ending that a number sent at the last stage chooses; 0, the normal ending, for any other number.</summary>
-    private static int EndingNumber(string number, bool isFirstRoute) => number switch
-    {
-        "3301" => isFirstRoute ? 1 : 3,
-        "0607" => isFirstRoute ? 2 : 4,
-        "5543" => isFirstRoute ? 0 : 5,
-        "6623" => isFirstRoute ? 0 : 6,
-        "0315" => isFirstRoute ? 0 : 7,
-        _ => 0,
-    };
-
     private bool CheckSendAble()
     {
         var isFirstRoute = Store.Load_isFirstRoute();
-        var stage = Store.LoadStoryNumber();
-        if (stage is < 1 or > 7)
-            return false;
-        var (first, later) = AcceptedNumbers[stage - 1];
-        var accepted = isFirstRoute ? first : later ?? TodayAsMonthDay();
-        return game.number_FAX == accepted;
+        var stage = Stages.At(Store.LoadStoryNumber());
+        return stage != null && stage.Accepted(isFirstRoute).Accepts(game.number_FAX, game.Engine.Platform.Date.Today);
     }
 
-    private string TodayAsMonthDay()
-    {
-        var today = game.Engine.Platform.Date.Today;
-        return today.Month.ToString("00", CultureInfo.InvariantCulture) + today.Day.ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    private string CheckSendWord()
-    {
-        var texts = game.Session.Texts;
-        foreach (var (numbers, reply) in Replies)
-            if (Array.IndexOf(numbers, game.number_FAX) >= 0)
-                return reply(texts);
-        return texts.ReplyDefault;
-    }
+    private string CheckSendWord() => Stages.Reply(game.number_FAX)(game.Session.Texts);
 
     /// <summary>Types the reply into <paramref name="tmugui"/> and gives the keypad back 3.7 s after the send.</summary>
     private void SendFailedMethod(Text tmugui)

@@ -8,7 +8,6 @@ namespace Quorvel.Game.game;
 internal sealed class Keypad(GameManager game)
 {
     public const int FaxNumberLength = 4;
-    public const string InputPrompt = "番号を入力してください。";
     public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
 
     /// <summary>The keypad screen.</summary>
@@ -102,6 +101,20 @@ internal sealed class Keypad(GameManager game)
         }
         ResetNumber_FAX();
         game.PlayMusic(MainCue.Key);
+    }
+
+    /// <summary>The keyboard's Backspace: takes back the last digit; nothing on an empty number (Escape closes the pad).</summary>
+    public void EraseDigit()
+    {
+        if (game.status != Status.InputNumber || game.number_FAX.Length == 0)
+            return;
+        var length = game.number_FAX.Length;
+        game.number_FAX = game.number_FAX[..(length - 1)];
+        ShowSlot(length, "");
+        if (length == 1)
+            ShowClearLabel(false);
+        game.PlayMusic(MainCue.Key);
+        Idioms.PressFlash(ClearKey);
     }
 
     public void ResetNumber_FAX()

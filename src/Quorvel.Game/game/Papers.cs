@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -5,8 +6,6 @@ namespace Quorvel.Game.game;
 /// <summary>The papers: their numbering, how many the tray holds at each stage, and which picture each one shows.</summary>
 internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPicture)
 {
-    private static readonly int[] PaperCountByStage = { 1, 3, 5, 8, 10, 12, 14, 16 };
-
     public Image TrayPicture { get; } = trayPicture;
 
     public Image ZoomPicture { get; } = zoomPicture;
@@ -24,36 +23,11 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
         }
     }
 
-    /// <summary>The number of papers in the tray at the saved stage; −1 for a stage outside 1 to 8.</summary>
-    public int ItemNumberMaxFromStoryNumber() => CountAtStage(game.Store.LoadStoryNumber());
+    /// <summary>The number of papers in the tray at the saved stage; −1 for a stage that is none.</summary>
+    public int ItemNumberMaxFromStoryNumber() => Stages.PapersAt(game.Store.LoadStoryNumber());
 
-    /// <summary>The number of papers in the tray at <paramref name="stage"/>; −1 for a stage outside 1 to 8.</summary>
-    public static int CountAtStage(int stage) => stage is >= 1 and <= 8 ? PaperCountByStage[stage - 1] : -1;
-
-    /// <summary>The picture key of a paper on the current playthrough; empty for a number outside 1 to 16.</summary>
-    private string IdFromItemNumber(int number) => number switch
-    {
-        1 => "-3",
-        2 => "2_1",
-        3 => TwoVersions("2_2"),
-        4 => "3_1",
-        5 => TwoVersions("3_2"),
-        6 => TwoVersions("4_1"),
-        7 => "4_2",
-        8 => TwoVersions("4_3"),
-        9 => "5_1",
-        10 => TwoVersions("5_2"),
-        11 => "6_1",
-        12 => TwoVersions("6_2"),
-        13 => "7_1",
-        14 => TwoVersions("7_2"),
-        15 => "8_1",
-        16 => "8_2",
-        _ => "",
-    };
-
-    // Only these papers read the saved playthrough, so only they touch the store.
-    private string TwoVersions(string key) => key + (game.Store.Load_isFirstRoute() ? "_1" : "_2");
+    /// <summary>The picture key of a paper on the current playthrough; empty for a number that is no paper.</summary>
+    private string IdFromItemNumber(int number) => Stages.PictureKey(number, game.Store.Load_isFirstRoute);
 
     /// <summary>Fills the tray and selects its newest paper.</summary>
     public void ResetItemNumber()

@@ -5,9 +5,10 @@ namespace Quorvel.Game.game;
 /// <summary>
 /// A digit typed in the room presses the keypad button, and waits to press its own key on the pad once the pad takes
 /// taps; digits typed meanwhile wait behind it, so the number lands in the order typed. Nothing is typed that a
-/// player could not tap: the keypad button and the keys are pressed only where they can be reached.
+/// player could not tap: the keypad button and the keys are pressed only where they can be reached. Backspace on the
+/// pad takes back the last digit, as in any number field, where the pad's clear key could be tapped.
 /// </summary>
-internal sealed class RoomTyping(GameManager game, Button keypadButton, Button[] digitKeys) : Component
+internal sealed class RoomTyping(GameManager game, Button keypadButton, Button[] digitKeys, Button clearKey) : Component
 {
     private readonly Queue<int> held = new();
     private Func<InputAction, bool>? hook;
@@ -29,6 +30,13 @@ internal sealed class RoomTyping(GameManager game, Button keypadButton, Button[]
 
     private bool TakeKey(InputAction action)
     {
+        if (action == InputAction.Erase)
+        {
+            if (game.status != Status.InputNumber || held.Count > 0 || !Engine.Input.IsReachable(clearKey))
+                return false;
+            game.Keypad.EraseDigit();
+            return true;
+        }
         if (action is < InputAction.Digit0 or > InputAction.Digit9)
             return false;
         var digit = action - InputAction.Digit0;

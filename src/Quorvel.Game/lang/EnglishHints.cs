@@ -11,27 +11,27 @@ internal static class EnglishHints
     /// <summary>The hint of stages 1 to 8, first playthrough.</summary>
     internal static readonly string[] FirstRouteHints =
     {
-        "Open Items (top left) and read the text under How to Play.",
-        "It is asking for a time on a clock.\nThere is more than one way to read 4:00.",
-        "5231 read backwards is 1325.\nSo what is 6359?",
-        "Groundhog (Day) is 0202.\nValentine’s (Day) is 0214.\nNew Year’s (Day)?",
-        "You see this screen whenever you type numbers on a phone.",
-        "In apricot there is 1 a,\n0 b,\n1 c\nand 0 d.",
+        "Open Items (top left) and read the message below the dashed line on the How to Play paper.",
+        "It is asking for a time of day.\n4:00 is not the only way to write that time.",
+        "5231 read backward is 1325.\nSo what is 6359?",
+        "Groundhog (Day) is 0202.\nValentine’s (Day) is 0214.\nSo what is New Year’s (Day)?",
+        "You see this screen every time you dial a number on a phone.",
+        "“apricot” has: 1 a, 0 b, 1 c, 0 d",
         "These are letters of the Greek alphabet:\nalpha, beta, gamma, delta, epsilon, zeta, eta, theta, iota, kappa, lambda, mu…",
-        "This one is made so that 99% of people can’t solve it.\nDon’t be afraid: type anything!",
+        "This one is made so that 99% of people can’t solve it.\nDon’t be afraid: type in anything!",
     };
 
     /// <summary>The hint of stages 1 to 8, later playthroughs.</summary>
     internal static readonly string[] LaterRouteHints =
     {
-        "Open Items (top left) and read the text under How to Play.",
-        "It may be easier with a clock in front of you.\nThere is more than one way to read 13:00.",
+        "Open Items (top left) and read the message below the dashed line on the How to Play paper.",
+        "It may help to look at a clock with hands.\n13:00 is not the only way to write that time.",
         "The digits 1–9 missing from 13678 are 2459.\nSo what about 12468?",
         // The typewriter face has no arrow: the Japanese hint's own "->" stands for it.
-        "Just type today’s date.\nFor example, January 2 -> 0102",
-        "You see this screen whenever you type numbers on a phone.",
-        "In abalone there are 2 a,\n1 b,\n0 c\nand 0 d.",
-        "Haven’t you seen the shapes around this somewhere?\nType the same thing and you’re through.",
+        "Just type in today’s date.\nFor example, January 2 -> 0102",
+        "You see this screen every time you dial a number on a phone.",
+        "“abalone” has: 2 a, 1 b, 0 c, 0 d",
+        "Haven’t you seen a screen like this somewhere?\nType in what yours shows there and you’re through.",
         "3301",
     };
 }

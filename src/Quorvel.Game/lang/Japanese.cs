@@ -1,83 +1,121 @@
 using System.Globalization;
-using Quorvel.Game.ending;
-using Quorvel.Game.game;
-using Quorvel.Game.scenes;
-using Quorvel.Game.services;
 
 namespace Quorvel.Game.lang;
 
 /// <summary>The game's own texts, byte for byte as they have always read.</summary>
 public static class Japanese
 {
+    // Before the texts, which take it.
+    private static readonly (string device, (string input, string action)[] rows)[] ControlsSections =
+    {
+        ("マウス", new[]
+        {
+            ("クリック", "ボタンを押す"),
+            ("ホイール・ピンチ", "紙を拡大・縮小（3倍まで）"),
+            ("ドラッグ", "拡大した紙を動かす"),
+            ("ダブルクリック", "紙の全体に戻す"),
+        }),
+        ("キーボード", new[]
+        {
+            ("Tab・矢印", "ボタンを選ぶ"),
+            ("Enter・Space", "選んだボタンを押す"),
+            ("Escape", "閉じる・戻る（部屋でメニュー）"),
+            ("0〜9", "番号を打つ（部屋でも打てる）"),
+            ("Enter", "番号を送信する"),
+            ("Backspace", "最後の数字を消す"),
+            ("← →", "紙をめくる"),
+            ("＋ －・0", "紙を拡大・縮小・全体に戻す"),
+            ("F11・Alt+Enter", "全画面にする・戻す"),
+            ("F12", "スクリーンショット"),
+        }),
+        ("パッド", new[]
+        {
+            ("十字・左スティック", "ボタンを選ぶ"),
+            ("A", "選んだボタンを押す"),
+            ("B", "閉じる・戻る（部屋でメニュー）"),
+            ("LB・RB", "紙をめくる"),
+        }),
+    };
+
     public static readonly Texts Texts = new()
     {
-        Item = Labels.Item,
-        Hint = Labels.Hint,
-        Menu = Labels.Menu,
-        Close = Labels.Close,
-        Back = Labels.Back,
-        NextPaper = Labels.NextPaper,
-        Zoom = Labels.Zoom,
+        Item = "アイテム",
+        Hint = "ヒント",
+        Menu = "メニュー",
+        Close = "とじる",
+        Back = "もどる",
+        NextPaper = "次の紙へ",
+        Zoom = "拡大する",
 
-        NewGame = Labels.NewGame,
-        Continue = Labels.Continue,
-        Share = Labels.Share,
-        BugReport = Labels.BugReport,
-        Privacy = Labels.Privacy,
-        ToTitle = Labels.ToTitle,
+        NewGame = "はじめから",
+        Continue = "つづきから",
+        Share = "ポストする",
+        BugReport = "不具合報告",
+        Privacy = "プライバシーポリシー",
+        ToTitle = "タイトルへ戻る",
 
         TitleSubtitle = "― 密室のファクシミリ ―",
         SecondRoute = "― 二周目 ―\n物語には、まだ続きがある。",
         Loading = "読み込み中…",
         Opening = "気がつくと、見知らぬ部屋にいた。\n扉には外から鍵がかけられている。\n\n机の上で、古いFAXが\n静かに紙を吐き出しはじめた――。",
 
-        Clear = Labels.Clear,
-        Send = Labels.Send,
-        Receiving = Labels.Receiving,
-        Fit = Labels.Fit,
-        ZoomHelp = Labels.ZoomHelp,
+        Clear = "クリア",
+        Send = "送信",
+        Receiving = "受信中…",
+        Fit = "全体",
+        ZoomHelp = "ホイールで拡大・ドラッグで移動",
         StageCaption = stage => "Q" + stage.ToString(CultureInfo.InvariantCulture) + " ▶ 番号入力",
-        InputPrompt = Keypad.InputPrompt,
+        InputPrompt = "番号を入力してください。",
         ReplyDefault = "こちらの番号は使用できません。",
         ReplyRude = "なるべく変な数字は控ましょう。",
         ReplyGreeting = "こちらこそよろしく！",
         ReplySilence = "・・・・。",
-        SecretReply = game.SecretReply.Text,
+        SecretReply = lang.SecretReply.Text,
 
-        SoundEffects = Labels.SoundEffects,
-        Music = Labels.Music,
+        SoundEffects = "効果音",
+        Music = "音楽",
         EffectsOn = "SE ON",
         EffectsOff = "SE OFF",
         MusicOn = "BGM ON",
         MusicOff = "BGM OFF",
         ConfirmToTitle = "タイトル画面に戻りますか？",
-        Yes = Labels.Yes,
-        No = Labels.No,
+        Yes = "はい",
+        No = "いいえ",
 
         HintQuestion = "動画広告を見て\nヒントを表示しますか？",
         HintNote = "（約5秒の広告が流れます）",
-        FirstRouteHints = Hints.FirstRouteHints,
-        LaterRouteHints = Hints.LaterRouteHints,
+        FirstRouteHints = JapaneseHints.FirstRouteHints,
+        LaterRouteHints = JapaneseHints.LaterRouteHints,
 
-        ClickToGoOn = Labels.ClickToGoOn,
+        ClickToGoOn = "クリックで次へ",
         Skip = "SKIP",
         Skipping = "SKIP中",
         Endings =
         [
-            new(EndingPages.Nomal), new(EndingPages.FirstCicada), new(EndingPages.FirstTrue),
-            new(EndingPages.SecondCicada), new(EndingPages.SecondTrue), new(EndingPages.SecondWriter),
-            new(EndingPages.SecondCicada3301), new(EndingPages.SecondCaesar),
+            new(JapaneseEndings.Nomal), new(JapaneseEndings.FirstCicada), new(JapaneseEndings.FirstTrue),
+            new(JapaneseEndings.SecondCicada), new(JapaneseEndings.SecondTrue), new(JapaneseEndings.SecondWriter),
+            new(JapaneseEndings.SecondCicada3301), new(JapaneseEndings.SecondCaesar),
         ],
-        FinalLine = EndingPages.AnimationPackText,
-        EndingTitles = [.. ending.EndingTitles.ByNumber.Select(e => e.title)],
+        FinalLine = JapaneseEndings.FinalLine,
+        EndingTitles =
+        [
+            "Normal End\n【＊】【】【】",
+            "Cicada End\n【】【＊】【】",
+            "True End\n【】【】【＊】",
+            "Cicada End\n【】【＊】【】",
+            "True End\n【】【】【＊】",
+            "Writer End\n【】【】【】",
+            "Cicada3301 End\n【】【】【】",
+            "Caesar End\n【】【】【】",
+        ],
         Thanks = "最後まで遊んでいただき、ありがとうございました。",
-        PostResult = Labels.PostResult,
-        WriteReview = Labels.WriteReview,
+        PostResult = "結果をポスト",
+        WriteReview = "レビューを書く",
 
-        SharePostPlaying = Links.sharePostPlaying,
-        SharePostCleared = Links.sharePostCleared,
-        BugReportSubject = Links.bugReportSubject,
-        BugReportBody = Links.bugReportBody,
+        SharePostPlaying = "「Quorvel」をプレイしています！\n#脱出ゲーム #Quorvel\n",
+        SharePostCleared = "「Quorvel」をクリアしました！\n是非私の推理を聞いてください！\n「\u3000」\n#脱出ゲーム #Quorvel\n",
+        BugReportSubject = "不具合報告",
+        BugReportBody = "不具合・改善点を是非お聞かせください！\n\n「」\n\n尚特別な場合を除いて返信はできませんので予めご了承ください。",
         PrivacyPage = GameSetup.PrivacyPage,
 
         AdMark = "広告",
@@ -90,23 +128,24 @@ public static class Japanese
         AdEndings = "八つの結末。二周目には、別の謎。",
         AdNumber = "？？？？",
 
-        Quit = Labels.Quit,
-        QuitQuestion = Labels.QuitQuestion,
-        Fullscreen = Labels.Fullscreen,
-        SwitchOn = Labels.SwitchOn,
-        SwitchOff = Labels.SwitchOff,
-        Controls = Labels.Controls,
-        ControlsSections = Labels.ControlsSections,
-        EndingsList = Labels.Endings,
-        EndingMissing = Labels.EndingMissing,
-        FirstRoute = Labels.FirstRoute,
-        LaterRoute = Labels.LaterRoute,
-        EndingsHint = Labels.EndingsHint,
-        BackToList = Labels.BackToList,
+        Quit = "ゲームを終了",
+        QuitQuestion = "ゲームを終了しますか？",
+        Fullscreen = "全画面",
+        SwitchOn = "ON",
+        SwitchOff = "OFF",
+        Controls = "操作説明",
+        ControlsSections = ControlsSections,
+        EndingsList = "エンディング",
+        EndingMissing = "？？？",
+        FirstRoute = "一周目",
+        LaterRoute = "二周目",
+        EndingsHint = "見つけたエンディングは選ぶともう一度見られます。",
+        BackToList = "一覧へ戻る",
         ScreenshotSaved = "スクリーンショットを保存しました",
         ScreenshotFailed = "スクリーンショットを保存できませんでした",
         SaveFailed = "進行状況を保存できませんでした",
 
+        Settings = JapaneseSettings.Texts,
         PictureFolder = "",
     };
 }

@@ -141,6 +141,9 @@ public sealed class Texts
     /// <summary>Told once in a run, the first time the progress or the window's place cannot be written.</summary>
     public required string SaveFailed { get; init; }
 
+    /// <summary>The settings screen and reading aloud.</summary>
+    public required SettingsTexts Settings { get; init; }
+
     /// <summary>The folder of this language's papers under the sprite atlas: empty for the atlas itself.</summary>
     public required string PictureFolder { get; init; }
 }

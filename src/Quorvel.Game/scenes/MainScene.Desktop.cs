@@ -13,6 +13,6 @@ internal static partial class MainScene
         game.rtf_Back_Item.Child("ButtonMenu").Get<Button>().Actions.Add(InputAction.Back);
         var pack = game.canvasInputNumber.Child("PaperPack");
         var digits = Enumerable.Range(0, 10).Select(d => pack.Child("Button" + d).Get<Button>()).ToArray();
-        ctx.Manager.AddComponent(new RoomTyping(game, game.gameObject_jInputNumber.Get<Button>(), digits));
+        ctx.Manager.AddComponent(new RoomTyping(game, game.gameObject_jInputNumber.Get<Button>(), digits, pack.Child("ButtonAC").Get<Button>()));
     }
 }

@@ -13,11 +13,16 @@ internal static partial class MainScene
         var live = ctx.Live;
         // Worded from the switch's state, so that a change of language and a change of mode both show.
         var label = Switch(ctx, menu, "ButtonFullscreen", 290, t => t.Fullscreen, t => window.IsFullscreen ? t.SwitchOn : t.SwitchOff,
-            desktop.TapFullscreen, () => window.IsFullscreen);
+            "TapFullscreen", desktop.TapFullscreen, () => window.IsFullscreen);
         ctx.Manager.AddComponent(new LiveCaption(label,
             () => window.IsFullscreen ? 1 : 0, on => on == 1 ? live.Texts.SwitchOn : live.Texts.SwitchOff, () => live.Language));
-        MenuButton(live, menu, "ButtonControls", t => t.Controls, MenuRowY(0), desktop.TapControls);
-        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, desktop.TapQuit,
+        // The controls page and the settings share a row, as the ways to the title and out of the game do.
+        live.Caption(Ui.TextButton(menu, "ButtonControls", "", -HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight, "TapControls", desktop.TapControls,
+            fill: Ui.Paper, fontSize: 46), t => t.Controls);
+        desktop.SettingsButton = Ui.Node(menu, "ButtonSettings", HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight);
+        Ui.Box(desktop.SettingsButton, Ui.Paper, radius: 36);
+        live.Words(Ui.Label(desktop.SettingsButton, "text", "", 46, Ui.Ink), t => t.Settings.Title);
+        live.Caption(Ui.TextButton(menu, "ButtonQuit", "", HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapQuit", desktop.TapQuit,
             fill: Ui.Paper, fontSize: 46), t => t.Quit);
         return desktop;
     }
@@ -25,26 +30,30 @@ internal static partial class MainScene
     /// <summary>The controls page and the quit confirmation, over the whole menu.</summary>
     private static void AddDesktopScreens(MainContext ctx, DesktopMenu desktop, GameObject menu)
     {
-        var (page, close) = BuildControlsPage(ctx.Live, menu);
-        Ui.Bind(close, desktop.TapControlsBack, InputAction.Back);
+        var (page, panel) = BuildControlsPage(ctx.Live, menu);
+        Ui.CornerClose(panel, "ButtonBack", "TapControlsBack", desktop.TapControlsBack, out var closeWords);
+        ctx.Live.Words(closeWords, t => t.Close);
         desktop.ControlsPage = page;
         desktop.Quit = QuitPanel.Build(ctx.Live, menu);
+        desktop.Settings = SettingsPanel.Build(ctx.Game.Session, ctx.Live, menu, ctx.Manager);
+        Ui.Bind(desktop.SettingsButton, "TapSettings", desktop.Settings.TapSettings);
     }
 
     private const float ControlsLine = 54, ControlsInputWidth = 380, ControlsActionWidth = 600, ControlsFontSize = 37;
 
     /// <summary>Every mouse, keyboard and pad action, device by device, over the whole menu.</summary>
-    private static (GameObject root, GameObject close) BuildControlsPage(LiveLanguage live, GameObject menu)
+    private static (GameObject root, GameObject panel) BuildControlsPage(LiveLanguage live, GameObject menu)
     {
         var root = Ui.Node(menu, "canvasControls");
         root.Stretch = true;
         root.SetActive(false);
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
         // Both languages list the same rows, so one layout holds either.
-        var sections = Labels.ControlsSections;
+        var sections = live.Texts.ControlsSections;
         var lines = sections.Sum(s => s.rows.Length + 1);
         var bodyHeight = lines * ControlsLine + (sections.Length - 1) * 24;
-        var panel = Ui.Node(root, "Panel", 0, 70, 1040, bodyHeight + 300);
+        // Below the corner's close control.
+        var panel = Ui.Node(root, "Panel", 0, -20, 1040, bodyHeight + 190);
         Ui.Box(panel, Ui.Paper, radius: 36);
         var top = panel.Size.Y / 2;
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Ink, x: 0, y: top - 75, w: 900, h: 100), t => t.Controls);
@@ -77,10 +86,6 @@ internal static partial class MainScene
             y -= 24;
         }
 
-        var close = Ui.Node(panel, "ButtonBack", 0, -top + 80, 400, 120);
-        // The close plate's own colour is the paper's: a darker one stands out on the page.
-        Ui.Box(close, Color.FromBytes(200, 196, 186), radius: 36);
-        live.Words(Ui.Label(close, "text", "", Ui.CloseFontSize, Ui.Ink), t => t.Close);
-        return (root, close);
+        return (root, panel);
     }
 }

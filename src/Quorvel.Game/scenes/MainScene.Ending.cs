@@ -21,12 +21,12 @@ internal static partial class MainScene
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, ctx.Live, presenter);
         BuildEndReview(ctx.Scene, ctx.Live, presenter);
-        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"));
+        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"), ctx.Game.Session);
         return presenter;
     }
 
     /// <summary>An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.</summary>
-    internal static CRT EndingEffect(GameObject camera)
+    internal static CRT EndingEffect(GameObject camera, GameSession session)
     {
         return camera.AddComponent(new CRT
         {
@@ -40,6 +40,7 @@ internal static partial class MainScene
             offset = new Vector2(0.005f, 0f),
             scanLineTail = 1.2f,
             scanLineSpeed = 4f,
+            Level = () => session.Preferences.ScreenEffect,
         });
     }
 
@@ -50,7 +51,7 @@ internal static partial class MainScene
 
         // The whole screen is the tap that releases a waiting page; it also keeps the room from being tapped.
         var tapArea = Ui.Fill(root, "TapArea", EndingBack);
-        Ui.Bind(tapArea, presenter.TapNextFlag, InputAction.Continue);
+        Ui.Bind(tapArea, "TapNextFlag", presenter.TapNextFlag, InputAction.Continue);
 
         var box = Ui.Node(root, "TextBox", 0, 0, EndAnimationManager.TextWidth, 115);
         presenter.rt_text = box;
@@ -71,7 +72,7 @@ internal static partial class MainScene
 
         var skip = Ui.Node(root, "ButtonSkip", 400, 870, 220, 110);
         presenter.tmp_Skip = live.Words(Ui.Label(skip, "tmp_Skip", "", 44, Color.FromBytes(170, 166, 158)), t => t.Skip);
-        Ui.Bind(skip, presenter.TapSkip);
+        Ui.Bind(skip, "TapSkip", presenter.TapSkip);
 
         var pack = Ui.Node(root, "AnimationPack");
         pack.Stretch = true;
@@ -94,10 +95,10 @@ internal static partial class MainScene
         Ui.Fill(root, "Back", EndingBack);
 
         var twitter = ReviewPanel(root, "TwitterPack", live, presenter);
-        live.Caption(Ui.TextButton(twitter, "ButtonTwitter", "", 0, -180, 640, 150, presenter.TouchTwitter,
+        live.Caption(Ui.TextButton(twitter, "ButtonTwitter", "", 0, -180, 640, 150, "TouchTwitter", presenter.TouchTwitter,
             fontSize: 54), t => t.PostResult);
         var review = ReviewPanel(root, "ReviewPack", live, presenter);
-        live.Caption(Ui.TextButton(review, "ButtonReview", "", 0, -180, 640, 150, presenter.TouchReview,
+        live.Caption(Ui.TextButton(review, "ButtonReview", "", 0, -180, 640, 150, "TouchReview", presenter.TouchReview,
             fontSize: 54), t => t.WriteReview);
     }
 
@@ -112,7 +113,7 @@ internal static partial class MainScene
         title.LineSpacing = 1.5f;
         live.Words(Ui.Label(panel, "Thanks", "", 38, Color.FromBytes(150, 146, 138),
             y: 90, w: 1000, h: 80), t => t.Thanks);
-        live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, presenter.TouchTitle,
+        live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, "TouchTitle", presenter.TouchTitle,
             fill: Ui.Paper, fontSize: 54), t => t.ToTitle);
         return panel;
     }

@@ -19,8 +19,8 @@ internal static partial class MainScene
         live.Words(Ui.Label(question, "Title", "", 64, Ui.Ink, x: 0, y: 260, w: 800, h: 110), t => t.Hint);
         live.Words(Ui.Label(question, "text", "", 50, Ui.Ink, x: 0, y: 90, w: 800, h: 170), t => t.HintQuestion);
         live.Words(Ui.Label(question, "Note", "", 38, Color.FromBytes(110, 104, 96), x: 0, y: -20, w: 800, h: 60), t => t.HintNote);
-        live.Caption(Ui.TextButton(question, "ButtonYes", "", -200, -210, 340, 140, game.TapHintCheckYes), t => t.Yes);
-        var no = live.Caption(Ui.TextButton(question, "ButtonNo", "", 200, -210, 340, 140, game.TapHintCheckNo,
+        live.Caption(Ui.TextButton(question, "ButtonYes", "", -200, -210, 340, 140, "TapHintCheckYes", game.TapHintCheckYes), t => t.Yes);
+        var no = live.Caption(Ui.TextButton(question, "ButtonNo", "", 200, -210, 340, 140, "TapHintCheckNo", game.TapHintCheckNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
 
@@ -39,9 +39,8 @@ internal static partial class MainScene
             VerticalAlign = VerticalAlign.Middle,
         });
         live.Typed(game.tmp_hint);
-        var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
-        live.Words(Ui.CloseLook(back, ""), t => t.Close);
-        Ui.Bind(back, game.TapHintHintBack, InputAction.Back);
+        Ui.CornerClose(sheet, "ButtonBack", "TapHintHintBack", game.TapHintHintBack, out var closeWords);
+        live.Words(closeWords, t => t.Close);
         return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
     }
 }

@@ -52,7 +52,7 @@ internal static partial class MainScene
             var key = Key(pack, "Button" + digit, col, row, out digitKeys[digit]);
             var name = digit.ToString(CultureInfo.InvariantCulture);
             Ui.Label(key, "text", name, 96, KeyInk);
-            Ui.Bind(key, game.TapNumber, digit, InputMap.Digit(digit));
+            Ui.Bind(key, "TapNumber", game.TapNumber, digit, InputMap.Digit(digit));
         }
 
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
@@ -60,11 +60,12 @@ internal static partial class MainScene
         clearCaption.SetActive(false);
         var back = ctx.Live.Words(Ui.Label(ac, "text2_1", "", 50, KeyInk, x: 30, y: 0, w: 180, h: 100), t => t.Back).GameObject;
         var arrow = Ui.Label(ac, "text2_2", "◀", 40, KeyInk, x: -85, y: 0, w: 60, h: 100).GameObject;
-        Ui.Bind(ac, game.TapBackAndAC, InputAction.Erase, InputAction.Back);
+        // Escape clears or closes, as the key does; Backspace takes back one digit (see RoomTyping).
+        Ui.Bind(ac, "TapBackAndAC", game.TapBackAndAC, InputAction.Back);
 
         var fax = Key(pack, "ButtonFAX", 2, 3, out var sendKey);
         ctx.Live.Words(Ui.Label(fax, "text", "", 64, Color.FromBytes(150, 40, 36)), t => t.Send);
-        Ui.Bind(fax, game.TapFaxSend, InputAction.Confirm);
+        Ui.Bind(fax, "TapFaxSend", game.TapFaxSend, InputAction.Confirm);
 
         // The keys take taps only in input: dimmed for exactly as long as they ignore them (a reply, a hand-over).
         var keys = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).ToArray();

@@ -20,13 +20,14 @@ internal static partial class MainScene
         game.tf_paperPack = pack;
 
         var paper = Ui.Node(pack, "ImagePaper", 0, 80, 920, 1301);
-        picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true });
-        Ui.Bind(paper, game.TapZoom);
+        // Drawn at about half its size, the paper's fine print would fade to grey without its ink deepened.
+        picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true, DeepenInk = true });
+        Ui.Bind(paper, "TapZoom", game.TapZoom);
 
         // The controls in one row under the paper: ◀ n / max ▶, then enlarge.
         const float row = -660;
-        var left = Arrow(pack, "ButtonLeft", -440, row, "◀", game.TapPaperLeft, InputAction.PreviousPaper);
-        var right = Arrow(pack, "ButtonRight", -140, row, "▶", game.TapPaperRight, InputAction.NextPaper);
+        var left = Arrow(pack, "ButtonLeft", -450, row, "◀", "TapPaperLeft", game.TapPaperLeft, InputAction.PreviousPaper);
+        var right = Arrow(pack, "ButtonRight", -110, row, "▶", "TapPaperRight", game.TapPaperRight, InputAction.NextPaper);
         // Dimmed with one paper in the tray: they still wrap onto it, but there is nothing to step to.
         ctx.Manager.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
         {
@@ -34,24 +35,24 @@ internal static partial class MainScene
             right.SetActive(!live);
         }));
 
-        var page = Ui.Label(pack, "Page", "", 48, Ui.Paper, x: -290, y: row, w: 170, h: 120);
+        // Wide enough for "16 / 16" on one line.
+        var page = Ui.Label(pack, "Page", "", 52, Ui.Paper, x: -280, y: row, w: 210, h: 120);
         page.GameObject.AddComponent(new PageIndicator(game, page));
-        ctx.Live.Caption(Ui.TextButton(pack, "ButtonZoom", "", 290, row, 400, 130, game.TapZoom, fontSize: 48), t => t.Zoom);
+        ctx.Live.Caption(Ui.TextButton(pack, "ButtonZoom", "", 300, row, 380, 130, "TapZoom", game.TapZoom, fontSize: 52), t => t.Zoom);
 
         // Where the item button was before the room shrank, so the same tap closes the tray.
-        var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
-        ctx.Live.Words(Ui.CloseLook(close, ""), t => t.Close);
-        Ui.Bind(close, game.TapItem, InputAction.Back);
+        var close = Ui.CornerClose(root, "ButtonItemClose", "TapItem", game.TapItem, out var caption);
+        ctx.Live.Words(caption, t => t.Close);
         return new PaperTray(game) { Screen = root, Sheet = pack, Room = game.rtf_Back_Item, CloseControl = close };
     }
 
     /// <returns>The arrow's shade.</returns>
-    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, Action handler, params InputAction[] actions)
+    private static GameObject Arrow(GameObject pack, string name, float x, float y, string glyph, string id, Action handler, params InputAction[] actions)
     {
-        var o = Ui.Node(pack, name, x, y, 130, 130);
+        var o = Ui.Node(pack, name, x, y, 120, 130);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 220), radius: 30);
         Ui.Label(o, "text", glyph, 52, Ui.Ink);
-        Ui.Bind(o, handler, actions);
+        Ui.Bind(o, id, handler, actions);
         return Ui.Shade(o, 30);
     }
 }

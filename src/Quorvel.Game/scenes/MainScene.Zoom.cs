@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
@@ -45,16 +46,16 @@ internal static partial class MainScene
         var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, "");
         caption.FontSize = 40;
-        Ui.Bind(button, game.TapZoomBack, InputAction.Back);
+        Ui.Bind(button, "TapZoomBack", game.TapZoomBack, InputAction.Back);
         ZoomPaperSteps.Build(back, game);
         ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), key => BackCaption(ctx.Live.Texts, key),
             () => ctx.Live.Language));
 
         var keys = ctx.Manager.AddComponent(new ZoomKeys(zoomable));
-        var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 44, keys.TapZoomOut);
+        var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 44, "TapZoomOut", keys.TapZoomOut);
         keys.Level = Ui.Label(back, "ZoomLevel", "100%", Ui.MinFontSize, Ui.Paper, x: 245, y: ZoomLayout.RowY, w: 110, h: ZoomLayout.RowHeight);
-        keys.ZoomIn = ZoomKey(back, "ButtonZoomIn", 355, 90, "+", 44, keys.TapZoomIn);
-        var fit = ZoomKey(back, "ButtonZoomFit", 470, 120, "", 40, keys.TapZoomFit);
+        keys.ZoomIn = ZoomKey(back, "ButtonZoomIn", 355, 90, "+", 44, "TapZoomIn", keys.TapZoomIn);
+        var fit = ZoomKey(back, "ButtonZoomFit", 470, 120, "", 40, "TapZoomFit", keys.TapZoomFit);
         ctx.Live.Caption(fit.Item1.GameObject, t => t.Fit);
         keys.WhileZoomed = [zoomOut, fit];
         ctx.Live.Words(Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
@@ -70,12 +71,12 @@ internal static partial class MainScene
     }
 
     /// <returns>The key, and the shade that dims it while it has nothing to do.</returns>
-    private static (Button, GameObject) ZoomKey(GameObject parent, string name, float x, float w, string glyph, float size, Action handler)
+    private static (Button, GameObject) ZoomKey(GameObject parent, string name, float x, float w, string glyph, float size, string id, Action handler)
     {
         var o = Ui.Node(parent, name, x, ZoomLayout.RowY, w, ZoomLayout.RowHeight);
         Ui.Box(o, Ui.CloseFill, radius: 30);
         Ui.Label(o, "text", glyph, size, Ui.Ink);
-        return (Ui.Bind(o, handler), Ui.Shade(o, 30));
+        return (Ui.Bind(o, id, handler), Ui.Shade(o, 30));
     }
 
     /// <summary>What the back key under the paper does now: 0 back to the tray, 1 close, 1000 + 10 × n + count the next paper.</summary>
@@ -87,8 +88,8 @@ internal static partial class MainScene
                 return 1;
             case Status.FaxAnimation:
                 var stage = game.Store.LoadStoryNumber();
-                var before = Papers.CountAtStage(stage - 1);
-                var count = Papers.CountAtStage(stage) - before;
+                var before = Stages.PapersAt(stage - 1);
+                var count = Stages.PapersAt(stage) - before;
                 var n = game.faxAnimation_number - before;
                 return n >= 1 && n < count && count < 10 ? 1000 + 10 * n + count : 1;
             case Status.Item when game.canvasPaperZoom.ActiveSelf:

@@ -26,7 +26,12 @@ internal static partial class MainScene
             // A cue is the index of its source: the list must not skip or reorder one.
             if ((int)cue != i)
                 throw new InvalidOperationException($"The sound {cue} is listed at {i}.");
-            manager.AddComponent(new AudioSource { Clip = manager.Engine.Resources.LoadClip(clip), Loop = loop });
+            manager.AddComponent(new AudioSource
+            {
+                Clip = manager.Engine.Resources.LoadClip(clip),
+                Loop = loop,
+                Group = cue == MainCue.Music ? SoundGroup.Music : SoundGroup.Effects,
+            });
         }
         var live = new LiveLanguage(scene, () => session.Language);
         var ctx = new MainContext(scene, manager, game, live);
@@ -35,6 +40,8 @@ internal static partial class MainScene
         game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
+        manager.AddComponent(new LiveLook(() => session.Preferences.HighContrast, high =>
+            trayPicture.HighContrast = zoomPicture.HighContrast = high));
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);
@@ -63,6 +70,7 @@ internal static partial class MainScene
         game.rtf_Back_Menu = backMenu;
         game.rtf_Back_Item = backItem;
         game.tr_canvasBack = backItem;
+        var inPlace = ctx.Manager.AddComponent(new RoomInPlace(root, backMenu, backItem));
 
         var picture = Ui.Node(backItem, "Image");
         picture.Stretch = true;
@@ -84,23 +92,25 @@ internal static partial class MainScene
             var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
             Ui.Box(k, Color.FromBytes(200, 196, 186), radius: 8, raycast: false);
         }
-        Ui.Bind(keypadButton, game.TapInputNumber);
+        Ui.Bind(keypadButton, "TapInputNumber", game.TapInputNumber);
         game.gameObject_jInputNumber = keypadButton;
 
-        CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, game.TapItem);
-        CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, game.StartHintPack);
-        CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, game.TapMenu);
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, "TapItem", game.TapItem));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, "TapHint", game.StartHintPack));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, "TapMenu", game.TapMenu));
     }
 
     /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
-    private const float CornerY = 810, CornerWidth = 210, CornerHeight = 150, CornerFontSize = 40, CornerItemX = -415;
+    private const float CornerY = Ui.CloseY, CornerWidth = Ui.CloseWidth, CornerHeight = Ui.CloseHeight, CornerFontSize = 40,
+        CornerItemX = Ui.CloseX;
 
-    private static void CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
-        Action handler)
+    private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
+        string id, Action handler)
     {
         var o = Ui.Node(parent, name, x, CornerY, CornerWidth, CornerHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
         ctx.Live.Words(Ui.Label(o, "text", "", CornerFontSize, Ui.Ink), caption);
-        Ui.Bind(o, handler);
+        Ui.Bind(o, id, handler);
+        return o;
     }
 }

@@ -20,6 +20,6 @@ internal sealed class PageIndicator(GameManager game, Text label) : Component
         shown = label.Content = game.itemNumber >= 1 ? Caption(game.itemNumber, game.itemNumber_Max) : "";
     }
 
-    /// <summary>"n / max" on one line; from ten papers "n /" over "max", which one line of its box could not hold.</summary>
-    public static string Caption(int number, int max) => max >= 10 ? $"{number} /\n{max}" : $"{number} / {max}";
+    /// <summary>"n / max", on one line at every count (its boxes are made for "16 / 16").</summary>
+    public static string Caption(int number, int max) => $"{number} / {max}";
 }

@@ -9,6 +9,7 @@ internal static class SceneContent
     public static void Register(GameSession session)
     {
         session.Engine.Platform.Adverts.HouseAdverts = new HouseAdverts(session);
+        session.Engine.Input.Aliases = Controls.Aliases;
         session.Engine.Scenes.Register(GameSetup.TitleScene, scene => TitleScene.Build(scene, session));
         session.Engine.Scenes.Register(GameSetup.MainScene, scene => MainScene.Build(scene, session));
     }

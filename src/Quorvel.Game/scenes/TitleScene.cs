@@ -36,6 +36,7 @@ internal static partial class TitleScene
             offset = new Vector2(0.004f, 0),
             scanLineTail = 1.5f,
             scanLineSpeed = 6f,
+            Level = () => session.Preferences.ScreenEffect,
         });
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
@@ -47,8 +48,13 @@ internal static partial class TitleScene
         manager.canvasAnimation = BuildOpening(scene, live);
 
         managerObject.AddComponent(manager);
-        foreach (var (_, clip, loop) in Sounds)
-            managerObject.AddComponent(new AudioSource { Clip = camera.Engine.Resources.LoadClip(clip), Loop = loop });
+        foreach (var (cue, clip, loop) in Sounds)
+            managerObject.AddComponent(new AudioSource
+            {
+                Clip = camera.Engine.Resources.LoadClip(clip),
+                Loop = loop,
+                Group = cue == TitleCue.Music ? SoundGroup.Music : SoundGroup.Effects,
+            });
         // After every label is made: the first frame is drawn in the language being played.
         managerObject.AddComponent(live);
         live.Refresh();
@@ -94,7 +100,7 @@ internal static partial class TitleScene
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (name, caption, x, y, w, h, font) = Buttons[i];
-            var button = live.Caption(Ui.TextButton(root, name, "", x, y, w, h, manager.TapButton, i + 1,
+            var button = live.Caption(Ui.TextButton(root, name, "", x, y, w, h, "TapButton", manager.TapButton, i + 1,
                 fill: Color.FromBytes(236, 230, 214, 235), fontSize: font), caption);
             if (name == "ButtonContinue")
                 button.AddComponent(new SaveGatedLook { store = manager.session.Store, plate = button.Get<Image>(), caption = button.Child("text").Get<Text>() });
@@ -102,7 +108,8 @@ internal static partial class TitleScene
 
         // At the top, clear of the title and the picture's fax: the one thing the title gained for the languages. Made
         // before the endings list and the quit question, which cover it.
-        LanguageControl.Build(root, looks, live, manager.TapLanguage, 0, 860);
+        // Tab follows the title from the top down, this control first.
+        LanguageControl.Build(root, looks, live, "TapLanguage", manager.TapLanguage, 0, 860, focusLast: false);
         AddDesktopTitle(scene, root, manager, live);
 
         // Clear and letting taps through until a fade starts on it.

@@ -57,10 +57,12 @@ internal static class Ui
         return o.AddComponent(new Text { Content = text, FontSize = size, Color = color, Align = align, VerticalAlign = valign });
     }
 
-    public static Button Bind(GameObject o, Action handler, params InputAction[] actions) => Keyed(o.AddComponent(new Button(handler)), actions);
+    /// <summary>Makes <paramref name="o"/> a control named <paramref name="id"/> (see <see cref="Controls"/>).</summary>
+    public static Button Bind(GameObject o, string id, Action handler, params InputAction[] actions) =>
+        Keyed(o.AddComponent(new Button(id, handler)), actions);
 
-    public static Button Bind(GameObject o, Action<int> handler, int argument, params InputAction[] actions) =>
-        Keyed(o.AddComponent(new Button(handler, argument)), actions);
+    public static Button Bind(GameObject o, string id, Action<int> handler, int argument, params InputAction[] actions) =>
+        Keyed(o.AddComponent(new Button(id, handler, argument)), actions);
 
     private static Button Keyed(Button b, InputAction[] actions)
     {
@@ -70,19 +72,19 @@ internal static class Ui
 
     /// <summary>A rounded button with a caption, bound to a handler.</summary>
     public static GameObject TextButton(GameObject parent, string name, string caption, float x, float y, float w, float h,
-        Action handler, Color? fill = null, float fontSize = 52, Color? ink = null)
+        string id, Action handler, Color? fill = null, float fontSize = 52, Color? ink = null)
     {
         var o = CaptionedBox(parent, name, caption, x, y, w, h, fill, fontSize, ink);
-        Bind(o, handler);
+        Bind(o, id, handler);
         return o;
     }
 
     /// <summary>A rounded button with a caption, bound to a handler with its argument.</summary>
     public static GameObject TextButton(GameObject parent, string name, string caption, float x, float y, float w, float h,
-        Action<int> handler, int argument, Color? fill = null, float fontSize = 52, Color? ink = null)
+        string id, Action<int> handler, int argument, Color? fill = null, float fontSize = 52, Color? ink = null)
     {
         var o = CaptionedBox(parent, name, caption, x, y, w, h, fill, fontSize, ink);
-        Bind(o, handler, argument);
+        Bind(o, id, handler, argument);
         return o;
     }
 
@@ -100,6 +102,25 @@ internal static class Ui
     {
         Box(control, CloseFill, radius: Math.Min(control.Size.Y / 2, 36));
         return Label(control, "text", caption, CloseFontSize, Ink);
+    }
+
+    /// <summary>Where every panel's close control sits, in canvas units from the canvas's centre: the top-left corner,
+    /// where the room's first corner button is, so that the tray's close and the item button are one place.</summary>
+    public const float CloseX = -415, CloseY = 810, CloseWidth = 210, CloseHeight = 150;
+
+    /// <summary>
+    /// A panel's close control: the one look, at the canvas's top-left corner whatever <paramref name="parent"/>'s place
+    /// (its parents as built, at scale 1), pressed by the back key too.
+    /// </summary>
+    public static GameObject CornerClose(GameObject parent, string name, string id, Action handler, out Text caption)
+    {
+        var at = Vector3.Zero;
+        for (var p = parent; p != null; p = p.Parent)
+            at += p.LocalPosition;
+        var o = Node(parent, name, CloseX - at.X, CloseY - at.Y, CloseWidth, CloseHeight);
+        caption = CloseLook(o, "");
+        Bind(o, id, handler, InputAction.Back);
+        return o;
     }
 
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);

@@ -14,10 +14,10 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
         var steps = Ui.Node(backLayer, "Steps");
         steps.Stretch = true;
         steps.SetActive(false);
-        var left = Step(steps, "ButtonLeft", -195, "◀", game.TapPaperLeft, InputAction.PreviousPaper);
-        var page = Ui.Label(steps, "Page", "", Ui.MinFontSize, Ui.Paper, x: -80, y: ZoomLayout.RowY, w: 120, h: ZoomLayout.RowHeight);
+        var left = Step(steps, "ButtonLeft", -205, "◀", "TapPaperLeft", game.TapPaperLeft, InputAction.PreviousPaper);
+        var page = Ui.Label(steps, "Page", "", Ui.MinFontSize, Ui.Paper, x: -85, y: ZoomLayout.RowY, w: 150, h: ZoomLayout.RowHeight);
         page.GameObject.AddComponent(new PageIndicator(game, page));
-        var right = Step(steps, "ButtonRight", 35, "▶", game.TapPaperRight, InputAction.NextPaper);
+        var right = Step(steps, "ButtonRight", 40, "▶", "TapPaperRight", game.TapPaperRight, InputAction.NextPaper);
         // On the controller's object, which is never hidden: the steps are put away while the zoom view is closed
         // too, so that they cannot show for a frame when it next opens for an arriving paper.
         game.GameObject.AddComponent(new ZoomPaperSteps(game, steps));
@@ -30,12 +30,12 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
     }
 
     /// <returns>The step's shade.</returns>
-    private static GameObject Step(GameObject parent, string name, float x, string glyph, Action handler, params InputAction[] actions)
+    private static GameObject Step(GameObject parent, string name, float x, string glyph, string id, Action handler, params InputAction[] actions)
     {
         var o = Ui.Node(parent, name, x, ZoomLayout.RowY, 90, ZoomLayout.RowHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 240), radius: 30);
         Ui.Label(o, "text", glyph, 40, Ui.Ink);
-        Ui.Bind(o, handler, actions);
+        Ui.Bind(o, id, handler, actions);
         return Ui.Shade(o, 30);
     }
 

@@ -27,7 +27,7 @@ public static class Mail
     }
 }
 
-/// <summary>The share, mail and review links, their texts, settings and the two escapings.</summary>
+/// <summary>The share, mail and review links, their settings and the two escapings; their texts are in the catalogue.</summary>
 public static class Links
 {
     public const string shareSiteAddress = "https://twitter.com";
@@ -39,10 +39,6 @@ public static class Links
     /// <summary>Must match the runtime's application identifier setting.</summary>
     public const string ApplicationId = "jp.quorvel.fax";
 
-    public const string sharePostPlaying = "「Quorvel」をプレイしています！\n#脱出ゲーム #Quorvel\n";
-    public const string sharePostCleared = "「Quorvel」をクリアしました！\n是非私の推理を聞いてください！\n「\u3000」\n#脱出ゲーム #Quorvel\n";
-    public const string bugReportSubject = "不具合報告";
-    public const string bugReportBody = "不具合・改善点を是非お聞かせください！\n\n「」\n\n尚特別な場合を除いて返信はできませんので予めご了承ください。";
 
     private const string FormEscaped = "!\"#$%&'+,/:;<=>?@[\\]^`{|}";
     private const string DataKept = "-_.~!*'()";

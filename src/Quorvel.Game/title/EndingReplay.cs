@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.ending;
 using Quorvel.Runtime;
 
@@ -8,7 +9,7 @@ internal sealed class EndingReplay(EndAnimationManager presenter, GameObject[] r
 {
     public EndAnimationManager Presenter { get; } = presenter;
 
-    public void Start(int number, Action finished)
+    public void Start(EndingId number, Action finished)
     {
         Presenter.replaying = true;
         Presenter.loadTitle = () =>

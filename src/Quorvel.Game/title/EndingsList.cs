@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.lang;
 using Quorvel.Game.ending;
 using Quorvel.Game.scenes;
@@ -10,7 +11,7 @@ internal sealed record EndingRow(Button Control, Text Title, Text Route, Image P
 
 /// <summary>
 /// The title's list of the eight endings: found ones by the title their review screen gives them and the playthrough
-/// they belong to, the others as ？？？. A found one can be watched again, with its skip, saving and recording nothing.
+/// they belong to, the others as the mark of one not found. A found one can be watched again, with its skip, saving and recording nothing.
 /// </summary>
 internal sealed class EndingsList(TitleManager title, GameObject screen, EndingRow[] rows, Func<EndingReplay> replay)
 {
@@ -24,23 +25,23 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
 
     private IPlayerPrefs Record => screen.Engine.Platform.Record;
 
-    /// <summary>The title button's caption, on two lines: エンディング, then the count as (n/8).</summary>
+    /// <summary>The title button's caption, on two lines: the list's name, then the count as (n/8).</summary>
     public static string Caption(Texts texts, int found) =>
         texts.EndingsList + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
         EndingRecord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
-
-    public static bool OnFirstRoute(int ending) => ending <= 2;
 
     public void TapEndings()
     {
         for (var n = 0; n < rows.Length; n++)
         {
             var row = rows[n];
-            var found = EndingRecord.IsFound(Record, n);
+            var ending = Endings.All[n];
+            var found = EndingRecord.IsFound(Record, ending.Id);
+            var texts = title.session.Texts;
             row.Control.Interactable = found;
-            row.Title.Content = found ? title.session.Texts.EndingTitles[n] : title.session.Texts.EndingMissing;
+            row.Title.Content = found ? ending.Title(texts) : texts.EndingMissing;
             row.Title.Color = found ? Ui.Ink : Color.FromBytes(170, 168, 160);
-            row.Route.Content = found ? (OnFirstRoute(n) ? title.session.Texts.FirstRoute : title.session.Texts.LaterRoute) : "";
+            row.Route.Content = found ? (ending.Playthrough == Playthrough.First ? texts.FirstRoute : texts.LaterRoute) : "";
             row.Plate.Color = found ? FoundPlate : MissingPlate;
         }
         screen.SetActive(true);
@@ -50,12 +51,13 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
 
     public void TapEnding(int number)
     {
-        if (Playing != null || number < 0 || number >= rows.Length || !EndingRecord.IsFound(Record, number))
+        var id = (EndingId)number;
+        if (Playing != null || Endings.Find(id) == null || !EndingRecord.IsFound(Record, id))
             return;
         foreach (var source in title.sound)
             source.Mute = true;
         Playing = replay();
-        Playing.Start(number, Finished);
+        Playing.Start(id, Finished);
     }
 
     private void Finished()

@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
     public bool Mute { get; set; }
     public bool Loop { get; set; }
+    /// <summary>The volume group whose level the player sets; effects unless said.</summary>
+    public SoundGroup Group { get; set; }
     public bool IsPlaying { get; private set; }
     /// <summary>Seconds into the clip; sound runs on real time, not game time.</summary>
     public float Time { get; private set; }
@@ -26,8 +28,8 @@ public sealed class AudioSource : Component
     public int PlayCount { get; private set; }
     public int StopCount { get; private set; }
 
-    /// <summary>What the listener hears: the volume, or 0 while muted.</summary>
-    public float AudibleVolume => Mute ? 0f : Volume;
+    /// <summary>What the listener hears: the volume times its group's level, or 0 while muted.</summary>
+    public float AudibleVolume => Mute ? 0f : Volume * (IsAttached ? Engine.Mix.Of(Group) : 1f);
 
     public void Play()
     {

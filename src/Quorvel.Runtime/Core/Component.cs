@@ -14,6 +14,7 @@ public abstract class Component
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component not attached.");
     public Engine Engine => GameObject.Engine;
+    public bool IsAttached => gameObject != null;
     public bool IsDestroyed { get; private set; }
     private bool enabled = true;
 

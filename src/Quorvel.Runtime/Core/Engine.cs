@@ -41,6 +41,12 @@ public sealed class Engine
     public InputRouter Input { get; }
     public ResourceLoader Resources { get; }
 
+    /// <summary>The player's music and effects volumes, applied to every source as it is heard.</summary>
+    public SoundMix Mix { get; } = new();
+
+    /// <summary>What the player asked of how things look and move; the defaults change nothing.</summary>
+    public Comfort Comfort { get; } = new();
+
     /// <summary>
     /// The window's size in canvas units, set by the host: at least the canvas one way, wider or taller the other.
     /// What reaches beyond the canvas (<see cref="WindowWide"/>) is laid out by it; a headless run is the canvas.

@@ -44,12 +44,16 @@ public sealed class InputRouter
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickAt;
     private Zoomable? lastZoomed;
+    private SliderDrag? slid;
 
     internal InputRouter(Engine engine)
     {
         this.engine = engine;
         focus = new FocusRing(this);
     }
+
+    /// <summary>The device the player used last, so that prompts can name its buttons.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     /// <summary>A finger at a canvas point (y up, centre origin): a tap at once.</summary>
     public void Tap(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Tap, canvasPoint, 0, null));
@@ -89,6 +93,9 @@ public sealed class InputRouter
 
     /// <summary>The control with the focus ring, or null while the ring is put away (pointer play).</summary>
     public Button? Focused => focus.Current;
+
+    /// <summary>Puts the ring back on <paramref name="control"/> (the one that opened a screen now closed), if the ring is out.</summary>
+    public void ReturnFocus(Button control) => focus.ReturnTo(control);
 
     /// <summary>The objects in draw order: the current scene, then the objects kept across scenes (drawn on top).</summary>
     public IEnumerable<GameObject> DrawOrder()
@@ -194,12 +201,19 @@ public sealed class InputRouter
         || o.GetComponent<Image>() is { RaycastTarget: true }
         || o.GetComponent<Text>() is { RaycastTarget: true };
 
-    /// <summary>Visible controls bound to a handler (and argument), topmost last.</summary>
-    public List<Button> ControlsFor(string handler, int? argument = null)
+    /// <summary>Names that scripts knew controls by before they had ids, each to the id it stands for; set by the game.</summary>
+    public IReadOnlyDictionary<string, string> Aliases { get; set; } = new Dictionary<string, string>();
+
+    /// <summary>The id that <paramref name="name"/> stands for: an alias's id, or the name itself.</summary>
+    public string IdOf(string name) => Aliases.TryGetValue(name, out var id) ? id : name;
+
+    /// <summary>Visible controls with this id or alias (and argument), topmost last.</summary>
+    public List<Button> ControlsFor(string name, int? argument = null)
     {
+        var id = IdOf(name);
         var list = new List<Button>();
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { } b && b.Handler == handler && (argument == null || b.Argument == argument))
+            if (o.GetComponent<Button>() is { } b && b.Id == id && (argument == null || b.Argument == argument))
                 list.Add(b);
         return list;
     }
@@ -295,11 +309,15 @@ public sealed class InputRouter
             // Presses during the card are dropped, not kept for later; the pointer may still move.
             if (!CardGone && e.Kind is not (Kind.Move or Kind.Hover or Kind.Leave))
                 continue;
+            if (e.Kind is Kind.Key)
+                LastDevice = e.Key!.StartsWith("Pad", StringComparison.Ordinal) ? InputDevice.Pad : InputDevice.Keyboard;
+            else if (e.Kind is Kind.Tap or Kind.Down or Kind.Wheel or Kind.Pinch)
+                LastDevice = InputDevice.Mouse;
             switch (e.Kind)
             {
                 case Kind.Tap:
                     focus.PutAway();
-                    HitTest(e.Point)?.Invoke();
+                    Press(HitTest(e.Point));
                     break;
                 case Kind.Key:
                     OnKey(e.Key!);
@@ -339,6 +357,12 @@ public sealed class InputRouter
     {
         if (pressedAt is not { } start)
             return;
+        if (slid != null || SliderAt(start) is { } slider && (slid = slider) != null)
+        {
+            // A slider follows the pointer from the press on, so what it sets is heard while dragging.
+            slid.SetAt(p);
+            return;
+        }
         if (dragTarget == null)
         {
             if (Vector2.Distance(start, p) < DragSlop)
@@ -365,19 +389,24 @@ public sealed class InputRouter
     {
         OnPointerMove(p);
         var start = pressedAt;
-        var dragged = dragTarget != null;
+        var dragged = dragTarget != null || slid != null;
         pressedAt = null;
         dragTarget = null;
+        slid = null;
         if (start is not { } at || dragged || Vector2.Distance(at, p) >= DragSlop)
             return;
         var now = engine.Time.RealNow;
         var second = now - lastClickTime <= DoubleClickSeconds && Vector2.Distance(lastClickAt, at) < DragSlop;
         lastClickTime = second ? double.NegativeInfinity : now;
         lastClickAt = at;
-        HitTest(at)?.Invoke();
+        Press(HitTest(at));
         if (second && ZoomableAt(at) is { } z)
             z.Zoom.Reset();
     }
+
+    /// <summary>A draggable slider under the point that a tap there would reach, or null.</summary>
+    private SliderDrag? SliderAt(Vector2 p) =>
+        HitTest(p) is { } b && b.GameObject.GetComponent<SliderDrag>() is { Enabled: true } d ? d : null;
 
     private void ZoomAt(Zoomable? z, float factor, Vector2 canvasPoint)
     {
@@ -389,80 +418,99 @@ public sealed class InputRouter
 
     private void OnKey(string key)
     {
-        switch (key)
+        var actions = InputMap.Of(key);
+        var i = 0;
+        for (; i < actions.Count && InputMap.IsRouters(actions[i]); i++)
+            if (Perform(actions[i]))
+                return;
+        var from = i;
+        while (i < actions.Count && !InputMap.IsRouters(actions[i]))
+            i++;
+        if (i > from)
         {
-            case "Tab":
+            if (KeyTarget(actions, from, i) is { } bound)
+            {
+                // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
+                if (AnyTypes(actions, from, i))
+                    focus.PutAway();
+                Press(bound);
+                return;
+            }
+            if (UnclaimedAction != null)
+                for (var a = from; a < i; a++)
+                    if (UnclaimedAction(actions[a]))
+                    {
+                        if (InputMap.Types(actions[a]))
+                            focus.PutAway();
+                        return;
+                    }
+        }
+        for (; i < actions.Count; i++)
+            if (InputMap.IsRouters(actions[i]) && Perform(actions[i]))
+                return;
+    }
+
+    private static bool AnyTypes(IReadOnlyList<InputAction> actions, int from, int to)
+    {
+        for (var a = from; a < to; a++)
+            if (InputMap.Types(actions[a]))
+                return true;
+        return false;
+    }
+
+    /// <summary>One of the router's own actions; false when it found nothing to do and the key goes on.</summary>
+    private bool Perform(InputAction action)
+    {
+        switch (action)
+        {
+            case InputAction.FocusNext:
                 focus.Step(+1);
-                return;
-            case "Shift+Tab":
+                return true;
+            case InputAction.FocusPrevious:
                 focus.Step(-1);
-                return;
-            case "PadUp":
+                return true;
+            case InputAction.FocusUp:
                 focus.Move(new Vector2(0, 1));
-                return;
-            case "PadDown":
+                return true;
+            case InputAction.FocusDown:
                 focus.Move(new Vector2(0, -1));
-                return;
-            case "PadLeft":
+                return true;
+            case InputAction.FocusLeft:
                 focus.Move(new Vector2(-1, 0));
-                return;
-            case "PadRight":
+                return true;
+            case InputAction.FocusRight:
                 focus.Move(new Vector2(1, 0));
-                return;
-            case "PadA":
+                return true;
+            case InputAction.PressRinged:
+                if (focus.Current is not { } ringed || !IsReachable(ringed))
+                    return false;
+                Press(ringed);
+                return true;
+            case InputAction.PressFocused:
                 focus.Activate();
-                return;
-            case "Enter" or "Space" when focus.Current is { } ringed && IsReachable(ringed):
-                ringed.Invoke();
-                return;
-        }
-        if (KeyTarget(key) is { } bound)
-        {
-            // Typing a number puts the ring away, so that Enter then sends it rather than pressing the ringed key.
-            if (key.Length == 1 && char.IsAsciiDigit(key[0]) || key == "Backspace")
-                focus.PutAway();
-            bound.Invoke();
-            return;
-        }
-        if (UnclaimedAction != null)
-        {
-            var actions = InputMap.Of(key);
-            for (var i = 0; i < actions.Count; i++)
-                if (UnclaimedAction(actions[i]))
-                {
-                    if (actions[i] is >= InputAction.Digit0 and <= InputAction.Digit9)
-                        focus.PutAway();
-                    return;
-                }
-        }
-        switch (key)
-        {
-            case "Up":
-                focus.Move(new Vector2(0, 1));
-                break;
-            case "Down":
-                focus.Move(new Vector2(0, -1));
-                break;
-            case "Left":
-                focus.Move(new Vector2(-1, 0));
-                break;
-            case "Right":
-                focus.Move(new Vector2(1, 0));
-                break;
-            case "Enter" or "Space":
-                focus.Activate();
-                break;
-            case "+":
+                return true;
+            case InputAction.ZoomIn:
                 ZoomByKey(ZoomStep);
-                break;
-            case "-":
+                return true;
+            case InputAction.ZoomOut:
                 ZoomByKey(1 / ZoomStep);
-                break;
-            case "0":
+                return true;
+            case InputAction.ZoomFit:
                 if (ZoomableOnScreen() is { } z)
                     z.Zoom.Reset();
-                break;
+                return true;
+            default:
+                return false;
         }
+    }
+
+    /// <summary>Every press goes through here, so that the ring knows which control opened what comes next.</summary>
+    internal void Press(Button? b)
+    {
+        if (b == null)
+            return;
+        focus.Pressed(b);
+        b.Invoke();
     }
 
     private void ZoomByKey(float factor)
@@ -474,20 +522,20 @@ public sealed class InputRouter
         ZoomAt(z, factor, at);
     }
 
-    /// <summary>The topmost reachable control listening for this key, or null.</summary>
-    private Button? KeyTarget(string key)
+    /// <summary>The topmost reachable control listening for one of the key's control actions, or null.</summary>
+    private Button? KeyTarget(IReadOnlyList<InputAction> actions, int from, int to)
     {
         Button? found = null;
         foreach (var o in DrawOrder())
-            if (o.GetComponent<Button>() is { Interactable: true } b && Listens(b, key) && IsReachable(b))
+            if (o.GetComponent<Button>() is { Interactable: true } b && Listens(b, actions, from, to) && IsReachable(b))
                 found = b;
         return found;
     }
 
-    private static bool Listens(Button b, string key)
+    private static bool Listens(Button b, IReadOnlyList<InputAction> actions, int from, int to)
     {
-        foreach (var action in b.Actions)
-            if (InputMap.Asks(key, action))
+        for (var a = from; a < to; a++)
+            if (b.Actions.Contains(actions[a]))
                 return true;
         return false;
     }

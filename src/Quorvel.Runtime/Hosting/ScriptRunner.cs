@@ -248,7 +248,7 @@ public sealed class ScriptRunner
     {
         var line = new StringBuilder(o.Path);
         if (o.GetComponent<Button>() is { } b)
-            line.Append(" -> ").Append(b.Handler).Append(b.Argument is { } arg ? " " + arg.ToString(CultureInfo.InvariantCulture) : "");
+            line.Append(" -> ").Append(b.Id).Append(b.Argument is { } arg ? " " + arg.ToString(CultureInfo.InvariantCulture) : "");
         if (o.GetComponent<Text>() is { } t && RichText.Visible(t.Content, t.DrawnCharacters) is { Length: > 0 } shown)
             line.Append(' ').Append(JsonSerializer.Serialize(shown, JsonOptions));
         return line.ToString();

@@ -57,19 +57,31 @@ public static class GuardedFile
     }
 
     /// <summary>
-    /// Opens <paramref name="path"/> for appending, creating it when missing; never through a link, never blocking.
-    /// Anything but a regular file throws <see cref="IOException"/>.
+    /// Opens <paramref name="path"/> for appending, creating it (for its owner alone) when missing; never through a
+    /// link, never blocking. Anything but a regular file throws <see cref="IOException"/>; a file with another name
+    /// besides this one (a hard link) is moved aside, told to <paramref name="movedAside"/>, and a fresh one made.
     /// </summary>
-    public static FileStream OpenAppend(string path)
+    public static FileStream OpenAppend(string path, Func<DateTime>? clock = null, Action<string>? movedAside = null)
     {
         if (!Posix)
             return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        CreateIfMissing(path);
-        var fd = Open(path, OWrOnly | OAppend | ONoFollow | ONonBlock | ONoCtty | OCloExec);
-        var stream = Adopt(fd, path, FileAccess.Write, out _)
-            ?? throw new IOException($"{path} is not a regular file.");
-        stream.Seek(0, SeekOrigin.End);
-        return stream;
+        for (var round = 0; ; round++)
+        {
+            CreateIfMissing(path, OwnerReadWrite);
+            var fd = Open(path, OWrOnly | OAppend | ONoFollow | ONonBlock | ONoCtty | OCloExec);
+            if (HasOtherNames(fd))
+            {
+                fd.Dispose();
+                if (round > 2)
+                    throw new IOException($"{path} keeps being replaced by a file with other names.");
+                movedAside?.Invoke($"{path} has other names besides this one (a hard link); moved to {MoveAside(path, (clock ?? (() => DateTime.Now))())}");
+                continue;
+            }
+            var stream = Adopt(fd, path, FileAccess.Write, out _)
+                ?? throw new IOException($"{path} is not a regular file.");
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
     }
 
     /// <summary>What stands at a name, the name itself looked at (a link is not followed).</summary>
@@ -181,15 +193,129 @@ public static class GuardedFile
         return $"{path} {Describe(entry)}; moved to {MoveAside(path, at)}";
     }
 
-    /// <summary>Makes a folder (and any missing above it) that only its owner may enter, read or change.</summary>
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerAll = OwnerReadWrite | UnixFileMode.UserExecute;
+
+    /// <summary>
+    /// Makes a folder (and any missing above it) that only its owner may enter, read or change, whatever the umask;
+    /// an existing folder of this user's that its owner may not enter, read or change is given those rights back.
+    /// </summary>
     public static void CreatePrivateDirectory(string path)
     {
-        if (Directory.Exists(path))
-            return;
         if (OperatingSystem.IsWindows())
+        {
             Directory.CreateDirectory(path);
-        else
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return;
+        }
+        if (Directory.Exists(path))
+        {
+            RepairOwnerBits(path);
+            return;
+        }
+        var missing = new Stack<string>();
+        for (var p = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)); !Directory.Exists(p); p = Path.GetDirectoryName(p)!)
+        {
+            missing.Push(p);
+            if (Path.GetDirectoryName(p) == null)
+                break;
+        }
+        // One level at a time, each given its mode after it is made: a umask that masks the owner's own bits would
+        // otherwise make a folder that nothing can be made in.
+        while (missing.TryPop(out var p))
+        {
+            Directory.CreateDirectory(p, OwnerAll);
+            File.SetUnixFileMode(p, OwnerAll);
+        }
+    }
+
+    /// <summary>Gives the owner's read, write and search rights back to a folder of this user's that lacks them.</summary>
+    private static void RepairOwnerBits(string path)
+    {
+        if (!OperatingSystem.IsLinux() || Statx(path, followLink: false, 0x1 | 0x2 | 0x8, out var st) != 0 || (st.Mode & 0xF000) != 0x4000
+            || st.Uid != geteuid() || (st.Mode & 0x1C0) == 0x1C0)
+            return;
+        try
+        {
+            File.SetUnixFileMode(path, (UnixFileMode)(st.Mode & 0xFFF) | OwnerAll);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to change after all; the writes that follow fail and say so.
+        }
+    }
+
+    /// <summary>
+    /// Makes a new file for writing, readable and writable by its owner alone whatever the umask; fails when anything
+    /// stands at the name.
+    /// </summary>
+    public static FileStream CreatePrivate(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (OperatingSystem.IsWindows())
+            return new FileStream(path, options);
+        options.UnixCreateMode = OwnerReadWrite;
+        var s = new FileStream(path, options);
+        try
+        {
+            File.SetUnixFileMode(s.SafeFileHandle, OwnerReadWrite);
+        }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
+        return s;
+    }
+
+    private readonly record struct Status(ushort Mode, uint Uid, uint Links);
+
+    private static int Statx(string path, bool followLink, uint mask, out Status status)
+    {
+        var buffer = new byte[256];
+        const int atCwd = -100;
+        const int noFollow = 0x100;
+        var rc = statx(atCwd, path, followLink ? 0 : noFollow, mask, buffer);
+        status = new Status(BitConverter.ToUInt16(buffer, 28), BitConverter.ToUInt32(buffer, 20), BitConverter.ToUInt32(buffer, 16));
+        return rc;
+    }
+
+    private static Status? StatusOf(SafeFileHandle fd)
+    {
+        if (!Linux)
+            return null;
+        var buffer = new byte[256];
+        const int emptyPath = 0x1000;
+        try
+        {
+            if (statx(fd.DangerousGetHandle().ToInt32(), "", emptyPath, 0x1 | 0x4 | 0x8, buffer) != 0)
+                return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+        return new Status(BitConverter.ToUInt16(buffer, 28), BitConverter.ToUInt32(buffer, 20), BitConverter.ToUInt32(buffer, 16));
+    }
+
+    /// <summary>
+    /// A file with more than one name: a hard link made by someone to a file elsewhere, whose mode or content the game
+    /// would change through this name.
+    /// </summary>
+    private static bool HasOtherNames(SafeFileHandle fd) => StatusOf(fd) is { Links: > 1 };
+
+    /// <summary>The user that owns the entry at <paramref name="path"/> (a link itself, not followed); null when unknown.</summary>
+    private static uint? OwnerOf(string path)
+    {
+        if (!Linux)
+            return null;
+        try
+        {
+            return Statx(path, followLink: false, 0x8, out var st) == 0 ? st.Uid : null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Whether this process may make and remove names in <paramref name="directory"/>.</summary>
@@ -242,6 +368,10 @@ public static class GuardedFile
             }
             catch (UnauthorizedAccessException) when (EntryAt(path) == Entry.Regular)
             {
+                // Another user's lock may be held by that user's copy, which a folder without the sticky bit would
+                // let this one move aside: never done.
+                if (OwnerOf(path) is { } owner && owner != geteuid())
+                    return new LockResult(null, false, $"{path} belongs to another user and may not be opened");
                 if (!TryMoveAside(path, "may not be opened", clock, movedAside, ref problem))
                     break;
                 continue;
@@ -255,6 +385,14 @@ public static class GuardedFile
             if (!IsRegular(fd))
             {
                 fd.Dispose();
+                continue;
+            }
+            if (HasOtherNames(fd))
+            {
+                // A hard link to a file elsewhere: its mode is never changed through this name.
+                fd.Dispose();
+                if (!TryMoveAside(path, "has other names besides this one (a hard link)", clock, movedAside, ref problem))
+                    break;
                 continue;
             }
             var handle = fd.DangerousGetHandle().ToInt32();
@@ -365,7 +503,10 @@ public static class GuardedFile
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite };
             if (mode is { } m && !OperatingSystem.IsWindows())
                 options.UnixCreateMode = m;
-            new FileStream(path, options).Dispose();
+            using var made = new FileStream(path, options);
+            // The mode given at the make is masked by the umask, which may take the owner's own bits.
+            if (mode is { } given && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(made.SafeFileHandle, given);
         }
         catch (IOException) when (Path.Exists(path) || new FileInfo(path).LinkTarget != null)
         {
@@ -377,6 +518,9 @@ public static class GuardedFile
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
+
+    [DllImport("libc")]
+    private static extern uint geteuid();
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);

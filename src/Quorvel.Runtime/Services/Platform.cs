@@ -49,7 +49,11 @@ public sealed class Platform
     public required IPlayerPrefs Settings { get; init; }
     /// <summary>The player's own record beside the settings (what they have found); a new game never erases it.</summary>
     public IPlayerPrefs Record { get; init; } = new MemoryPlayerPrefs();
+    /// <summary>The player's settings of sound, comfort and reading, kept apart from the progress.</summary>
+    public ISmallFile Preferences { get; init; } = new MemorySmallFile();
     public IHostWindow Window { get; init; } = new MemoryWindow();
+    /// <summary>The system's voice, for reading the screen aloud.</summary>
+    public ISpeaker Speech { get; init; } = new RecordingSpeaker();
     public required ILinkOpener Links { get; init; }
     public required INetworkReachability Network { get; init; }
     public required ILocalDate Date { get; init; }

@@ -36,21 +36,16 @@ public sealed class MemoryPlayerPrefs : IPlayerPrefs
 }
 
 /// <summary>
-/// Settings in one small JSON file. Every write goes to a temporary file that is flushed to disk and then renamed
-/// over the old one, so a crash leaves the old or the new values, never a broken file. A file that cannot be read
-/// is moved aside with a time stamp and the game starts fresh. A write that fails is logged and kept in memory.
+/// Integer settings in one small file of the game's own (see <see cref="SmallFile"/>): a file that cannot be read
+/// as ours is moved aside and the game starts fresh; a write that fails is logged and kept in memory.
 /// </summary>
 public sealed class FilePlayerPrefs : IPlayerPrefs
 {
     public const string FileName = "settings.json";
-    /// <summary>Far above any file of ours; a larger one (or an endless device) is not read.</summary>
-    public const int MaxFileBytes = 16 * 1024;
+    public const int MaxFileBytes = SmallFile.MaxBytes;
     private readonly Dictionary<string, int> values = new();
     private readonly IReadOnlySet<string>? keys;
-    private readonly string file;
-    private readonly IDebugLog? log;
-    private readonly Func<DateTime> clock;
-    private bool saveFailing;
+    private readonly SmallFile file;
     private int batchDepth;
     private bool batchDirty;
 
@@ -59,22 +54,22 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
     /// next write. Without them every key must hold an integer.
     /// </param>
     /// <param name="fileName">Another file of the same kind in the folder, for a record kept apart from the settings.</param>
+    /// <param name="what">How the log names that other file, e.g. "Endings record".</param>
     public FilePlayerPrefs(string directory, IDebugLog? log = null, Func<DateTime>? clock = null, IEnumerable<string>? keys = null,
-        string fileName = FileName)
+        string fileName = FileName, string what = "Settings", SaveFailures? failures = null)
     {
         Directory = directory;
-        file = Path.Combine(directory, fileName);
-        this.log = log;
-        this.clock = clock ?? (() => DateTime.Now);
         this.keys = keys?.ToHashSet();
-        Load();
+        file = new SmallFile(directory, fileName, log, what + " file", "starting fresh", what,
+            clock, failures, lossNote: "; progress is kept for this run only");
+        file.Read(Accept, $"is not a valid {what.ToLowerInvariant()} file");
     }
 
     public string Directory { get; }
-    public string FilePath => file;
+    public string FilePath => file.FilePath!;
 
     /// <summary>Whether any save of this run has failed, so that the player can be told.</summary>
-    public bool SaveHasFailed { get; private set; }
+    public bool SaveHasFailed => file.SaveHasFailed;
 
     public bool HasKey(string key) => values.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => values.GetValueOrDefault(key, fallback);
@@ -114,95 +109,20 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         }
     }
 
-    private void Load()
+    private bool Accept(JsonObject obj)
     {
-        string text;
-        try
+        var read = new Dictionary<string, int>();
+        foreach (var (key, node) in obj)
         {
-            var entry = GuardedFile.EntryAt(file);
-            if (entry is GuardedFile.Entry.Missing or GuardedFile.Entry.LinkToNothing)
-                // A link to nowhere holds nothing; the next save puts a file in its place.
-                return;
-            if (entry == GuardedFile.Entry.Folder)
-            {
-                MoveAside(GuardedFile.Describe(entry));
-                return;
-            }
-            using var stream = GuardedFile.OpenRead(file, out _);
-            if (stream == null)
-            {
-                MoveAside(entry == GuardedFile.Entry.Link ? "is a link to something that is not a regular file" : GuardedFile.Describe(entry));
-                return;
-            }
-            var bytes = new byte[MaxFileBytes + 1];
-            var length = 0;
-            int n;
-            while (length < bytes.Length && (n = stream.Read(bytes, length, bytes.Length - length)) > 0)
-                length += n;
-            if (length > MaxFileBytes)
-            {
-                MoveAside("is not a valid settings file");
-                return;
-            }
-            // A hand editor may have put a byte-order mark in front.
-            text = System.Text.Encoding.UTF8.GetString(bytes, 0, length).TrimStart('\uFEFF');
-        }
-        catch (FileNotFoundException)
-        {
-            // Gone between the look and the open: nothing to read.
-            return;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            MoveAside("may not be read by this user");
-            return;
-        }
-        catch (IOException e)
-        {
-            MoveAside("cannot be read (" + e.Message.TrimEnd('.') + ")");
-            return;
-        }
-        if (!TryParse(text, values, keys))
-        {
-            values.Clear();
-            MoveAside("is not a valid settings file");
-        }
-    }
-
-    private static bool TryParse(string text, Dictionary<string, int> into, IReadOnlySet<string>? keys)
-    {
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject obj)
+            if (keys != null && !keys.Contains(key))
+                continue;
+            if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out int n))
                 return false;
-            foreach (var (key, node) in obj)
-            {
-                if (keys != null && !keys.Contains(key))
-                    continue;
-                if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out int n))
-                    return false;
-                into[key] = n;
-            }
-            return true;
+            read[key] = n;
         }
-        // A key written twice is no file of ours; the parser reports it as an argument fault.
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    private void MoveAside(string why)
-    {
-        try
-        {
-            var aside = GuardedFile.MoveAside(file, clock());
-            log?.Log($"Settings file {file} {why}; moved to {aside}; starting fresh.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Log($"Settings file {file} {why} and could not be moved aside ({e.Message}); starting fresh.");
-        }
+        foreach (var (key, n) in read)
+            values[key] = n;
+        return true;
     }
 
     private void Save()
@@ -215,31 +135,6 @@ public sealed class FilePlayerPrefs : IPlayerPrefs
         var obj = new JsonObject();
         foreach (var (k, v) in values)
             obj[k] = v;
-        var tmp = file + ".tmp";
-        try
-        {
-            GuardedFile.CreatePrivateDirectory(Directory);
-            // A file left by a killed run is removed; anything else at the name is moved aside, never written
-            // through: the file is made afresh, and the make fails rather than open whatever stands at the name.
-            if (GuardedFile.FreeScratchName(tmp, clock()) is { } moved)
-                log?.Log($"Settings file {moved}.");
-            using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(s, obj);
-                s.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, file, overwrite: true);
-            GuardedFile.FlushDirectory(Directory);
-            saveFailing = false;
-        }
-        // A write past the system's file-size limit comes back as an argument fault.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
-        {
-            // Every write of a read-only folder fails alike: one line until a save works again.
-            if (!saveFailing)
-                log?.Log($"Settings could not be saved to {file} ({e.Message.TrimEnd('.')}); progress is kept for this run only.");
-            saveFailing = true;
-            SaveHasFailed = true;
-        }
+        file.Write(obj);
     }
 }

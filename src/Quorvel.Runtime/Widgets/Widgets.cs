@@ -72,6 +72,13 @@ public sealed class Image : Component
     public bool RaycastTarget { get; set; } = true;
     /// <summary>When the sprite is unset, draws nothing instead of a colour rectangle (an image waiting for its picture).</summary>
     public bool HideWhenEmpty { get; set; }
+    /// <summary>
+    /// The picture's darks deepened by drawing it a second time multiplied over itself: hair-thin ink on a picture drawn
+    /// at half its size or less stays dark instead of fading into the paper (the paper's white darkens a little).
+    /// </summary>
+    public bool DeepenInk { get; set; }
+    /// <summary>A paper drawn black on white: its grain, speckle and faint marks gone, its ink and grey fills kept.</summary>
+    public bool HighContrast { get; set; }
 }
 
 /// <summary>A rich-text label: markup tags, line breaks, wrapping in its rectangle and a visible-character limit.</summary>
@@ -109,33 +116,36 @@ public sealed class Slider : Component
 }
 
 /// <summary>
-/// A control bound to a handler method, optionally with one integer argument. The method's name stays on the control,
-/// so that scripts and the tree can name it.
+/// A control bound to a handler, optionally with one integer argument. Its id is given where it is bound, so that
+/// scripts and the tree name it the same whatever the handler is called or wherever it lives.
 /// </summary>
 public sealed class Button : Component
 {
     private readonly Action? call;
     private readonly Action<int>? callWith;
 
-    public Button(Action handler)
+    public Button(string id, Action handler)
     {
         call = handler;
-        Handler = NameOf(handler);
+        Id = CheckedId(id);
     }
 
-    public Button(Action<int> handler, int argument)
+    public Button(string id, Action<int> handler, int argument)
     {
         callWith = handler;
-        Handler = NameOf(handler);
+        Id = CheckedId(id);
         Argument = argument;
     }
 
-    /// <summary>The name of the bound method.</summary>
-    public string Handler { get; }
+    /// <summary>The control's stable name for scripts and the tree (with <see cref="Argument"/>, when it has one).</summary>
+    public string Id { get; }
     public int? Argument { get; }
     public bool Interactable { get; set; } = true;
     /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
     public bool FocusLast { get; set; }
+    /// <summary>Where the ring lands when it comes onto a screen this control is on (a question's safe answer), before
+    /// any control that reads earlier.</summary>
+    public bool FocusFirst { get; set; }
     /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
     /// pointer and takes no focus ring.</summary>
     public bool Dimmed { get; set; }
@@ -153,12 +163,9 @@ public sealed class Button : Component
             call?.Invoke();
     }
 
-    // A lambda has no name a script could press, so only named methods are bound.
-    private static string NameOf(Delegate handler)
-    {
-        var name = handler.Method.Name;
-        if (name.Contains('<', StringComparison.Ordinal))
-            throw new ArgumentException("A control is bound to a named method, not a lambda.", nameof(handler));
-        return name;
-    }
+    // A script names it in one word.
+    private static string CheckedId(string id) =>
+        id.Length > 0 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.')
+            ? id
+            : throw new ArgumentException($"A control's id is one word of letters, digits, '_' and '.', not '{id}'.", nameof(id));
 }

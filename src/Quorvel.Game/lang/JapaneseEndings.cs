@@ -1,8 +1,10 @@
-namespace Quorvel.Game.ending;
+namespace Quorvel.Game.lang;
 
-/// Page texts of the endings, in the order their routines write them.
-/// Every page's length sets its reveal time, so a rewording must keep the length to the unit.
-internal static class EndingPages
+/// <summary>
+/// The endings' pages in Japanese, one a step of the ending table, in its order. A page's reveal time is its step's,
+/// not its length.
+/// </summary>
+internal static class JapaneseEndings
 {
     // Shared by endings 1 and 2.
     private const string ScreenshotPage = "<space=60>よかったらこの画面のスクショを撮って、みんなに自慢してください。 _\n\n";
@@ -101,5 +103,6 @@ internal static class EndingPages
         "<space=60>例）　A -> D , Z -> C _",
     };
 
-    public const string AnimationPackText = "そして、誰もいなくなった。";
+    /// <summary>The closing line of the normal ending, on the black screen.</summary>
+    public const string FinalLine = "そして、誰もいなくなった。";
 }

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Quorvel.Game.lang;
+
+/// <summary>The settings screen's words in English.</summary>
+public static class EnglishSettings
+{
+    public static readonly SettingsTexts Texts = new()
+    {
+        Title = "Settings",
+        MusicVolume = "Music volume",
+        EffectsVolume = "Effects volume",
+        Percent = n => n.ToString(CultureInfo.InvariantCulture) + "%",
+        Lower = "−",
+        Higher = "+",
+        ScreenEffect = "Screen effect",
+        ScreenEffectChoices = ["On", "Soft", "Off"],
+        Motion = "Motion",
+        MotionChoices = ["Full", "Reduced"],
+        TextSize = "Text size",
+        PaperContrast = "Paper contrast",
+        ContrastChoices = ["Normal", "High"],
+        ReadAloud = "Read aloud",
+        ReadAloudChoices = ["Off", "On"],
+        SpeechRate = "Speaking rate",
+        NoVoice = "No speech voice was found on this system.",
+        PaperOf = (n, of) => $"Paper {n.ToString(CultureInfo.InvariantCulture)} of {of.ToString(CultureInfo.InvariantCulture)}.",
+    };
+}
