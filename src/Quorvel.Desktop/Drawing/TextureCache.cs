@@ -53,6 +53,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 loaded = texture;
+                Paint.Witness?.PictureLoaded(path, texture);
             }
             Raylib.UnloadImage(image);
         }
@@ -72,6 +73,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
                 continue;
             if (entry.Texture is { } t)
             {
+                Paint.Witness?.TextureUnloaded(t);
                 Raylib.UnloadTexture(t);
                 Paint.ResourcesChanged();
             }
@@ -100,7 +102,9 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         foreach (var path in released)
         {
             textures.Remove(path, out var entry);
-            Raylib.UnloadTexture(entry!.Texture!.Value);
+            var texture = entry!.Texture!.Value;
+            Paint.Witness?.TextureUnloaded(texture);
+            Raylib.UnloadTexture(texture);
             Paint.ResourcesChanged();
         }
         released.Clear();

@@ -171,6 +171,8 @@ internal sealed class WindowRun : IDisposable
         {
             fonts = fontsMaking.GetAwaiter().GetResult();
             ShowCard(splash, fonts, probe);
+            // The moment the player first sees something, in the log's own time.
+            log.Detail("Studio card shown.");
             WindowIcon.Set(assetRoot, log);
             session = building.GetAwaiter().GetResult();
         }
@@ -215,6 +217,7 @@ internal sealed class WindowRun : IDisposable
         Paint.Into.Clear();
         BeginWindowFrame(viewport);
         SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
+        Paint.Witness?.Drawn(Paint.Into);
         Paint.Into.Replay();
         Present();
         Raylib.PollInputEvents();
@@ -323,7 +326,10 @@ internal sealed class WindowRun : IDisposable
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
+            {
+                Paint.Witness?.Drawn(list);
                 list.Replay(takeScreenshot);
+            }
             SavePendingShot();
             Present();
             (shownList, Paint.Into) = (list, shownList);
