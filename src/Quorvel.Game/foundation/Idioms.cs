@@ -90,6 +90,7 @@ public static class Idioms
     public static Tween Typing(Text label, string text, float duration)
     {
         label.Content = "";
+        label.FitAs = text;
         return label.DOText(text, duration).SetEase(Ease.Linear);
     }
 }
