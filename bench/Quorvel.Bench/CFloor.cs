@@ -51,7 +51,26 @@ internal sealed class CFloor(string program, string library, int width, int heig
     public double Still(double seconds, int presents, string mode) =>
         Number(Floor(false, "still", seconds.ToString(CultureInfo.InvariantCulture), presents.ToString(CultureInfo.InvariantCulture), mode), "share");
 
+    /// <summary>
+    /// Runs the floor, once more when it was killed by a signal: on a shared virtual display a window process now
+    /// and then dies as its display goes away, which says nothing of the floor. Each retry is printed.
+    /// </summary>
     private List<string> Floor(bool stampLaunch, params string[] args)
+    {
+        var (code, lines, error) = FloorOnce(stampLaunch, args);
+        if (code > 128)
+        {
+            Console.Error.WriteLine($"note: the C floor ({args[0]}) was killed by signal {code - 128}; running it once more");
+            (code, lines, error) = FloorOnce(stampLaunch, args);
+        }
+        if (code != 0)
+            throw new InvalidOperationException($"The C floor ({args[0]}) exited with {code}: {error}");
+        if (lines.FirstOrDefault(l => l.StartsWith("unmapped ", StringComparison.Ordinal)) is { } u && u != "unmapped 0")
+            throw new InvalidOperationException($"The C floor met {u[9..]} calls naming something the recording never made: {error}");
+        return lines;
+    }
+
+    private (int code, List<string> lines, string error) FloorOnce(bool stampLaunch, string[] args)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -76,12 +95,9 @@ internal sealed class CFloor(string program, string library, int width, int heig
             throw new InvalidOperationException("The C floor did not end within 20 minutes.");
         }
         process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"The C floor ({args[0]}) exited with {process.ExitCode}: {stderr.Result.Trim()}");
-        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-        if (lines.FirstOrDefault(l => l.StartsWith("unmapped ", StringComparison.Ordinal)) is { } u && u != "unmapped 0")
-            throw new InvalidOperationException($"The C floor met {u[9..]} calls naming something the recording never made.");
-        return lines;
+        return (process.ExitCode,
+            stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList(),
+            stderr.Result.Trim());
     }
 
     private static double Number(List<string> lines, string key) =>
