@@ -59,6 +59,7 @@ internal sealed class FaxSend(GameManager game)
             game.PlayMusic(MainCue.ReplyTypes);
             Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
+                tmugui.FitAs = null;
                 tmugui.Content = game.Session.Texts.InputPrompt;
                 game.ChangeStatus(StatusChange.ReplyOver);
             })));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
 using Quorvel.Game.lang;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
@@ -55,6 +56,7 @@ internal static partial class TitleScene
                 Loop = loop,
                 Group = cue == TitleCue.Music ? SoundGroup.Music : SoundGroup.Effects,
             });
+        managerObject.AddComponent(new Narrator(session));
         // After every label is made: the first frame is drawn in the language being played.
         managerObject.AddComponent(live);
         live.Refresh();
