@@ -1,6 +1,5 @@
 using Quorvel.Desktop.Fonts;
 using Quorvel.Game.ending;
-using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
@@ -241,43 +240,43 @@ public class LanguageScreensTests
         w.G.RunUntil(() => w.G.Scene.Name == "Main", 10);
         w.Run(2);
         w.Look("how to play");
-        w.Press(nameof(GameManager.TapZoomBack));
+        w.Press("TapZoomBack");
         w.Look("room");
-        w.Press(nameof(GameManager.TapItem));
+        w.Press("TapItem");
         w.Look("tray");
-        w.Press(nameof(GameManager.TapZoom));
+        w.Press("TapZoom");
         w.Look("zoom");
-        w.Press(nameof(GameManager.TapZoomBack));
-        w.Press(nameof(GameManager.TapItem));
-        w.Press(nameof(GameManager.TapInputNumber));
+        w.Press("TapZoomBack");
+        w.Press("TapItem");
+        w.Press("TapInputNumber");
         w.Look("keypad");
         foreach (var number in new[] { "1234", "4545", "4649", "0721" })
         {
             foreach (var digit in number)
-                w.Press(nameof(GameManager.TapNumber), digit - '0', settle: 0.1f);
+                w.Press("TapNumber", digit - '0', settle: 0.1f);
             w.Look("typed " + number);
-            w.Press(nameof(GameManager.TapFaxSend), settle: 3.05f);
+            w.Press("TapFaxSend", settle: 3.05f);
             w.Look("reply to " + number);
             w.Run(1);
         }
         // The first press clears the last number typed, the second closes the pad.
-        w.Press(nameof(GameManager.TapBackAndAC));
-        w.Press(nameof(GameManager.TapBackAndAC));
-        w.Press(nameof(GameManager.TapMenu));
+        w.Press("TapBackAndAC");
+        w.Press("TapBackAndAC");
+        w.Press("TapMenu");
         w.Look("menu");
-        w.Press(nameof(GameManager.TapSE_Mute), settle: 0.1f);
-        w.Press(nameof(GameManager.TapBGM_Mute), settle: 0.1f);
+        w.Press("TapSE_Mute", settle: 0.1f);
+        w.Press("TapBGM_Mute", settle: 0.1f);
         w.Look("menu, sound off");
         w.Press("TapControls");
         w.Look("controls page");
         w.Press("TapControlsBack");
-        w.Press(nameof(GameManager.TapMoveTitle));
+        w.Press("TapMoveTitle");
         w.Look("back to the title?");
-        w.Press(nameof(GameManager.TapMoveTitleNo));
-        w.Press(nameof(GameManager.EndMenu));
-        w.Press(nameof(GameManager.StartHintPack));
+        w.Press("TapMoveTitleNo");
+        w.Press("EndMenu");
+        w.Press("StartHintPack");
         w.Look("hint question");
-        w.Press(nameof(GameManager.TapHintCheckYes), settle: 2);
+        w.Press("TapHintCheckYes", settle: 2);
         w.Look("advert");
         w.Run(4);
         w.Look("advert paid");

@@ -1,5 +1,4 @@
 using Quorvel.Game.foundation;
-using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
@@ -31,39 +30,39 @@ public class ReadAloudTests
         g.Run(2.5f);
 
         // The tray opens on the newest paper: its number and its text version.
-        g.Press(nameof(GameManager.TapItem));
+        g.Press("TapItem");
         g.Run(0.6f);
         var paper = t.Settings.PaperOf(5, 5) + " " + Narrator.Plain(t.Settings.Papers["3_2_1"]);
         Assert.Equal([paper], SaidSince(voice, 0));
         Assert.All(voice.Said, s => Assert.Equal((language.Code(), 1f), (s.language, s.rate)));
         // Stepping to another paper reads that one; the read-again key reads it once more.
-        g.Press(nameof(GameManager.TapPaperRight));
+        g.Press("TapPaperRight");
         var first = t.Settings.PaperOf(1, 5) + " " + Narrator.Plain(t.Settings.Papers["-3"]);
         Assert.Equal(first, voice.Said[^1].text);
         var count = voice.Said.Count;
         g.Key("R");
         Assert.Equal([first], SaidSince(voice, count));
         // Opening the zoom view on the same paper says nothing new.
-        g.Press(nameof(GameManager.TapZoom));
+        g.Press("TapZoom");
         g.Run(0.6f);
         Assert.Equal(count + 1, voice.Said.Count);
-        g.Press(nameof(GameManager.TapZoomBack));
+        g.Press("TapZoomBack");
         g.Run(0.3f);
-        g.Press(nameof(GameManager.TapItem));
+        g.Press("TapItem");
         g.Run(0.3f);
 
         // A wrong number's reply, as it is typed.
-        g.Press(nameof(GameManager.TapInputNumber));
+        g.Press("TapInputNumber");
         g.Run(0.6f);
         foreach (var d in "1234")
-            g.Press(nameof(GameManager.TapNumber), d - '0');
+            g.Press("TapNumber", d - '0');
         count = voice.Said.Count;
-        g.Press(nameof(GameManager.TapFaxSend));
+        g.Press("TapFaxSend");
         g.Run(1.5f);
         Assert.Contains(t.ReplyDefault, SaidSince(voice, count));
         g.Run(4);
-        g.Press(nameof(GameManager.TapBackAndAC));
-        g.Press(nameof(GameManager.TapBackAndAC));
+        g.Press("TapBackAndAC");
+        g.Press("TapBackAndAC");
         g.Run(1);
 
         // A hint.
@@ -71,10 +70,10 @@ public class ReadAloudTests
         g.Store.rewardFlag = true;
         g.Run(0.5f);
         Assert.Contains(Narrator.Plain(t.FirstRouteHints[2]), SaidSince(voice, count));
-        g.Press(nameof(GameManager.TapHintHintBack));
+        g.Press("TapHintHintBack");
 
         // The ring's control, by its name, a setting with its row's caption.
-        g.Press(nameof(GameManager.TapMenu));
+        g.Press("TapMenu");
         g.Run(0.6f);
         g.Press(nameof(SettingsScreen.TapSettings));
         count = voice.Said.Count;
@@ -115,7 +114,7 @@ public class ReadAloudTests
         var (g, voice) = Game(Language.Japanese, on: false);
         g.Load("Main");
         g.Run(2.5f);
-        g.Press(nameof(GameManager.TapItem));
+        g.Press("TapItem");
         g.Key("Tab");
         g.Key("R");
         g.Run(1);
