@@ -40,6 +40,7 @@ internal sealed class WindowRun : IDisposable
     private bool screenshotAsked;
     private Func<bool> saveHasFailed = () => false;
     private bool toldSaveFailed;
+    private bool toldNoVoice;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -276,6 +277,12 @@ internal sealed class WindowRun : IDisposable
                 // Once a run: every later save would fail alike.
                 toldSaveFailed = true;
                 note.Show(language().Texts().SaveFailed, engine.Time.RealNow, language());
+            }
+            if (!toldNoVoice && engine.Platform.Speech.Missing)
+            {
+                // Once a run: the system will not grow a voice while the game plays.
+                toldNoVoice = true;
+                note.Show(language().Texts().Settings.NoVoice, engine.Time.RealNow, language());
             }
             input.Read(engine, viewport);
             engine.Step(delta);
