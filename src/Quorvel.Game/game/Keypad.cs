@@ -137,7 +137,12 @@ internal sealed class Keypad(GameManager game)
     /// <summary>The message line empties as a number leaves, and shows the prompt again.</summary>
     public void ClearMessage() => Message.Content = "";
 
-    public void ShowPrompt() => Message.Content = game.Session.Texts.InputPrompt;
+    public void ShowPrompt()
+    {
+        // No longer typing: reading aloud and the text size follow the prompt's own words.
+        Message.FitAs = null;
+        Message.Content = game.Session.Texts.InputPrompt;
+    }
 
     /// <summary>Types <paramref name="reply"/> on the message line over <paramref name="seconds"/>.</summary>
     public Tween TypeMessage(string reply, float seconds) => Idioms.Typing(Message, reply, seconds);
