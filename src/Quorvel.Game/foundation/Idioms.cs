@@ -27,11 +27,4 @@ public static class Idioms
 
     /// <summary>The endless grow-and-shrink of an element to 1.05 over 1 s each way.</summary>
     public static Tween Pulse(GameObject element) => element.DOScale(1.05f, 1f).SetLoops(-1, LoopType.Yoyo);
-
-    /// <summary>Types a text into a label that has just been emptied, at an even rate.</summary>
-    public static Tween Typing(Text label, string text, float duration)
-    {
-        label.Content = "";
-        return label.DOText(text, duration).SetEase(Ease.Linear);
-    }
 }

@@ -1,5 +1,6 @@
 using Quorvel.Game.content;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -18,7 +19,7 @@ internal sealed class FaxSend(GameManager game)
         game.Trace("SendFAX");
         game.PlayMusic(MainCue.Key);
         var label = keypad.Message;
-        label.Content = "";
+        game.Live.Blank(label);
         game.ChangeStatus(StatusChange.NumberSent);
         var stage = Stages.At(Store.LoadStoryNumber());
         if (CheckSendAble())
@@ -47,7 +48,7 @@ internal sealed class FaxSend(GameManager game)
         return stage != null && stage.Accepted(isFirstRoute).Accepts(game.number_FAX, game.Engine.Platform.Date.Today);
     }
 
-    private string CheckSendWord() => Stages.Reply(game.number_FAX)(game.Session.Texts);
+    private Func<Texts, string> CheckSendWord() => Stages.Reply(game.number_FAX);
 
     /// <summary>Types the reply into <paramref name="tmugui"/> and gives the keypad back 3.7 s after the send.</summary>
     private void SendFailedMethod(Text tmugui)
@@ -57,9 +58,9 @@ internal sealed class FaxSend(GameManager game)
         game.StartCoroutine(Util.DelayMethod(1f, () =>
         {
             game.PlayMusic(MainCue.ReplyTypes);
-            Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
+            game.Live.Type(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
-                tmugui.Content = game.Session.Texts.InputPrompt;
+                game.Live.Words(tmugui, t => t.InputPrompt);
                 game.ChangeStatus(StatusChange.ReplyOver);
             })));
         }));

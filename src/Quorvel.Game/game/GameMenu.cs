@@ -35,13 +35,13 @@ internal sealed class GameMenu(GameManager game, GameObject screen, GameObject r
         if (game.isSeMute)
         {
             game.isSeMute = false;
-            effectsLabel.Content = game.Session.Texts.EffectsOn;
+            game.Live.Words(effectsLabel, t => t.EffectsOn);
             game.ReadySE();
         }
         else
         {
             game.isSeMute = true;
-            effectsLabel.Content = game.Session.Texts.EffectsOff;
+            game.Live.Words(effectsLabel, t => t.EffectsOff);
             game.StopSE();
         }
     }
@@ -51,13 +51,13 @@ internal sealed class GameMenu(GameManager game, GameObject screen, GameObject r
         if (game.isBgmMute)
         {
             game.isBgmMute = false;
-            musicLabel.Content = game.Session.Texts.MusicOn;
+            game.Live.Words(musicLabel, t => t.MusicOn);
             game.ReadyBGM();
         }
         else
         {
             game.isBgmMute = true;
-            musicLabel.Content = game.Session.Texts.MusicOff;
+            game.Live.Words(musicLabel, t => t.MusicOff);
             game.StopBGM();
         }
     }

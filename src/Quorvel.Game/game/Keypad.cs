@@ -59,7 +59,7 @@ internal sealed class Keypad(GameManager game)
     public void StartInputNumber()
     {
         Group.Alpha = 0f;
-        Message.Content = game.Session.Texts.InputPrompt;
+        game.Live.Words(Message, t => t.InputPrompt);
         game.PausePulse();
         Screen.SetActive(true);
         game.PlayMusic(MainCue.KeypadOpens);

@@ -29,6 +29,8 @@ public sealed class Texts
     public required string ToTitle { get; init; }
 
     // The title screen.
+    /// <summary>The game's name over the title, the same in every language.</summary>
+    public required string GameName { get; init; }
     public required string TitleSubtitle { get; init; }
     /// <summary>Shown on the title during every playthrough after the first.</summary>
     public required string SecondRoute { get; init; }
