@@ -2,7 +2,10 @@
 # Self-contained builds of the game, one folder per platform: publish/<rid>/ with the program, the .NET runtime
 # (trimmed to what the game uses, compiled ahead to native code), raylib's native library, the assets and, in
 # licenses/, the notices of what it ships. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64
-# osx-x64). PUBLISH_DIR puts the folders elsewhere (default: publish). Needs optipng (scripts/setup.sh --release).
+# osx-x64). PUBLISH_DIR puts the folders elsewhere (default: publish). The fonts are cut down to the characters the
+# game can show and the pictures stored in fewer bytes, drawing the same pixels (packaging/subset-fonts.py,
+# packaging/pack-pictures.py). Needs optipng and Debian's python3-fonttools, python3-pil and python3-numpy
+# (scripts/setup.sh --release).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -10,6 +13,12 @@ root="${PUBLISH_DIR:-publish}"
 rids=("$@")
 ((${#rids[@]})) || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
 command -v optipng >/dev/null || { echo "optipng is needed (scripts/setup.sh --release)" >&2; exit 1; }
+/usr/bin/python3 -c 'import fontTools, numpy, PIL' 2>/dev/null \
+  || { echo "Debian's python3-fonttools, python3-numpy and python3-pil are needed (scripts/setup.sh --release)" >&2; exit 1; }
+# The tool that lists the characters the game can show, built once, outside the working tree's bin/ and obj/.
+dotnet build tools/Quorvel.Glyphs/Quorvel.Glyphs.csproj -c Release --artifacts-path "$root/.build/glyphs" \
+  -p:ContinuousIntegrationBuild=true -nologo -v:quiet >/dev/null
+glyphs_tool="$root/.build/glyphs/bin/Quorvel.Glyphs/release/Quorvel.Glyphs.dll"
 nuget="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
 
 for rid in "${rids[@]}"; do
@@ -56,7 +65,11 @@ for rid in "${rids[@]}"; do
   cp "$pack/LICENSE.TXT" "$out/licenses/dotnet-LICENSE.txt"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$out/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
   cp packaging/licenses/*.txt "$out/licenses/"
-  for f in "$exe" "$native" assets/Fonts/ipaexg.ttf assets/Fonts/Inter-Medium.otf assets/Fonts/CourierPrime-Regular.otf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
+  # Every text of the game, in both languages, is among its assemblies' strings.
+  dotnet "$glyphs_tool" "$out/assets" "$out/Quorvel.Game.dll" "$out/Quorvel.dll" "$out/Quorvel.Runtime.dll" \
+    > "$root/.build/$rid/characters.txt"
+  /usr/bin/python3 -B packaging/subset-fonts.py "$out/assets/Fonts" "$root/.build/$rid/characters.txt"
+  for f in "$exe" "$native" assets/Fonts/quorvel-gothic.ttf assets/Fonts/Inter-Medium.otf assets/Fonts/CourierPrime-Regular.otf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do
     [[ -e "$out/$f" ]] || { echo "$out lacks $f" >&2; exit 1; }
   done
   cp packaging/icons/quorvel.png "$out/quorvel.png"
@@ -64,7 +77,9 @@ for rid in "${rids[@]}"; do
     cp packaging/linux/quorvel.desktop packaging/linux/install.sh "$out/"
     cp -r packaging/icons/hicolor "$out/icons"
   fi
-  # Pictures recompressed without loss: the same pixels in fewer bytes.
-  find "$out" -name '*.png' -print0 | sort -z | xargs -0 -r optipng -quiet -o2 -strip all
+  # Pictures recompressed without loss, a language's copy of a paper as an overlay on the original: the same pixels in
+  # fewer bytes. The icons beside the program only need recompressing.
+  /usr/bin/python3 -B packaging/pack-pictures.py "$out/assets"
+  find "$out" -name '*.png' ! -path "$out/assets/*" -print0 | sort -z | xargs -0 -r optipng -quiet -o2 -strip all
   echo "  $(du -sh "$out" | cut -f1) in $out"
 done

@@ -5,9 +5,9 @@
 # Quorvel-VERSION-x86_64.AppImage;
 # windows: Quorvel-VERSION-windows-x64-setup.exe (NSIS) and Quorvel-VERSION-windows-x64.zip;
 # macos: Quorvel-VERSION-macos-arm64.zip and Quorvel-VERSION-macos-x64.zip (Quorvel.app for each kind of Mac).
-# DIST_DIR and PUBLISH_DIR move the output folders. SCREENSHOT_BASE_URL says where the screenshots will be served and
-# HOMEPAGE_URL where the game's page is; left on the placeholder addresses (.invalid), the release is refused unless
-# --placeholder-urls says it is not for publishing.
+# DIST_DIR and PUBLISH_DIR move the output folders. SCREENSHOT_BASE_URL says where the screenshots will be served,
+# HOMEPAGE_URL where the game's page is and MAINTAINER who answers for the Debian package ('Name <address>'); left on
+# the placeholders (.invalid), the release is refused unless --placeholder-urls says it is not for publishing.
 # The same commit gives the same bytes: every time stamp is the last commit's (or SOURCE_DATE_EPOCH), archives list
 # their members sorted, with no owner and no local time zone.
 # Needs dpkg-deb, dpkg-shlibdeps, objdump, optipng, makensis, zip, xz, and gcc, libsquashfs-dev and mksquashfs for the
@@ -28,8 +28,12 @@ done
 
 export SCREENSHOT_BASE_URL="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
 export HOMEPAGE_URL="${HOMEPAGE_URL:-https://quorvel.invalid/}"
-for name in SCREENSHOT_BASE_URL HOMEPAGE_URL; do
-  if [[ "${!name}" =~ ^[a-z]+://[^/]*\.invalid(/|$) ]] && ! $placeholder_ok; then
+export MAINTAINER="${MAINTAINER:-Nightdesk Games <games@nightdesk.invalid>}"
+[[ "$MAINTAINER" =~ ^[^\<\>]+\ \<[^\<\>@\ ]+@[^\<\>@\ ]+\>$ ]] \
+  || { echo "MAINTAINER is not 'Name <address>': $MAINTAINER" >&2; exit 64; }
+for name in SCREENSHOT_BASE_URL HOMEPAGE_URL MAINTAINER; do
+  # A host under .invalid, in an address or a mail address, is a placeholder: the name never resolves.
+  if [[ "${!name}" =~ (://|@)[^/\>]*\.invalid(/|\>|$) ]] && ! $placeholder_ok; then
     echo "$name is the placeholder ${!name}: set it to the real address," >&2
     echo "or pass --placeholder-urls for a release that is not to be published." >&2
     exit 65
@@ -60,7 +64,10 @@ PUBLISH_DIR="$publish" scripts/publish.sh "${rids[@]}"
 for rid in "${rids[@]}"; do
   find "$publish/$rid" -type d -exec chmod 0755 {} +
   find "$publish/$rid" -type f -exec chmod 0644 {} +
-  chmod 0755 "$publish/$rid/Quorvel"* "$publish/$rid/install.sh" 2>/dev/null || true
+  # Only what is run: the program and the installer, not the assemblies and .json files beside them.
+  for program in Quorvel Quorvel.exe install.sh; do
+    [[ ! -f "$publish/$rid/$program" ]] || chmod 0755 "$publish/$rid/$program"
+  done
   find "$publish/$rid" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
 done
 
@@ -80,6 +87,7 @@ for p in "${platforms[@]}"; do
   case "$p" in
     linux)
       packaging/linux/check-glibc.sh "$publish/linux-x64"
+      packaging/linux/check-symbols.sh "$publish/linux-x64"
       packaging/linux/build-deb.sh "$publish/linux-x64" "$dist"
       folder linux-x64 "quorvel-$version"
       tar -C "$stage" --sort=name --mtime="@$SOURCE_DATE_EPOCH" --owner=0 --group=0 --numeric-owner \

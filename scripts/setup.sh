@@ -5,16 +5,18 @@ set -euo pipefail
 
 # The AppImage's runtime is linked statically: the compiler, libsquashfs and the static compression libraries it needs.
 appimage=(gcc libc6-dev libsquashfs-dev liblz4-dev libzstd-dev liblzma-dev zlib1g-dev squashfs-tools)
+# Every publish cuts the fonts down and packs the pictures with fontTools, Pillow and NumPy.
+publish=(python3 python3-fonttools python3-pil python3-numpy)
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 case "${1:-}" in
   # zip and llvm (llvm-objdump reads the signed Mach-O files) for the macOS bundle's test; nsis and Wine (64-bit
   # only: the installer and the game are x64) for the Windows installer's; optipng for every publish; git, dpkg-dev,
   # binutils and xz for the twice-built release; the AppImage's tools for its test and the release.
   --tests) packages+=(xvfb xauth strace x11-utils zip llvm nsis wine wine64 optipng git dpkg-dev binutils xz-utils
-    "${appimage[@]}") ;;
+    "${publish[@]}" "${appimage[@]}") ;;
   # scripts/release.sh and the package checks of CI.
   --release) packages+=(binutils dpkg-dev optipng xz-utils nsis zip lintian desktop-file-utils appstream xvfb xauth
-    "${appimage[@]}") ;;
+    "${publish[@]}" "${appimage[@]}") ;;
   # tools/papers/build.sh: the renderer, ImageMagick and the faces of both editions' papers.
   --papers) packages+=(python3 librsvg2-bin imagemagick fonts-ipaexfont-mincho fonts-ipaexfont-gothic fonts-klee
     fonts-dejavu-core fonts-courier-prime fonts-inter) ;;

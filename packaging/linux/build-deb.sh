@@ -3,16 +3,20 @@
 #   packaging/linux/build-deb.sh BUILD_DIR OUT_DIR      -> OUT_DIR/quorvel_VERSION_amd64.deb
 # The program goes to /usr/lib/quorvel, the command to /usr/bin/quorvel, the menu entry, icons and AppStream
 # metadata under /usr/share. SCREENSHOT_BASE_URL is where the screenshots (packaging/screenshots) are served,
-# HOMEPAGE_URL the game's page.
+# HOMEPAGE_URL the game's page, MAINTAINER the package's maintainer ('Name <address>').
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
 build="$(cd "$1" && pwd)"
 out="$2"
 version="$("$repo/scripts/version.sh")"
+# The publish's cut-down IPAexGothic, which may not carry the original's name.
+gothic_subset=quorvel-gothic.ttf
+[[ -f "$build/assets/Fonts/$gothic_subset" ]] || { echo "$build lacks assets/Fonts/$gothic_subset" >&2; exit 1; }
 date="$(date -u -d "@${SOURCE_DATE_EPOCH:-$(git -C "$repo" log -1 --format=%ct 2>/dev/null || date +%s)}" +%Y-%m-%d)"
 shots="${SCREENSHOT_BASE_URL:-https://quorvel.invalid/screenshots}"
 homepage="${HOMEPAGE_URL:-https://quorvel.invalid/}"
+maintainer="${MAINTAINER:-Nightdesk Games <games@nightdesk.invalid>}"
 
 root="$(mktemp -d)"
 trap 'rm -rf "$root"' EXIT
@@ -40,7 +44,8 @@ sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$date|" -e "s|@HOMEPAGE@|$homepage|"
   "$here/jp.quorvel.fax.metainfo.xml" > "$pkg/usr/share/metainfo/jp.quorvel.fax.metainfo.xml"
 
 # Every notice of what the package ships, each stanza naming its files; the fonts' licences are whatever licence
-# files sit beside the fonts.
+# files sit beside the fonts. The last stanza that matches a file is the one that holds for it, so the catch-all of
+# the fonts' folder comes before the stanzas of each font.
 {
   cat <<COPYRIGHT
 Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/
@@ -50,11 +55,28 @@ Files: *
 Copyright: 2026 Nightdesk Games
 License: proprietary
  All rights reserved. The game may be installed and played; it may not be resold.
+COPYRIGHT
+  notices=()
+  for notice in "$lib"/assets/Fonts/*; do
+    case "$notice" in *.ttf | *.otf | *.ttc) ;; *) notices+=("$notice") ;; esac
+  done
+  names=()
+  for notice in "${notices[@]}"; do
+    name="$(basename "$notice")"
+    names+=("${name%.*}")
+  done
+  printf '\nFiles: usr/lib/quorvel/assets/Fonts/*\nCopyright: the fonts'"'"' authors, as each licence names them\n'
+  printf 'License: %s\n' "$(printf '%s\n' "${names[@]}" | paste -sd' ' | sed 's/ / and /g')"
+  printf ' Each font'"'"'s licence sits beside it in usr/lib/quorvel/assets/Fonts/.\n'
+  cat <<COPYRIGHT
 
-Files: usr/lib/quorvel/assets/Fonts/ipaexg.ttf
+Files: usr/lib/quorvel/assets/Fonts/$gothic_subset
 Copyright: IPA
 License: IPA
- The IPA Font License Agreement v1.0, in usr/lib/quorvel/assets/Fonts/.
+ The IPA Font License Agreement v1.0, in usr/lib/quorvel/assets/Fonts/. A Derived
+ Program of IPAexGothic: its characters cut down to those the game shows, and renamed
+ as the agreement asks; usr/lib/quorvel/licenses/gothic-subset.txt says how it was
+ made and how to put the original font in its place.
 
 Files: usr/lib/quorvel/assets/Fonts/CourierPrime-Regular.otf
 Copyright: 2015 Quote-Unquote Apps
@@ -84,26 +106,14 @@ Copyright: 2018-2025 raylib-cs team
 License: Zlib
  usr/lib/quorvel/licenses/Raylib-cs.txt.
 COPYRIGHT
-  notices=()
-  for notice in "$lib"/assets/Fonts/*; do
-    case "$notice" in *.ttf | *.otf | *.ttc) ;; *) notices+=("$notice") ;; esac
-  done
-  names=()
-  for notice in "${notices[@]}"; do
-    name="$(basename "$notice")"
-    names+=("${name%.*}")
-  done
-  printf '\nFiles: usr/lib/quorvel/assets/Fonts/*\nCopyright: the fonts'"'"' authors, as each licence names them\n'
-  printf 'License: %s\n' "$(printf '%s\n' "${names[@]}" | paste -sd' ' | sed 's/ / and /g')"
-  printf ' Each font'"'"'s licence sits beside it in usr/lib/quorvel/assets/Fonts/.\n'
   for notice in "${notices[@]}"; do
     name="$(basename "$notice")"
     printf '\nLicense: %s\n' "${name%.*}"
     sed -e 's/\r$//' -e 's/[[:space:]]*$//' -e 's/^$/./' -e 's/^/ /' "$notice"
   done
 } > "$pkg/usr/share/doc/quorvel/copyright"
-printf 'quorvel (%s) stable; urgency=low\n\n  * Release %s.\n\n -- Nightdesk Games <games@nightdesk.invalid>  %s\n' \
-  "$version" "$version" "$(date -u -R -d "$date")" | gzip -9n > "$pkg/usr/share/doc/quorvel/changelog.gz"
+printf 'quorvel (%s) stable; urgency=low\n\n  * Release %s.\n\n -- %s  %s\n' \
+  "$version" "$version" "$maintainer" "$(date -u -R -d "$date")" | gzip -9n > "$pkg/usr/share/doc/quorvel/changelog.gz"
 
 size_kb="$(du -sk "$pkg/usr" | cut -f1)"
 # What the program and its libraries link against, as dpkg-shlibdeps reads it from their symbol versions against
@@ -113,15 +123,25 @@ shlibs="$root/shlibs"
 mkdir -p "$shlibs/debian"
 printf 'Source: quorvel\n\nPackage: quorvel\nArchitecture: amd64\n' > "$shlibs/debian/control"
 "$here/oldest-dpkg.sh" "$shlibs/dpkg"
+# dpkg-shlibdeps says nothing of a library's unbound symbol when a program is analysed beside it; the loader does.
+"$here/check-symbols.sh" "$lib" >/dev/null
 mapfile -t elves < <(find "$lib" -type f \( -name '*.so' -o -name Quorvel \) | sort)
-linked="$(cd "$shlibs" && dpkg-shlibdeps --admindir="$shlibs/dpkg" -O "${elves[@]}" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')"
-[[ -n "$linked" ]] || { echo "dpkg-shlibdeps found no dependencies" >&2; exit 1; }
-depends="$linked, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libgl1, libasound2"
+linked="$(cd "$shlibs" && dpkg-shlibdeps --admindir="$shlibs/dpkg" -O "${elves[@]}" 2>"$shlibs/warnings" | sed -n 's/^shlibs:Depends=//p')"
+[[ -n "$linked" ]] || { cat "$shlibs/warnings" >&2; echo "dpkg-shlibdeps found no dependencies" >&2; exit 1; }
+# A symbol that no needed library defines, or a library whose package is unknown, would make Depends a lie.
+if grep -E 'found in none of the libraries|cannot be found|no dependency information' "$shlibs/warnings" >&2; then
+  echo "dpkg-shlibdeps cannot account for every symbol and library of the build" >&2
+  exit 1
+fi
+depends="$linked"
+for opened in libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libasound2; do
+  [[ ", $depends," == *", $opened"[\ ,]* ]] || depends+=", $opened"
+done
 cat > "$pkg/DEBIAN/control" <<CONTROL
 Package: quorvel
 Version: $version
 Architecture: amd64
-Maintainer: Nightdesk Games <games@nightdesk.invalid>
+Maintainer: $maintainer
 Installed-Size: $size_kb
 Depends: $depends
 Recommends: libgl1-mesa-dri
@@ -130,7 +150,7 @@ Priority: optional
 Description: mystery puzzle game about a fax machine in a locked room
  Read the papers the fax prints, work out the four-digit numbers, type them
  on the fax keypad and send them. Eight stages, eight endings and a second
- playthrough. All of the game's text is Japanese.
+ playthrough. It plays in Japanese or in English.
 CONTROL
 # Menus and icon caches refresh themselves through dpkg triggers; nothing to run by hand.
 find "$pkg" -type d -exec chmod 0755 {} +

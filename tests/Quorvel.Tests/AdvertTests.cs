@@ -296,7 +296,8 @@ public class AdvertTests
 
         Assert.Contains("広告", view.Child("TopBar/AdMark/text").Get<Text>().Content);
         Assert.Contains("AD", view.Child("TopBar/AdMark/text").Get<Text>().Content);
-        Assert.Equal("×", view.Child("TopBar/Close/text").Get<Text>().Content);
+        // The one close control of every panel, worded as they are.
+        Assert.Equal(rig.Game.Session.Texts.Close, view.Child("TopBar/Close/text").Get<Text>().Content);
         var seen = new List<string> { Countdown() };
         // Frame by frame to the end, one scene change on the way.
         for (var frame = 1; handler.Calls == 0; frame++)

@@ -66,6 +66,24 @@ public class AppImageTests
             var bad = PackagingTests.Run(image, ["--appimage-extract-and-run", "--no-such-option"], dir, ("TMPDIR", temp));
             Assert.NotEqual(0, bad.exit);
             Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+
+            // A temporary folder mounted noexec (in a mount namespace of the test's own): the game is unpacked in the
+            // runtime folder instead; with that and the cache noexec too, one sentence says what to do.
+            var runtimeDir = Path.Combine(dir, "run");
+            var cache = Path.Combine(dir, "cache");
+            Directory.CreateDirectory(runtimeDir);
+            Directory.CreateDirectory(cache);
+            string Noexec(params string[] folders) =>
+                string.Concat(folders.Select(f => $"mount -t tmpfs -o noexec,size=200m none '{f}' && ")) + "exec \"$0\" \"$@\"";
+            var started = PackagingTests.Tool("unshare", ["-m", "sh", "-c", Noexec(temp), image, "--headless", "--script", script,
+                "--data-dir", Path.Combine(dir, "data-noexec")], dir, ("TMPDIR", temp), ("XDG_RUNTIME_DIR", runtimeDir), ("XDG_CACHE_HOME", cache));
+            Assert.Contains(started, l => l.StartsWith("state {\"scene\":\"Main\"", StringComparison.Ordinal) && l.Contains("\"stage\":2"));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(runtimeDir));
+            var refused = PackagingTests.Run("unshare", ["-m", "sh", "-c", Noexec(temp, runtimeDir, cache), image, "--headless"], dir,
+                ("TMPDIR", temp), ("XDG_RUNTIME_DIR", runtimeDir), ("XDG_CACHE_HOME", cache));
+            Assert.Equal(126, refused.exit);
+            var sentence = Assert.Single(refused.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("mounted noexec; set TMPDIR to a folder where programs may run", sentence);
         }
         finally
         {

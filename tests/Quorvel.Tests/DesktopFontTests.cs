@@ -33,6 +33,11 @@ public class DesktopFontTests
 
     private static bool IsControl(int cp) => cp < 32 || cp is >= 0x7F and < 0xA0;
 
+    /// <summary>Every string literal of the game and of the texts the desktop program draws itself.</summary>
+    internal static IEnumerable<string> Literals() =>
+        GameSources().Concat(Sources(Path.Combine("Quorvel.Desktop", "Drawing")))
+            .SelectMany(file => CSharpLiterals.Scan(File.ReadAllText(file))).Select(l => l.Text);
+
     [Fact]
     public void Every_character_of_the_games_literals_has_a_glyph_in_the_bundled_font()
     {

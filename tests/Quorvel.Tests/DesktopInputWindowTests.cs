@@ -14,6 +14,10 @@ public class DesktopInputWindowTests
         "key Tab",
         "wait 0.1",
         "shot {dir}/title-ring.png",
+        // From the top down: the language control and the settings, then new game.
+        "key Tab",
+        "key Tab",
+        "key Tab",
         "state",
         "key Enter",
         "wait 9",

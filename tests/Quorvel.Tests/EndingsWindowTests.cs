@@ -31,7 +31,7 @@ public class EndingsWindowTests
         var first = WindowGeometry.Default(new MonitorArea(0, 0, 1920, 1080));
         Assert.Equal((first.Width, first.Height), (list.Width, list.Height));
         // Found endings (1 and 5) on light plates, missing ones on dark ones, beside the title column.
-        var plates = Enumerable.Range(1, 8).Select(n => list.Brightness(790, 352 + (n - 1) * 138 - 30, 830, 352 + (n - 1) * 138 + 30)).ToArray();
+        var plates = Enumerable.Range(1, 8).Select(n => list.Brightness(790, 487 + (n - 1) * 138 - 30, 830, 487 + (n - 1) * 138 + 30)).ToArray();
         for (var n = 1; n <= 8; n++)
             Assert.True(n is 1 or 5 ? plates[n - 1] > 180 : plates[n - 1] < 90, $"ending {n}'s plate at brightness {plates[n - 1]:0}");
 

@@ -1,4 +1,5 @@
 using Quorvel.Game;
+using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
 
@@ -115,5 +116,33 @@ public class FocusReturnTests
         Assert.Null(g.Engine.Input.Focused);
         g.Key("Tab");
         Assert.Equal(Id(g, "TapMenu"), Ringed(g));
+    }
+
+    [Fact]
+    public void After_the_advert_and_the_hint_it_paid_for_the_ring_is_back_on_the_hint_button()
+    {
+        var g = FaxPlay.AtStage(2);
+        var ads = g.Engine.Platform.Adverts;
+        g.Session.Reward = g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
+        g.Step();
+        g.Run(AdNetwork.MaxLoadSeconds + 0.5f);
+        ads.RunDue();
+        TabTo(g, "StartHintPack");
+        Press(g, "PadA");
+        TabTo(g, "TapHintCheckYes");
+        Press(g, "PadA");
+        for (var i = 0; i < 30 && g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName) == null; i++)
+        {
+            g.Run(0.1f);
+            ads.RunDue();
+        }
+        Assert.NotNull(g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName));
+        g.Step();
+        // The advert's own close, then the hint it paid for, each backed out of by the pad.
+        Press(g, "PadB");
+        Assert.Null(g.Engine.Scenes.Persistent.Find(RewardedAdView.RootName));
+        Assert.NotNull(g.Engine.Input.Focused);
+        Press(g, "PadB");
+        Assert.Equal(Id(g, "StartHintPack"), Ringed(g));
     }
 }

@@ -185,6 +185,98 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void The_title_s_Tab_goes_from_the_top_down_and_a_question_that_loses_something_rings_no_first()
+    {
+        var g = new TestGame();
+        g.Load("Title");
+        g.Run(10);
+        g.Key("Tab");
+        var order = new List<string?> { Ringed(g) };
+        for (var i = 0; i < 8; i++)
+        {
+            g.Key("Tab");
+            order.Add(Ringed(g));
+        }
+        // The language control and the settings at the top, then the buttons' rows as they stand.
+        // (Continue, with nothing saved, takes no ring.)
+        Assert.Equal(new[] { "Buttonja", "Buttonen", "ButtonSettings", "ButtonNewGame", "ButtonEndings", "ButtonPost", "ButtonMail",
+            "ButtonQuit", "Buttonja" }, order);
+        var rows = order.SkipLast(1).Select(n => Layout.Of(g.Engine.Input.ReachableControls().First(b => b.GameObject.Name == n).GameObject).Center.Y).ToList();
+        Assert.True(rows.Zip(rows.Skip(1)).All(p => p.First >= p.Second - 1), "Tab went up the screen: " + string.Join(", ", rows));
+
+        // Quitting, by the ring: the question comes up with the ring on no, and Enter answers no.
+        g.Key("Shift+Tab");
+        Assert.Equal("ButtonQuit", Ringed(g));
+        g.Key("Enter");
+        g.Run(0.5f);
+        Assert.Equal("ButtonNo", Ringed(g));
+        Assert.Equal("TapQuitNo", g.Engine.Input.Focused!.Id);
+        g.Key("Enter");
+        g.Run(0.5f);
+        Assert.False(g.Find("canvasBack/" + Quorvel.Game.scenes.QuitPanel.Name).ActiveSelf);
+        Assert.Equal(GameSetup.TitleScene, g.Scene.Name);
+
+        // The menu's two questions, asked by a click: the first Tab after shows the ring on no.
+        var m = MainAt(2);
+        m.Key("Escape");
+        m.Run(0.6f);
+        foreach (var (ask, no) in new[] { (nameof(GameManager.TapMoveTitle), nameof(GameManager.TapMoveTitleNo)), ("TapQuit", "TapQuitNo") })
+        {
+            m.Tap(ask);
+            m.Run(0.5f);
+            m.Key("Tab");
+            Assert.Equal(no, m.Engine.Input.Focused?.Id);
+            m.Key("Enter");
+            m.Run(0.5f);
+            Assert.Equal(Status.Menu, m.Game.status);
+        }
+    }
+
+    [Fact]
+    public void Every_panel_closes_with_one_control_of_one_shape_in_one_place()
+    {
+        var g = MainAt(3);
+        var seen = new List<string>();
+        void Check(string what, Func<bool> open)
+        {
+            g.Run(0.8f);
+            Assert.True(open(), what + " did not open");
+            var closes = g.Engine.Input.ReachableControls().Where(b => b.Actions.Contains(InputAction.Back)).ToList();
+            Assert.True(closes.Count == 1, $"{what}: {closes.Count} close controls");
+            var r = Layout.Of(closes[0].GameObject);
+            Assert.Equal((Quorvel.Game.scenes.Ui.CloseX, Quorvel.Game.scenes.Ui.CloseY), (r.Center.X, r.Center.Y));
+            Assert.Equal((Quorvel.Game.scenes.Ui.CloseWidth, Quorvel.Game.scenes.Ui.CloseHeight), (r.Width, r.Height));
+            Assert.Equal(Quorvel.Game.scenes.Ui.CloseFill, closes[0].GameObject.Get<Image>().Color);
+            seen.Add(what);
+        }
+        g.Tap(nameof(GameManager.TapItem));
+        Check("tray", () => g.Game.status == Status.Item);
+        g.Key("Escape");
+        g.Run(0.6f);
+        g.Tap(nameof(GameManager.TapMenu));
+        Check("menu", () => g.Game.status == Status.Menu);
+        g.Tap("TapControls");
+        Check("controls page", () => g.Find("canvasMenu/canvasControls").ActiveSelf);
+        g.Key("Escape");
+        g.Run(0.3f);
+        g.Key("Escape");
+        g.Run(0.6f);
+        g.Store.rewardFlag = true;
+        Check("hint panel", () => g.Game.hintHintPack.ActiveSelf);
+        g.Key("Escape");
+
+        var t = new TestGame();
+        t.Load("Title");
+        t.Run(10);
+        t.Tap("TapEndings");
+        t.Run(0.8f);
+        var closes = t.Engine.Input.ReachableControls().Where(b => b.Actions.Contains(InputAction.Back)).ToList();
+        Assert.Single(closes);
+        Assert.Equal(new Vector2(Quorvel.Game.scenes.Ui.CloseX, Quorvel.Game.scenes.Ui.CloseY), Layout.Of(closes[0].GameObject).Center);
+        Assert.Equal(4, seen.Count);
+    }
+
+    [Fact]
     public void Escape_backs_out_of_every_screen_and_never_leaves_the_game()
     {
         var g = MainAt(3);

@@ -22,10 +22,21 @@ public class LanguageScreensTests
 
     private sealed class Walk(Language language)
     {
-        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language);
+        // Two endings found, one of each playthrough, so that the endings list shows its titles and playthroughs.
+        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language, record: Found(0, 3));
+
+        private static MemoryPlayerPrefs Found(params int[] endings)
+        {
+            var record = new MemoryPlayerPrefs();
+            foreach (var ending in endings)
+                record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            return record;
+        }
         public Language Language { get; } = language;
         public List<string> Faults { get; } = new();
         public HashSet<string> Seen { get; } = new();
+        public HashSet<string> Small { get; } = new();
+        public const float MinCapitals = 14;
 
         public void Run(float seconds)
         {
@@ -73,6 +84,10 @@ public class LanguageScreensTests
             var scale = Math.Abs(box.Scale.Y);
             if (scale < 1e-3f)
                 return;
+            // Capitals 14 px tall or more in a 1280 × 720 window, where the canvas's 1920 units stand 720 px.
+            var capitals = label.FontSize * scale * font.CapHeight * 720 / Layout.CanvasHeight;
+            if (capitals < MinCapitals - 0.05f)
+                Small.Add($"{label.GameObject.Path}: capitals {capitals:0.0} px tall at 720p, at {label.FontSize * scale:0} in the {label.Typeface} face");
             var (width, height) = (box.Width / scale, box.Height / scale);
             var glyphs = TextLayout.Arrange(new TextStyle
             {

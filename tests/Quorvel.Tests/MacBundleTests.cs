@@ -54,7 +54,7 @@ public class MacBundleTests
             // Code beside the program; the data, which a code folder may not hold, in Resources, where the program looks.
             foreach (var code in new[] { "libraylib.dylib", "Quorvel.dll", "Quorvel.deps.json", "Quorvel.runtimeconfig.json" })
                 Assert.True(entries.ContainsKey("Quorvel.app/Contents/MacOS/" + code), $"the bundle lacks {code} beside the program");
-            foreach (var data in new[] { "assets/Fonts/ipaexg.ttf", "assets/Shaders/crt.fs" }.Concat(ReleaseFiles.Notices))
+            foreach (var data in new[] { "assets/Fonts/" + Quorvel.Desktop.Fonts.FontSet.GothicSubsetFile, "assets/Shaders/crt.fs" }.Concat(ReleaseFiles.Notices))
                 Assert.True(entries.ContainsKey("Quorvel.app/Contents/Resources/" + data), $"the bundle lacks {data} in Resources");
             Assert.DoesNotContain(entries.Keys, k => k.StartsWith("Quorvel.app/Contents/MacOS/assets/", StringComparison.Ordinal)
                 || k.StartsWith("Quorvel.app/Contents/MacOS/licenses/", StringComparison.Ordinal));

@@ -13,6 +13,36 @@ public class MenuTests
     private const string SeLabelPath = "Button3/Image/text";
     private const string BgmLabelPath = "Button2/Image/text";
 
+    [Fact]
+    public void An_off_switch_looks_off_hollow_and_sharp_not_greyed()
+    {
+        var g = MainWithMenuOpen();
+        var plate = g.Find("canvasMenu/Button3/Image");
+        Assert.False(plate.Child("Rim").ActiveSelf);
+        g.Tap(nameof(GameManager.TapSE_Mute));
+        g.Step();
+        Assert.True(g.Game.isSeMute);
+        // Off: a light rim and light words on a dark plate, as far apart as the lit plate's dark words on gold.
+        Assert.True(plate.Child("Rim").ActiveSelf);
+        var ink = plate.Child("text").Get<Text>().Color;
+        var face = plate.Get<Image>().Color;
+        Assert.True(Contrast(ink, face) >= 7, $"off words {Contrast(ink, face):0.0}:1 on their plate");
+        g.Tap(nameof(GameManager.TapSE_Mute));
+        g.Step();
+        Assert.False(plate.Child("Rim").ActiveSelf);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double L(Color c)
+        {
+            static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        }
+        var (x, y) = (L(a), L(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
     private static TestGame MainWithMenuOpen()
     {
         var g = new TestGame();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Desktop.Services;
+using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Runtime;
 
@@ -60,7 +61,7 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
     public void A_failure_while_the_game_is_made_beside_the_opening_window_ends_the_run_in_one_sentence_and_never_hangs()
     {
         // The font is read by a worker while the window opens, as is the rest of the game.
-        var program = BrokenCopy(Path.Combine("assets", "Fonts", "ipaexg.ttf"));
+        var program = BrokenCopy(Path.Combine("assets", "Fonts", FontSet.GothicFile));
         var data = Path.Combine(root, "data");
         var run = DesktopProgram.Run(new[] { "--fixed-step", "--data-dir", data, "--script", "-" }, stdin: "wait 5\nstate\nquit\n",
             virtualDisplay: true, program: program, timeoutSeconds: 60);
@@ -69,7 +70,8 @@ public class ReliabilityMachineTests(Xunit.Abstractions.ITestOutputHelper output
         var log = Path.Combine(data, AppIdentity.LogFileName);
         Assert.Equal(new[] { $"Quorvel stopped after an unexpected error (FileNotFoundException); the details are in {log}." }, run.StderrLines);
         Assert.DoesNotContain(run.StdoutLines, l => l.StartsWith("state ", StringComparison.Ordinal));
-        Assert.Contains("ipaexg.ttf", File.ReadAllText(log));
+        // Without the whole font the program looks for a published build's cut-down one, which a dev build lacks too.
+        Assert.Contains(FontSet.GothicSubsetFile, File.ReadAllText(log));
     }
 
     /// <summary>A folder that the unprivileged child may write to, as its current folder.</summary>

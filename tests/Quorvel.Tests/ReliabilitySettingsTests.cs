@@ -380,6 +380,27 @@ public class ReliabilitySpecialFileTests : IDisposable
     }
 
     [Fact]
+    public void Links_to_a_file_without_end_at_the_small_files_are_read_no_further_than_their_bound_and_set_aside()
+    {
+        // A regular file by its kind that states no size and never ends: read whole, it stops every start.
+        var names = new[] { FilePlayerPrefs.FileName, Quorvel.Game.ending.EndingRecord.FileName, Quorvel.Desktop.Services.LanguageFile.FileName };
+        foreach (var name in names)
+            File.CreateSymbolicLink(Path.Combine(data, name), "/proc/self/pagemap");
+
+        var run = ProgramChild.Run(new[] { "--headless", "--data-dir", data, "--script", "-" }, string.Join('\n',
+            new[] { PlayScript.PastTheOpening, "press TapButton 1", "wait 5", "press TapZoomBack" }
+                .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })), timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0 && run.Stderr == "", $"exit {run.ExitCode}\n{run.Stderr}");
+        foreach (var name in names)
+        {
+            var aside = Assert.Single(Directory.GetFileSystemEntries(data, name + ".broken-*"));
+            Assert.Equal("symbolic link", Kind(aside));
+        }
+        Assert.Equal(2, new FilePlayerPrefs(data).GetInt("storyNumber"));
+    }
+
+    [Fact]
     public void A_broken_file_goes_aside_in_its_own_folder_even_when_the_path_holds_a_tilde()
     {
         var folder = Path.Combine(root, "my~games", "Quorvel");

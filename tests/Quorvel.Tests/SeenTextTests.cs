@@ -124,7 +124,7 @@ public class SeenTextTests
             Assert.True(said.Contains(n.ToString()) && said.Contains(Seen.Plain(t.EndingMissing)),
                 $"endings list row {n} says {string.Join(" | ", said)}");
         }
-        Assert.Contains(tree, l => l.Handler != null && Seen.Caption(tree, l.Handler, l.Argument) == Seen.Plain(t.Back) && l.Path.Contains("canvasEndings"));
+        Assert.Contains(tree, l => l.Handler != null && Seen.Caption(tree, l.Handler, l.Argument) == Seen.Plain(t.Close) && l.Path.Contains("canvasEndings"));
     }
 
     [Theory, MemberData(nameof(Languages))]

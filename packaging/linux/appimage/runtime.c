@@ -16,6 +16,7 @@
 #include <stdlib.h>
 #include <string.h>
 #include <sys/stat.h>
+#include <sys/statvfs.h>
 #include <sys/wait.h>
 #include <unistd.h>
 
@@ -231,6 +232,41 @@ static int remove_entry(const char *path, const struct stat *st, int flag, struc
 	return 0;
 }
 
+/* A fresh folder to unpack into, on a file system that lets programs run: the temporary folder ($TMPDIR, else
+ * /tmp), else $XDG_RUNTIME_DIR, else the user's cache ($XDG_CACHE_HOME, else ~/.cache), which is made if missing.
+ * A noexec temporary folder is common on hardened systems. */
+static int make_run_dir(char *dir, size_t size)
+{
+	const char *tmp = getenv("TMPDIR");
+	const char *runtime = getenv("XDG_RUNTIME_DIR");
+	const char *cache = getenv("XDG_CACHE_HOME");
+	const char *home = getenv("HOME");
+	char home_cache[PATH_MAX];
+	home_cache[0] = '\0';
+	if (home != NULL && home[0] == '/' && snprintf(home_cache, sizeof home_cache, "%s/.cache", home) >= (int)sizeof home_cache)
+		home_cache[0] = '\0';
+	const char *candidates[] = {
+		tmp != NULL && tmp[0] == '/' ? tmp : "/tmp",
+		runtime,
+		cache != NULL && cache[0] == '/' ? cache : home_cache,
+	};
+	for (size_t i = 0; i < sizeof candidates / sizeof candidates[0]; i++) {
+		const char *base = candidates[i];
+		if (base == NULL || base[0] != '/')
+			continue;
+		if (i == 2)
+			mkdir(base, 0700);
+		struct statvfs fs;
+		if (statvfs(base, &fs) != 0 || (fs.f_flag & ST_NOEXEC))
+			continue;
+		if (snprintf(dir, size, "%s/.mount_Quorvel.XXXXXX", base) >= (int)size)
+			continue;
+		if (mkdtemp(dir) != NULL)
+			return 0;
+	}
+	return -1;
+}
+
 static volatile pid_t child_pid;
 
 static void forward(int sig)
@@ -276,14 +312,12 @@ int main(int argc, char **argv)
 		return 64;
 	}
 
-	const char *tmp = getenv("TMPDIR");
 	char dir[PATH_MAX - 16];
-	if (tmp == NULL || tmp[0] != '/' ||
-	    snprintf(dir, sizeof dir, "%s/.mount_Quorvel.XXXXXX", tmp) >= (int)sizeof dir)
-		snprintf(dir, sizeof dir, "/tmp/.mount_Quorvel.XXXXXX");
-	if (mkdtemp(dir) == NULL) {
-		fprintf(stderr, "AppImage: cannot make a temporary folder: %s\n", strerror(errno));
-		return 1;
+	if (make_run_dir(dir, sizeof dir) != 0) {
+		fprintf(stderr, "AppImage: every folder it could unpack the game into (TMPDIR or /tmp, XDG_RUNTIME_DIR, "
+		        "the user's cache) is missing, full or mounted noexec; set TMPDIR to a folder where programs may run, "
+		        "or unpack the game with --appimage-extract and start its AppRun.\n");
+		return 126;
 	}
 	int status = 1;
 	if (unpack(fd, start, (sqfs_u64)st.st_size, dir) == 0) {

@@ -58,8 +58,10 @@ mv "$build/raylib-6.0+ds" "$build/raylib"
 mkdir -p "$build/raylib/src/external/glfw"
 tar -C "$build/raylib/src/external/glfw" --strip-components=1 -xzf "$work/glfw3_3.4.orig.tar.gz"
 
-# raylib's own Makefile flags for the desktop GLFW build on X11 (GLFW 3.4 opens X11 and GL itself at run time),
-# without its debug and machine-specific ones.
+# raylib's own Makefile flags for the desktop GLFW build on X11, without its debug and machine-specific ones. GLFW
+# 3.4 opens X11 and GL itself at run time, but raylib's clipboard calls Xlib directly, so the library links libX11;
+# GLFW's null platform, which its platform table names, is built in as GLFW's own build does. Nothing may stay
+# undefined: a loader that binds every symbol at start (LD_BIND_NOW) would refuse the library.
 cat > "$build/make.sh" <<'BUILD'
 set -eu
 cd /build/raylib/src
@@ -69,8 +71,12 @@ flags="-O2 -std=gnu99 -fPIC -Wall -Wno-missing-braces -Werror=pointer-arith -fno
 for c in rcore rshapes rtextures rtext rmodels raudio rglfw; do
   gcc $flags -c "$c.c" -o "$c.o"
 done
+for c in null_init null_monitor null_window null_joystick; do
+  gcc $flags -c "external/glfw/src/$c.c" -o "$c.o"
+done
 gcc -shared -o libraylib.so rcore.o rshapes.o rtextures.o rtext.o rmodels.o raudio.o rglfw.o \
-  -Wl,-soname,libraylib.so.600 -Wl,--as-needed -Wl,--build-id=sha1 -lm -lpthread -ldl -lrt
+  null_init.o null_monitor.o null_window.o null_joystick.o \
+  -Wl,-soname,libraylib.so.600 -Wl,--no-undefined -Wl,--as-needed -Wl,--build-id=sha1 -lX11 -lm -lpthread -ldl -lrt
 strip --strip-unneeded libraylib.so
 BUILD
 chroot "$root" /usr/bin/env -i PATH=/usr/bin:/bin LC_ALL=C SOURCE_DATE_EPOCH=0 /bin/sh /build/make.sh

@@ -248,7 +248,7 @@ internal sealed class SceneRenderer : IDisposable
         // A picture wholly off the window is never loaded: the side art of a narrow window costs nothing.
         if (!Meets(dst, whole))
             return;
-        if (textures.Get(image.Sprite.Path) is not { } texture)
+        if (textures.Get(image.Sprite.Path, image.HighContrast) is not { } texture)
             return;
         if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
         {

@@ -14,6 +14,8 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
 {
     private const int SweepEveryFrames = 30;
     private const int UnusedFramesBeforeRelease = 60;
+    // No file name holds it, so it never meets a real path.
+    private const string ContrastKey = "\0contrast";
 
     private readonly Dictionary<string, Entry> textures = new();
     // Reused by every sweep.
@@ -23,9 +25,11 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
 
     public int Count => textures.Count;
 
-    public Texture2D? Get(string path)
+    /// <param name="highContrast">The picture as <see cref="PaperContrast"/> makes it, kept apart from the plain one.</param>
+    public Texture2D? Get(string path, bool highContrast = false)
     {
-        if (textures.TryGetValue(path, out var known))
+        var key = highContrast ? path + ContrastKey : path;
+        if (textures.TryGetValue(key, out var known))
         {
             known.LastUsedFrame = frame;
             return known.Texture;
@@ -35,9 +39,11 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         {
             // Before the new picture's buffers are made, not after: one fewer picture at the peak.
             Release(unusedFrames: 0);
-            var image = Raylib.LoadImage(path);
+            var image = PictureFile.Load(path);
             if (Raylib.IsImageValid(image))
             {
+                if (highContrast)
+                    PaperContrast.Apply(ref image);
                 // The chain is made in the picture and uploaded with it: asked of the driver instead, it would hold
                 // the texture without its chain and the one with it at once, beside the decoded picture.
                 Raylib.ImageMipmaps(ref image);
@@ -51,7 +57,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         }
         if (loaded == null)
             log.Log($"Picture could not be loaded: {path}");
-        textures[path] = new Entry { Texture = loaded, LastUsedFrame = frame };
+        textures[key] = new Entry { Texture = loaded, LastUsedFrame = frame };
         return loaded;
     }
 
@@ -60,7 +66,8 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
     {
         foreach (var (path, entry) in textures.ToArray())
         {
-            if (inUse.Contains(path))
+            var end = path.IndexOf('\0', StringComparison.Ordinal);
+            if (inUse.Contains(end < 0 ? path : path[..end]))
                 continue;
             if (entry.Texture is { } t)
             {
@@ -82,8 +89,8 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
     {
         referenced.Clear();
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Quorvel.Runtime.Image { IsDestroyed: false, Sprite: { } s })
-                referenced.Add(s.Path);
+            if (components[i] is Quorvel.Runtime.Image { IsDestroyed: false, Sprite: { } s } shown)
+                referenced.Add(shown.HighContrast ? s.Path + ContrastKey : s.Path);
         released.Clear();
         foreach (var (path, entry) in textures)
             // A file that could not be read stays known, so that it is reported once.

@@ -32,7 +32,13 @@ internal sealed class FontMetrics
         for (var i = 0; i < metrics; i++)
             advances[i] = U16(d, hmtx + 4 * i);
         ReadCmap(d, cmap);
+        // OS/2 from version 2 on gives the capitals' height.
+        if (tables.TryGetValue("OS/2", out var os2) && U16(d, os2) >= 2)
+            CapHeight = (short)U16(d, os2 + 88) / unitsPerPixelSize;
     }
+
+    /// <summary>The capitals' height as a share of the pixel size (ascent to descent); 0 when the font does not say.</summary>
+    public float CapHeight { get; }
 
     public static FontMetrics Read(byte[] fontFile) => new(fontFile);
 

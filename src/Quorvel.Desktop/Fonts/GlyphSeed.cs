@@ -20,10 +20,12 @@ internal static class GlyphSeed
     }
 
     /// <summary>Codepoints of the assembly's string literals and string constants; empty when it cannot be read.</summary>
-    public static HashSet<int> FromAssembly(Assembly assembly)
+    public static HashSet<int> FromAssembly(Assembly assembly) => FromFile(assembly.Location);
+
+    /// <summary>Codepoints of the string literals and constants of the assembly in this file; empty when it cannot be read.</summary>
+    public static HashSet<int> FromFile(string location)
     {
         var set = new HashSet<int>();
-        var location = assembly.Location;
         if (string.IsNullOrEmpty(location) || !File.Exists(location))
             return set;
         try

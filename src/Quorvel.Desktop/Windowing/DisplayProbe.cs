@@ -14,6 +14,12 @@ internal static unsafe class DisplayProbe
     public const string NoOpenGlMessage =
         "Quorvel needs OpenGL, which this display does not support. Run it on another display, or with --headless.";
 
+    public const string NoX11Message =
+        "Quorvel needs the X11 library libX11.so.6, which is not installed; on Debian or Ubuntu, install the package libx11-6.";
+
+    public const string NoLibGlMessage =
+        "Quorvel needs the OpenGL library libGL.so.1, which is not installed; on Debian or Ubuntu, install the package libgl1.";
+
     // Held for the whole run once a window can be opened: an X server whose last client leaves resets itself (a
     // virtual display, a bare session), and a window opened during that reset finds no display and crashes the
     // native library.
@@ -28,8 +34,10 @@ internal static unsafe class DisplayProbe
             return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return NoDisplayMessage;
+        if (MissingLibrary(CanLoad) is { } missing)
+            return missing;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            return NoDisplayMessage;
+            return NoX11Message;
         var display = (nint)0;
         try
         {
@@ -53,6 +61,28 @@ internal static unsafe class DisplayProbe
             if (display == 0)
                 NativeLibrary.Free(x11);
         }
+    }
+
+    /// <summary>
+    /// The sentence for the first library that the window layer cannot do without and the system lacks, or null. The
+    /// window layer opens libX11 and then GLX's library (libglvnd's libGLX, else libGL) by name, so a missing one
+    /// would otherwise look like a missing display.
+    /// </summary>
+    internal static string? MissingLibrary(Func<string, bool> canLoad)
+    {
+        if (!canLoad("libX11.so.6"))
+            return NoX11Message;
+        if (!canLoad("libGLX.so.0") && !canLoad("libGL.so.1"))
+            return NoLibGlMessage;
+        return null;
+    }
+
+    private static bool CanLoad(string name)
+    {
+        if (!NativeLibrary.TryLoad(name, out var handle))
+            return false;
+        NativeLibrary.Free(handle);
+        return true;
     }
 
     // GLX must be there, and a true-colour visual for it to draw on: an 8-bit palette screen has none.

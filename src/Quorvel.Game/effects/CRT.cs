@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.effects;
@@ -28,18 +29,26 @@ public sealed class CRT : ImageEffect
     public float ScanLineTail { get => scanLineTail; set => scanLineTail = value; }
     public float ScanLineSpeed { get => scanLineSpeed; set => scanLineSpeed = value; }
 
+    /// <summary>The player's choice of how much of the effect to see; the scene's values as they are when none is given.</summary>
+    public Func<ScreenEffectLevel>? Level { get; init; }
+
+    /// <summary>What a soft effect keeps of the noise, the wobble, the shift and the scan line's speed.</summary>
+    public const float SoftShare = 0.25f;
+
     public override Material? OnRenderImage()
     {
-        if (material == null)
+        var level = Level?.Invoke() ?? ScreenEffectLevel.On;
+        if (material == null || level == ScreenEffectLevel.Off)
             return null;
-        material.SetFloat("_NoiseX", noiseX);
-        material.SetFloat("_RGBNoise", rgbNoise);
-        material.SetFloat("_SinNoiseScale", sinNoiseScale);
+        var k = level == ScreenEffectLevel.Soft ? SoftShare : 1f;
+        material.SetFloat("_NoiseX", noiseX * k);
+        material.SetFloat("_RGBNoise", rgbNoise * k);
+        material.SetFloat("_SinNoiseScale", sinNoiseScale * k);
         material.SetFloat("_SinNoiseWidth", sinNoiseWidth);
         material.SetFloat("_SinNoiseOffset", sinNoiseOffset);
-        material.SetFloat("_ScanLineSpeed", scanLineSpeed);
+        material.SetFloat("_ScanLineSpeed", scanLineSpeed * k);
         material.SetFloat("_ScanLineTail", scanLineTail);
-        material.SetVector("_Offset", new Vector4(offset.X, offset.Y, 0, 0));
+        material.SetVector("_Offset", new Vector4(offset.X * k, offset.Y * k, 0, 0));
         PassCount++;
         return material;
     }

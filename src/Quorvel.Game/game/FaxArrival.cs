@@ -59,7 +59,7 @@ internal sealed class FaxArrival(GameManager game)
             return;
         }
         var (y, seconds) = PaperMoves[move];
-        game.Zoom.Paper.DOLocalMoveY(y, seconds).SetEase(Ease.Flash).OnComplete(() => SlidePaper(move + 1));
+        Idioms.SlideY(game.Zoom.Paper, y, seconds, Ease.Flash, move == 0, PaperMoves[^1].y).OnComplete(() => SlidePaper(move + 1));
     }
 
     /// <summary>The back tap during an arrival: the next new paper, or after the last one the tray on the newest.</summary>

@@ -103,7 +103,7 @@ public static class English
                 NomalRoutePage,
             ], [5, 5, 2, 2, 2, 2]),
             new([
-                "<space=60>You submitted this just before the deadline, and I am sorry, but I cannot accept this manuscript.\n\n",
+                "<space=60>Thank you for getting this to us just before the deadline. I am sorry, but I cannot accept this manuscript.\n\n",
                 "<space=60>I can see that it is a parody of “The\u00A0ABC\u00A0Murders,” but the puzzles are far too difficult. Not one person here could solve a single one of them.\n\n",
                 "<space=60>We could never publish a story like this, and frankly, the writing and the staging feel amateurish.\n\n",
                 "<space=60>But the biggest problem is something else entirely.\n\n",

@@ -20,14 +20,14 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         Ui.Box(root, Night);
 
         var bar = Ui.Node(root, "TopBar", 0, 870, 1080, 180);
-        AdMark(live, bar, -400, 0, 220, 80, 40, t => t.AdMarkVideo);
-        var caption = live.Words(Ui.Label(bar, "Caption", "", 38, Cream, TextAlign.Right, x: 60, y: 0, w: 400, h: 80), t => t.AdCountdown);
-        var countdown = Ui.Node(bar, "Countdown", 330, 0, 96, 96);
+        // The close control is every panel's, in every panel's corner; the advert's marks stand to its right.
+        AdMark(live, bar, 400, 0, 220, 80, 40, t => t.AdMarkVideo);
+        var caption = live.Words(Ui.Label(bar, "Caption", "", 38, Cream, TextAlign.Right, x: -60, y: 0, w: 380, h: 80), t => t.AdCountdown);
+        var countdown = Ui.Node(bar, "Countdown", 190, 0, 96, 96);
         Ui.Box(countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
         var countdownText = Ui.Label(countdown, "text", secondsLeft, 52, Cream);
-        var closeControl = Ui.TextButton(bar, "Close", "×", 470, 0, 110, 110, "TapClose", close,
-            fill: Color.FromBytes(255, 255, 255, 60), fontSize: 60, ink: Cream);
-        closeControl.Get<Button>().Actions.Add(InputAction.Back);
+        Ui.CornerClose(bar, "Close", "TapClose", close, out var closeWords);
+        live.Words(closeWords, t => t.Close);
 
         BuildArt(live, Ui.Node(root, "Art", 0, 0, 1080, 1500));
 
@@ -45,8 +45,9 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         live.Typed(live.Words(Ui.Label(art, "SubTitle", "", 52, Gold, x: 0, y: 430, w: 960, h: 90), t => t.TitleSubtitle));
         var glow = Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
         var paper = Paper(glow, 0, 120, 0.8f);
-        // The paper keeps coming out of the fax, as in the game.
-        paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        // The paper keeps coming out of the fax, as in the game; with reduced motion it lies still.
+        if (!paper.Engine.Comfort.ReducedMotion)
+            paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         Fax(glow, 0, -110, 1f);
         live.Words(Ui.Label(art, "Tagline", "", 56, Cream, x: 0, y: -350, w: 960, h: 170), t => t.AdTagline);
         live.Words(Ui.Label(art, "Endings", "", 40, Gold, x: 0, y: -490, w: 960, h: 70), t => t.AdEndings);

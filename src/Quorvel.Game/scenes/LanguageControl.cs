@@ -13,7 +13,9 @@ internal static class LanguageControl
 
     /// <param name="looks">An always-active object that keeps the lit segment in step.</param>
     /// <param name="tap">The handler that switches, given the language's number.</param>
-    public static GameObject Build(GameObject parent, GameObject looks, LiveLanguage live, string id, Action<int> tap, float x, float y)
+    /// <param name="focusLast">Tab reaches it after the screen's own controls (the menu); else in its place, from the top.</param>
+    public static GameObject Build(GameObject parent, GameObject looks, LiveLanguage live, string id, Action<int> tap, float x, float y,
+        bool focusLast)
     {
         var control = Ui.Node(parent, "LanguageControl", x, y, 2 * SegmentWidth + 20, SegmentHeight);
         foreach (var (language, name, face, dx) in new[]
@@ -24,8 +26,7 @@ internal static class LanguageControl
         {
             var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, SegmentWidth, SegmentHeight, id, tap,
                 (int)language, fill: Lit, fontSize: FontSize);
-            // A setting, not a step of play: Tab reaches the screen's own controls first, as before there was one.
-            segment.Get<Button>().FocusLast = true;
+            segment.Get<Button>().FocusLast = focusLast;
             var plate = segment.Get<Image>();
             var caption = live.Fixed(segment.Child("text").Get<Text>(), face);
             looks.AddComponent(new LiveLook(() => live.Language == language, on =>

@@ -30,8 +30,9 @@ internal static partial class MainScene
     /// <summary>The controls page and the quit confirmation, over the whole menu.</summary>
     private static void AddDesktopScreens(MainContext ctx, DesktopMenu desktop, GameObject menu)
     {
-        var (page, close) = BuildControlsPage(ctx.Live, menu);
-        Ui.Bind(close, "TapControlsBack", desktop.TapControlsBack, InputAction.Back);
+        var (page, panel) = BuildControlsPage(ctx.Live, menu);
+        Ui.CornerClose(panel, "ButtonBack", "TapControlsBack", desktop.TapControlsBack, out var closeWords);
+        ctx.Live.Words(closeWords, t => t.Close);
         desktop.ControlsPage = page;
         desktop.Quit = QuitPanel.Build(ctx.Live, menu);
         desktop.Settings = SettingsPanel.Build(ctx.Game.Session, ctx.Live, menu, ctx.Manager);
@@ -41,7 +42,7 @@ internal static partial class MainScene
     private const float ControlsLine = 54, ControlsInputWidth = 380, ControlsActionWidth = 600, ControlsFontSize = 37;
 
     /// <summary>Every mouse, keyboard and pad action, device by device, over the whole menu.</summary>
-    private static (GameObject root, GameObject close) BuildControlsPage(LiveLanguage live, GameObject menu)
+    private static (GameObject root, GameObject panel) BuildControlsPage(LiveLanguage live, GameObject menu)
     {
         var root = Ui.Node(menu, "canvasControls");
         root.Stretch = true;
@@ -51,7 +52,8 @@ internal static partial class MainScene
         var sections = live.Texts.ControlsSections;
         var lines = sections.Sum(s => s.rows.Length + 1);
         var bodyHeight = lines * ControlsLine + (sections.Length - 1) * 24;
-        var panel = Ui.Node(root, "Panel", 0, 70, 1040, bodyHeight + 300);
+        // Below the corner's close control.
+        var panel = Ui.Node(root, "Panel", 0, -20, 1040, bodyHeight + 190);
         Ui.Box(panel, Ui.Paper, radius: 36);
         var top = panel.Size.Y / 2;
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Ink, x: 0, y: top - 75, w: 900, h: 100), t => t.Controls);
@@ -84,10 +86,6 @@ internal static partial class MainScene
             y -= 24;
         }
 
-        var close = Ui.Node(panel, "ButtonBack", 0, -top + 80, 400, 120);
-        // The close plate's own colour is the paper's: a darker one stands out on the page.
-        Ui.Box(close, Color.FromBytes(200, 196, 186), radius: 36);
-        live.Words(Ui.Label(close, "text", "", Ui.CloseFontSize, Ui.Ink), t => t.Close);
-        return (root, close);
+        return (root, panel);
     }
 }

@@ -21,12 +21,12 @@ internal static partial class MainScene
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, ctx.Live, presenter);
         BuildEndReview(ctx.Scene, ctx.Live, presenter);
-        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"));
+        presenter.crt = EndingEffect(ctx.Scene.CreateRoot("Main Camera"), ctx.Game.Session);
         return presenter;
     }
 
     /// <summary>An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.</summary>
-    internal static CRT EndingEffect(GameObject camera)
+    internal static CRT EndingEffect(GameObject camera, GameSession session)
     {
         return camera.AddComponent(new CRT
         {
@@ -40,6 +40,7 @@ internal static partial class MainScene
             offset = new Vector2(0.005f, 0f),
             scanLineTail = 1.2f,
             scanLineSpeed = 4f,
+            Level = () => session.Preferences.ScreenEffect,
         });
     }
 

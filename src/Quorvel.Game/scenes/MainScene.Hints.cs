@@ -39,9 +39,8 @@ internal static partial class MainScene
             VerticalAlign = VerticalAlign.Middle,
         });
         live.Typed(game.tmp_hint);
-        var back = Ui.Node(sheet, "ButtonBack", 0, -330, 400, 130);
-        live.Words(Ui.CloseLook(back, ""), t => t.Close);
-        Ui.Bind(back, "TapHintHintBack", game.TapHintHintBack, InputAction.Back);
+        Ui.CornerClose(sheet, "ButtonBack", "TapHintHintBack", game.TapHintHintBack, out var closeWords);
+        live.Words(closeWords, t => t.Close);
         return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
     }
 }

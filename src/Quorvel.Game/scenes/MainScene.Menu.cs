@@ -20,7 +20,8 @@ internal static partial class MainScene
         var live = ctx.Live;
         live.Words(Ui.Label(root, "Title", "", 72, Ui.Paper, x: 0, y: 660, w: 800, h: 120), t => t.Menu);
         // Above the panel, over the dimmed room: the one thing the menu gained for the languages.
-        LanguageControl.Build(root, ctx.Manager, live, "TapLanguage", game.TapLanguage, 0, 860);
+        // A setting, not a step of play: Tab reaches the menu's own controls first.
+        LanguageControl.Build(root, ctx.Manager, live, "TapLanguage", game.TapLanguage, 0, 860, focusLast: true);
 
         // The switches sit straight under the menu, each with its label on a plate.
         var effects = Switch(ctx, root, "Button3", -290, t => t.SoundEffects, t => game.isSeMute ? t.EffectsOff : t.EffectsOn,
@@ -33,9 +34,8 @@ internal static partial class MainScene
         MenuButton(live, root, "ButtonMail", t => t.BugReport, MenuRowY(3), "TapBugReport", game.SendMail);
         live.Caption(Ui.TextButton(root, "ButtonTitle", "", -HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapMoveTitle", game.TapMoveTitle,
             fill: Ui.Paper, fontSize: 46), t => t.ToTitle);
-        var close = Ui.Node(root, "ButtonClose", 0, -560, 400, 130);
-        live.Words(Ui.CloseLook(close, ""), t => t.Close);
-        Ui.Bind(close, "EndMenu", game.EndMenu, InputAction.Back);
+        var close = Ui.CornerClose(root, "ButtonClose", "EndMenu", game.EndMenu, out var closeCaption);
+        live.Words(closeCaption, t => t.Close);
 
         var desktop = AddDesktopControls(ctx, root);
 
@@ -51,12 +51,13 @@ internal static partial class MainScene
         var no = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, "TapMoveTitleNo", game.TapMoveTitleNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
+        // A question that would lose something: the ring comes to no first.
+        no.Get<Button>().FocusFirst = true;
         AddDesktopScreens(ctx, desktop, root);
         return new GameMenu(game, root, game.rtf_Back_Menu, group, effects, music, close);
     }
 
-    private static readonly Color SwitchOffPlate = Color.FromBytes(70, 70, 78);
-    private static readonly Color SwitchOffInk = Color.FromBytes(170, 168, 160);
+    private static readonly Color SwitchOffPlate = Color.FromBytes(22, 24, 32);
 
     /// <returns>The switch's label.</returns>
     private static Text Switch(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
@@ -67,13 +68,18 @@ internal static partial class MainScene
         ctx.Live.Words(Ui.Label(o, "Caption", "", 40, Ui.Paper, x: 0, y: 55, w: SwitchWidth - 40, h: 70), caption);
         var plate = Ui.Node(o, "Image", 0, -30, SwitchWidth - 40, 100);
         var face = Ui.Box(plate, Ui.Accent, radius: 50, raycast: false);
+        // Off, the plate is hollow: a light rim and light words on the dark, as sharp as the lit plate, so that it reads
+        // as off rather than as a control that cannot be pressed.
+        var rim = Ui.Node(plate, "Rim");
+        rim.Stretch = true;
+        rim.AddComponent(new Image { Color = Ui.Paper, CornerRadius = 50, OutlineWidth = 5, RaycastTarget = false });
         var text = ctx.Live.Words(Ui.Label(plate, "text", "", 50, Ui.Ink), label);
         Ui.Bind(o, id, handler);
-        // An off switch looks off: the lit plate goes dark.
         ctx.Manager.AddComponent(new LiveLook(audible, on =>
         {
             face.Color = on ? Ui.Accent : SwitchOffPlate;
-            text.Color = on ? Ui.Ink : SwitchOffInk;
+            text.Color = on ? Ui.Ink : Ui.Paper;
+            rim.SetActive(!on);
         }));
         return text;
     }

@@ -41,9 +41,8 @@ internal static partial class MainScene
         ctx.Live.Caption(Ui.TextButton(pack, "ButtonZoom", "", 300, row, 380, 130, "TapZoom", game.TapZoom, fontSize: 52), t => t.Zoom);
 
         // Where the item button was before the room shrank, so the same tap closes the tray.
-        var close = Ui.Node(root, "ButtonItemClose", CornerItemX, CornerY, CornerWidth, CornerHeight);
-        ctx.Live.Words(Ui.CloseLook(close, ""), t => t.Close);
-        Ui.Bind(close, "TapItem", game.TapItem, InputAction.Back);
+        var close = Ui.CornerClose(root, "ButtonItemClose", "TapItem", game.TapItem, out var caption);
+        ctx.Live.Words(caption, t => t.Close);
         return new PaperTray(game) { Screen = root, Sheet = pack, Room = game.rtf_Back_Item, CloseControl = close };
     }
 

@@ -41,6 +41,8 @@ internal static partial class MainScene
         game.Tray = BuildTray(ctx, out var trayPicture);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
+        manager.AddComponent(new LiveLook(() => session.Preferences.HighContrast, high =>
+            trayPicture.HighContrast = zoomPicture.HighContrast = high));
         game.HowToPlay = new HowToPlay(game);
         game.Keypad = BuildKeypad(ctx);
         game.Send = new FaxSend(game);
@@ -99,7 +101,8 @@ internal static partial class MainScene
     }
 
     /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
-    private const float CornerY = 810, CornerWidth = 210, CornerHeight = 150, CornerFontSize = 40, CornerItemX = -415;
+    private const float CornerY = Ui.CloseY, CornerWidth = Ui.CloseWidth, CornerHeight = Ui.CloseHeight, CornerFontSize = 40,
+        CornerItemX = Ui.CloseX;
 
     private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
         string id, Action handler)

@@ -22,6 +22,8 @@ internal static class QuitPanel
         var no = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, "TapQuitNo", quit.TapQuitNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
+        // A question that would lose something: the ring comes to no first.
+        no.Get<Button>().FocusFirst = true;
         return quit;
     }
 }

@@ -48,9 +48,8 @@ internal static class SettingsPanel
         Volume(live, looks, panel, "SpeechRate", RowY(7), t => t.Settings.SpeechRate, () => p.SpeechRate,
             "TapSpeechRate", screen.TapSpeechRate, null, Preferences.SpeechRateMin, Preferences.SpeechRateMax);
 
-        var close = Ui.Node(panel, "ButtonBack", 0, -top + 80, 400, 120);
-        live.Words(Ui.CloseLook(close, ""), t => t.Close);
-        Ui.Bind(close, "TapSettingsBack", screen.TapSettingsBack, InputAction.Back);
+        Ui.CornerClose(panel, "ButtonBack", "TapSettingsBack", screen.TapSettingsBack, out var closeWords);
+        live.Words(closeWords, t => t.Close);
         return screen;
     }
 

@@ -14,7 +14,6 @@ internal static partial class TitleScene
     /// </summary>
     private static void AddDesktopTitle(Scene scene, GameObject root, TitleManager manager, LiveLanguage live)
     {
-        // After new game and continue in their row, so that the first press of Tab still lands on new game.
         var listButton = Ui.Node(root, "ButtonEndings", 345, -610, 330, 124);
         Ui.Box(listButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
         var caption = Ui.Label(listButton, "text", "", 40, Ui.Ink);
@@ -30,7 +29,7 @@ internal static partial class TitleScene
         var list = BuildEndingsList(scene, root, manager, live);
         var quit = QuitPanel.Build(live, root);
         var settings = SettingsPanel.Build(manager.session, live, root, root);
-        Ui.Bind(settingsButton, "TapSettings", settings.TapSettings).FocusLast = true;
+        Ui.Bind(settingsButton, "TapSettings", settings.TapSettings);
         Ui.Bind(listButton, "TapEndings", list.TapEndings);
         Ui.Bind(quitButton, "TapQuit", quit.TapQuit);
         root.AddComponent(new LiveCaption(live, caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),
@@ -43,14 +42,15 @@ internal static partial class TitleScene
         screen.Stretch = true;
         screen.SetActive(false);
         Ui.Fill(screen, "ImageBlock", Color.FromBytes(8, 9, 14, 235));
-        var height = EndingRecord.Count * EndingRowHeight + 450;
-        var panel = Ui.Node(screen, "Panel", 0, 70, 1000, height);
+        var height = EndingRecord.Count * EndingRowHeight + 320;
+        // Below the corner's close control.
+        var panel = Ui.Node(screen, "Panel", 0, 0, 1000, height);
         Ui.Box(panel, Ui.Panel, radius: 40);
         var top = height / 2;
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100), t => t.EndingsList);
 
         var rows = new EndingRow[EndingRecord.Count];
-        var list = new EndingsList(manager, live, screen, rows, () => BuildReplay(scene, live));
+        var list = new EndingsList(manager, live, screen, rows, () => BuildReplay(scene, live, manager.session));
         for (var n = 0; n < rows.Length; n++)
         {
             var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - 170 - (n + 0.5f) * EndingRowHeight, 900, EndingRowHeight - 16);
@@ -59,22 +59,22 @@ internal static partial class TitleScene
                 x: -390, y: 0, w: 80, h: 100);
             var title = Ui.Label(o, "text", "", 38, Ui.Ink, x: -20, y: 0, w: 560, h: 120);
             title.LineSpacing = 1.15f;
-            var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 350, y: 0, w: 160, h: 100);
+            // Wide enough for the English "Second playthrough" on two lines.
+            var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 330, y: 0, w: 240, h: 100);
             var control = Ui.Bind(o, "TapEnding", list.TapEnding, n);
             control.Interactable = false;
             rows[n] = new EndingRow(control, title, route, plate);
         }
 
-        live.Words(Ui.Label(panel, "Note", "", 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 210, w: 940, h: 70),
+        live.Words(Ui.Label(panel, "Note", "", 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 80, w: 940, h: 70),
             t => t.EndingsHint);
-        var back = Ui.Node(panel, "ButtonBack", 0, -top + 90, 400, 120);
-        live.Words(Ui.CloseLook(back, ""), t => t.Back);
-        Ui.Bind(back, "TapEndingsBack", list.TapEndingsBack, InputAction.Back);
+        Ui.CornerClose(panel, "ButtonBack", "TapEndingsBack", list.TapEndingsBack, out var closeWords);
+        live.Words(closeWords, t => t.Close);
         return list;
     }
 
     /// <summary>The ending canvas and review screen of the room, made afresh for one replay over the title.</summary>
-    private static EndingReplay BuildReplay(Scene scene, LiveLanguage live)
+    private static EndingReplay BuildReplay(Scene scene, LiveLanguage live, GameSession session)
     {
         var holder = scene.CreateRoot("EndingReplay");
         var presenter = holder.AddComponent<EndAnimationManager>();
@@ -85,7 +85,7 @@ internal static partial class TitleScene
         MainScene.BuildEndAnimation(scene, live, presenter);
         MainScene.BuildEndReview(scene, live, presenter);
         var camera = scene.CreateRoot("Replay Camera");
-        presenter.crt = MainScene.EndingEffect(camera);
+        presenter.crt = MainScene.EndingEffect(camera, session);
         foreach (var pack in new[] { "TwitterPack", "ReviewPack" })
             live.Words(presenter.canvasEndReview.Child(pack + "/ButtonTitle/text").Get<Text>(), t => t.BackToList);
         // Made after the title's labels: put in the language being played now.

@@ -36,6 +36,7 @@ internal static partial class TitleScene
             offset = new Vector2(0.004f, 0),
             scanLineTail = 1.5f,
             scanLineSpeed = 6f,
+            Level = () => session.Preferences.ScreenEffect,
         });
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
@@ -108,7 +109,8 @@ internal static partial class TitleScene
 
         // At the top, clear of the title and the picture's fax: the one thing the title gained for the languages. Made
         // before the endings list and the quit question, which cover it.
-        LanguageControl.Build(root, looks, live, "TapLanguage", manager.TapLanguage, 0, 860);
+        // Tab follows the title from the top down, this control first.
+        LanguageControl.Build(root, looks, live, "TapLanguage", manager.TapLanguage, 0, 860, focusLast: false);
         AddDesktopTitle(scene, root, manager, live);
 
         // Clear and letting taps through until a fade starts on it.

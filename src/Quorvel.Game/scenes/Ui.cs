@@ -104,6 +104,25 @@ internal static class Ui
         return Label(control, "text", caption, CloseFontSize, Ink);
     }
 
+    /// <summary>Where every panel's close control sits, in canvas units from the canvas's centre: the top-left corner,
+    /// where the room's first corner button is, so that the tray's close and the item button are one place.</summary>
+    public const float CloseX = -415, CloseY = 810, CloseWidth = 210, CloseHeight = 150;
+
+    /// <summary>
+    /// A panel's close control: the one look, at the canvas's top-left corner whatever <paramref name="parent"/>'s place
+    /// (its parents as built, at scale 1), pressed by the back key too.
+    /// </summary>
+    public static GameObject CornerClose(GameObject parent, string name, string id, Action handler, out Text caption)
+    {
+        var at = Vector3.Zero;
+        for (var p = parent; p != null; p = p.Parent)
+            at += p.LocalPosition;
+        var o = Node(parent, name, CloseX - at.X, CloseY - at.Y, CloseWidth, CloseHeight);
+        caption = CloseLook(o, "");
+        Bind(o, id, handler, InputAction.Back);
+        return o;
+    }
+
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
     public const float CloseFontSize = 46;
 

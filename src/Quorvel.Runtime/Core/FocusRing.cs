@@ -56,7 +56,7 @@ internal sealed class FocusRing(InputRouter router)
         if (order.Count == 0)
             return;
         var i = current == null ? -1 : order.IndexOf(current);
-        current = i < 0 ? order[0] : order[((i + direction) % order.Count + order.Count) % order.Count];
+        current = i < 0 ? Arrival(order) : order[((i + direction) % order.Count + order.Count) % order.Count];
         placedByRing = false;
     }
 
@@ -127,8 +127,17 @@ internal sealed class FocusRing(InputRouter router)
             return;
         }
         var order = ReadingOrder();
-        current = order.Count > 0 ? order[0] : null;
+        current = order.Count > 0 ? Arrival(order) : null;
         placedByRing = current != null;
+    }
+
+    /// <summary>Where the ring lands on a screen: its marked first control, else the first in reading order.</summary>
+    private static Button Arrival(List<Button> order)
+    {
+        foreach (var b in order)
+            if (b.FocusFirst)
+                return b;
+        return order[0];
     }
 
     private void Remember(Button b)

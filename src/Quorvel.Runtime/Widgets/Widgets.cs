@@ -77,6 +77,8 @@ public sealed class Image : Component
     /// at half its size or less stays dark instead of fading into the paper (the paper's white darkens a little).
     /// </summary>
     public bool DeepenInk { get; set; }
+    /// <summary>A paper drawn black on white: its grain, speckle and faint marks gone, its ink and grey fills kept.</summary>
+    public bool HighContrast { get; set; }
 }
 
 /// <summary>A rich-text label: markup tags, line breaks, wrapping in its rectangle and a visible-character limit.</summary>
@@ -141,6 +143,9 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
     /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
     public bool FocusLast { get; set; }
+    /// <summary>Where the ring lands when it comes onto a screen this control is on (a question's safe answer), before
+    /// any control that reads earlier.</summary>
+    public bool FocusFirst { get; set; }
     /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
     /// pointer and takes no focus ring.</summary>
     public bool Dimmed { get; set; }
