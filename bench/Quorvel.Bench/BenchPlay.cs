@@ -291,7 +291,8 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     }
 
     private static bool ZoomBackShown(Engine e) =>
-        Game(e) is { } g && g.canvasPaperZoom.ActiveSelf && g.canvasPaperZoom.Find("ImageBack") is { ActiveSelf: true };
+        Game(e) is { } g && g.GameObject.Scene?.Find("canvasPaperZoom") is { ActiveSelf: true } zoom
+        && zoom.Find("ImageBack") is { ActiveSelf: true };
 
     private BenchSamples Begin(string name)
     {

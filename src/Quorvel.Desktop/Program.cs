@@ -170,7 +170,7 @@ public static class Program
                 : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName, what: "Endings record",
                     failures: saveFailures),
             Preferences = new SmallFile(dataDir, Quorvel.Game.foundation.Preferences.FileName, log, "Preferences file",
-                "the settings are the game's own", "The settings", failures: saveFailures),
+                "the settings are the game's own", "The settings", failures: saveFailures, notOurs: "is not a preferences file of ours"),
             Speech = new SystemSpeaker(log),
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks

@@ -25,7 +25,7 @@ public class LabelSourceTests
     public void The_keypads_prompt_and_a_reply_being_typed_switch_and_type_on_in_the_other_language()
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.5f);
         Assert.Equal(Ja.InputPrompt, g.Message().Content);
         Switch(g, Language.English);
@@ -33,7 +33,7 @@ public class LabelSourceTests
         Switch(g, Language.Japanese);
 
         g.Dial("1234");
-        g.Tap(nameof(GameManager.TapFaxSend));
+        g.Tap("TapFaxSend");
         // The reply starts typing 1 s after the send and takes 2 s: halfway through it now.
         g.Run(2f);
         var typed = g.Message().Content;
@@ -61,24 +61,24 @@ public class LabelSourceTests
         var g = FaxPlay.AtStage(4, firstRoute: false);
         g.Store.rewardFlag = true;
         g.Step();
-        Assert.True(g.Game.hintHintPack.ActiveSelf);
-        Assert.Equal(JapaneseHints.LaterRouteHints[3], g.Game.tmp_hint.Content);
+        Assert.True(g.Game.Hints.Panel.ActiveSelf);
+        Assert.Equal(JapaneseHints.LaterRouteHints[3], g.Game.Hints.HintText.Content);
         Switch(g, Language.English);
-        Assert.Equal(EnglishHints.LaterRouteHints[3], g.Game.tmp_hint.Content);
+        Assert.Equal(EnglishHints.LaterRouteHints[3], g.Game.Hints.HintText.Content);
     }
 
     [Fact]
     public void The_menus_switches_keep_their_state_in_the_other_language()
     {
         var g = new TestGame().Load("Main");
-        g.Tap(nameof(GameManager.TapMenu));
+        g.Tap("TapMenu");
         g.Run(0.5f);
-        g.Tap(nameof(GameManager.TapSE_Mute));
+        g.Tap("TapSE_Mute");
         var effects = g.Find("canvasMenu/Button3/Image/text").Get<Text>();
         Assert.Equal(Ja.EffectsOff, effects.Content);
         Switch(g, Language.English);
         Assert.Equal(En.EffectsOff, effects.Content);
-        g.Tap(nameof(GameManager.TapSE_Mute));
+        g.Tap("TapSE_Mute");
         Assert.Equal(En.EffectsOn, effects.Content);
         Switch(g, Language.Japanese);
         Assert.Equal(Ja.EffectsOn, effects.Content);
@@ -176,10 +176,10 @@ public class LabelSourceTests
         var g = FaxPlay.AtStage(3);
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "room");
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "tray");
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "zoom view");
         g.Key("Escape");
@@ -196,7 +196,7 @@ public class LabelSourceTests
             g.Key("Escape");
             g.Run(1);
         }
-        g.Tap(nameof(GameManager.TapMenu));
+        g.Tap("TapMenu");
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "menu");
         g.Tap("TapControls");
@@ -209,13 +209,13 @@ public class LabelSourceTests
         AssertEveryWordedLabelHasItsSource(g, "settings");
         g.Key("Escape");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapMoveTitle));
+        g.Tap("TapMoveTitle");
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "back-to-title question");
-        g.Tap(nameof(GameManager.TapMoveTitleNo));
-        g.Tap(nameof(GameManager.EndMenu));
+        g.Tap("TapMoveTitleNo");
+        g.Tap("EndMenu");
         g.Run(1);
-        g.Tap(nameof(GameManager.StartHintPack));
+        g.Tap("StartHintPack");
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "hint question");
         g.Store.rewardFlag = true;

@@ -54,9 +54,9 @@ public class WideWindowTests
         var banner = g.Engine.Scenes.Persistent.Find(BannerView.RootName) is { ActiveInHierarchy: true } strip ? Layout.Of(strip).Top : -Layout.CanvasHeight / 2;
         var (centre, size) = ZoomLayout.RestingPaper(g.Engine.WindowSize, banner);
         // The tray's enlarge key: the paper pops up from half its fitted size, about its own centre.
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         var popping = Layout.Of(g.ZoomPaper());
         Assert.True(popping.Width >= size.X * 0.5f && popping.Width <= size.X * 0.9f, $"{popping.Width} of {size.X}");
         Assert.Equal(centre.Y, popping.Center.Y, 1f);
@@ -67,9 +67,9 @@ public class WideWindowTests
         Assert.Equal(centre, rest.Center);
 
         // The next stage's arrival: out of the slot above the window, to the same resting place.
-        g.Tap(nameof(GameManager.TapZoomBack));
+        g.Tap("TapZoomBack");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
         g.Send("1600");
         g.RunUntil(() => g.Game.status == Status.FaxAnimation && g.ZoomPaper().ActiveInHierarchy, 10);
@@ -87,9 +87,9 @@ public class WideWindowTests
     {
         var g = FaxPlay.AtStage(3);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var zoom = g.ZoomPaper().Get<Zoomable>().Zoom;
         var level = g.Find("canvasPaperZoom/ImageBack/ZoomLevel").Get<Text>();
@@ -128,7 +128,7 @@ public class WideWindowTests
         {
             // The room shrinks behind the tray with its sides.
             g.Run(2);
-            g.Tap(nameof(GameManager.TapItem));
+            g.Tap("TapItem");
             g.Run(1);
             Check();
         }
@@ -210,9 +210,9 @@ public class LabelFitTests
     {
         var g = FaxPlay.AtStage(8, firstRoute: false);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var labels = new[] { g.Find("canvasPaper/PaperPack/Page"), g.Find("canvasPaperZoom/ImageBack/Steps/Page") }
             .Select(o => o.Get<Text>()).ToArray();
@@ -262,49 +262,49 @@ public class LabelFitTests
             CheckVisible(g, state, faults);
         }
         Look("room");
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Look("tray");
-        Assert.Equal(16, g.Game.itemNumber_Max);
+        Assert.Equal(16, g.Game.Papers.itemNumber_Max);
         for (var i = 0; i < 16; i++)
         {
-            g.Tap(nameof(GameManager.TapPaperRight));
-            Look($"tray at {g.Game.itemNumber}/16", 0.3f);
+            g.Tap("TapPaperRight");
+            Look($"tray at {g.Game.Papers.itemNumber}/16", 0.3f);
         }
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         Look("zoom");
         for (var i = 0; i < 16; i++)
         {
-            g.Tap(nameof(GameManager.TapPaperRight));
-            Look($"zoom at {g.Game.itemNumber}/16", 0.2f);
+            g.Tap("TapPaperRight");
+            Look($"zoom at {g.Game.Papers.itemNumber}/16", 0.2f);
         }
         for (var i = 0; i < 6; i++)
         {
             g.Press(nameof(ZoomKeys.TapZoomIn));
             Look("zoomed in", 0.1f);
         }
-        g.Tap(nameof(GameManager.TapZoomBack));
+        g.Tap("TapZoomBack");
         Look("tray again");
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Look("room again");
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         Look("keypad");
         g.Dial("12");
         Look("keypad typed", 0.3f);
         while (g.Game.status == Status.InputNumber)
-            g.Tap(nameof(GameManager.TapBackAndAC));
+            g.Tap("TapBackAndAC");
         Look("room after the keypad");
         Assert.Equal(Status.Wait, g.Game.status);
-        g.Tap(nameof(GameManager.TapMenu));
+        g.Tap("TapMenu");
         Look("menu");
         Assert.Equal(Status.Menu, g.Game.status);
-        g.Tap(nameof(GameManager.TapMoveTitle));
+        g.Tap("TapMoveTitle");
         Look("confirmation");
-        g.Tap(nameof(GameManager.TapMoveTitleNo));
-        g.Tap(nameof(GameManager.EndMenu));
+        g.Tap("TapMoveTitleNo");
+        g.Tap("EndMenu");
         Look("room after the menu");
-        g.Tap(nameof(GameManager.StartHintPack));
+        g.Tap("StartHintPack");
         Look("hint question");
-        g.Tap(nameof(GameManager.TapHintCheckNo));
+        g.Tap("TapHintCheckNo");
         Look("room after the hint");
         g.Send("3301");
         for (var i = 0; i < 12; i++)

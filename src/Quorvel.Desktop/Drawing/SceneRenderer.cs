@@ -45,6 +45,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly Dictionary<GameObject, (float alpha, bool wide)> inherited = new();
     private readonly LabelLayouts layouts = new();
+    private readonly TextFit fit = new();
+    private float textScale = 1f;
     private ShaderProgram? roundedMask;
     private Viewport viewport;
     private int layerHeight;
@@ -92,6 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         clipped = false;
         this.layer = layer;
         drewAny = false;
+        textScale = engine.Comfort.TextScale;
         hovered = ShowMarks ? engine.Input.Hovered : null;
         focused = ShowMarks ? engine.Input.Focused : null;
         // The walk that allocates nothing: a frame at rest must not feed the collector.
@@ -105,7 +108,10 @@ internal sealed class SceneRenderer : IDisposable
         Clip(false);
         this.layer = null;
         if (++draws % PruneEveryFrames == 0)
+        {
             layouts.Prune();
+            fit.Prune();
+        }
         return drewAny;
     }
 
@@ -337,7 +343,9 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawText(Text text, WorldRect rect, float alpha)
     {
         var scale = Math.Abs(rect.Scale.Y);
-        var pixels = text.FontSize * viewport.Scale * scale;
+        var units = scale < 1e-4f ? text.FontSize
+            : fit.SizeOf(text, fonts.For(text.Typeface).Metrics, rect.Width / scale, rect.Height / scale, textScale);
+        var pixels = units * viewport.Scale * scale;
         if (pixels < 1 || text.Content.Length == 0 || text.DrawnCharacters <= 0)
             return;
         var color = text.Color.WithAlpha(text.Color.A * alpha);
@@ -347,7 +355,8 @@ internal sealed class SceneRenderer : IDisposable
         // resized borrows a nearby size. Either way the layout uses the true size, so lines break the same at any
         // window size.
         var exact = !Resizing && MathF.Abs(scale - 1f) < 1e-4f;
-        var face = fonts.For(text.Typeface).Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits);
+        // Body text drawn larger holds only what it shows: the whole seed at the larger sizes would outgrow its atlas.
+        var face = fonts.For(text.Typeface).Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits && units == text.FontSize);
         var glyphPixels = exact && face.Size == (int)MathF.Round(pixels) ? face.Size : pixels;
         var inset = (pixels - glyphPixels) / 2;
         var box = Pixels(rect, out _, out _);

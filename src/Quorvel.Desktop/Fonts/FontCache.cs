@@ -189,15 +189,56 @@ internal sealed class FontCache : IDisposable
             Unload();
             // A face is given only what it has: the Latin faces share the seed of the Japanese texts.
             var codepoints = Wanted.Where(metrics.Has).OrderBy(c => c).ToArray();
-            fixed (byte* type = ".ttf\0"u8)
-            fixed (int* wanted = codepoints)
-                font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, codepoints.Length);
+            var padded = codepoints;
+            for (var attempt = 0; ; attempt++)
+            {
+                fixed (byte* type = ".ttf\0"u8)
+                fixed (int* wanted = padded)
+                    font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, padded.Length);
+                if (attempt == 3 || AllPacked(codepoints.Length))
+                    break;
+                // raylib sized the atlas a row short and left the last glyphs out: a few more glyphs make it size a
+                // larger one. The extra ones are never drawn.
+                Raylib.UnloadFont(font);
+                padded = [.. codepoints, .. Filler(codepoints, codepoints.Length / 2 + 16 << attempt)];
+            }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             for (var i = 0; i < font.GlyphCount; i++)
                 index[font.Glyphs[i].Value] = i;
             Loaded = true;
             Paint.ResourcesChanged();
             Dirty = false;
+        }
+
+        /// <summary>Whether every one of the first <paramref name="count"/> glyphs found room in the atlas.</summary>
+        private unsafe bool AllPacked(int count)
+        {
+            for (var i = 0; i < Math.Min(count, font.GlyphCount); i++)
+            {
+                var r = font.Recs[i];
+                var outside = r.Y + r.Height > font.Texture.Height || r.X + r.Width > font.Texture.Width;
+                if (outside || (r.Width <= 0 && font.Glyphs[i].Value > ' ' && font.Glyphs[i].AdvanceX > 0))
+                    return false;
+            }
+            return true;
+        }
+
+        private IEnumerable<int> Filler(int[] taken, int count)
+        {
+            var have = new HashSet<int>(taken);
+            var n = 0;
+            for (var cp = 0x4E00; cp < 0x9FFF && n < count; cp++)
+                if (!have.Contains(cp) && metrics.Has(cp))
+                {
+                    n++;
+                    yield return cp;
+                }
+            for (var cp = 0x21; cp < 0x7F && n < count; cp++)
+                if (!have.Contains(cp) && metrics.Has(cp))
+                {
+                    n++;
+                    yield return cp;
+                }
         }
 
         public void Unload()

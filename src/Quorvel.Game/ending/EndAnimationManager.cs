@@ -73,7 +73,9 @@ public sealed partial class EndAnimationManager : Component
     }
 
     /// <summary>Sizes the text box for <paramref name="size"/> lines of 65 units plus a margin.</summary>
-    internal void SetTextHeight(int size) => rt_text.Size = new Vector2(TextWidth, 65 * size + 50);
+    // A larger text size gives the page room for every line to break once more; the page is drawn as large as fits.
+    internal void SetTextHeight(int size) =>
+        rt_text.Size = new Vector2(TextWidth, Engine.Comfort.TextScale > 1 ? MathF.Min(1500, 65 * size * 2 * Engine.Comfort.TextScale + 50) : 65 * size + 50);
 
     internal float GetNomalTextSpeed(int text_length, int size, bool nomalSpeed = true, float time = 0)
     {

@@ -14,6 +14,8 @@ namespace Quorvel.Game.scenes;
 internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Component
 {
     private readonly Dictionary<Text, Func<Texts, string>> worded = new();
+    // A typed label is fitted to its box by the whole of what it types, which a switch rewords too.
+    private readonly Dictionary<Text, Func<Texts, string>> fittedAs = new();
     private readonly HashSet<Text> typed = new();
     private readonly HashSet<Text> fixedFace = new();
     private Language? shown;
@@ -56,6 +58,8 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
             return progress >= 1 ? full : RichText.Prefix(full, (int)MathF.Round(RichText.CountCharacters(full) * progress));
         }
         label.Content = "";
+        label.FitAs = words(Texts);
+        fittedAs[label] = words;
         worded[label] = Typed;
         return label.Engine.Tweens.Add(new FloatTween(label, () => 0f, p =>
         {
@@ -116,6 +120,8 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
         var texts = now.Texts();
         foreach (var (label, words) in worded)
             label.Content = words(texts);
+        foreach (var (label, words) in fittedAs)
+            label.FitAs = words(texts);
         if (switched)
             Switched?.Invoke();
         foreach (var o in scene.AllObjects())

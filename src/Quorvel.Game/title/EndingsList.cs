@@ -54,8 +54,7 @@ internal sealed class EndingsList(TitleManager title, LiveLanguage live, GameObj
         var id = (EndingId)number;
         if (Playing != null || Endings.Find(id) == null || !EndingRecord.IsFound(Record, id))
             return;
-        foreach (var source in title.sound)
-            source.Mute = true;
+        title.Sounds.MuteAll(true);
         Playing = replay();
         Playing.Start(id, Finished);
     }
@@ -63,7 +62,6 @@ internal sealed class EndingsList(TitleManager title, LiveLanguage live, GameObj
     private void Finished()
     {
         Playing = null;
-        foreach (var source in title.sound)
-            source.Mute = false;
+        title.Sounds.MuteAll(false);
     }
 }
