@@ -94,11 +94,12 @@ public sealed partial class EndAnimationManager
     private void SaveNewPlaythrough()
     {
         var wasFirstRoute = store.Load_isFirstRoute();
-        // One write for both: killed between them, a first playthrough would resume as a later one at stage 8.
+        // One write for both: killed between them, a first playthrough would resume as a later one at the last stage.
+        // A later playthrough goes on at the last stage, where its endings are chosen.
         store.WriteTogether(() =>
         {
             store.SetisFirstRoute(false);
-            store.SetStoryNumber(wasFirstRoute ? 1 : 8);
+            store.SetStoryNumber(wasFirstRoute ? 1 : Stages.Last);
         });
     }
 

@@ -5,10 +5,9 @@ namespace Quorvel.Game.scenes;
 
 /// <summary>
 /// Keeps a scene's labels in the language being played, so that a switch shows at once: the words of every label,
-/// each of which carries where they come from (a function of the catalogue, set by whoever writes the label), and the
-/// face of every label (Japanese in the gothic; English controls in the
-/// sans, typed text in the typewriter face), and the pictures on show, which turn into the same pictures in the other
-/// language. It acts only in the frame the language turns, after that frame's routines and tweens, and sits on an
+/// each of which carries where they come from (a function of the catalogue, set by whoever writes the label), the
+/// face of every label (Japanese in the gothic; English controls in the sans, typed text in the typewriter face), and
+/// the pictures on show, which turn into the same pictures in the other language. It acts only in the frame the language turns, after that frame's routines and tweens, and sits on an
 /// object that is always active.
 /// </summary>
 internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Component
