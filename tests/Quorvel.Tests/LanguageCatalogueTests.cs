@@ -92,6 +92,10 @@ public class LanguageCatalogueTests
                             case Func<int, int, string> paperOf:
                                 yield return ($"Settings.{p.Name}", paperOf(3, 16));
                                 break;
+                            case IReadOnlyDictionary<string, string> papers:
+                                foreach (var (key, text) in papers)
+                                    yield return ($"Settings.{p.Name}[{key}]", text);
+                                break;
                             default:
                                 throw new InvalidOperationException($"Settings.{p.Name} is of a kind the test does not read");
                         }

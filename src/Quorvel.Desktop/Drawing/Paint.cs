@@ -19,6 +19,8 @@ internal static class Paint
 
     public static void ResourcesChanged() => ResourceEpoch++;
 
+    public static IDrawWitness? Witness { get; set; }
+
     /// <param name="contents">
     /// Which contents of a render texture this is, when the same texture is drawn again after being redrawn: a list
     /// naming other contents then differs from the one on screen.
@@ -434,4 +436,20 @@ internal sealed class DrawList
                 break;
         }
     }
+}
+
+/// <summary>
+/// Hears what the drawing is made of, as it is made and freed, and every list drawn: for a measuring tool that replays
+/// the very same calls elsewhere. Nothing is told while none is set.
+/// </summary>
+internal interface IDrawWitness
+{
+    void PictureLoaded(string path, Texture2D texture);
+    void FontLoaded(string fontPath, int size, ReadOnlySpan<int> codepoints, Texture2D atlas);
+    void ShaderLoaded(string fragmentSource, Shader shader);
+    /// <summary>A picture or glyph atlas freed.</summary>
+    void TextureUnloaded(Texture2D texture);
+    void ShaderUnloaded(Shader shader);
+    /// <summary>A list sent to the library whole (not only around its changes).</summary>
+    void Drawn(DrawList list);
 }

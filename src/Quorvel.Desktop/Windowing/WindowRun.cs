@@ -40,6 +40,7 @@ internal sealed class WindowRun : IDisposable
     private bool screenshotAsked;
     private Func<bool> saveHasFailed = () => false;
     private bool toldSaveFailed;
+    private bool toldNoVoice;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -171,6 +172,8 @@ internal sealed class WindowRun : IDisposable
         {
             fonts = fontsMaking.GetAwaiter().GetResult();
             ShowCard(splash, fonts, probe);
+            // The moment the player first sees something, in the log's own time.
+            log.Detail("Studio card shown.");
             WindowIcon.Set(assetRoot, log);
             session = building.GetAwaiter().GetResult();
         }
@@ -215,6 +218,7 @@ internal sealed class WindowRun : IDisposable
         Paint.Into.Clear();
         BeginWindowFrame(viewport);
         SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
+        Paint.Witness?.Drawn(Paint.Into);
         Paint.Into.Replay();
         Present();
         Raylib.PollInputEvents();
@@ -274,6 +278,12 @@ internal sealed class WindowRun : IDisposable
                 toldSaveFailed = true;
                 note.Show(language().Texts().SaveFailed, engine.Time.RealNow, language());
             }
+            if (!toldNoVoice && engine.Platform.Speech.Missing)
+            {
+                // Once a run: the system will not grow a voice while the game plays.
+                toldNoVoice = true;
+                note.Show(language().Texts().Settings.NoVoice, engine.Time.RealNow, language());
+            }
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
@@ -323,7 +333,10 @@ internal sealed class WindowRun : IDisposable
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
+            {
+                Paint.Witness?.Drawn(list);
                 list.Replay(takeScreenshot);
+            }
             SavePendingShot();
             Present();
             (shownList, Paint.Into) = (list, shownList);

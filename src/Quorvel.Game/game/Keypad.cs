@@ -138,7 +138,12 @@ internal sealed class Keypad(GameManager game)
     /// <summary>The message line empties as a number leaves, and shows the prompt again.</summary>
     public void ClearMessage() => game.Live.Blank(Message);
 
-    public void ShowPrompt() => game.Live.Words(Message, t => t.InputPrompt);
+    public void ShowPrompt()
+    {
+        // No longer typing: reading aloud and the text size follow the prompt's own words.
+        Message.FitAs = null;
+        game.Live.Words(Message, t => t.InputPrompt);
+    }
 
     /// <summary>Types <paramref name="reply"/> on the message line over <paramref name="seconds"/>, in the language being played.</summary>
     public Tween TypeMessage(Func<Texts, string> reply, float seconds) => game.Live.Type(Message, reply, seconds);

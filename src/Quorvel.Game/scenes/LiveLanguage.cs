@@ -37,6 +37,7 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
     public Text Words(Text label, Func<Texts, string> words)
     {
         worded[label] = words;
+        fittedAs.Remove(label);
         label.Content = words(Texts);
         return label;
     }

@@ -1,3 +1,5 @@
+using Quorvel.Game.ending;
+using Quorvel.Game.foundation;
 using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
@@ -51,9 +53,23 @@ internal static partial class MainScene
         BuildHints(ctx, game.Hints);
         game.Ending = new EndingHandOff(game, BuildEnding(ctx));
         BuildDesktopHabits(ctx);
+        var narrator = manager.AddComponent(new Narrator(session) { Paper = () => PaperOnShow(game) });
+        narrator.Watch(game.Keypad.Message);
+        narrator.Watch(game.Hints.HintText);
+        narrator.Watch(manager.Get<EndAnimationManager>().tmp_text);
         // After every label is made: the first frame is drawn in the language being played.
         manager.AddComponent(live);
         live.Refresh();
+    }
+
+    /// <summary>The paper the tray or the zoom view shows, with its number and the tray's count; null while neither is open.</summary>
+    private static (string key, int number, int of)? PaperOnShow(GameManager game)
+    {
+        var open = game.Zoom.Screen is { ActiveSelf: true, IsClosing: false } || game.Tray.Screen is { ActiveSelf: true, IsClosing: false };
+        if (!open || game.Papers.ZoomPicture.Sprite is not { } picture)
+            return null;
+        var number = Math.Max(1, game.Papers.itemNumber);
+        return (picture.Name, number, Math.Max(number, game.Papers.itemNumber_Max));
     }
 
     /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>

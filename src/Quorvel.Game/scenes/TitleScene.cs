@@ -1,4 +1,5 @@
 using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
 using Quorvel.Game.lang;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
@@ -36,6 +37,7 @@ internal static partial class TitleScene
 
         managerObject.AddComponent(manager);
         manager.Sounds = new SoundBank<TitleCue>(managerObject, Sounds);
+        managerObject.AddComponent(new Narrator(session));
         // After every label is made: the first frame is drawn in the language being played.
         managerObject.AddComponent(live);
         live.Refresh();
