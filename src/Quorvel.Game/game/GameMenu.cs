@@ -71,7 +71,7 @@ internal sealed class GameMenu(GameManager game)
         var mute = !muted.Remove(group);
         if (mute)
             muted.Add(group);
-        SwitchLabels[group].Content = SwitchWord(game.Session.Texts, group, mute);
+        game.Live.Words(SwitchLabels[group], t => SwitchWord(t, group, mute));
         game.Sounds.Mute(group, mute);
     }
 
