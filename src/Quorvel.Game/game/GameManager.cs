@@ -14,8 +14,14 @@ public sealed class GameManager : Component, IEndingSounds
 {
     public const float MusicVolume = 0.8f;
 
-    /// <summary>The interaction state; it changes only through <see cref="ChangeStatus"/>.</summary>
-    public Status status { get; private set; } = Status.Wait;
+    // The screens open over the room, the room first; only ChangeStatus changes them.
+    private Status[] screens = [Status.Wait];
+
+    /// <summary>The interaction state: the screen in front.</summary>
+    public Status status => screens[^1];
+
+    /// <summary>The screens open, the room first and the one in front last.</summary>
+    public IReadOnlyList<Status> Screens => screens;
 
     /// <summary>The scene's sounds, made by the scene builder.</summary>
     internal SoundBank<MainCue> Sounds { get; set; } = null!;
@@ -70,23 +76,30 @@ public sealed class GameManager : Component, IEndingSounds
     // Shared by the screens.
 
     /// <summary>
-    /// The one way the interaction state changes. A change the table does not allow is refused: it fails at once in
-    /// debug builds (and so in every test); a release build logs it and leaves the state as it is.
+    /// The one way the interaction state changes, as a push, pop or replacement of the screen in front. A change the
+    /// table does not allow is refused: it fails at once in debug builds (and so in every test); a release build
+    /// logs it and leaves the screens as they are.
     /// </summary>
     internal void ChangeStatus(StatusChange change)
     {
-        if (StatusChanges.After(status, change) is { } next)
+        if (StatusChanges.After(screens, change) is { } next)
         {
-            status = next;
+            screens = next;
             return;
         }
         var problem = $"State change {change} is not allowed in {status}.";
-#if DEBUG
-        throw new InvalidOperationException(problem);
-#else
+        if (FailOnRefusedChange)
+            throw new InvalidOperationException(problem);
         Log(problem + " It is refused.");
-#endif
     }
+
+    /// <summary>A refused change fails at once in debug builds, so that every test catches one; a release build logs it.</summary>
+    internal bool FailOnRefusedChange { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
 
     /// <summary>The title replaces this scene once, however often it is asked for; until then the scene runs and answers.</summary>
     internal void LoadTitle()
