@@ -103,6 +103,8 @@ public static class Program
         var assetRoot = AssetFolder(AppContext.BaseDirectory);
         if (options.EffectCheck)
             return WindowRun.CheckEffects(assetRoot, log, output);
+        if (options.PictureCheck)
+            return Drawing.PictureCheck.Run(assetRoot, log, output);
 
         ScriptSource? source = null;
         if (options.Script != null)

@@ -1,5 +1,6 @@
 using Quorvel.Game.content;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Game.game;
 
@@ -56,7 +57,7 @@ internal sealed class FaxSend
         return stage != null && stage.Accepted(isFirstRoute).Accepts(number_FAX, game.Engine.Platform.Date.Today);
     }
 
-    private string CheckSendWord() => Stages.Reply(number_FAX)(game.Session.Texts);
+    private Func<Texts, string> CheckSendWord() => Stages.Reply(number_FAX);
 
     /// <summary>Types the reply on the keypad and gives the keypad back 3.7 s after the send.</summary>
     private void SendFailedMethod()

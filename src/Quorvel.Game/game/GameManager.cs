@@ -1,6 +1,7 @@
 using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
 using Quorvel.Game.lang;
+using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -41,6 +42,9 @@ public sealed class GameManager : Component, IEndingSounds
 
     /// <summary>The run this scene belongs to, given by the scene builder.</summary>
     internal GameSession Session { get; init; } = null!;
+
+    /// <summary>The scene's labels in the language being played, where every screen writes its words.</summary>
+    internal LiveLanguage Live { get; set; } = null!;
 
     internal SaveDateManager Store => Session.Store;
 

@@ -15,9 +15,6 @@ internal sealed class GameMenu(GameManager game)
 
     public GameObject Screen { get; set; } = null!;
 
-    /// <summary>What shrinks behind the menu: the room as a whole.</summary>
-    public GameObject Room { get; set; } = null!;
-
     public CanvasGroup Group { get; set; } = null!;
 
     public GameObject CloseControl { get; set; } = null!;
@@ -35,7 +32,7 @@ internal sealed class GameMenu(GameManager game)
     public void Open()
     {
         // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
-        Idioms.Pop(Room, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
+        game.Room.PopUnderMenu(1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
         Idioms.Fade(Group, 0f, 1f, 0.4f);
         Screen.SetActive(true);
         game.Room.PausePulse();
@@ -53,7 +50,7 @@ internal sealed class GameMenu(GameManager game)
             game.ChangeStatus(StatusChange.MenuClosed);
             game.Room.ResumePulse();
         });
-        Idioms.Pop(Room, 0.5f, 1f, 0.2f, Ease.InExpo);
+        game.Room.PopUnderMenu(0.5f, 1f, 0.2f, Ease.InExpo);
     }
 
     /// <summary>The menu's language control: 0 Japanese, 1 English; the menu stays open, reworded at once.</summary>
@@ -74,7 +71,7 @@ internal sealed class GameMenu(GameManager game)
         var mute = !muted.Remove(group);
         if (mute)
             muted.Add(group);
-        SwitchLabels[group].Content = SwitchWord(game.Session.Texts, group, mute);
+        game.Live.Words(SwitchLabels[group], t => SwitchWord(t, group, mute));
         game.Sounds.Mute(group, mute);
     }
 

@@ -43,7 +43,7 @@ internal sealed class Hints(GameManager game)
     {
         var first = game.Store.Load_isFirstRoute();
         if (Stages.At(game.Store.LoadStoryNumber()) is { } stage)
-            HintText.Content = stage.Hint(first)(game.Session.Texts);
+            game.Live.Words(HintText, stage.Hint(first));
         Panel.SetActive(true);
     }
 }

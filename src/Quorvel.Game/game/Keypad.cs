@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
@@ -68,7 +69,7 @@ internal sealed class Keypad(GameManager game)
     public void StartInputNumber()
     {
         Group.Alpha = 0f;
-        Message.Content = game.Session.Texts.InputPrompt;
+        game.Live.Words(Message, t => t.InputPrompt);
         game.Room.PausePulse();
         Screen.SetActive(true);
         game.PlayMusic(MainCue.KeypadOpens);
@@ -135,17 +136,17 @@ internal sealed class Keypad(GameManager game)
     }
 
     /// <summary>The message line empties as a number leaves, and shows the prompt again.</summary>
-    public void ClearMessage() => Message.Content = "";
+    public void ClearMessage() => game.Live.Blank(Message);
 
     public void ShowPrompt()
     {
         // No longer typing: reading aloud and the text size follow the prompt's own words.
         Message.FitAs = null;
-        Message.Content = game.Session.Texts.InputPrompt;
+        game.Live.Words(Message, t => t.InputPrompt);
     }
 
-    /// <summary>Types <paramref name="reply"/> on the message line over <paramref name="seconds"/>.</summary>
-    public Tween TypeMessage(string reply, float seconds) => Idioms.Typing(Message, reply, seconds);
+    /// <summary>Types <paramref name="reply"/> on the message line over <paramref name="seconds"/>, in the language being played.</summary>
+    public Tween TypeMessage(Func<Texts, string> reply, float seconds) => game.Live.Type(Message, reply, seconds);
 
     /// <summary>An accepted number: the sheet fades and the pad darkens, then it is put away as it was and <paramref name="then"/> runs.</summary>
     public void GiveWayToArrival(Action then)

@@ -13,9 +13,6 @@ internal sealed class PaperTray(GameManager game)
     /// <summary>The sheet that pops open and shut.</summary>
     public GameObject Sheet { get; set; } = null!;
 
-    /// <summary>The part of the main view that shrinks to half size behind the open tray.</summary>
-    public GameObject Room { get; set; } = null!;
-
     public GameObject CloseControl { get; set; } = null!;
 
     public void TapItem()
@@ -24,7 +21,7 @@ internal sealed class PaperTray(GameManager game)
         if (game.status == Status.Wait)
         {
             // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
-            Idioms.Pop(Room, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
+            game.Room.PopUnderTray(1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
             Screen.SetActive(true);
             Idioms.Pop(Sheet, 0.5f, 1f, 0.5f, Ease.OutExpo);
             game.Room.PausePulse();
@@ -33,7 +30,7 @@ internal sealed class PaperTray(GameManager game)
         }
         else if (game.status == Status.Item)
         {
-            Idioms.Pop(Room, 0.5f, 1f, 0.2f, Ease.InExpo);
+            game.Room.PopUnderTray(0.5f, 1f, 0.2f, Ease.InExpo);
             Screen.SetActive(true);
             Idioms.Pop(Sheet, 1f, 0.3f, 0.2f, Ease.InExpo).Closes(Screen).OnComplete(() =>
             {
@@ -54,6 +51,6 @@ internal sealed class PaperTray(GameManager game)
         game.Room.PausePulse();
         Sheet.LocalScale = Vector3.One;
         // The tray is open now, so the room behind it sits at the tray's half size; closing pops it back.
-        Room.LocalScale = new Vector3(0.5f);
+        game.Room.RestUnderTray();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -32,6 +33,15 @@ internal sealed class Room(GameManager game)
         pulse = Idioms.Pulse(KeypadButton);
         Backdrop.Sprite = game.LoadImage("-2");
     }
+
+    /// <summary>The room shrinks behind the tray, or grows back: its picture with every control on it.</summary>
+    public Tween PopUnderTray(float from, float to, float seconds, Ease ease) => Idioms.Pop(Items, from, to, seconds, ease);
+
+    /// <summary>The room already at the tray's half size behind it (the tray opened under an arrival's paper).</summary>
+    public void RestUnderTray() => Items.LocalScale = new Vector3(0.5f);
+
+    /// <summary>The room as a whole shrinks behind the menu, or grows back.</summary>
+    public Tween PopUnderMenu(float from, float to, float seconds, Ease ease) => Idioms.Pop(Whole, from, to, seconds, ease);
 
     public void PausePulse() => pulse.Pause();
 

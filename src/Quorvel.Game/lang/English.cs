@@ -36,6 +36,7 @@ public static class English
         Privacy = "Privacy Policy",
         ToTitle = "Back to Title",
 
+        GameName = "Quorvel",
         TitleSubtitle = "— Fax from a Locked Room —",
         SecondRoute = "— Second Playthrough —\nThe story isn’t over yet.",
         Loading = "Loading…",

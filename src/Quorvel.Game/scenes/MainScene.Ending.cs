@@ -15,7 +15,7 @@ internal static partial class MainScene
     {
         var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
         presenter.gameManager = ctx.Game;
-        presenter.Texts = () => ctx.Live.Texts;
+        presenter.live = ctx.Live;
         presenter.store = ctx.Game.Store;
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, ctx.Live, presenter);

@@ -40,7 +40,7 @@ internal static partial class MainScene
         menu.titlePack_CanvasMenu = ConfirmPanel.Build(live, root, "titlePack_CanvasMenu", t => t.ConfirmToTitle,
             "TapMoveTitleYes", menu.TapMoveTitleYes, "TapMoveTitleNo", menu.TapMoveTitleNo);
         AddDesktopScreens(ctx, desktop, root);
-        (menu.Screen, menu.Room, menu.Group, menu.CloseControl) = (root, ctx.Game.Room.Whole, group, close);
+        (menu.Screen, menu.Group, menu.CloseControl) = (root, group, close);
     }
 
     private static readonly Color SwitchOffPlate = Color.FromBytes(22, 24, 32);

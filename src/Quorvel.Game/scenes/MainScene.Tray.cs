@@ -43,7 +43,7 @@ internal static partial class MainScene
         // Where the item button was before the room shrank, so the same tap closes the tray.
         var close = Ui.CornerClose(root, "ButtonItemClose", "TapItem", tray.TapItem, out var caption);
         ctx.Live.Words(caption, t => t.Close);
-        (tray.Screen, tray.Sheet, tray.Room, tray.CloseControl) = (root, pack, game.Room.Items, close);
+        (tray.Screen, tray.Sheet, tray.CloseControl) = (root, pack, close);
         return picture;
     }
 

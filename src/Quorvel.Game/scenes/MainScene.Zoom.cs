@@ -47,8 +47,7 @@ internal static partial class MainScene
         caption.FontSize = 40;
         Ui.Bind(button, "TapZoomBack", () => game.Zoom.TapZoomBack(), InputAction.Back);
         ZoomPaperSteps.Build(back, game);
-        ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), key => BackCaption(ctx.Live.Texts, key),
-            () => ctx.Live.Language));
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, caption, () => BackKey(game), BackCaption));
 
         var keys = ctx.Manager.AddComponent(new ZoomKeys(zoomable));
         var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 44, "TapZoomOut", keys.TapZoomOut);

@@ -30,6 +30,7 @@ internal static partial class MainScene
         var game = manager.AddComponent(new GameManager { Session = session });
         game.Sounds = new SoundBank<MainCue>(manager, Sounds);
         var live = new LiveLanguage(scene, () => session.Language);
+        game.Live = live;
         var ctx = new MainContext(scene, manager, game, live);
 
         // Each screen is made first, then given its objects as they are built, so that its controls bind to it.
@@ -99,8 +100,7 @@ internal static partial class MainScene
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
         // The fax shows the question the player is on, so a returning player sees where they are.
         var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
-        ctx.Manager.AddComponent(new LiveCaption(screenText, () => game.Store.LoadStoryNumber(), s => ctx.Live.Texts.StageCaption(s),
-            () => ctx.Live.Language));
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, screenText, () => game.Store.LoadStoryNumber(), (t, s) => t.StageCaption(s)));
         var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
         for (var i = 0; i < 6; i++)
         {

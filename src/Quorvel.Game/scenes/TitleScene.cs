@@ -66,9 +66,10 @@ internal static partial class TitleScene
         var plate = Ui.Node(root, "TitlePlate", 0, 540, 940, 440);
         Ui.Box(plate, Color.FromBytes(0, 0, 0, 120), radius: 40, raycast: false);
 
-        var title = Ui.Label(root, "TitleText", "Quorvel", 160, Color.FromBytes(240, 234, 218), x: 0, y: 610, w: 900, h: 220);
+        var title = live.Words(Ui.Label(root, "TitleText", "", 160, Color.FromBytes(240, 234, 218), x: 0, y: 610, w: 900, h: 220),
+            t => t.GameName);
         Underline(title.GameObject, 0, -112, 560, 10);
-        title.GameObject.AddComponent<TitleTextPackManager>();
+        title.GameObject.AddComponent(new TitleTextPackManager { finalText = () => live.WordsOf(title)! });
 
         var subtitle = live.Typed(live.Words(Ui.Label(root, "SubTitle", "", 56, Gold, x: 0, y: 430, w: 900, h: 100), t => t.TitleSubtitle));
         Underline(subtitle.GameObject, 0, -58, 620, 4);
