@@ -59,8 +59,8 @@ internal static partial class MainScene
         // Worded for the device played with last: the wheel and a drag, the keys, or the pad's buttons.
         var help = Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
             x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight);
-        ctx.Manager.AddComponent(new LiveCaption(help, () => (int)ctx.Engine.Input.LastDevice,
-            device => ZoomHelp(ctx.Live.Texts, (InputDevice)device), () => ctx.Live.Language));
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, help, () => (int)ctx.Engine.Input.LastDevice,
+            (t, device) => ZoomHelp(t, (InputDevice)device)));
 
         slot.SetActive(false);
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.FaxAnimation && root.ActiveSelf && !back.ActiveSelf,
