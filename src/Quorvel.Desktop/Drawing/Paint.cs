@@ -11,8 +11,16 @@ namespace Quorvel.Desktop.Drawing;
 /// </summary>
 internal static class Paint
 {
+    // One a thread: the window draws on its own, and tests that read what would be drawn run side by side.
+    [ThreadStatic]
+    private static DrawList? into;
+
     /// <summary>The list being written; the window swaps lists between frames.</summary>
-    public static DrawList Into { get; set; } = new();
+    public static DrawList Into
+    {
+        get => into ??= new DrawList();
+        set => into = value;
+    }
 
     /// <summary>Bumped whenever a picture or glyph atlas is made or freed: a list naming it may now mean other pixels.</summary>
     public static long ResourceEpoch { get; private set; }

@@ -188,7 +188,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>One atlas size.</summary>
-    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null, string fontPath = "") : IGlyphAdvances
+    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null, string fontPath = "") : IGlyphFace
     {
         private readonly Dictionary<int, int> index = new();
         private Font font;
