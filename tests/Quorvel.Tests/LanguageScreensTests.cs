@@ -246,6 +246,11 @@ public class LanguageScreensTests
         w.Look("tray");
         w.Press("TapZoom");
         w.Look("zoom");
+        // Its help line as worded for the keys and for the pad.
+        w.G.Key("Right");
+        w.Look("zoom, on the keyboard");
+        w.G.Key("PadLB");
+        w.Look("zoom, on the pad");
         w.Press("TapZoomBack");
         w.Press("TapItem");
         w.Press("TapInputNumber");
