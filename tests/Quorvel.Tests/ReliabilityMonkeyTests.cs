@@ -306,13 +306,18 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
                 {
                     if (!o.ActiveInHierarchy)
                         continue;
-                    if (o.GetComponent<CanvasGroup>() is { } group && group.Alpha is > 1e-4f and < 1 - 1e-4f)
+                    // The keypad button's endless pulse is a fade under reduced motion, paused anywhere while a screen is open.
+                    if (o.GetComponent<CanvasGroup>() is { } group && group.Alpha is > 1e-4f and < 1 - 1e-4f && o.Name != "jInputNumber")
                         Assert.Fail($"{o.Path} is half faded: opacity {group.Alpha} after {QuietSeconds} s of quiet");
                     var s = o.LocalScale;
                     var ok = o.Name switch
                     {
                         // The room shrinks to half under the tray and the menu.
                         "Back_Menu" or "Back_Item" => Near(s, 0.5f) || Near(s, 1f),
+                        // The room's root undoes those pops, so the room stays in place under them.
+                        "canvasBack" when RoomAtRest.Held(o) is { } held => Math.Abs(s.X * held - 1) < 1e-4f && s.X == s.Y,
+                        // The far sides are their neighbours turned about.
+                        "SideLeftMirrored" or "SideRightMirrored" => Math.Abs(s.X + 1) < 1e-4f && Math.Abs(s.Y - 1) < 1e-4f,
                         // The keypad button's endless pulse; paused anywhere in between while a screen is open.
                         "jInputNumber" => s.X >= 1 - 1e-4f && s.X <= 1.05f + 1e-4f && s.X == s.Y,
                         // The zoom view's paper fitted to the window: a layout's scale, never a pop (its paper pops).
@@ -326,4 +331,12 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
 
         private static bool Near(Vector3 s, float v) => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f;
     }
+}
+
+/// <summary>How the room rests under the screens that pop it.</summary>
+internal static class RoomAtRest
+{
+    /// <summary>The scale the room's pops leave it at, when <paramref name="o"/> is the room's root.</summary>
+    public static float? Held(GameObject o) =>
+        o.Find("Back_Menu") is { } menu && menu.Find("Back_Item") is { } item ? menu.LocalScale.X * item.LocalScale.X : null;
 }

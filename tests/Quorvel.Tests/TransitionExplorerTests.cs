@@ -346,6 +346,11 @@ public class TransitionExplorerTests(ITestOutputHelper output)
                 // The zoom view's stage is fitted to the window (its paper is what pops).
                 if (o.Name == "Stage" && s.X > 0 && s.X == s.Y)
                     continue;
+                // The far sides are their neighbours turned about; the room's root undoes its pops to stay in place.
+                if (o.Name is "SideLeftMirrored" or "SideRightMirrored" && Math.Abs(s.X + 1) < 1e-4f && Math.Abs(s.Y - 1) < 1e-4f)
+                    continue;
+                if (o.Name == "canvasBack" && RoomAtRest.Held(o) is { } held && Math.Abs(s.X * held - 1) < 1e-4f && s.X == s.Y)
+                    continue;
                 var rest = o.Name is "Back_Menu" or "Back_Item" ? new[] { 0.5f, 1f } : new[] { 1f };
                 if (!rest.Any(v => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f))
                     Assert.Fail($"{o.Path} is left half popped at {s.X}");
