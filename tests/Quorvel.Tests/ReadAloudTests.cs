@@ -81,6 +81,10 @@ public class ReadAloudTests
         for (var i = 0; i < 40 && !voice.Said.Skip(count).Any(s => s.text.Contains(t.Settings.TextSize)); i++)
             g.Key("Tab");
         Assert.Contains(t.Settings.TextSize + " " + t.Settings.Percent(100), SaidSince(voice, count));
+        // A stepped volume says where it stands now.
+        count = voice.Said.Count;
+        g.Press("TapMusicVolume", 0);
+        Assert.Equal([t.Settings.Percent(90)], SaidSince(voice, count));
     }
 
     [Theory]
