@@ -26,6 +26,22 @@ internal sealed class Narrator(GameSession session) : Component
     /// <summary>Says the label's words each time they change while it shows.</summary>
     public void Watch(Text label) => watched.Add(new Watched(label));
 
+    /// <summary>Watches every label under <paramref name="panel"/> but the controls' captions, which the ring says.</summary>
+    public void WatchWords(GameObject panel)
+    {
+        foreach (var o in panel.SelfAndDescendants())
+            if (o.GetComponent<Text>() is { } label && o.Parent?.GetComponent<Button>() == null)
+                Watch(label);
+    }
+
+    /// <summary>Watches the question of every yes/no panel of the scene.</summary>
+    public void WatchQuestions(Scene scene)
+    {
+        foreach (var o in scene.AllObjects())
+            if (o.Find("ButtonYes") != null)
+                WatchWords(o);
+    }
+
     /// <summary>Says <paramref name="words"/> with what else comes up this frame (a value the player just stepped).</summary>
     public void Announce(string words) => announced.Add(words);
 
