@@ -100,8 +100,12 @@ public class ComfortTests
         var scales = new Dictionary<GameObject, HashSet<float>>();
         var paperY = new HashSet<float>();
         var faded = new HashSet<string>();
+        var roomDrawnAt = new HashSet<float>();
         var reduced = Play(g, () =>
         {
+            var menu = g.Find("canvasBack/Back_Menu");
+            var item = menu.Child("Back_Item");
+            roomDrawnAt.Add(MathF.Round(g.Find("canvasBack").LocalScale.Y * menu.LocalScale.Y * item.LocalScale.Y, 4));
             foreach (var root in g.Scene.Roots)
                 foreach (var o in root.SelfAndDescendants())
                 {
@@ -117,8 +121,11 @@ public class ComfortTests
 
         Assert.Equal(full, reduced);
         Assert.Equal(Status.Item, reduced[^1].status);
-        // A scale that changes jumps between the ends of its pops (the room, held in place, by their inverse).
-        var between = scales.Where(kv => kv.Value.Count > 1 && kv.Value.Any(s => s is not (0.3f or 0.5f or 1f or 2f)))
+        // A scale that changes jumps between the ends of its pops; the room's own pops are held in place, so they
+        // may take their time: its picture is drawn at its size throughout.
+        Assert.Equal(new[] { 1f }, roomDrawnAt);
+        var between = scales.Where(kv => kv.Key.Name is not ("canvasBack" or "Back_Menu" or "Back_Item"))
+            .Where(kv => kv.Value.Count > 1 && kv.Value.Any(s => s is not (0.3f or 0.5f or 1f or 2f)))
             .Select(kv => $"{kv.Key.Path}: {string.Join(", ", kv.Value.Order())}").ToList();
         Assert.True(between.Count == 0, string.Join("\n", between));
         // The arriving paper is at its start inside the fax or where the slide ends, never on its way.
@@ -126,7 +133,11 @@ public class ComfortTests
         // What used to move fades instead.
         Assert.Contains("PaperPack", faded);
         Assert.Contains("ImagePaper", faded);
-        Assert.Contains("Back_Item", faded);
+        // The room's corner buttons fade under the tray and the menu; the room itself never blanks behind them.
+        Assert.Contains("ButtonMenu", faded);
+        Assert.Contains("ButtonItem", faded);
+        Assert.DoesNotContain("Back_Item", faded);
+        Assert.DoesNotContain("Back_Menu", faded);
     }
 
     [Fact]

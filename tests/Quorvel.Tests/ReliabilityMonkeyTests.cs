@@ -306,8 +306,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
                 {
                     if (!o.ActiveInHierarchy)
                         continue;
-                    // The keypad button's endless pulse is a fade under reduced motion, paused anywhere while a screen is open.
-                    if (o.GetComponent<CanvasGroup>() is { } group && group.Alpha is > 1e-4f and < 1 - 1e-4f && o.Name != "jInputNumber")
+                    if (o.GetComponent<CanvasGroup>() is { } group && group.Alpha is > 1e-4f and < 1 - 1e-4f && !FadesOnItsOwn(o, group))
                         Assert.Fail($"{o.Path} is half faded: opacity {group.Alpha} after {QuietSeconds} s of quiet");
                     var s = o.LocalScale;
                     var ok = o.Name switch
@@ -328,6 +327,16 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
                         Assert.Fail($"{o.Path} is half popped: scale {s} after {QuietSeconds} s of quiet");
                 }
         }
+
+        /// <summary>The fades that reduced motion puts in place of motion that runs without the player.</summary>
+        private bool FadesOnItsOwn(GameObject o, CanvasGroup group) => o.Name switch
+        {
+            // The keypad button's endless pulse dims to 0.7 and back; paused anywhere in between while a screen is open.
+            "jInputNumber" => group.Alpha >= 0.7f - 1e-4f,
+            // A paper arriving fades in through its slide's first step; a fade that stopped half way still fails.
+            "ImagePaper" => Game is { status: Status.FaxAnimation } && o.Parent?.Parent?.Name == "canvasPaperZoom" && g.Engine.Tweens.IsTweening(group),
+            _ => false,
+        };
 
         private static bool Near(Vector3 s, float v) => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f;
     }

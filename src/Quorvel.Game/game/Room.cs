@@ -35,13 +35,21 @@ internal sealed class Room(GameManager game)
     }
 
     /// <summary>The room shrinks behind the tray, or grows back: its picture with every control on it.</summary>
-    public Tween PopUnderTray(float from, float to, float seconds, Ease ease) => Idioms.Pop(Items, from, to, seconds, ease);
+    public Tween PopUnderTray(float from, float to, float seconds, Ease ease) => Held(Items, from, to, seconds, ease);
 
     /// <summary>The room already at the tray's half size behind it (the tray opened under an arrival's paper).</summary>
     public void RestUnderTray() => Items.LocalScale = new Vector3(0.5f);
 
     /// <summary>The room as a whole shrinks behind the menu, or grows back.</summary>
-    public Tween PopUnderMenu(float from, float to, float seconds, Ease ease) => Idioms.Pop(Whole, from, to, seconds, ease);
+    public Tween PopUnderMenu(float from, float to, float seconds, Ease ease) => Held(Whole, from, to, seconds, ease);
+
+    // The room is held in place against these pops, so they move nothing and only fade its corner buttons: they stay
+    // scales with reduced motion too, where a fade instead would blank the whole room and bring it back.
+    private static Tween Held(GameObject element, float from, float to, float seconds, Ease ease)
+    {
+        element.LocalScale = new Vector3(from);
+        return element.DOScale(to, seconds).SetEase(ease);
+    }
 
     public void PausePulse() => pulse.Pause();
 
