@@ -204,6 +204,15 @@ public class SceneDrawingTests
         Assert.Equal(0, capturesStill);
         Assert.Equal(groundOpen[^1], Assert.Single(groundStill.Distinct()));
 
+        // And again once it has gone.
+        var closed = frames.Count;
+        g.Key("Escape");
+        Run(1.5f);
+        Assert.False(g.Shown("canvasMenu"), "the menu did not close");
+        var (groundClosed, capturesClosed) = Ground(frames[closed..]);
+        Assert.True(capturesClosed >= 1, "the ground still shows the menu");
+        Assert.NotEqual(groundOpen[^1], groundClosed[^1]);
+
         (List<int> contents, int captures) Ground(List<DrawCommand[]> run) =>
             (run.Select(x => HeadlessFrames.Layer(x, HeadlessFrames.CanvasLayer)).Select(l => l.Where(c => c.Kind == DrawKind.Texture && f.IsGroundLayer(c.Texture.Id)).Select(c => c.C).Single()).ToList(),
                 run.Sum(x => f.Captures(x).Count(c => c.Texture.Id == HeadlessFrames.CanvasLayer)));
