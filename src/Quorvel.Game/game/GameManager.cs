@@ -89,6 +89,13 @@ public sealed class GameManager : Component, IEndingSounds
 
     public void TapPaperLeft() => Papers.ItemNumber = Papers.LoadItemNumberLeft();
 
+    /// <summary>A thumbnail beside the enlarged paper: that paper, from 1 to the tray's count; anything else is ignored.</summary>
+    public void TapPaperAt(int number)
+    {
+        if (number >= 1 && number <= itemNumber_Max)
+            Papers.ItemNumber = number;
+    }
+
     public void TapZoomBack()
     {
         if (status == Status.FaxAnimation)

@@ -23,6 +23,9 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
         }
     }
 
+    /// <summary>Paper <paramref name="number"/>'s picture on the current playthrough, as the tray would show it.</summary>
+    public Sprite? PictureOf(int number) => game.LoadImage(IdFromItemNumber(number));
+
     /// <summary>The number of papers in the tray at the saved stage; −1 for a stage that is none.</summary>
     public int ItemNumberMaxFromStoryNumber() => Stages.PapersAt(game.Store.LoadStoryNumber());
 

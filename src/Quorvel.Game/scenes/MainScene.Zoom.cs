@@ -41,8 +41,10 @@ internal static partial class MainScene
         // The controls live on their own layer, hidden while a paper is still sliding out, so that none can be pressed.
         var back = Ui.Node(root, "ImageBack");
         back.Stretch = true;
+        // In a landscape window the controls stand in a rail beside the paper, beyond the canvas.
+        back.AddComponent<WindowWide>();
         var backGroup = Ui.Group(back);
-        ctx.Manager.AddComponent(new ZoomLayout(stage, slot, slotLine, back));
+        var layout = ctx.Manager.AddComponent(new ZoomLayout(stage, slot, slotLine, back));
         var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, "");
         caption.FontSize = 40;
@@ -60,6 +62,7 @@ internal static partial class MainScene
         keys.WhileZoomed = [zoomOut, fit];
         ctx.Live.Words(Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
             x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight), t => t.ZoomHelp);
+        ZoomThumbnails.Build(back, game, layout);
 
         slot.SetActive(false);
         ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.FaxAnimation && root.ActiveSelf && !back.ActiveSelf,
