@@ -98,6 +98,13 @@ public class WideWindowTests
             Assert.True(t.ActiveInHierarchy && r.Left >= paper.Right && r.Right <= g.Engine.WindowSize.X / 2, $"{t.Name} at {r.Left}..{r.Right}");
             Assert.NotNull(t.Get<Image>().Sprite);
         }
+        // The rail's words fit their boxes at the rail's reading size.
+        var rail = g.Find("canvasPaperZoom/ImageBack").SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+            .SelectMany(o => o.GetComponents<Text>()).Where(t => t.Content.Length > 0).ToList();
+        Assert.True(rail.Count >= 6, $"{rail.Count} words in the rail");
+        Assert.All(rail, t => Assert.True(t.FontSize >= Quorvel.Game.scenes.Ui.ReadingSize || t.Content.Length == 1, $"{t.GameObject.Path} at {t.FontSize}"));
+        var faults = rail.Select(LabelFitTests.Fault).OfType<string>().ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         // Beside the canvas, a click on a thumbnail opens its paper, and its frame follows.
         Assert.True(Layout.Of(thumbs[2]).Center.X > Layout.CanvasWidth / 2);
         g.Engine.Input.Tap(Layout.Of(thumbs[2]).Center);
@@ -260,7 +267,7 @@ public class LabelFitTests
 
     /// <summary>What is wrong with one label as the desktop lays it out: wider or taller than its box, or wrapped in a
     /// box made for one line.</summary>
-    private static string? Fault(Text t)
+    internal static string? Fault(Text t)
     {
         var box = Layout.Of(t.GameObject);
         var scale = MathF.Abs(box.Scale.Y);

@@ -77,12 +77,12 @@ internal sealed class ZoomLayout(GameObject stage, GameObject slot, GameObject s
     public static readonly (string name, float y, float w, float h, float font)[] RailPlaces =
     {
         ("ButtonBack", 85, RailWidth, 170, Ui.ReadingSize),
-        ("Steps/ButtonLeft", 260, 90, RowHeight, Ui.ReadingSize),
-        ("Steps/Page", 260, 200, RowHeight, Ui.ReadingSize),
-        ("Steps/ButtonRight", 260, 90, RowHeight, Ui.ReadingSize),
-        ("ButtonZoomOut", 400, 90, RowHeight, Ui.ReadingSize),
-        ("ZoomLevel", 400, 200, RowHeight, Ui.ReadingSize),
-        ("ButtonZoomIn", 400, 90, RowHeight, Ui.ReadingSize),
+        ("Steps/ButtonLeft", 260, 80, RowHeight, Ui.ReadingSize),
+        ("Steps/Page", 260, 230, RowHeight, Ui.ReadingSize),
+        ("Steps/ButtonRight", 260, 80, RowHeight, Ui.ReadingSize),
+        ("ButtonZoomOut", 400, 80, RowHeight, Ui.ReadingSize),
+        ("ZoomLevel", 400, 230, RowHeight, Ui.ReadingSize),
+        ("ButtonZoomIn", 400, 80, RowHeight, Ui.ReadingSize),
         ("ButtonZoomFit", 530, RailWidth, RowHeight, Ui.ReadingSize),
         ("Help", 790, RailWidth, 300, Ui.ReadingSize),
     };
@@ -99,8 +99,8 @@ internal sealed class ZoomLayout(GameObject stage, GameObject slot, GameObject s
         {
             var o = controls.Find(name) ?? throw new InvalidOperationException("No zoom control " + name);
             // The steps' and the magnifier's rows: a key each side of the middle label.
-            var x = name.EndsWith("Left", StringComparison.Ordinal) || name.EndsWith("Out", StringComparison.Ordinal) ? -(100 + 45 + 10)
-                : name.EndsWith("Right", StringComparison.Ordinal) || name.EndsWith("In", StringComparison.Ordinal) ? 100 + 45 + 10 : 0;
+            var x = name.EndsWith("Left", StringComparison.Ordinal) || name.EndsWith("Out", StringComparison.Ordinal) ? -(RailWidth - 80) / 2
+                : name.EndsWith("Right", StringComparison.Ordinal) || name.EndsWith("In", StringComparison.Ordinal) ? (RailWidth - 80) / 2 : 0;
             var words = o.GetComponent<Text>() ?? o.Find("text")?.GetComponent<Text>();
             placed.Add((o, o.LocalPosition, o.Size, x, y, new Vector2(w, h), words, words?.FontSize ?? 0, font));
         }
