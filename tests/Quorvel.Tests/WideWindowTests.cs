@@ -174,12 +174,61 @@ public class WideWindowTests
         g.Send("1600");
         g.RunUntil(() => g.Game.status == Status.FaxAnimation && g.ZoomPaper().ActiveInHierarchy, 10);
         g.Step();
-        // 1750 of the paper's own units above its resting place: out of the slot at the top.
-        Assert.Equal(centre.Y + 1750 * size.Y / ZoomLayout.BasePaper.Y, Layout.Of(g.ZoomPaper()).Center.Y, 1f);
+        // At the room's fax: its foot at the slot, as wide as the paper that comes out of it.
+        var start = Layout.Of(g.ZoomPaper());
+        Assert.Equal(ArrivalFromFax.SlotY, start.Bottom, 0.01f);
+        Assert.Equal(ArrivalFromFax.PaperWidth, start.Width, 0.01f);
         g.RunUntil(() => g.ZoomBack().ActiveSelf, 10);
         var arrived = Layout.Of(g.ZoomPaper());
         Assert.Equal(centre.Y, arrived.Center.Y, 0.5f);
         Assert.Equal(size.X, arrived.Width, 0.5f);
+    }
+
+    [Fact]
+    public void An_arriving_paper_comes_out_of_the_room_s_fax_over_the_dimmed_room_and_rests_where_the_zoom_view_puts_it()
+    {
+        var g = FaxPlay.AtStage(2);
+        g.Engine.WindowSize = Window(16 / 9f);
+        g.Run(1);
+        g.Send("1600");
+        g.RunUntil(() => g.Game.status == Status.FaxAnimation && g.ZoomPaper().ActiveInHierarchy, 10);
+        var block = g.Find("canvasPaperZoom/ImageBlock").Get<Image>();
+        var picture = g.ZoomPaper().Get<Image>();
+        var shown = new List<float>();
+        var widths = new List<float>();
+        var started = g.Engine.Time.RealNow;
+        while (true)
+        {
+            g.Step();
+            if (g.ZoomBack().ActiveSelf)
+                break;
+            // The room shows through, dimmed; the zoom view's backdrop is at full opacity as always.
+            Assert.True(block.Color.A is > 0.5f and < 0.9f, $"backdrop {block.Color.A} at {g.Game.status}, paper at {g.ZoomPaper().LocalPosition.Y}, controls {g.ZoomBack().ActiveSelf}, zoom {g.Game.canvasPaperZoom.ActiveSelf}");
+            Assert.Equal(1f, g.Find("canvasPaperZoom/ImageBlock").Get<CanvasGroup>().Alpha);
+            shown.Add(picture.FillAmount);
+            widths.Add(Layout.Of(g.ZoomPaper()).Width);
+            // Only what has come out below the fax's slot is drawn, until the last move.
+            var r = Layout.Of(g.ZoomPaper());
+            if (picture.FillAmount < 1 && g.ZoomPaper().LocalPosition.Y > ArrivalFromFax.LastMoveY)
+                Assert.Equal(ArrivalFromFax.SlotY, r.Bottom + r.Height * picture.FillAmount, 1f);
+            Assert.True(g.Engine.Time.RealNow - started < 30, "the paper never came to rest");
+        }
+        // Out of the fax at the slot's width, bit by bit, then grown to its reading size.
+        Assert.Equal(ArrivalFromFax.PaperWidth, widths[0], 1f);
+        Assert.True(shown[0] < 0.01f && shown.Zip(shown.Skip(1)).All(p => p.Second >= p.First - 1e-4f), "the paper went back into the fax");
+        var banner = g.Engine.Scenes.Persistent.Find(BannerView.RootName) is { ActiveInHierarchy: true } strip ? Layout.Of(strip).Top : -Layout.CanvasHeight / 2;
+        var (centre, size) = ZoomLayout.RestingPaper(g.Engine.WindowSize, banner);
+        var rest = Layout.Of(g.ZoomPaper());
+        Assert.Equal((1f, size.X, centre.Y), (picture.FillAmount, rest.Width, rest.Center.Y), new Tolerance());
+        Assert.Equal(ArrivalFromFax.Opaque, block.Color);
+    }
+
+    private sealed class Tolerance : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 0.5f && MathF.Abs(a.Item3 - b.Item3) < 0.5f;
+
+        public int GetHashCode((float, float, float) obj) => 0;
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Quorvel.Game.scenes;
 /// The paper is laid out at its base size inside a stage that this scales, so the pops and the arrival's slide
 /// positions keep their proportions.
 /// </summary>
-internal sealed class ZoomLayout(GameObject stage, GameObject slot, GameObject slotLine, GameObject controls) : Component
+internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Component
 {
     /// <summary>The paper's rectangle before fitting: the pictures' 1000 × 1414 shape.</summary>
     public static readonly Vector2 BasePaper = new(940, 1329);
@@ -113,8 +113,7 @@ internal sealed class ZoomLayout(GameObject stage, GameObject slot, GameObject s
             return;
         laidFor = now;
         var f = Now = Arrange(now.WindowSize, now.Item2);
-        stage.LocalScale = new Vector3(f.Scale, f.Scale, 1);
-        stage.LocalPosition = new Vector3(f.Centre.X, f.Centre.Y - BaseRestY * f.Scale, 0);
+        Restage();
         controls.LocalPosition = f.Rail ? Vector3.Zero : new Vector3(0, now.Item2 - BannerTop, 0);
         foreach (var (o, at, size, x, y, railSize, words, font, railFont) in placed)
         {
@@ -124,9 +123,13 @@ internal sealed class ZoomLayout(GameObject stage, GameObject slot, GameObject s
             if (words != null && railFont > 0)
                 words.FontSize = f.Rail ? railFont : font;
         }
-        // The fax's slot is as wide as the paper that comes out of it.
-        slot.Size = new Vector2(Math.Max(Layout.CanvasWidth, f.Size.X + 80), slot.Size.Y);
-        slotLine.Size = new Vector2(slot.Size.X - 80, slotLine.Size.Y);
+    }
+
+    /// <summary>The stage back at its fitted place and scale (after an arrival has moved it).</summary>
+    public void Restage()
+    {
+        stage.LocalScale = new Vector3(Now.Scale, Now.Scale, 1);
+        stage.LocalPosition = new Vector3(Now.Centre.X, Now.Centre.Y - BaseRestY * Now.Scale, 0);
     }
 
     /// <summary>The banner's top while it shows at the bottom, else the canvas's bottom.</summary>
