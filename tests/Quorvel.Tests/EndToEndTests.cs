@@ -287,7 +287,7 @@ public class EndToEndTests
         if (!f.Rail)
             return p.AtLeast("back key", 0.9, Picture.Cream, -529, -732, -521, -716);
         return p.AtLeast("backdrop beside the paper", 0.9, Picture.Dark, right + 6, -500, right + 30, 600)
-            ?? p.AtLeast("back key at the rail's top", 0.9, Picture.Cream, f.RailX - 150, f.Top - 100, f.RailX + 150, f.Top - 70);
+            ?? p.AtLeast("back key at the rail's top", 0.9, Picture.Cream, f.RailX - 120, f.Top - 20, f.RailX + 120, f.Top - 8);
     }
 
     private sealed class Picture(DecodedPng png)

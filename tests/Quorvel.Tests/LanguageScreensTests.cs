@@ -1,4 +1,6 @@
 using Quorvel.Desktop.Fonts;
+using Quorvel.Desktop.Windowing;
+using Quorvel.Game.scenes;
 using Quorvel.Game.ending;
 using Quorvel.Game.game;
 using Quorvel.Game.lang;
@@ -265,6 +267,63 @@ public class LanguageScreensTests
     }
 
     public static TheoryData<Language> Both => [Language.Japanese, Language.English];
+
+    /// <summary>Capitals' height in pixels at 1280 × 720 (the canvas's 1920 units stand 720 px), in the label's own face.</summary>
+    private static float Capitals720(Text label)
+    {
+        var scale = MathF.Abs(Layout.Of(label.GameObject).Scale.Y);
+        return label.FontSize * scale * Faces[label.Typeface].CapHeight * 720 / Layout.CanvasHeight;
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public void The_screens_set_for_a_desktop_show_no_capitals_under_14_px_at_720p_and_grow_with_the_window(Language language)
+    {
+        // The reading size itself, in the face with the shortest capitals of the controls' two.
+        Assert.True(Ui.ReadingSize * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        var w = new Walk(language);
+        var g = w.G;
+        g.Store.SetisFirstRoute(false);
+        g.Store.SetStoryNumber(8);
+        g.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+        g.Load("Main");
+        w.Run(1);
+        var small = new List<string>();
+        void Check(string where, string under)
+        {
+            foreach (var o in g.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
+                foreach (var t in o.GetComponents<Text>())
+                    // A lone glyph (an arrow, a sign) is a picture of a key, not words to read.
+                    if (t.Content.Length > 1 && Capitals720(t) < 14 - 0.05f)
+                        small.Add($"{where}: {o.Path} '{t.Content}' {Capitals720(t):0.0} px");
+        }
+        w.Press(nameof(GameManager.TapItem));
+        Check("tray", "canvasPaper/PaperPack");
+        w.Press(nameof(GameManager.TapZoom));
+        Check("zoom view", "canvasPaperZoom/ImageBack");
+        Assert.True(g.Find("canvasPaperZoom/ImageBack/Help").ActiveInHierarchy);
+        w.Press(nameof(GameManager.TapZoomBack));
+        w.Press(nameof(GameManager.TapItem));
+        var p = g.Game.GameObject.Get<EndAnimationManager>();
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)3);
+        for (var i = 0; i < 6; i++)
+        {
+            w.Run(2);
+            Check("ending page", "canvasEndAnimation");
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+
+        // Twice the window, twice the letters; a portrait window keeps the page inside the canvas.
+        var page = p.tmp_text;
+        var at720 = Capitals720(page);
+        g.Engine.WindowSize = Viewport.Fit(2560, 1440).WindowUnits;
+        w.Run(0.1f);
+        Assert.Equal(at720 * 2, Capitals720(page) * 1440 / 720, 0.05f);
+        Assert.True(Layout.Of(page.GameObject).Width <= g.Engine.WindowSize.X, "the page is wider than the window");
+        g.Engine.WindowSize = Viewport.Fit(1080, 1920).WindowUnits;
+        w.Run(0.1f);
+        Assert.True(Layout.Of(page.GameObject).Width <= Layout.CanvasWidth - 2 * EndingReadingSize.Margin + 0.5f);
+    }
 
     [Theory]
     [MemberData(nameof(Both))]
