@@ -19,8 +19,8 @@ public static class Bench
     private const string PhaseOption = "--bench-phase";
     private const double FrameRatioTarget = 1.3;
     private const double FirstFrameRatioTarget = 1.5;
-    // Measured against the baseline, whose own peak here moves between about 194 and 206 MB from run to run.
-    private const long PeakOverBaseline = 10L * 1024 * 1024;
+    // Over the C floor's own peak: what the .NET runtime, the game's objects and its sound may add.
+    private const long PeakOverFloor = 60L * 1024 * 1024;
 
     public static int Main(string[] args) =>
         args.Length > 1 && args[0] == PhaseOption
@@ -31,7 +31,7 @@ public static class Bench
 
     private static int RunPhase(string phase, string[] args)
     {
-        string? output = null, drawn = null, screen = null;
+        string? output = null, drawn = null, screen = null, record = null;
         long launched = 0;
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -42,6 +42,7 @@ public static class Bench
                 case "--bench-out" when value != null: output = value; i++; break;
                 case "--bench-drawn" when value != null: drawn = value; i++; break;
                 case "--bench-screen" when value != null: screen = value; i++; break;
+                case "--bench-record" when value != null: record = value; i++; break;
                 case "--bench-launch" when long.TryParse(value, CultureInfo.InvariantCulture, out var ticks): launched = ticks; i++; break;
                 default: rest.Add(args[i]); break;
             }
@@ -65,11 +66,17 @@ public static class Bench
                     "game-still" => new StillProbe(screen!),
                     _ => new PlaythroughProbe(),
                 };
-                // The normal start, from the options on: what a player's launch does before its first frame.
-                var code = Program.Start(rest.ToArray(), probe);
-                result = probe.Result() with { Renderer = Renderer() };
-                if (code != 0 && result.Error == null)
-                    result = result with { Error = $"the game exited with {code}" };
+                using (var recording = record == null ? null : new DrawRecording(record))
+                {
+                    probe.Recording = recording;
+                    Paint.Witness = recording;
+                    // The normal start, from the options on: what a player's launch does before its first frame.
+                    var code = Program.Start(rest.ToArray(), probe);
+                    Paint.Witness = null;
+                    result = probe.Result() with { Renderer = Renderer(), Library = LoadedLibrary() };
+                    if (code != 0 && result.Error == null)
+                        result = result with { Error = $"the game exited with {code}" };
+                }
                 break;
             case "baseline-first-frame":
                 result = BaselineFirstFrame(Read(drawn!).Moments[0], launched, rest);
@@ -236,6 +243,21 @@ public static class Bench
         return (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
     }
 
+    /// <summary>The raylib file this process has loaded: the one the C floor is run against.</summary>
+    private static string LoadedLibrary()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+                if (line.IndexOf('/') is var at and >= 0 && Path.GetFileName(line[at..]).StartsWith("libraylib.so", StringComparison.Ordinal))
+                    return line[at..].Trim();
+        }
+        catch (IOException)
+        {
+        }
+        return "";
+    }
+
     /// <summary>The GL renderer's name (llvmpipe under a virtual display), read while a window is open.</summary>
     private static unsafe string Renderer()
     {
@@ -265,16 +287,20 @@ public static class Bench
     private static int Orchestrate(string[] args, TextWriter output)
     {
         var runs = 5;
-        string? published = null;
+        // The first is the build that ships, whose first frame carries the target; the others are shown beside it.
+        var published = new List<(string label, string program)>();
         for (var i = 0; i < args.Length; i++)
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0)
                 runs = n;
-            else if (args[i] == "--published" && i + 1 < args.Length && File.Exists(args[i + 1]))
-                published = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--published" && i + 1 < args.Length && PublishedOption(args[i + 1]) is { } p)
+            {
+                published.Add(p);
+                i++;
+            }
             else
             {
                 Console.Error.WriteLine($"Unknown or incomplete benchmark option '{args[i]}'. " +
-                                        "Usage: Quorvel.Bench [--runs N] [--published PROGRAM]");
+                                        "Usage: Quorvel.Bench [--runs N] [--published [LABEL=]PROGRAM]...");
                 return 64;
             }
 
@@ -282,31 +308,49 @@ public static class Bench
         Directory.CreateDirectory(work);
         try
         {
-            output.WriteLine($"Quorvel benchmark: {runs} fresh starts each for the first frames, then one scripted playthrough and its baseline.");
-            var gameStarts = new List<PhaseResult>();
-            var baseStarts = new List<PhaseResult>();
-            var publishedStarts = new List<double>();
+            output.WriteLine($"Quorvel benchmark: {runs} fresh starts each for the first frames, then one scripted playthrough, its C floor and its baseline.");
+            string floorProgram;
+            try
+            {
+                floorProgram = CFloor.Build(work);
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new BenchFailed(e.Message);
+            }
+            var starts = new Starts();
+            CFloor? floor = null;
             for (var r = 0; r < runs; r++)
             {
-                // Taking turns, so that a slow spell of the machine hits both alike.
-                var game = Child("game-first-frame", work, null, "--data-dir", Path.Combine(work, "first-" + r));
-                gameStarts.Add(game);
+                // Taking turns, so that a slow spell of the machine hits all alike.
+                var record = Path.Combine(work, $"first-{r}.rec");
+                var game = Child("game-first-frame", work, null, "--bench-record", record, "--data-dir", Path.Combine(work, "first-" + r));
+                starts.Game.Add(game);
+                floor ??= new CFloor(floorProgram, game.Library, game.WindowWidth, game.WindowHeight);
+                starts.Floor.Add(Floored(() => floor.FirstFrame(record).ms));
                 var drawn = Path.Combine(work, "first-frame-drawn.json");
                 File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
-                baseStarts.Add(Child("baseline-first-frame", work, drawn, "--data-dir", work));
-                if (published != null)
-                    publishedStarts.Add(Retried(() => PublishedFirstFrame(published, work, r)));
+                starts.Baseline.Add(Child("baseline-first-frame", work, drawn, "--data-dir", work));
+                foreach (var (label, program) in published)
+                {
+                    if (!starts.Published.TryGetValue(label, out var list))
+                        starts.Published[label] = list = new List<double>();
+                    list.Add(Retried(() => PublishedFirstFrame(label, program, work, r)));
+                }
             }
-            output.WriteLine("Playing through (title, eight stages, the ending, back to the title)…");
-            var play = Child("game-playthrough", work, null, "--fixed-step", "--data-dir", Path.Combine(work, "play"));
+            output.WriteLine("Playing through (title, eight stages, the ending, back to the title), then the C floor replaying it…");
+            var playRecord = Path.Combine(work, "playthrough.rec");
+            var play = Child("game-playthrough", work, null, "--bench-record", playRecord, "--fixed-step", "--data-dir", Path.Combine(work, "play"));
+            var replay = Floored(() => floor!.Replay(playRecord));
             var playDrawn = Path.Combine(work, "playthrough.json");
             File.WriteAllText(playDrawn, JsonSerializer.Serialize(play, BenchJson.Default.PhaseResult));
             var baseline = Child("baseline-frames", work, playDrawn, "--data-dir", work);
-            output.WriteLine("Holding still screens for 10 s each, and the baseline drawing as much…");
-            var stills = new List<(MomentResult game, MomentResult baseline)>();
+            var recordBytes = new FileInfo(playRecord).Length;
+            output.WriteLine("Holding still screens for 10 s each, then the bare C window presenting as often, and the baseline drawing as much…");
+            var stills = new List<Held>();
             foreach (var screen in StillProbe.Screens)
-                stills.Add(Still(work, screen));
-            return Report(output, gameStarts, baseStarts, publishedStarts, play, baseline, stills);
+                stills.Add(Still(work, screen, floor!));
+            return Report(output, starts, published.Select(p => p.label).ToList(), play, replay, recordBytes, baseline, stills, floor!);
         }
         catch (BenchFailed e)
         {
@@ -325,10 +369,42 @@ public static class Bench
         }
     }
 
+    private static (string label, string program)? PublishedOption(string value)
+    {
+        var eq = value.IndexOf('=');
+        var (label, path) = eq > 0 && !File.Exists(value) ? (value[..eq], value[(eq + 1)..]) : ("published", value);
+        return File.Exists(path) ? (label, Path.GetFullPath(path)) : null;
+    }
+
+    private static T Floored<T>(Func<T> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new BenchFailed(e.Message);
+        }
+    }
+
+    private sealed class Starts
+    {
+        public List<PhaseResult> Game { get; } = new();
+        public List<double> Floor { get; } = new();
+        public List<PhaseResult> Baseline { get; } = new();
+        public Dictionary<string, List<double>> Published { get; } = new();
+    }
+
+    private sealed record Held(MomentResult Game, MomentResult Baseline, double Floor, string FloorMode);
+
     private sealed class BenchFailed(string message) : Exception(message);
 
-    /// <summary>One still screen in the game (real time, the window's own pace), then the baseline drawing what it drew.</summary>
-    private static (MomentResult game, MomentResult baseline) Still(string work, string screen)
+    /// <summary>
+    /// One still screen in the game (real time, the window's own pace), then the bare C window presenting as often
+    /// (shown, minimised or hidden as the game's was), then the baseline drawing what it drew.
+    /// </summary>
+    private static Held Still(string work, string screen, CFloor floor)
     {
         var data = Path.Combine(work, "still-" + screen);
         Directory.CreateDirectory(data);
@@ -336,40 +412,35 @@ public static class Bench
         if (screen == StillProbe.Ending)
             File.WriteAllText(Path.Combine(data, "settings.json"), "{\"storyNumber\":8,\"isFirstRoute\":1}");
         var game = Child("game-still", work, null, "--bench-screen", screen, "--data-dir", data);
+        var g = game.Moments[0];
+        var mode = g.Name != StillProbe.Minimised ? "shown" : g.Note.Length > 0 ? "hidden" : "minimised";
+        var share = Floored(() => floor.Still(StillProbe.HoldSeconds, g.Presents, mode));
         var drawn = Path.Combine(work, "still-" + screen + ".json");
         File.WriteAllText(drawn, JsonSerializer.Serialize(game, BenchJson.Default.PhaseResult));
         var baseline = Child("baseline-still", work, drawn, "--data-dir", work);
-        return (game.Moments[0], baseline.Moments[0]);
+        return new Held(g, baseline.Moments[0], share, mode);
     }
 
     /// <summary>
-    /// A published program carries no probe: its first frame is seen from outside, as the moment its script's first
-    /// line arrives. The script's first command runs when the window loop begins, after the studio's card has been
-    /// shown and the rest of the start (the sound device, mostly) is done: a little later than the card.
+    /// A published program carries no probe: its first frame is read from its log, whose line of the studio's card
+    /// is written the moment the card has been presented, stamped to the millisecond in the log's local time.
     /// </summary>
-    private static double PublishedFirstFrame(string program, string work, int run)
+    private static double PublishedFirstFrame(string label, string program, string work, int run)
     {
         var script = Path.Combine(work, "published-first-frame.txt");
-        File.WriteAllText(script, "state\nquit\n");
+        File.WriteAllText(script, "quit\n");
+        var data = Path.Combine(work, $"published-{label}-{run}");
         var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--fixed-step", "--data-dir", Path.Combine(work, "published-" + run), "--script", script })
+        foreach (var a in new[] { "--fixed-step", "--data-dir", data, "--script", script })
             info.ArgumentList.Add(a);
-        var shown = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var clock = Stopwatch.StartNew();
-        using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data?.StartsWith("state ", StringComparison.Ordinal) == true)
-                shown.TrySetResult(clock.Elapsed.TotalMilliseconds);
-        };
-        if (!process.Start())
-            throw new BenchFailed($"{program} did not start");
-        process.BeginOutputReadLine();
+        var launched = DateTime.Now;
+        using var process = Process.Start(info) ?? throw new BenchFailed($"{program} did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
@@ -377,13 +448,15 @@ public static class Bench
             throw new BenchFailed($"{program} did not end within 2 minutes");
         }
         process.WaitForExit();
+        var log = Path.Combine(data, Quorvel.Desktop.Services.AppIdentity.LogFileName);
+        var line = File.Exists(log) ? File.ReadLines(log).FirstOrDefault(l => l.EndsWith(" Studio card shown.", StringComparison.Ordinal)) : null;
         if (process.ExitCode > 128)
-            throw new BenchCrashed($"{program} was killed by signal {process.ExitCode - 128} " +
-                                   $"{(shown.Task.IsCompleted ? "after" : "before")} its first frame");
-        if (process.ExitCode != 0 || !shown.Task.IsCompleted)
-            throw new BenchFailed($"{program} exited with {process.ExitCode} {(shown.Task.IsCompleted ? "after" : "before")} " +
-                                  $"its first frame: {stderr.Result.Trim()}");
-        return shown.Task.Result;
+            throw new BenchCrashed($"{program} was killed by signal {process.ExitCode - 128} {(line != null ? "after" : "before")} its first frame");
+        if (process.ExitCode != 0 || line == null)
+            throw new BenchFailed($"{program} exited with {process.ExitCode} {(line != null ? "after" : "before")} " +
+                                  $"its first frame: {stderr.Result.Trim()} {stdout.Result.Trim()}");
+        var shown = DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        return (shown - launched).TotalMilliseconds;
     }
 
     /// <summary>
@@ -461,41 +534,53 @@ public static class Bench
 
     // ---- the table ----
 
-    private sealed record Row(string Figure, string Game, string Baseline, string Ratio, string Target, bool? Pass);
+    /// <summary>A figure of the game against the C floor (with its target), and against the C# baseline.</summary>
+    private sealed record Row(string Figure, string Game, string Floor, string Ratio, string Target, bool? Pass, string Baseline = "", string BaselineRatio = "");
 
-    private static int Report(TextWriter o, List<PhaseResult> gameStarts, List<PhaseResult> baseStarts, List<double> publishedStarts,
-        PhaseResult play, PhaseResult baseline, List<(MomentResult game, MomentResult baseline)> stills)
+    private static string Times(double game, double against) =>
+        against > 0 ? (game / against).ToString("0.00", CultureInfo.InvariantCulture) : "";
+
+    private static int Report(TextWriter o, Starts starts, List<string> publishedLabels, PhaseResult play,
+        (Dictionary<int, (int frames, long medianNs, long p99Ns)> moments, long peakBytes, long frames) replay, long recordBytes,
+        PhaseResult baseline, List<Held> stills, CFloor floor)
     {
         var rows = new List<Row>();
-        var gameFirst = Stats.Median(gameStarts.Select(r => r.FirstFrameMs).ToList());
-        var baseFirst = Stats.Median(baseStarts.Select(r => r.FirstFrameMs).ToList());
-        rows.Add(Ratio("first frame shown, from process start (median)", gameFirst, baseFirst, Ms, FirstFrameRatioTarget));
-        if (publishedStarts.Count > 0)
-            rows.Add(Ratio("published program: first frame shown (median)", Stats.Median(publishedStarts), baseFirst, Ms,
-                FirstFrameRatioTarget));
+        var floorFirst = Stats.Median(starts.Floor);
+        var baseFirst = Stats.Median(starts.Baseline.Select(r => r.FirstFrameMs).ToList());
+        var gameFirst = Stats.Median(starts.Game.Select(r => r.FirstFrameMs).ToList());
+        // With a published build, the target is the shipping build's; the development build under the benchmark's
+        // own host (compiled as it runs) is shown beside it.
+        rows.Add(Ratio("first frame shown, from process start (median): this build, JIT", gameFirst, floorFirst, Ms,
+            publishedLabels.Count == 0 ? FirstFrameRatioTarget : null, baseFirst));
+        for (var i = 0; i < publishedLabels.Count; i++)
+            rows.Add(Ratio($"first frame shown (median): published, {publishedLabels[i]}", Stats.Median(starts.Published[publishedLabels[i]]),
+                floorFirst, Ms, i == 0 ? FirstFrameRatioTarget : null, baseFirst));
 
         foreach (var name in new[] { PlaythroughProbe.Arrival, PlaythroughProbe.EndingTyping, PlaythroughProbe.FinalAnimation })
         {
             var g = play.Moments.Single(m => m.Name == name);
             var b = baseline.Moments.Single(m => m.Name == name);
-            rows.Add(Ratio($"{name}: CPU/frame median", g.CpuMedianNs / 1e6, b.CpuMedianNs / 1e6, Ms, FrameRatioTarget));
-            rows.Add(Ratio($"{name}: CPU/frame p99", g.CpuP99Ns / 1e6, b.CpuP99Ns / 1e6, Ms, FrameRatioTarget));
+            var index = play.RecordedMoments.IndexOf(name);
+            if (!replay.moments.TryGetValue(index, out var f))
+                throw new BenchFailed($"The C floor replayed no frame of {name}.");
+            rows.Add(Ratio($"{name}: CPU/frame median", g.CpuMedianNs / 1e6, f.medianNs / 1e6, Ms, FrameRatioTarget, b.CpuMedianNs / 1e6));
+            rows.Add(Ratio($"{name}: CPU/frame p99", g.CpuP99Ns / 1e6, f.p99Ns / 1e6, Ms, FrameRatioTarget, b.CpuP99Ns / 1e6));
         }
         foreach (var name in new[] { PlaythroughProbe.MainIdle, PlaythroughProbe.TitleIdle })
         {
             var g = play.Moments.Single(m => m.Name == name);
             var b = baseline.Moments.Single(m => m.Name == name);
-            rows.Add(new Row($"{name}: managed bytes/frame (mean; max)", $"{g.BytesMean:0.#}; {g.BytesMax}",
-                $"{b.BytesMean:0.#}; {b.BytesMax}", "", "0", g.BytesMax == 0));
+            rows.Add(new Row($"{name}: managed bytes/frame (mean; max)", $"{g.BytesMean:0.#}; {g.BytesMax}", "", "", "0",
+                g.BytesMax == 0, $"{b.BytesMean:0.#}; {b.BytesMax}"));
         }
         var peak = play.PeakResidentBytes;
-        rows.Add(new Row("peak resident memory, whole playthrough", Mb(peak), Mb(baseline.PeakResidentBytes),
-            baseline.PeakResidentBytes > 0 ? (peak / (double)baseline.PeakResidentBytes).ToString("0.00", CultureInfo.InvariantCulture) : "",
-            "≤ +10 MB", peak <= baseline.PeakResidentBytes + PeakOverBaseline));
+        rows.Add(new Row("peak resident memory, whole playthrough", Mb(peak), Mb(replay.peakBytes),
+            replay.peakBytes > 0 ? "+" + Mb(peak - replay.peakBytes) : "", "≤ +60 MB", peak <= replay.peakBytes + PeakOverFloor,
+            Mb(baseline.PeakResidentBytes), Times(peak, baseline.PeakResidentBytes)));
 
-        foreach (var (g, b) in stills)
+        foreach (var h in stills)
         {
-            var target = g.Name == StillProbe.Minimised ? StillTargetMinimised : StillTarget;
+            var g = h.Game;
             var what = g.Name switch
             {
                 StillProbe.Title => "title at rest",
@@ -503,44 +588,66 @@ public static class Bench
                 StillProbe.Ending => "ending page waiting for a click",
                 _ => "minimised window" + (g.Note.Length > 0 ? " (" + g.Note + ")" : ""),
             };
-            rows.Add(new Row($"{what}: CPU share of one core, 10 s", Percent(g.CpuShare), Percent(b.CpuShare),
-                b.CpuShare > 0 ? (g.CpuShare / b.CpuShare).ToString("0.000", CultureInfo.InvariantCulture) : "",
-                "≤ " + Percent(target), g.CpuShare <= target));
+            rows.Add(new Row($"{what}: CPU share of one core, 10 s", Percent(g.CpuShare), Percent(h.Floor),
+                Times(g.CpuShare, h.Floor), "≤ " + StillRatioTarget.ToString("0.0", CultureInfo.InvariantCulture) + "×",
+                g.CpuShare <= StillRatioTarget * h.Floor, Percent(h.Baseline.CpuShare), Times(g.CpuShare, h.Baseline.CpuShare)));
         }
 
         var renderer = play.Renderer.Length > 0 ? play.Renderer : baseline.Renderer;
         o.WriteLine();
         o.WriteLine($"GL renderer: {renderer}; window {play.WindowWidth}×{play.WindowHeight}; {Environment.ProcessorCount} CPUs; " +
-                    $"{(Debugger.IsAttached ? "debugger attached; " : "")}build {BuildConfiguration()}");
+                    $"load average {LoadAverage()}; {(Debugger.IsAttached ? "debugger attached; " : "")}build {BuildConfiguration()}");
+        o.WriteLine($"C floor: floor/floor.c built with {floor.Compiler}, against {play.Library}");
         o.WriteLine(CpuClock.IsPrecise
             ? "CPU time = clock_gettime(CLOCK_PROCESS_CPUTIME_ID) around each frame's work: every thread, the GL rasteriser's included; frames uncapped, stepped 1/60 s."
             : "CPU time = Process.TotalProcessorTime around each frame's work (coarse on this system); frames uncapped, stepped 1/60 s.");
         o.WriteLine();
         var w0 = Math.Max(6, rows.Max(r => r.Figure.Length));
         var w1 = Math.Max(4, rows.Max(r => r.Game.Length));
-        var w2 = Math.Max(8, rows.Max(r => r.Baseline.Length));
-        o.WriteLine($"{"figure".PadRight(w0)}  {"game".PadLeft(w1)}  {"baseline".PadLeft(w2)}  {"ratio",6}  {"target",-9}  result");
-        o.WriteLine(new string('-', w0 + w1 + w2 + 34));
+        var w2 = Math.Max(7, rows.Max(r => r.Floor.Length));
+        var w3 = Math.Max(10, rows.Max(r => r.Baseline.Length));
+        o.WriteLine($"{"figure".PadRight(w0)}  {"game".PadLeft(w1)}  {"C floor".PadLeft(w2)}  {"ratio",9}  {"target",-9}  result  {"C# baseline".PadLeft(w3)}  {"ratio",6}");
+        o.WriteLine(new string('-', w0 + w1 + w2 + w3 + 52));
         foreach (var r in rows)
-            o.WriteLine($"{r.Figure.PadRight(w0)}  {r.Game.PadLeft(w1)}  {r.Baseline.PadLeft(w2)}  {r.Ratio,6}  {r.Target,-9}  {(r.Pass switch { true => "pass", false => "FAIL", null => "" })}");
+            o.WriteLine($"{r.Figure.PadRight(w0)}  {r.Game.PadLeft(w1)}  {r.Floor.PadLeft(w2)}  {r.Ratio,9}  {r.Target,-9}  " +
+                        $"{(r.Pass switch { true => "pass", false => "FAIL", null => "" }),-6}  {r.Baseline.PadLeft(w3)}  {r.BaselineRatio,6}");
 
-        foreach (var (g, b) in stills.Where(s => s.game.Presents > 0))
-            o.WriteLine($"  {g.Name}: {g.Presents} frames drawn in {StillProbe.HoldSeconds:0} s; the bare window only cleared and presented as " +
-                        $"often uses {Percent(b.PresentFloorShare)}");
         o.WriteLine();
-        o.WriteLine("What each baseline drew per frame (the game's median counts) and the game's own detail:");
+        o.WriteLine("The floors: the C program replaying the game's own recorded draw lists (first frame, playthrough), or a bare C window");
+        o.WriteLine("presenting as often as the game's still screen did (cleared only), shown, minimised or hidden as the game's was:");
+        foreach (var h in stills)
+            o.WriteLine($"  {h.Game.Name}: {h.Game.Presents} frames drawn in {StillProbe.HoldSeconds:0} s; the bare window ({h.FloorMode}) " +
+                        $"presenting as often uses {Percent(h.Floor)}");
+        o.WriteLine($"  playthrough: {replay.frames} frames replayed by the C floor from a recording of {recordBytes / 1048576.0:0.0} MB");
+        o.WriteLine();
+        o.WriteLine("What each C# baseline drew per frame (the game's median counts) and the game's own detail:");
         foreach (var g in play.Moments)
             o.WriteLine($"  {g.Name}: {g.Frames} frames, {Drawn(g, play)}, " +
                         $"{(g.Effect ? "through the screen effect" : "no effect")}; main thread {g.ThreadMedianNs / 1e6:0.00} ms, " +
                         $"wall {g.WallMedianNs / 1e6:0.00} ms median; {g.Gen0Collections} gen-0 collections");
         o.WriteLine("  resident memory in each step, MB (peak so far, managed objects): " + string.Join(", ", play.MemoryBySteps));
-        var first = gameStarts[0].Moments[0];
-        o.WriteLine($"  first frame: {Drawn(first, gameStarts[0])}, {first.Pictures.Length} picture files; " +
-                    $"game starts {string.Join(", ", gameStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms, " +
-                    $"baseline starts {string.Join(", ", baseStarts.Select(r => r.FirstFrameMs.ToString("0", CultureInfo.InvariantCulture)))} ms");
-        if (publishedStarts.Count > 0)
-            o.WriteLine($"  published program starts {string.Join(", ", publishedStarts.Select(ms => ms.ToString("0", CultureInfo.InvariantCulture)))} ms");
+        var first = starts.Game[0].Moments[0];
+        o.WriteLine($"  first frame: {Drawn(first, starts.Game[0])}, {first.Pictures.Length} picture files; " +
+                    $"game starts {Join(starts.Game.Select(r => r.FirstFrameMs))} ms, C floor starts {Join(starts.Floor)} ms, " +
+                    $"C# baseline starts {Join(starts.Baseline.Select(r => r.FirstFrameMs))} ms");
+        foreach (var label in publishedLabels)
+            o.WriteLine($"  published {label} starts {Join(starts.Published[label])} ms");
         return rows.All(r => r.Pass != false) ? 0 : 1;
+    }
+
+    private static string Join(IEnumerable<double> ms) =>
+        string.Join(", ", ms.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     private static string Drawn(MomentResult m, PhaseResult p)
@@ -550,15 +657,15 @@ public static class Bench
                $"{m.PlainQuads} rectangles ({m.PlainPixels / screen:0.0} windows), {m.Glyphs} glyphs (atlas {m.GlyphAtlasSize} px)";
     }
 
-    private static Row Ratio(string figure, double game, double baseline, Func<double, string> format, double target)
+    private static Row Ratio(string figure, double game, double floor, Func<double, string> format, double? target, double baseline)
     {
-        var ratio = baseline > 0 ? game / baseline : double.PositiveInfinity;
-        return new Row(figure, format(game), format(baseline), ratio.ToString("0.00", CultureInfo.InvariantCulture),
-            "≤ " + target.ToString("0.0", CultureInfo.InvariantCulture) + "×", ratio <= target);
+        var ratio = floor > 0 ? game / floor : double.PositiveInfinity;
+        return new Row(figure, format(game), format(floor), ratio.ToString("0.00", CultureInfo.InvariantCulture),
+            target is { } t ? "≤ " + t.ToString("0.0", CultureInfo.InvariantCulture) + "×" : "", target is { } limit ? ratio <= limit : null,
+            format(baseline), Times(game, baseline));
     }
 
-    private const double StillTarget = 0.02;
-    private const double StillTargetMinimised = 0.01;
+    private const double StillRatioTarget = 1.5;
 
     private static string Percent(double share) => (share * 100).ToString(share < 0.1 ? "0.00" : "0.0", CultureInfo.InvariantCulture) + " %";
 

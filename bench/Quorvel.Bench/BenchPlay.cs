@@ -16,6 +16,8 @@ internal abstract class BenchProbe : IFrameProbe
     public virtual int TargetFps => 0;
     public virtual bool DrawsEveryFrame => false;
     public DrawTally Tally { get; } = new();
+    /// <summary>Where what the game draws is written for the C floor, when asked.</summary>
+    public DrawRecording? Recording { get; set; }
     public abstract bool BeforeFrame(Engine engine);
     public abstract void FrameStarting();
     public virtual void FirstShown()
@@ -55,6 +57,7 @@ internal sealed class FirstFrameProbe : BenchProbe
     {
         milliseconds = (DateTime.UtcNow.Ticks - launchedUtcTicks) / (double)TimeSpan.TicksPerMillisecond;
         frame.End();
+        Recording?.Flush();
         width = Raylib_cs.Raylib.GetScreenWidth();
         height = Raylib_cs.Raylib.GetScreenHeight();
     }
@@ -148,12 +151,14 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     public override void FrameEnded(Engine engine)
     {
         measuring?.End();
+        Recording?.Flush();
         width = Raylib_cs.Raylib.GetScreenWidth();
         height = Raylib_cs.Raylib.GetScreenHeight();
     }
 
     public override PhaseResult Result() => new()
     {
+        RecordedMoments = Recording?.Moments.ToList() ?? new(),
         Moments = moments.Select(m => m.Result()).ToList(),
         PeakResidentBytes = peak,
         MemoryBySteps = memory.Select(m => $"{m.step} {m.resident / 1048576.0:0} (peak {m.peak / 1048576.0:0}, managed {m.managed / 1048576.0:0})").ToList(),
@@ -291,20 +296,25 @@ internal sealed class PlaythroughProbe(bool idleOnly = false) : BenchProbe
     }
 
     private static bool ZoomBackShown(Engine e) =>
-        Game(e) is { } g && g.canvasPaperZoom.ActiveSelf && g.canvasPaperZoom.Find("ImageBack") is { ActiveSelf: true };
+        Game(e) is { } g && g.GameObject.Scene?.Find("canvasPaperZoom") is { ActiveSelf: true } zoom
+        && zoom.Find("ImageBack") is { ActiveSelf: true };
 
     private BenchSamples Begin(string name)
     {
         var m = new BenchSamples(name, MaxMomentFrames, Tally);
         moments.Add(m);
         measuring = m;
+        Recording?.BeginMoment(name);
         return m;
     }
 
     private void End(BenchSamples? m)
     {
         if (m != null && measuring == m)
+        {
             measuring = null;
+            Recording?.EndMoment();
+        }
     }
 
     private IEnumerable<bool> Measure(string name, int frames)

@@ -195,6 +195,10 @@ internal sealed record PhaseResult
     public int WindowWidth { get; init; }
     public int WindowHeight { get; init; }
     public string? Error { get; init; }
+    /// <summary>The moments of the draw recording, by their index in it.</summary>
+    public List<string> RecordedMoments { get; init; } = new();
+    /// <summary>The raylib library file the process loaded.</summary>
+    public string Library { get; init; } = "";
 }
 
 [JsonSourceGenerationOptions(WriteIndented = true)]

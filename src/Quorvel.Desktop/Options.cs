@@ -20,6 +20,8 @@ internal sealed record Options
     public bool OpenLinks { get; init; }
     /// <summary>Compiles every screen-effect shader in a hidden window, reports and quits (for tests).</summary>
     public bool EffectCheck { get; init; }
+    /// <summary>Draws every sprite in full colour and as loaded in a hidden window, reports and quits (for tests).</summary>
+    public bool PictureCheck { get; init; }
     /// <summary>The window draws and presents every frame, even one that shows what is already on screen (for comparisons).</summary>
     public bool DrawEveryFrame { get; init; }
     public bool Help { get; init; }
@@ -48,6 +50,7 @@ internal sealed record Options
                 case "--offline": o = o with { Offline = true }; break;
                 case "--open-links": o = o with { OpenLinks = true }; break;
                 case "--effect-check": o = o with { EffectCheck = true }; break;
+                case "--picture-check": o = o with { PictureCheck = true }; break;
                 case "--draw-every-frame": o = o with { DrawEveryFrame = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--lang":

@@ -103,6 +103,8 @@ public static class Program
         var assetRoot = AssetFolder(AppContext.BaseDirectory);
         if (options.EffectCheck)
             return WindowRun.CheckEffects(assetRoot, log, output);
+        if (options.PictureCheck)
+            return Drawing.PictureCheck.Run(assetRoot, log, output);
 
         ScriptSource? source = null;
         if (options.Script != null)
@@ -170,7 +172,7 @@ public static class Program
                 : new FilePlayerPrefs(dataDir, log, keys: EndingRecord.Keys, fileName: EndingRecord.FileName, what: "Endings record",
                     failures: saveFailures),
             Preferences = new SmallFile(dataDir, Quorvel.Game.foundation.Preferences.FileName, log, "Preferences file",
-                "the settings are the game's own", "The settings", failures: saveFailures),
+                "the settings are the game's own", "The settings", failures: saveFailures, notOurs: "is not a preferences file of ours"),
             Speech = new SystemSpeaker(log),
             Window = options.Headless ? new MemoryWindow() : new DesktopWindow(),
             Links = scripted && !options.OpenLinks

@@ -15,7 +15,7 @@ public class ActionTableTests
     private static TestGame Keypad(string typed = "")
     {
         var g = FaxPlay.AtStage(3);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.6f);
         g.Dial(typed);
         return g;
@@ -88,8 +88,8 @@ public class ActionTableTests
             RingOn(g, ringed);
         g.Key(key);
         g.Run(0.5f);
-        Assert.True((g.Game.number_FAX, g.Game.status) == (number, status),
-            $"{key} on {ringed} after '{typed}': number '{g.Game.number_FAX}', {g.Game.status}; expected '{number}', {status}");
+        Assert.True((g.Game.Keypad.number_FAX, g.Game.status) == (number, status),
+            $"{key} on {ringed} after '{typed}': number '{g.Game.Keypad.number_FAX}', {g.Game.status}; expected '{number}', {status}");
     }
 
     private static TestGame ZoomedByKeys()
@@ -128,7 +128,7 @@ public class ActionTableTests
         var g = FaxPlay.AtStage(3);
         g.Key("Tab");
         Assert.NotNull(g.Engine.Input.Focused);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Null(g.Engine.Input.Focused);
         g.Run(0.6f);
         Assert.Null(g.Engine.Input.Focused);
@@ -136,7 +136,7 @@ public class ActionTableTests
         // A mouse click is a press and a release, with the ring shown again before it.
         g.Key("Tab");
         Assert.NotNull(g.Engine.Input.Focused);
-        var close = Layout.Of(g.Engine.Input.ControlsFor(nameof(GameManager.TapItem))[^1].GameObject).Center;
+        var close = Layout.Of(g.Engine.Input.ControlsFor("TapItem")[^1].GameObject).Center;
         g.Engine.Input.PointerDown(close);
         g.Engine.Input.PointerUp(close);
         g.Step();

@@ -330,7 +330,7 @@ public class AdvertTests
         g.Load(GameSetup.MainScene);
         g.Tap("StartHintPack");
         g.Tap("TapHintCheckYes");
-        var hint = g.RunUntil(() => g.Game.hintHintPack.ActiveSelf, maxSeconds: 60);
+        var hint = g.RunUntil(() => g.Game.Hints.Panel.ActiveSelf, maxSeconds: 60);
         return (banner, hint);
     }
 

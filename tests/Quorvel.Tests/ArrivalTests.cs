@@ -25,7 +25,7 @@ public class ArrivalTests
         Assert.Contains("Load faxAnumation_Number: 3", g.Log.Lines);
         Assert.True(g.Shown("canvasPaperZoom"));
         Assert.False(g.ZoomBack().ActiveSelf);
-        Assert.Equal(4, g.Game.itemNumber);
+        Assert.Equal(4, g.Game.Papers.itemNumber);
         Assert.Equal("3_1", g.ZoomImage().Sprite?.Name);
         Assert.Equal(1, g.Plays(6));
         Assert.Equal(new Vector3(0, 1800, 0), g.ZoomPaper().LocalPosition);
@@ -53,7 +53,7 @@ public class ArrivalTests
             Assert.Equal(frame == 462, g.ZoomBack().ActiveSelf);
             // The back key is out of reach until the paper has come to rest.
             if (frame < 462)
-                Assert.False(g.Press(nameof(GameManager.TapZoomBack)));
+                Assert.False(g.Press("TapZoomBack"));
         }
         Assert.Equal(Status.FaxAnimation, g.Game.status);
         Assert.Equal(1, g.Plays(6));
@@ -67,7 +67,7 @@ public class ArrivalTests
         g.Run(4f);
         g.Key("Escape");
         g.Run(3.8f);
-        Assert.Equal(2, g.Game.itemNumber);
+        Assert.Equal(2, g.Game.Papers.itemNumber);
         Assert.Equal(Status.FaxAnimation, g.Game.status);
         Assert.Equal(50f, g.ZoomPaper().LocalPosition.Y, 3);
     }
@@ -81,9 +81,9 @@ public class ArrivalTests
         for (var i = 0; i < 3; i++)
         {
             g.RunUntil(() => g.ZoomBack().ActiveInHierarchy, 20);
-            shown.Add(g.Game.itemNumber);
+            shown.Add(g.Game.Papers.itemNumber);
             Assert.Equal(Status.FaxAnimation, g.Game.status);
-            g.Tap(nameof(GameManager.TapZoomBack));
+            g.Tap("TapZoomBack");
             if (i < 2)
                 Assert.Equal(new Vector3(0, 1800, 0), g.ZoomPaper().LocalPosition);
         }
@@ -93,20 +93,20 @@ public class ArrivalTests
         Assert.Equal(new[] { "6 , 8", "7 , 8", "8 , 8" }, g.Log.Lines.Where(l => l.Contains(" , ", StringComparison.Ordinal)));
 
         Assert.Equal(Status.Item, g.Game.status);
-        Assert.Equal(8, g.Game.itemNumber);
-        Assert.Equal(8, g.Game.itemNumber_Max);
+        Assert.Equal(8, g.Game.Papers.itemNumber);
+        Assert.Equal(8, g.Game.Papers.itemNumber_Max);
         Assert.Equal("4_3_1", g.TrayImage().Sprite?.Name);
-        Assert.Equal("", g.Game.number_FAX);
-        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+        Assert.Equal("", g.Game.Keypad.number_FAX);
+        Assert.True(g.Game.Room.Pulse.IsPaused);
         g.Run(0.2f);
         Assert.False(g.Shown("canvasPaperZoom"));
         Assert.True(g.Shown("canvasPaper"));
         Assert.Equal(Vector3.One, g.Find("canvasPaper/PaperPack").LocalScale);
 
         // The tray closes as usual and gives the pulse back.
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Equal(Status.Wait, g.Game.status);
-        Assert.False(g.Game.tweener_InputNumber.IsPaused);
+        Assert.False(g.Game.Room.Pulse.IsPaused);
     }
 
     [Fact]
@@ -116,23 +116,23 @@ public class ArrivalTests
         g.Send("0000");
         g.ReadArrivingPapers();
         g.Run(0.3f);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(0.3f);
 
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.4f);
         Assert.Equal(1f, g.Find("canvasInputNumber/PaperPack").Get<CanvasGroup>().Alpha);
         Assert.Equal(1f, g.Find("canvasInputNumber").Get<CanvasGroup>().Alpha);
         Assert.Equal(Keypad.Backdrop, g.Find("canvasInputNumber/ImageBlock").Get<Image>().Color);
         Assert.Equal(FaxPlay.Prompt, g.Message().Content);
         g.AssertKeypadShowsNumber();
-        Assert.Equal("", g.Game.number_FAX);
+        Assert.Equal("", g.Game.Keypad.number_FAX);
 
         g.Dial("1600");
-        g.Tap(nameof(GameManager.TapFaxSend));
+        g.Tap("TapFaxSend");
         g.ReadArrivingPapers();
         Assert.Equal(3, g.Store.LoadStoryNumber());
-        Assert.Equal(5, g.Game.itemNumber);
+        Assert.Equal(5, g.Game.Papers.itemNumber);
     }
 
     [Fact]
@@ -148,13 +148,13 @@ public class ArrivalTests
             while (g.Game.status == Status.FaxAnimation)
             {
                 g.RunUntil(() => g.ZoomBack().ActiveInHierarchy, 20);
-                shown.Add(g.Game.itemNumber);
-                g.Tap(nameof(GameManager.TapZoomBack));
+                shown.Add(g.Game.Papers.itemNumber);
+                g.Tap("TapZoomBack");
             }
             Assert.Equal(Enumerable.Range(counts[stage - 1] + 1, counts[stage] - counts[stage - 1]), shown);
             Assert.Equal(stage + 1, g.Settings.GetInt("storyNumber"));
             g.Run(0.3f);
-            g.Tap(nameof(GameManager.TapItem));
+            g.Tap("TapItem");
             g.Run(0.3f);
         }
     }

@@ -68,22 +68,22 @@ public class ComfortTests
         g.Store.isFirst = true;
         g.Load("Main");
         Run(2.5f);
-        Press(nameof(GameManager.TapZoomBack));
-        Press(nameof(GameManager.TapItem));
-        Press(nameof(GameManager.TapZoom));
-        Press(nameof(GameManager.TapZoomBack));
+        Press("TapZoomBack");
+        Press("TapItem");
+        Press("TapZoom");
+        Press("TapZoomBack");
         // Closed again while it is still opening.
-        Press(nameof(GameManager.TapItem), settle: 0.1f);
-        Press(nameof(GameManager.TapItem));
-        Press(nameof(GameManager.TapMenu));
-        Press(nameof(GameManager.EndMenu));
-        Press(nameof(GameManager.TapInputNumber));
+        Press("TapItem", settle: 0.1f);
+        Press("TapItem");
+        Press("TapMenu");
+        Press("EndMenu");
+        Press("TapInputNumber");
         for (var i = 0; i < 4; i++)
-            Press(nameof(GameManager.TapNumber), 0, 0.1f);
-        Press(nameof(GameManager.TapFaxSend), settle: 3);
+            Press("TapNumber", 0, 0.1f);
+        Press("TapFaxSend", settle: 3);
         for (var i = 0; i < 40 && g.Game.status == Status.FaxAnimation; i++)
-            if (g.Engine.Input.ControlsFor(nameof(GameManager.TapZoomBack)).Any(g.Engine.Input.IsReachable))
-                Press(nameof(GameManager.TapZoomBack), settle: 0.5f);
+            if (g.Engine.Input.ControlsFor("TapZoomBack").Any(g.Engine.Input.IsReachable))
+                Press("TapZoomBack", settle: 0.5f);
             else
                 Run(0.5f);
         Run(1);
@@ -111,7 +111,7 @@ public class ComfortTests
                     if (o.GetComponent<CanvasGroup>() is { Alpha: > 0.05f and < 0.95f })
                         faded.Add(o.Name);
                 }
-            if (g.Game.canvasPaperZoom.ActiveSelf)
+            if (g.Game.Zoom.Screen.ActiveSelf)
                 paperY.Add(MathF.Round(g.Game.Zoom.Paper.LocalPosition.Y, 2));
         });
 

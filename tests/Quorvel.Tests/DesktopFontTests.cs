@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Game;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Tests;
 
@@ -37,6 +38,22 @@ public class DesktopFontTests
     internal static IEnumerable<string> Literals() =>
         GameSources().Concat(Sources(Path.Combine("Quorvel.Desktop", "Drawing")))
             .SelectMany(file => CSharpLiterals.Scan(File.ReadAllText(file))).Select(l => l.Text);
+
+    // A publish cuts the fonts down to the strings of the built assemblies (tools/Quorvel.Glyphs): a text that reached
+    // the screen some other way would lose its glyphs in every release.
+    [Fact]
+    public void Every_text_of_both_languages_is_among_the_strings_a_publish_keeps_the_glyphs_of()
+    {
+        var kept = GlyphSeed.Ascii();
+        foreach (var assembly in new[] { typeof(Japanese).Assembly, typeof(FontSet).Assembly, typeof(Quorvel.Runtime.Engine).Assembly })
+            kept.UnionWith(GlyphSeed.FromFile(assembly.Location));
+        var missing = LanguageCatalogueTests.AllTexts(Japanese.Texts).Concat(LanguageCatalogueTests.AllTexts(English.Texts))
+            .SelectMany(t => t.text.EnumerateRunes().Select(r => (t.key, r.Value)))
+            .Where(c => !IsControl(c.Value) && !kept.Contains(c.Value)).ToArray();
+        Assert.True(kept.Count > 500, $"only {kept.Count} characters read from the assemblies");
+        Assert.True(missing.Length == 0, "characters of texts that no string of the assemblies holds: "
+            + string.Join(", ", missing.Take(20).Select(m => $"U+{m.Value:X4} in {m.key}")));
+    }
 
     [Fact]
     public void Every_character_of_the_games_literals_has_a_glyph_in_the_bundled_font()

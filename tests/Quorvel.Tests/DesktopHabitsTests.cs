@@ -15,7 +15,7 @@ public class DesktopHabitsTests
 
     /// <summary>What the player sees of the state: the interaction state, the typed number and the screens up.</summary>
     private static string Look(TestGame g, string? number = null) =>
-        $"{g.Game.status} '{number ?? g.Game.number_FAX}' {string.Join(",", Overlays.Where(p => g.Find(p).ActiveInHierarchy))}";
+        $"{g.Game.status} '{number ?? g.Game.Keypad.number_FAX}' {string.Join(",", Overlays.Where(p => g.Find(p).ActiveInHierarchy))}";
 
     private static void RunChecked(TestGame g, float seconds)
     {
@@ -37,15 +37,15 @@ public class DesktopHabitsTests
     private static readonly Dictionary<string, Func<TestGame>> Into = new()
     {
         ["room"] = () => Room(),
-        ["tray"] = () => Then(Room(), g => g.Tap(nameof(GameManager.TapItem))),
-        ["zoom"] = () => Then(Into!["tray"](), g => g.Tap(nameof(GameManager.TapZoom))),
+        ["tray"] = () => Then(Room(), g => g.Tap("TapItem")),
+        ["zoom"] = () => Then(Into!["tray"](), g => g.Tap("TapZoom")),
         ["how to play"] = () =>
         {
             var g = new TestGame();
             g.Store.isFirst = true;
             return Then(g.Load("Main"), _ => { });
         },
-        ["keypad"] = () => Then(Room(), g => g.Tap(nameof(GameManager.TapInputNumber))),
+        ["keypad"] = () => Then(Room(), g => g.Tap("TapInputNumber")),
         ["keypad typed"] = () => Then(Into!["keypad"](), g => g.Dial("4")),
         ["reply"] = () =>
         {
@@ -61,11 +61,11 @@ public class DesktopHabitsTests
             g.RunUntil(() => g.ZoomBack().ActiveInHierarchy, 20);
             return g;
         },
-        ["menu"] = () => Then(Room(), g => g.Tap(nameof(GameManager.TapMenu))),
-        ["menu confirmation"] = () => Then(Into!["menu"](), g => g.Tap(nameof(GameManager.TapMoveTitle))),
+        ["menu"] = () => Then(Room(), g => g.Tap("TapMenu")),
+        ["menu confirmation"] = () => Then(Into!["menu"](), g => g.Tap("TapMoveTitle")),
         ["menu quit"] = () => Then(Into!["menu"](), g => g.Tap(nameof(DesktopMenu.TapQuit))),
         ["controls page"] = () => Then(Into!["menu"](), g => g.Tap(nameof(DesktopMenu.TapControls))),
-        ["hint question"] = () => Then(Room(), g => g.Tap(nameof(GameManager.StartHintPack))),
+        ["hint question"] = () => Then(Room(), g => g.Tap("StartHintPack")),
         ["hint"] = () => Then(Room(), g => g.Store.rewardFlag = true),
         ["ending"] = () =>
         {
@@ -139,7 +139,7 @@ public class DesktopHabitsTests
             g.Engine.Input.Key(key);
         g.Step();
         g.Key("0");
-        Assert.Equal((Status.InputNumber, "1600"), (g.Game.status, g.Game.number_FAX));
+        Assert.Equal((Status.InputNumber, "1600"), (g.Game.status, g.Game.Keypad.number_FAX));
         g.AssertKeypadShowsNumber();
         g.Key("Enter");
         Assert.Equal(1, g.LogCount("SendFAX"));
@@ -151,32 +151,32 @@ public class DesktopHabitsTests
     {
         var g = Room();
         // Something over the keys as the pad opens: they cannot be reached for a while.
-        var cover = g.Game.canvasInputNumber.AddChild("Cover");
+        var cover = g.Game.Keypad.Screen.AddChild("Cover");
         cover.Stretch = true;
         cover.AddComponent(new Image { Color = Color.Clear });
         g.Key("3");
-        Assert.Equal((Status.InputNumber, ""), (g.Game.status, g.Game.number_FAX));
+        Assert.Equal((Status.InputNumber, ""), (g.Game.status, g.Game.Keypad.number_FAX));
         g.Key("3");
         g.Run(0.5f);
-        Assert.Equal("", g.Game.number_FAX);
+        Assert.Equal("", g.Game.Keypad.number_FAX);
         cover.Destroy();
         g.Step();
         g.Key("0");
-        Assert.Equal("330", g.Game.number_FAX);
+        Assert.Equal("330", g.Game.Keypad.number_FAX);
 
         // A pad closed before it took a digit takes none of those held.
         g.Key("Escape");
         g.Key("Escape");
         g.Run(0.6f);
-        var again = g.Game.canvasInputNumber.AddChild("Cover");
+        var again = g.Game.Keypad.Screen.AddChild("Cover");
         again.Stretch = true;
         again.AddComponent(new Image { Color = Color.Clear });
         g.Key("7");
-        g.Game.TapBackAndAC();
+        g.Game.Keypad.TapBackAndAC();
         g.Run(0.6f);
         again.Destroy();
         g.Run(0.6f);
-        Assert.Equal((Status.Wait, ""), (g.Game.status, g.Game.number_FAX));
+        Assert.Equal((Status.Wait, ""), (g.Game.status, g.Game.Keypad.number_FAX));
     }
 
     /// <summary>Counts what reaches storage, so that a test can tell nothing was written.</summary>
@@ -215,7 +215,7 @@ public class DesktopHabitsTests
             g.Store.SetStoryNumber(3);
             g.Run(scene == "Title" ? 10 : 2.5f);
             if (scene == "Main")
-                g.Tap(nameof(GameManager.TapMenu));
+                g.Tap("TapMenu");
             RunChecked(g, 0.6f);
             var writes = (settings.Writes, record.Writes);
 

@@ -208,4 +208,19 @@ public class DesktopWindowTests
             Assert.Contains(" " + p, line);
         Directory.Delete(data, recursive: true);
     }
+
+    [Fact]
+    public void Every_picture_draws_the_same_bytes_in_the_format_it_is_loaded_in_as_in_full_colour()
+    {
+        var data = DesktopProgram.TempDir();
+        var result = DesktopProgram.Run(new[] { "--picture-check", "--data-dir", data }, virtualDisplay: true);
+        Assert.True(result.ExitCode == 0, result.Stdout + result.Stderr);
+        var pictures = result.StdoutLines.Where(l => l.StartsWith("picture ", StringComparison.Ordinal)).ToList();
+        Assert.True(pictures.Count >= 50, string.Join("\n", result.StdoutLines));
+        Assert.All(pictures, l => Assert.EndsWith("; the same", l));
+        // The papers are grey, and loaded so: the comparison is between two formats, not one picture with itself.
+        Assert.True(pictures.Count(l => l.Contains(" as UncompressedGrayscale;", StringComparison.Ordinal)) >= 40,
+            string.Join("\n", pictures));
+        Directory.Delete(data, recursive: true);
+    }
 }

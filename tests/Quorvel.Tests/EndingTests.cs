@@ -267,11 +267,11 @@ public class EndingTests
         var sheet = keypad.Child("PaperPack").Get<CanvasGroup>();
         var block = keypad.Child("ImageBlock").Get<Image>();
         var music = g.MainSound(MainCue.Music);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(1f);
         foreach (var d in digits)
-            g.Tap(nameof(GameManager.TapNumber), d - '0');
-        g.Tap(nameof(GameManager.TapFaxSend));
+            g.Tap("TapNumber", d - '0');
+        g.Tap("TapFaxSend");
         Assert.Equal(Status.EndAnimation, g.Game.status);
 
         g.Run(1.5f - 2 * Frame);
@@ -293,7 +293,7 @@ public class EndingTests
         Assert.Equal((number == 0 ? JapaneseEndings.Nomal : number == 1 ? JapaneseEndings.FirstCicada : JapaneseEndings.FirstTrue)[0], e.Page);
 
         Assert.Equal(Status.EndAnimation, g.Game.status);
-        Assert.Equal(digits, g.Game.number_FAX);
+        Assert.Equal(digits, g.Game.Keypad.number_FAX);
         Assert.Equal(8, g.Store.LoadStoryNumber());
         Assert.Equal((8, 1), e.Saved);
     }

@@ -114,7 +114,7 @@ public class EndingsListTests : IDisposable
         g.Engine.Platform.Record.SetInt(EndingRecord.Key((Quorvel.Game.content.EndingId)(ending)), 1);
         g.Run(10);
         var before = Directory.GetFiles(dir).Order().Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f)))).ToArray();
-        var music = g.Scene.Find("TitleManager")!.Get<TitleManager>().sound[(int)TitleCue.Music];
+        var music = g.Scene.Find("TitleManager")!.Get<TitleManager>().Sounds[TitleCue.Music];
 
         g.Tap(nameof(EndingsList.TapEndings));
         g.Tap(nameof(EndingsList.TapEnding), ending);

@@ -25,15 +25,15 @@ internal static class FaxPlay
     public static void Dial(this TestGame g, string number)
     {
         foreach (var c in number)
-            g.Tap(nameof(GameManager.TapNumber), c - '0');
+            g.Tap("TapNumber", c - '0');
     }
 
     /// <summary>Opens the keypad, types the number and presses the send key (the press frame has run).</summary>
     public static void Send(this TestGame g, string number)
     {
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Dial(number);
-        g.Tap(nameof(GameManager.TapFaxSend));
+        g.Tap("TapFaxSend");
     }
 
     public static Image TrayImage(this TestGame g) => g.Find("canvasPaper/PaperPack/ImagePaper").Get<Image>();
@@ -55,7 +55,7 @@ internal static class FaxPlay
     /// <summary>The keypad's display matches the typed number: digits on their slots, placeholders on the rest, and the clear key's labels.</summary>
     public static void AssertKeypadShowsNumber(this TestGame g)
     {
-        var number = g.Game.number_FAX;
+        var number = g.Game.Keypad.number_FAX;
         Assert.InRange(number.Length, 0, 4);
         for (var k = 1; k <= 4; k++)
         {
@@ -76,7 +76,7 @@ internal static class FaxPlay
         while (g.Game.status == Status.FaxAnimation)
         {
             g.RunUntil(() => g.ZoomBack().ActiveInHierarchy, 20);
-            g.Tap(nameof(GameManager.TapZoomBack));
+            g.Tap("TapZoomBack");
         }
     }
 }

@@ -47,7 +47,7 @@ public class FeedbackTests
         }
         // Both looks were seen: the reply and the input after it.
         Assert.Equal(2, seen.Count);
-        Assert.Equal("1234", g.Game.number_FAX);
+        Assert.Equal("1234", g.Game.Keypad.number_FAX);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class FeedbackTests
         Assert.Equal(dimmed, Dimmed(g, "canvasPaper/PaperPack/ButtonRight"));
         // They still answer, wrapping onto the same paper.
         g.Tap("TapPaperRight");
-        Assert.Equal(1, g.Game.itemNumber);
+        Assert.Equal(1, g.Game.Papers.itemNumber);
     }
 
     [Fact]

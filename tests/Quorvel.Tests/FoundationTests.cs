@@ -208,10 +208,10 @@ public class FoundationTests
         main.Load("Main");
         Assert.Equal(Status.HowToPlay, main.Game.status);
         main.Run(1.2f);
-        main.Tap(nameof(GameManager.TapZoomBack));
+        main.Tap("TapZoomBack");
         main.Run(0.5f);
         Assert.Equal(Status.Wait, main.Game.status);
-        var button = main.Game.gameObject_jInputNumber;
+        var button = main.Game.Room.KeypadButton;
         // Wait for the start of a pulse, then follow one whole pulse.
         main.RunUntil(() => button.LocalScale.X < 1.001f, 3);
         AssertOnePulse(Samples(main, button, 2f), "the keypad button");

@@ -43,13 +43,13 @@ public class HintTests
     {
         var g = new TestGame().Load("Main");
         SetProgress(g, stage, firstRoute);
-        g.Game.tmp_hint.Content = "前のヒント";
+        g.Game.Hints.HintText.Content = "前のヒント";
         g.Tap("StartHintPack");
 
         GrantFromAnotherThread(g);
         g.Step();
-        Assert.Equal(expected ?? "前のヒント", g.Game.tmp_hint.Content);
-        Assert.True(g.Game.hintHintPack.ActiveSelf);
+        Assert.Equal(expected ?? "前のヒント", g.Game.Hints.HintText.Content);
+        Assert.True(g.Game.Hints.Panel.ActiveSelf);
         Assert.False(g.Store.rewardFlag);
     }
 
@@ -57,18 +57,18 @@ public class HintTests
     public void The_panels_open_and_close_without_sound_or_state_change()
     {
         var g = new TestGame().Load("Main");
-        var plays = g.Game.sound.Sum(s => s.PlayCount);
+        var plays = g.Game.Sounds.All.Sum(s => s.PlayCount);
         g.Tap("StartHintPack");
-        Assert.Equal((true, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
+        Assert.Equal((true, false), (g.Game.Hints.Question.ActiveSelf, g.Game.Hints.Panel.ActiveSelf));
         g.Tap("TapHintCheckNo");
-        Assert.False(g.Game.hintPack.ActiveSelf);
+        Assert.False(g.Game.Hints.Question.ActiveSelf);
 
         g.Tap("StartHintPack");
         GrantFromAnotherThread(g);
         g.Step();
         g.Tap("TapHintHintBack");
-        Assert.Equal((false, false), (g.Game.hintPack.ActiveSelf, g.Game.hintHintPack.ActiveSelf));
-        Assert.Equal(plays, g.Game.sound.Sum(s => s.PlayCount));
+        Assert.Equal((false, false), (g.Game.Hints.Question.ActiveSelf, g.Game.Hints.Panel.ActiveSelf));
+        Assert.Equal(plays, g.Game.Sounds.All.Sum(s => s.PlayCount));
         Assert.Equal(Status.Wait, g.Game.status);
     }
 
@@ -83,7 +83,7 @@ public class HintTests
         Assert.True(rig.Press("TapHintCheckYes"));
         rig.Run(1);
 
-        Assert.Equal((true, false), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
+        Assert.Equal((true, false), (game.Hints.Question.ActiveSelf, game.Hints.Panel.ActiveSelf));
         Assert.Null(rig.AdvertView);
         Assert.False(rig.Game.Store.rewardFlag);
     }
@@ -95,7 +95,7 @@ public class HintTests
         Assert.Null(g.Session.Reward);
         g.Tap("StartHintPack");
         g.Tap("TapHintCheckYes");
-        Assert.True(g.Game.hintPack.ActiveSelf);
+        Assert.True(g.Game.Hints.Question.ActiveSelf);
     }
 
     [Fact]
@@ -111,15 +111,15 @@ public class HintTests
 
         // Frame by frame: the reward lands between two frames, from the SDK's thread.
         rig.RunUntil(() => rig.Game.Store.rewardFlag);
-        Assert.Equal((true, false), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
+        Assert.Equal((true, false), (game.Hints.Question.ActiveSelf, game.Hints.Panel.ActiveSelf));
         rig.Step();
-        Assert.Equal((false, true), (game.hintPack.ActiveSelf, game.hintHintPack.ActiveSelf));
-        Assert.Equal(JapaneseHints.FirstRouteHints[5], game.tmp_hint.Content);
+        Assert.Equal((false, true), (game.Hints.Question.ActiveSelf, game.Hints.Panel.ActiveSelf));
+        Assert.Equal(JapaneseHints.FirstRouteHints[5], game.Hints.HintText.Content);
         Assert.Equal(Status.Wait, game.status);
 
         Assert.True(rig.Press("TapClose"));
         Assert.True(rig.Press("TapHintHintBack"));
-        Assert.False(game.hintHintPack.ActiveSelf);
+        Assert.False(game.Hints.Panel.ActiveSelf);
     }
 
     [Fact]
@@ -131,13 +131,13 @@ public class HintTests
 
         GrantFromAnotherThread(g);
         g.Step();
-        Assert.True(g.Game.hintHintPack.ActiveSelf);
-        Assert.Equal(JapaneseHints.FirstRouteHints[0], g.Game.tmp_hint.Content);
+        Assert.True(g.Game.Hints.Panel.ActiveSelf);
+        Assert.Equal(JapaneseHints.FirstRouteHints[0], g.Game.Hints.HintText.Content);
         Assert.Equal(Status.Menu, g.Game.status);
 
         g.Tap("TapHintHintBack");
-        Assert.False(g.Game.hintHintPack.ActiveSelf);
-        Assert.True(g.Game.canvasMenu.ActiveSelf);
+        Assert.False(g.Game.Hints.Panel.ActiveSelf);
+        Assert.True(g.Game.Menu.Screen.ActiveSelf);
         Assert.Equal(Status.Menu, g.Game.status);
     }
 
@@ -158,8 +158,8 @@ public class HintTests
 
         rig.LoadMain();
         var game = rig.Game.Game;
-        Assert.True(game.hintHintPack.ActiveSelf);
-        Assert.Equal(JapaneseHints.LaterRouteHints[3], game.tmp_hint.Content);
+        Assert.True(game.Hints.Panel.ActiveSelf);
+        Assert.Equal(JapaneseHints.LaterRouteHints[3], game.Hints.HintText.Content);
         Assert.False(rig.Game.Store.rewardFlag);
     }
 }

@@ -46,7 +46,7 @@ public class IdleAllocationTests
         g.RunUntil(() => g.Game.status == Status.Wait, 10);
         g.Run(3);
         // The keypad button keeps pulsing: an idle main scene still has a tween at work.
-        Assert.True(g.Engine.Tweens.IsTweening(g.Game.gameObject_jInputNumber));
+        Assert.True(g.Engine.Tweens.IsTweening(g.Game.Room.KeypadButton));
         Assert.Equal(0, BytesOver(g, 120));
     }
 
@@ -56,7 +56,7 @@ public class IdleAllocationTests
         var g = new TestGame();
         g.Load(GameSetup.MainScene);
         g.RunUntil(() => g.Game.status == Status.Wait, 10);
-        g.Engine.Input.Hover(Layout.Of(g.Game.gameObject_jInputNumber).Center);
+        g.Engine.Input.Hover(Layout.Of(g.Game.Room.KeypadButton).Center);
         g.Key("Tab");
         Assert.NotNull(g.Engine.Input.Hovered);
         Assert.NotNull(g.Engine.Input.Focused);

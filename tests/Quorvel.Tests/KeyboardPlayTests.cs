@@ -56,9 +56,9 @@ public class KeyboardPlayTests
             return scene.Find("canvasAnimation")!.ActiveSelf || scene.Find("canvasLoad")!.ActiveSelf ? null : "canvasBack";
         }
         var game = g.Game;
-        if (game.hintHintPack.ActiveSelf)
+        if (game.Hints.Panel.ActiveSelf)
             return "hintHintPack";
-        if (game.hintPack.ActiveSelf)
+        if (game.Hints.Question.ActiveSelf)
             return "hintPack";
         var top = game.status switch
         {
@@ -93,7 +93,7 @@ public class KeyboardPlayTests
         {
             var roll = random.NextDouble();
             var game = g.Engine.Scenes.Current?.Name == GameSetup.MainScene ? g.Game : null;
-            if (game is { status: Status.InputNumber, number_FAX: "" } && roll < 0.5)
+            if (game is { status: Status.InputNumber, Keypad.number_FAX: "" } && roll < 0.5)
             {
                 // Moves the story on: the number that the stage accepts, typed and sent.
                 var stage = g.Store.LoadStoryNumber();
@@ -174,12 +174,12 @@ public class KeyboardPlayTests
         }
         // Space presses the ringed key; typing digits puts the ring away so that Enter sends.
         g.Key("Space");
-        Assert.Equal("5", g.Game.number_FAX);
+        Assert.Equal("5", g.Game.Keypad.number_FAX);
         g.Key("6");
         Assert.Null(g.Engine.Input.Focused);
         g.Key("0");
         g.Key("0");
-        Assert.Equal("5600", g.Game.number_FAX);
+        Assert.Equal("5600", g.Game.Keypad.number_FAX);
         g.Key("Enter");
         Assert.Equal(Status.SendFailed, g.Game.status);
     }
@@ -220,7 +220,7 @@ public class KeyboardPlayTests
         var m = MainAt(2);
         m.Key("Escape");
         m.Run(0.6f);
-        foreach (var (ask, no) in new[] { (nameof(GameManager.TapMoveTitle), nameof(GameManager.TapMoveTitleNo)), ("TapQuit", "TapQuitNo") })
+        foreach (var (ask, no) in new[] { ("TapMoveTitle", "TapMoveTitleNo"), ("TapQuit", "TapQuitNo") })
         {
             m.Tap(ask);
             m.Run(0.5f);
@@ -249,11 +249,11 @@ public class KeyboardPlayTests
             Assert.Equal(Quorvel.Game.scenes.Ui.CloseFill, closes[0].GameObject.Get<Image>().Color);
             seen.Add(what);
         }
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Check("tray", () => g.Game.status == Status.Item);
         g.Key("Escape");
         g.Run(0.6f);
-        g.Tap(nameof(GameManager.TapMenu));
+        g.Tap("TapMenu");
         Check("menu", () => g.Game.status == Status.Menu);
         g.Tap("TapControls");
         Check("controls page", () => g.Find("canvasMenu/canvasControls").ActiveSelf);
@@ -262,7 +262,7 @@ public class KeyboardPlayTests
         g.Key("Escape");
         g.Run(0.6f);
         g.Store.rewardFlag = true;
-        Check("hint panel", () => g.Game.hintHintPack.ActiveSelf);
+        Check("hint panel", () => g.Game.Hints.Panel.ActiveSelf);
         g.Key("Escape");
 
         var t = new TestGame();
@@ -286,46 +286,46 @@ public class KeyboardPlayTests
             g.Run(settle);
         }
 
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(0.6f);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(0.6f);
         Escape();
         Assert.Equal(Status.Item, g.Game.status);
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
-        Assert.False(g.Game.canvasPaper.ActiveSelf);
+        Assert.False(g.Game.Tray.Screen.ActiveSelf);
 
         // The keypad: Escape is its back key, which clears a typed number first and then closes.
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.6f);
         g.Key("4");
         Escape();
-        Assert.Equal((Status.InputNumber, ""), (g.Game.status, g.Game.number_FAX));
+        Assert.Equal((Status.InputNumber, ""), (g.Game.status, g.Game.Keypad.number_FAX));
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
 
         g.Tap("TapMenu");
         g.Run(0.6f);
-        g.Tap(nameof(GameManager.TapMoveTitle));
+        g.Tap("TapMoveTitle");
         g.Run(0.6f);
         Escape();
-        Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+        Assert.False(g.Game.Menu.titlePack_CanvasMenu.ActiveSelf);
         Assert.Equal(Status.Menu, g.Game.status);
         Escape();
         Assert.Equal(Status.Wait, g.Game.status);
 
-        g.Tap(nameof(GameManager.StartHintPack));
+        g.Tap("StartHintPack");
         g.Run(0.6f);
         Escape();
-        Assert.False(g.Game.hintPack.ActiveSelf);
+        Assert.False(g.Game.Hints.Question.ActiveSelf);
 
         // Nothing open: Escape opens the menu, as its button does, and closes it again; it never leaves the room.
         Escape();
         Assert.Equal((GameSetup.MainScene, Status.Menu), (g.Scene.Name, g.Game.status));
         Escape();
         Assert.Equal((GameSetup.MainScene, Status.Wait), (g.Scene.Name, g.Game.status));
-        Assert.False(g.Game.canvasPaper.ActiveSelf || g.Game.canvasMenu.ActiveSelf || g.Game.canvasInputNumber.ActiveSelf);
+        Assert.False(g.Game.Tray.Screen.ActiveSelf || g.Game.Menu.Screen.ActiveSelf || g.Game.Keypad.Screen.ActiveSelf);
     }
 
     [Fact]
@@ -338,7 +338,7 @@ public class KeyboardPlayTests
         // Past the longest load the network takes.
         g.Run(AdNetwork.MaxLoadSeconds + 0.5f);
         ads.RunDue();
-        g.Tap(nameof(GameManager.StartHintPack));
+        g.Tap("StartHintPack");
         g.Run(0.6f);
         // The ring comes up on the question's first answer: yes, an advert for a hint.
         g.Key("PadDown");
@@ -362,43 +362,43 @@ public class KeyboardPlayTests
     public void The_shoulder_buttons_step_papers_in_the_tray_and_in_the_enlarged_paper_but_not_under_it()
     {
         var g = MainAt(3);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(0.6f);
-        Assert.Equal(5, g.Game.itemNumber);
+        Assert.Equal(5, g.Game.Papers.itemNumber);
         g.Key("PadRB");
-        Assert.Equal(1, g.Game.itemNumber);
+        Assert.Equal(1, g.Game.Papers.itemNumber);
         g.Key("PadLB");
         g.Key("PadLB");
-        Assert.Equal(4, g.Game.itemNumber);
+        Assert.Equal(4, g.Game.Papers.itemNumber);
 
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(0.6f);
         // The tray's arrows lie covered; the zoom view's own pair takes the shoulders and the arrow keys.
         g.Key("PadRB");
-        Assert.Equal(5, g.Game.itemNumber);
+        Assert.Equal(5, g.Game.Papers.itemNumber);
         g.Key("Left");
-        Assert.Equal(4, g.Game.itemNumber);
-        Assert.Equal(2, g.Engine.Input.ControlsFor(nameof(GameManager.TapPaperRight)).Count);
-        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
+        Assert.Equal(4, g.Game.Papers.itemNumber);
+        Assert.Equal(2, g.Engine.Input.ControlsFor("TapPaperRight").Count);
+        Assert.Single(g.Engine.Input.ReachableControls(), b => b.Id == "TapPaperRight");
 
         // While the how-to-play sheet or an arriving paper fills the zoom view, there is nothing to step.
         g.Key("Escape");
         g.Run(0.6f);
         g.Key("Escape");
         g.Run(0.6f);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.6f);
         foreach (var c in StoryNumbers.AcceptedNumber(3, true, g.Date.Today)!)
             g.Key(c.ToString());
         g.Key("Enter");
         g.Run(4);
         Assert.Equal(Status.FaxAnimation, g.Game.status);
-        Assert.True(g.Game.canvasPaperZoom.ActiveSelf);
-        var shown = g.Game.itemNumber;
+        Assert.True(g.Game.Zoom.Screen.ActiveSelf);
+        var shown = g.Game.Papers.itemNumber;
         g.Key("PadRB");
         g.Key("Right");
-        Assert.Equal(shown, g.Game.itemNumber);
-        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Id == nameof(GameManager.TapPaperRight));
+        Assert.Equal(shown, g.Game.Papers.itemNumber);
+        Assert.DoesNotContain(g.Engine.Input.ReachableControls(), b => b.Id == "TapPaperRight");
     }
 
     [Theory]

@@ -92,6 +92,10 @@ public class LanguageCatalogueTests
                             case Func<int, int, string> paperOf:
                                 yield return ($"Settings.{p.Name}", paperOf(3, 16));
                                 break;
+                            case IReadOnlyDictionary<string, string> papers:
+                                foreach (var (key, text) in papers)
+                                    yield return ($"Settings.{p.Name}[{key}]", text);
+                                break;
                             default:
                                 throw new InvalidOperationException($"Settings.{p.Name} is of a kind the test does not read");
                         }
@@ -186,8 +190,12 @@ public class LanguageCatalogueTests
             {
                 var (ja, en) = (Japanese.Texts.Endings[e].Pages[i], English.Texts.Endings[e].Pages[i]);
                 Assert.True(Markup(ja) == Markup(en) && Closing(ja) == Closing(en), $"ending {e} page {i}: '{en}' against '{ja}'");
-                // The tags lead the page in both, so the framed and appended reveals leave out the same units.
-                Assert.Equal(ja[..ja.IndexOf('>')], en[..en.IndexOf('>')]);
+                // The same tag, of the same length, leads the page in both, so the framed and appended reveals leave
+                // out the same units; an English paragraph is not indented.
+                Assert.Equal(ja.IndexOf('>'), en.IndexOf('>'));
+                Assert.Equal(ja[..ja.IndexOf('=')], en[..en.IndexOf('=')]);
+                if (ja.StartsWith("<space=", StringComparison.Ordinal))
+                    Assert.StartsWith("<space=00>", en, StringComparison.Ordinal);
             }
     }
 
@@ -208,6 +216,11 @@ public class LanguageCatalogueTests
             if (visible.Contains("...", StringComparison.Ordinal) || visible.Contains(" - ", StringComparison.Ordinal)
                 || visible.Contains("--", StringComparison.Ordinal))
                 faults.Add($"{key}: dots or hyphens for an ellipsis or a dash in '{text}'");
+            // US style: a comma or full stop goes inside the closing quote; one ellipsis, never the Japanese pair.
+            if (visible.Contains("”.", StringComparison.Ordinal) || visible.Contains("”,", StringComparison.Ordinal))
+                faults.Add($"{key}: punctuation outside the closing quote in '{text}'");
+            if (visible.Contains("……", StringComparison.Ordinal))
+                faults.Add($"{key}: a doubled ellipsis in '{text}'");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.DoesNotContain(Languages.EnglishName, AllTexts(Japanese.Texts).Select(t => t.text));

@@ -2,7 +2,6 @@ using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game.scenes;
 using Quorvel.Game.ending;
-using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
@@ -22,10 +21,16 @@ public class LanguageScreensTests
         [Typeface.Typewriter] = LanguageCatalogueTests.Typewriter,
     };
 
-    private sealed class Walk(Language language)
+    private sealed class Walk
     {
-        // Two endings found, one of each playthrough, so that the endings list shows its titles and playthroughs.
-        public TestGame G { get; } = new(adverts: new AdNetwork(0.5f), language: language, record: Found(0, 3));
+        public Walk(Language language, int textSize = 100)
+        {
+            Language = language;
+            // Two endings found, one of each playthrough, so that the endings list shows its titles and playthroughs.
+            G = new(adverts: new AdNetwork(0.5f), language: language, record: Found(0, 3));
+            G.Session.Preferences.SetForRun(Game.foundation.Preferences.TextSizeKey, textSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            TextScale = textSize / 100f;
+        }
 
         private static MemoryPlayerPrefs Found(params int[] endings)
         {
@@ -34,11 +39,17 @@ public class LanguageScreensTests
                 record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
             return record;
         }
-        public Language Language { get; } = language;
+
+        public TestGame G { get; }
+        public Language Language { get; }
+        public float TextScale { get; }
         public List<string> Faults { get; } = new();
         public HashSet<string> Seen { get; } = new();
         public HashSet<string> Small { get; } = new();
         public const float MinCapitals = 14;
+        /// <summary>Labels drawn larger than their own size, and those that stayed at it.</summary>
+        public HashSet<string> Grew { get; } = new();
+        public HashSet<string> Kept { get; } = new();
 
         public void Run(float seconds)
         {
@@ -91,10 +102,13 @@ public class LanguageScreensTests
             if (capitals < MinCapitals - 0.05f)
                 Small.Add($"{label.GameObject.Path}: capitals {capitals:0.0} px tall at 720p, at {label.FontSize * scale:0} in the {label.Typeface} face");
             var (width, height) = (box.Width / scale, box.Height / scale);
+            // The size the label is drawn at: larger where the player asked for larger text and its box has room.
+            var size = TextFit.Fitted(label, new FuncAdvances(font), width, height, TextScale);
+            (size > label.FontSize + 0.01f ? Grew : Kept).Add(label.GameObject.Path);
             var glyphs = TextLayout.Arrange(new TextStyle
             {
                 Content = label.Content,
-                FontPixels = label.FontSize,
+                FontPixels = size,
                 Width = width,
                 Height = height,
                 LineSpacing = label.LineSpacing,
@@ -115,13 +129,13 @@ public class LanguageScreensTests
                 Faults.Add($"{what}: {right - left:0} wide in a box of {width:0}");
             // A control's caption keeps half a character of the control's colour on either side.
             if (label.GameObject.Parent?.GetComponent<Button>() != null && label.Align == TextAlign.Center
-                && right - left > Layout.Of(label.GameObject.Parent).Width / scale - label.FontSize)
+                && right - left > Layout.Of(label.GameObject.Parent).Width / scale - size)
                 Faults.Add($"{what}: {right - left:0} wide, too tight on a control {Layout.Of(label.GameObject.Parent).Width / scale:0} wide");
-            var lineHeight = label.FontSize * label.LineSpacing;
+            var lineHeight = size * label.LineSpacing;
             var lines = (int)MathF.Round((glyphs.Max(g => g.Y) - glyphs.Min(g => g.Y)) / lineHeight) + 1;
             // The Japanese ending pages keep the boxes their pages were timed and placed with.
-            var japanesePage = label.Typeface == Typeface.Gothic && label.GameObject.Name == "TextBox";
-            if (!japanesePage && lines * lineHeight > height + label.FontSize * (label.LineSpacing - 1) + 0.5f)
+            var japanesePage = label.Typeface == Typeface.Gothic && label.GameObject.Name == "TextBox" && TextScale <= 1;
+            if (!japanesePage && lines * lineHeight > height + size * (label.LineSpacing - 1) + 0.5f)
                 Faults.Add($"{what}: {lines} lines, {lines * lineHeight:0} tall in a box of {height:0}");
         }
 
@@ -201,12 +215,17 @@ public class LanguageScreensTests
         }
     }
 
+    private sealed class FuncAdvances(FontMetrics font) : IGlyphAdvances
+    {
+        public float Advance(int codepoint, float pixels) => font.Advance(codepoint, pixels) ?? pixels / 2;
+    }
+
     private static bool IsJapanese(char c) =>
         c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uFF00' and <= '\uFFEF' or '\u2015';
 
-    private static Walk TitleAndRoom(Language language)
+    private static Walk TitleAndRoom(Language language, int textSize)
     {
-        var w = new Walk(language);
+        var w = new Walk(language, textSize);
         w.G.Load("Title");
         w.Run(3);
         w.Look("opening");
@@ -223,43 +242,43 @@ public class LanguageScreensTests
         w.G.RunUntil(() => w.G.Scene.Name == "Main", 10);
         w.Run(2);
         w.Look("how to play");
-        w.Press(nameof(GameManager.TapZoomBack));
+        w.Press("TapZoomBack");
         w.Look("room");
-        w.Press(nameof(GameManager.TapItem));
+        w.Press("TapItem");
         w.Look("tray");
-        w.Press(nameof(GameManager.TapZoom));
+        w.Press("TapZoom");
         w.Look("zoom");
-        w.Press(nameof(GameManager.TapZoomBack));
-        w.Press(nameof(GameManager.TapItem));
-        w.Press(nameof(GameManager.TapInputNumber));
+        w.Press("TapZoomBack");
+        w.Press("TapItem");
+        w.Press("TapInputNumber");
         w.Look("keypad");
         foreach (var number in new[] { "1234", "4545", "4649", "0721" })
         {
             foreach (var digit in number)
-                w.Press(nameof(GameManager.TapNumber), digit - '0', settle: 0.1f);
+                w.Press("TapNumber", digit - '0', settle: 0.1f);
             w.Look("typed " + number);
-            w.Press(nameof(GameManager.TapFaxSend), settle: 3.05f);
+            w.Press("TapFaxSend", settle: 3.05f);
             w.Look("reply to " + number);
             w.Run(1);
         }
         // The first press clears the last number typed, the second closes the pad.
-        w.Press(nameof(GameManager.TapBackAndAC));
-        w.Press(nameof(GameManager.TapBackAndAC));
-        w.Press(nameof(GameManager.TapMenu));
+        w.Press("TapBackAndAC");
+        w.Press("TapBackAndAC");
+        w.Press("TapMenu");
         w.Look("menu");
-        w.Press(nameof(GameManager.TapSE_Mute), settle: 0.1f);
-        w.Press(nameof(GameManager.TapBGM_Mute), settle: 0.1f);
+        w.Press("TapSE_Mute", settle: 0.1f);
+        w.Press("TapBGM_Mute", settle: 0.1f);
         w.Look("menu, sound off");
         w.Press("TapControls");
         w.Look("controls page");
         w.Press("TapControlsBack");
-        w.Press(nameof(GameManager.TapMoveTitle));
+        w.Press("TapMoveTitle");
         w.Look("back to the title?");
-        w.Press(nameof(GameManager.TapMoveTitleNo));
-        w.Press(nameof(GameManager.EndMenu));
-        w.Press(nameof(GameManager.StartHintPack));
+        w.Press("TapMoveTitleNo");
+        w.Press("EndMenu");
+        w.Press("StartHintPack");
         w.Look("hint question");
-        w.Press(nameof(GameManager.TapHintCheckYes), settle: 2);
+        w.Press("TapHintCheckYes", settle: 2);
         w.Look("advert");
         w.Run(4);
         w.Look("advert paid");
@@ -297,13 +316,13 @@ public class LanguageScreensTests
                     if (t.Content.Length > 1 && Capitals720(t) < 14 - 0.05f)
                         small.Add($"{where}: {o.Path} '{t.Content}' {Capitals720(t):0.0} px");
         }
-        w.Press(nameof(GameManager.TapItem));
+        w.Press("TapItem");
         Check("tray", "canvasPaper/PaperPack");
-        w.Press(nameof(GameManager.TapZoom));
+        w.Press("TapZoom");
         Check("zoom view", "canvasPaperZoom/ImageBack");
         Assert.True(g.Find("canvasPaperZoom/ImageBack/Help").ActiveInHierarchy);
-        w.Press(nameof(GameManager.TapZoomBack));
-        w.Press(nameof(GameManager.TapItem));
+        w.Press("TapZoomBack");
+        w.Press("TapItem");
         var p = g.Game.GameObject.Get<EndAnimationManager>();
         p.DoEndAnimation((Quorvel.Game.content.EndingId)3);
         for (var i = 0; i < 6; i++)
@@ -325,20 +344,36 @@ public class LanguageScreensTests
         Assert.True(Layout.Of(page.GameObject).Width <= Layout.CanvasWidth - 2 * EndingReadingSize.Margin + 0.5f);
     }
 
-    [Theory]
-    [MemberData(nameof(Both))]
-    public void Every_label_of_the_title_and_the_room_fits_its_box_in_its_own_face(Language language)
+    /// <summary>Both languages at every text size.</summary>
+    public static TheoryData<Language, int> BothAtEverySize()
     {
-        var w = TitleAndRoom(language);
-        Assert.True(w.Seen.Count > 40, $"only {w.Seen.Count} labels seen");
-        Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+        var data = new TheoryData<Language, int>();
+        foreach (var language in new[] { Language.Japanese, Language.English })
+            foreach (var size in Game.foundation.Preferences.TextSizes)
+                data.Add(language, size);
+        return data;
     }
 
     [Theory]
-    [MemberData(nameof(Both))]
-    public void Every_hint_fits_the_hint_sheet(Language language)
+    [MemberData(nameof(BothAtEverySize))]
+    public void Every_label_of_the_title_and_the_room_fits_its_box_in_its_own_face(Language language, int textSize)
     {
-        var w = new Walk(language);
+        var w = TitleAndRoom(language, textSize);
+        Assert.True(w.Seen.Count > 40, $"only {w.Seen.Count} labels seen");
+        Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+        if (textSize == 100)
+            Assert.Empty(w.Grew);
+        else
+            // Larger text is larger: most labels have the room, the rest keep their own size.
+            Assert.True(w.Grew.Count >= 2 * w.Kept.Except(w.Grew).Count(),
+                $"{w.Grew.Count} grew; kept their size: {string.Join(", ", w.Kept.Except(w.Grew))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(BothAtEverySize))]
+    public void Every_hint_fits_the_hint_sheet(Language language, int textSize)
+    {
+        var w = new Walk(language, textSize);
         foreach (var first in new[] { true, false })
             for (var stage = 1; stage <= 8; stage++)
             {
@@ -352,20 +387,21 @@ public class LanguageScreensTests
         Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
     }
 
-    public static TheoryData<Language, int> EveryEnding()
+    public static TheoryData<Language, int, int> EveryEnding()
     {
-        var data = new TheoryData<Language, int>();
+        var data = new TheoryData<Language, int, int>();
         foreach (var language in new[] { Language.Japanese, Language.English })
             for (var ending = 0; ending <= 7; ending++)
-                data.Add(language, ending);
+                foreach (var size in Game.foundation.Preferences.TextSizes)
+                    data.Add(language, ending, size);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(EveryEnding))]
-    public void Every_page_and_review_of_an_ending_fits_in_its_own_face(Language language, int ending)
+    public void Every_page_and_review_of_an_ending_fits_in_its_own_face(Language language, int ending, int textSize)
     {
-        var w = new Walk(language);
+        var w = new Walk(language, textSize);
         w.G.Store.SetisFirstRoute(ending <= 2);
         w.G.Store.SetStoryNumber(8);
         w.G.Load("Main");

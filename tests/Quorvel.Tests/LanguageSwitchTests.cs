@@ -17,24 +17,24 @@ public class LanguageSwitchTests
         g.Session.LanguageChosen = chosen.Add;
         g.Run(0.5f);
         g.Engine.Platform.Adverts.RunDue();
-        Assert.True(g.Press(nameof(GameManager.TapMenu)));
+        Assert.True(g.Press("TapMenu"));
         g.Run(1);
         Assert.Equal("メニュー", Label(g, "canvasMenu/Title"));
 
-        Assert.True(g.Press(nameof(GameManager.TapLanguage), (int)Language.English));
+        Assert.True(g.Press("TapLanguage", (int)Language.English));
         Assert.Equal([Language.English], chosen);
         Assert.Equal(Language.English, g.Session.Language);
         Assert.Equal("Menu", Label(g, "canvasMenu/Title"));
         Assert.Equal("Items", Label(g, "canvasBack/Back_Menu/Back_Item/ButtonItem/text"));
         Assert.Equal("Stage 1 ▶ Dial", Label(g, "canvasBack/Back_Menu/Back_Item/jInputNumber/Screen/text"));
         Assert.Equal(Typeface.Sans, g.Find("canvasMenu/Title").Get<Text>().Typeface);
-        Assert.Equal(Typeface.Typewriter, g.Game.tmp_hint.Typeface);
+        Assert.Equal(Typeface.Typewriter, g.Game.Hints.HintText.Typeface);
         // The other side of the control keeps its own language and face.
         var japanese = g.Find("canvasMenu/LanguageControl/Buttonja/text").Get<Text>();
         Assert.Equal(("日本語", Typeface.Gothic), (japanese.Content, japanese.Typeface));
         Assert.Equal(Status.Menu, g.Game.status);
 
-        Assert.True(g.Press(nameof(GameManager.TapLanguage), (int)Language.Japanese));
+        Assert.True(g.Press("TapLanguage", (int)Language.Japanese));
         Assert.Equal([Language.English, Language.Japanese], chosen);
         Assert.Equal("メニュー", Label(g, "canvasMenu/Title"));
         Assert.Equal(Typeface.Gothic, g.Find("canvasMenu/Title").Get<Text>().Typeface);
@@ -46,7 +46,7 @@ public class LanguageSwitchTests
         var g = new TestGame().Load("Main");
         g.Store.SetStoryNumber(3);
         g.Load("Main");
-        Assert.True(g.Press(nameof(GameManager.TapItem)));
+        Assert.True(g.Press("TapItem"));
         g.Run(1);
         var picture = g.Game.Papers.TrayPicture;
         var japanese = picture.Sprite!;
@@ -60,7 +60,7 @@ public class LanguageSwitchTests
         Assert.Same(english, g.Game.Papers.ZoomPicture.Sprite);
 
         // The room's picture carries no words: it stays the one picture there is.
-        var room = g.Game.BackdropPicture.Sprite!;
+        var room = g.Game.Room.Backdrop.Sprite!;
         Assert.Equal(Path.Combine(TestGame.AssetRoot, "Sprites", "SpriteAtlas", room.Name + ".png"), room.Path);
     }
 

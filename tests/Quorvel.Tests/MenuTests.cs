@@ -19,15 +19,15 @@ public class MenuTests
         var g = MainWithMenuOpen();
         var plate = g.Find("canvasMenu/Button3/Image");
         Assert.False(plate.Child("Rim").ActiveSelf);
-        g.Tap(nameof(GameManager.TapSE_Mute));
+        g.Tap("TapSE_Mute");
         g.Step();
-        Assert.True(g.Game.isSeMute);
+        Assert.True(g.Game.Menu.isSeMute);
         // Off: a light rim and light words on a dark plate, as far apart as the lit plate's dark words on gold.
         Assert.True(plate.Child("Rim").ActiveSelf);
         var ink = plate.Child("text").Get<Text>().Color;
         var face = plate.Get<Image>().Color;
         Assert.True(Contrast(ink, face) >= 7, $"off words {Contrast(ink, face):0.0}:1 on their plate");
-        g.Tap(nameof(GameManager.TapSE_Mute));
+        g.Tap("TapSE_Mute");
         g.Step();
         Assert.False(plate.Child("Rim").ActiveSelf);
     }
@@ -52,7 +52,7 @@ public class MenuTests
         return g;
     }
 
-    private static string Label(TestGame g, string path) => g.Game.canvasMenu.Child(path).Get<Text>().Content;
+    private static string Label(TestGame g, string path) => g.Game.Menu.Screen.Child(path).Get<Text>().Content;
 
     [Fact]
     public void Opening_fades_the_menu_in_shrinks_the_room_and_pauses_the_pulse()
@@ -63,16 +63,16 @@ public class MenuTests
         g.Tap("TapMenu");
 
         Assert.Equal(Status.Menu, g.Game.status);
-        Assert.True(g.Game.canvasMenu.ActiveSelf);
-        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+        Assert.True(g.Game.Menu.Screen.ActiveSelf);
+        Assert.True(g.Game.Room.Pulse.IsPaused);
         Assert.Equal(taps + 1, g.MainSound(4).PlayCount);
         Assert.Contains("Tap Menu", g.Log.Lines);
-        Assert.Equal(0f, g.Game.canvasMenu.Get<CanvasGroup>().Alpha);
+        Assert.Equal(0f, g.Game.Menu.Screen.Get<CanvasGroup>().Alpha);
         Assert.Equal(("SE ON", "BGM ON"), (Label(g, SeLabelPath), Label(g, BgmLabelPath)));
 
         g.Run(0.5f);
-        Assert.Equal(1f, g.Game.canvasMenu.Get<CanvasGroup>().Alpha);
-        Assert.Equal(new Vector3(0.5f), g.Game.rtf_Back_Menu.LocalScale);
+        Assert.Equal(1f, g.Game.Menu.Screen.Get<CanvasGroup>().Alpha);
+        Assert.Equal(new Vector3(0.5f), g.Game.Room.Whole.LocalScale);
     }
 
     [Fact]
@@ -82,14 +82,14 @@ public class MenuTests
         g.Tap("EndMenu");
         g.Step(11);
         Assert.Equal(Status.Menu, g.Game.status);
-        Assert.True(g.Game.canvasMenu.ActiveSelf);
-        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+        Assert.True(g.Game.Menu.Screen.ActiveSelf);
+        Assert.True(g.Game.Room.Pulse.IsPaused);
 
         g.Step();
         Assert.Equal(Status.Wait, g.Game.status);
-        Assert.False(g.Game.canvasMenu.ActiveSelf);
-        Assert.False(g.Game.tweener_InputNumber.IsPaused);
-        Assert.Equal(Vector3.One, g.Game.rtf_Back_Menu.LocalScale);
+        Assert.False(g.Game.Menu.Screen.ActiveSelf);
+        Assert.False(g.Game.Room.Pulse.IsPaused);
+        Assert.Equal(Vector3.One, g.Game.Room.Whole.LocalScale);
     }
 
     [Theory]
@@ -105,12 +105,12 @@ public class MenuTests
         Assert.Equal(off, Label(g, label));
         for (var id = 0; id <= 9; id++)
             Assert.Equal(id >= first && id <= last, Muted(id));
-        Assert.Equal((first != 0, first == 0), (g.Game.isSeMute, g.Game.isBgmMute));
+        Assert.Equal((first != 0, first == 0), (g.Game.Menu.isSeMute, g.Game.Menu.isBgmMute));
 
         g.Tap(handler);
         Assert.Equal(on, Label(g, label));
         Assert.All(Enumerable.Range(0, 10), id => Assert.False(Muted(id)));
-        Assert.Equal((false, false), (g.Game.isSeMute, g.Game.isBgmMute));
+        Assert.Equal((false, false), (g.Game.Menu.isSeMute, g.Game.Menu.isBgmMute));
         // The switches play nothing and leave the state alone.
         Assert.Equal(plays, Enumerable.Range(0, 10).Select(i => g.MainSound(i).PlayCount).ToArray());
         Assert.Equal(Status.Menu, g.Game.status);
@@ -150,12 +150,12 @@ public class MenuTests
             .Step("the title button asks first", () =>
             {
                 g.Tap("TapMoveTitle");
-                Assert.True(g.Game.titlePack_CanvasMenu.ActiveInHierarchy);
+                Assert.True(g.Game.Menu.titlePack_CanvasMenu.ActiveInHierarchy);
             })
             .Step("no keeps the menu open in the room", () =>
             {
                 g.Tap("TapMoveTitleNo");
-                Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+                Assert.False(g.Game.Menu.titlePack_CanvasMenu.ActiveSelf);
                 g.Run(1);
                 Assert.Equal((GameSetup.MainScene, Status.Menu), (g.Scene.Name, g.Game.status));
             })
@@ -168,9 +168,9 @@ public class MenuTests
             .Step("the menu still answers while the title loads", () =>
             {
                 g.Tap("TapMoveTitleNo");
-                Assert.False(g.Game.titlePack_CanvasMenu.ActiveSelf);
+                Assert.False(g.Game.Menu.titlePack_CanvasMenu.ActiveSelf);
                 g.Tap("TapBGM_Mute");
-                Assert.True(g.Game.isBgmMute);
+                Assert.True(g.Game.Menu.isBgmMute);
             })
             .Step("a second yes loads nothing more", () =>
             {
@@ -195,7 +195,7 @@ public class MenuTests
         g.Engine.Scenes.LoadScene(GameSetup.MainScene);
         g.RunUntil(() => g.Scene.Name == GameSetup.MainScene);
         g.Run(2.1f);
-        Assert.Equal((false, false), (g.Game.isSeMute, g.Game.isBgmMute));
+        Assert.Equal((false, false), (g.Game.Menu.isSeMute, g.Game.Menu.isBgmMute));
         Assert.True(g.MainSound(0).IsPlaying);
         Assert.Equal(GameManager.MusicVolume, g.MainSound(0).AudibleVolume);
         Assert.All(Enumerable.Range(1, 9), id => Assert.False(g.MainSound(id).Mute));

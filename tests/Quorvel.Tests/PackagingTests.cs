@@ -46,6 +46,23 @@ public class PackagingTests
             }
 
             ReleaseFiles.CheckBuild(build, repo);
+            // On screen too: the build with its cut-down faces and packed pictures shows, pixel for pixel, what the
+            // same program shows with the repository's whole fonts and pictures, in both languages.
+            var whole = Path.Combine(dir, "whole");
+            CopyFolder(build, whole);
+            Directory.Delete(Path.Combine(whole, "assets"), recursive: true);
+            CopyFolder(Path.Combine(repo, "assets"), Path.Combine(whole, "assets"));
+            foreach (var lang in new[] { "ja", "en" })
+            {
+                var shipped = Screens(Path.Combine(build, "Quorvel"), lang, Path.Combine(dir, "screens-shipped-" + lang));
+                var fromRepo = Screens(Path.Combine(whole, "Quorvel"), lang, Path.Combine(dir, "screens-whole-" + lang));
+                for (var i = 0; i < shipped.Length; i++)
+                {
+                    var (a, b) = (DecodedPng.Read(shipped[i]), DecodedPng.Read(fromRepo[i]));
+                    Assert.True((a.Width, a.Height) == (b.Width, b.Height) && a.Pixels.AsSpan().SequenceEqual(b.Pixels),
+                        $"{lang}: {Path.GetFileName(shipped[i])} differs from the build with the whole fonts and pictures");
+                }
+            }
             // It starts on glibc 2.31 (Debian 11, the Steam Runtime 3.0): nothing it loads needs a newer symbol.
             Tool("bash", [Path.Combine(repo, "packaging", "linux", "check-glibc.sh"), build, "2.31"], repo);
             var version = Assert.Single(Tool("bash", [Path.Combine(repo, "scripts", "version.sh")], repo));
@@ -79,6 +96,23 @@ public class PackagingTests
     }
 
     /// <summary>Runs a tool to its end and returns its output lines; a failure shows what it said.</summary>
+    private static void CopyFolder(string from, string to) => Tool("cp", ["-a", from, to], Path.GetDirectoryName(to)!);
+
+    /// <summary>The title, the first paper in the zoom view and the room, as a new game shows them in a window.</summary>
+    private static string[] Screens(string program, string lang, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string[] shots = [Path.Combine(folder, "title.png"), Path.Combine(folder, "zoom.png"), Path.Combine(folder, "room.png")];
+        var script = Path.Combine(folder, "screens.txt");
+        File.WriteAllText(script, $"wait 10\nshot {shots[0]}\npress TapButton 1\nwait 4\nshot {shots[1]}\npress TapZoomBack\nwait 2\nshot {shots[2]}\nquit\n");
+        using (var window = WindowSlots.Take())
+            Tool(DesktopProgram.FindOnPath("xvfb-run"), [.. window.XvfbArguments(), program, "--fixed-step", "--lang", lang,
+                "--data-dir", Path.Combine(folder, "data"), "--script", script], folder);
+        foreach (var shot in shots)
+            Assert.True(File.Exists(shot), $"no screenshot {shot}");
+        return shots;
+    }
+
     internal static string[] Tool(string file, string[] args, string workingDirectory, params (string name, string? value)[] environment) =>
         ToolWithin(300, file, args, workingDirectory, environment);
 

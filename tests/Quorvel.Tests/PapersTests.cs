@@ -1,4 +1,3 @@
-using Quorvel.Game.game;
 
 namespace Quorvel.Tests;
 
@@ -22,9 +21,9 @@ public class PapersTests
     public void TheTrayOpensOnTheNewestPaperOfTheStage(int stage, int papers)
     {
         var g = FaxPlay.AtStage(stage);
-        g.Tap(nameof(GameManager.TapItem));
-        Assert.Equal(papers, g.Game.itemNumber_Max);
-        Assert.Equal(papers, g.Game.itemNumber);
+        g.Tap("TapItem");
+        Assert.Equal(papers, g.Game.Papers.itemNumber_Max);
+        Assert.Equal(papers, g.Game.Papers.itemNumber);
         Assert.Equal(FirstRouteKeys[papers - 1], g.TrayImage().Sprite?.Name);
     }
 
@@ -34,13 +33,13 @@ public class PapersTests
     public void EveryPaperShowsItsPlaythroughsPictureInTrayAndZoomAlike(bool firstRoute)
     {
         var g = FaxPlay.AtStage(8, firstRoute);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         var seen = new List<string?>();
         for (var i = 0; i < 16; i++)
         {
             // From the newest paper, right wraps round to paper 1 and walks up.
-            g.Tap(nameof(GameManager.TapPaperRight));
-            Assert.Equal(i + 1, g.Game.itemNumber);
+            g.Tap("TapPaperRight");
+            Assert.Equal(i + 1, g.Game.Papers.itemNumber);
             Assert.Same(g.TrayImage().Sprite, g.ZoomImage().Sprite);
             seen.Add(g.TrayImage().Sprite?.Name);
         }
@@ -51,12 +50,12 @@ public class PapersTests
     public void AChangeOfPlaythroughChangesTheTwoVersionPapersAtTheirNextShowing()
     {
         var g = FaxPlay.AtStage(4);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Equal("4_3_1", g.TrayImage().Sprite?.Name);
         g.Store.SetisFirstRoute(false);
-        g.Tap(nameof(GameManager.TapPaperLeft));
+        g.Tap("TapPaperLeft");
         Assert.Equal("4_2", g.TrayImage().Sprite?.Name);
-        g.Tap(nameof(GameManager.TapPaperRight));
+        g.Tap("TapPaperRight");
         Assert.Equal("4_3_2", g.TrayImage().Sprite?.Name);
     }
 
@@ -68,12 +67,12 @@ public class PapersTests
     public void LeftAndRightWrapAroundTheTray(int stage, string presses, int[] shown)
     {
         var g = FaxPlay.AtStage(stage);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         var seen = new List<int>();
         foreach (var p in presses)
         {
-            g.Tap(p == 'R' ? nameof(GameManager.TapPaperRight) : nameof(GameManager.TapPaperLeft));
-            seen.Add(g.Game.itemNumber);
+            g.Tap(p == 'R' ? "TapPaperRight" : "TapPaperLeft");
+            seen.Add(g.Game.Papers.itemNumber);
         }
         Assert.Equal(shown, seen);
     }
@@ -82,12 +81,12 @@ public class PapersTests
     public void ArrowKeysStepThroughThePapersLikeTheArrows()
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Key("Right");
-        Assert.Equal(1, g.Game.itemNumber);
+        Assert.Equal(1, g.Game.Papers.itemNumber);
         g.Key("Left");
         g.Key("Left");
-        Assert.Equal(2, g.Game.itemNumber);
+        Assert.Equal(2, g.Game.Papers.itemNumber);
     }
 
     [Fact]
@@ -95,8 +94,8 @@ public class PapersTests
     {
         var g = FaxPlay.AtStage(9);
         var before = g.LogCount("Resources do not have the Sprite");
-        g.Tap(nameof(GameManager.TapItem));
-        Assert.Equal(-1, g.Game.itemNumber);
+        g.Tap("TapItem");
+        Assert.Equal(-1, g.Game.Papers.itemNumber);
         Assert.Null(g.TrayImage().Sprite);
         Assert.Null(g.ZoomImage().Sprite);
         Assert.Equal(before + 1, g.LogCount("Resources do not have the Sprite"));

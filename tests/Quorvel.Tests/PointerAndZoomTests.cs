@@ -62,14 +62,12 @@ public class PointerAndZoomTests
     private static TestGame ZoomedPaper()
     {
         var g = FaxPlay.AtStage(3);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(0.6f);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(0.6f);
         return g;
     }
-
-    private static PictureZoom PaperZoom(TestGame g) => g.Find("canvasPaperZoom/Stage/ImagePaper").Get<Zoomable>().Zoom;
 
     [Fact]
     public void The_wheel_the_keys_and_a_pinch_zoom_the_paper_about_the_pointer_and_a_double_click_or_0_resets()
@@ -115,7 +113,7 @@ public class PointerAndZoomTests
         g.Run(0.6f);
         Assert.Equal(Status.Item, g.Game.status);
         Assert.Equal(1f, zoom.Scale);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(0.6f);
         Assert.Equal(1f, zoom.Scale);
     }
@@ -218,7 +216,7 @@ public class PointerAndZoomTests
         g.Engine.Input.Hover(keypad);
         g.Step();
         Assert.Equal("jInputNumber", g.Engine.Input.Hovered?.GameObject.Name);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         // What lies there now is the tray's paper, which a tap would enlarge.
         Assert.Equal("ImagePaper", g.Engine.Input.Hovered?.GameObject.Name);
         g.Engine.Input.PointerLeft();

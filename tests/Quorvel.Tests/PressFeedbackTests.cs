@@ -1,5 +1,4 @@
 using Quorvel.Game.foundation;
-using Quorvel.Game.game;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -21,28 +20,28 @@ public class PressFeedbackTests
             case "room":
                 break;
             case "tray":
-                g.Tap(nameof(GameManager.TapItem));
+                g.Tap("TapItem");
                 break;
             case "zoom":
-                g.Tap(nameof(GameManager.TapItem));
+                g.Tap("TapItem");
                 g.Run(0.6f);
-                g.Tap(nameof(GameManager.TapZoom));
+                g.Tap("TapZoom");
                 break;
             case "keypad":
-                g.Tap(nameof(GameManager.TapInputNumber));
+                g.Tap("TapInputNumber");
                 break;
             case "keypad 12":
-                g.Tap(nameof(GameManager.TapInputNumber));
+                g.Tap("TapInputNumber");
                 g.Run(0.6f);
                 g.Dial("12");
                 break;
             case "keypad 1234":
-                g.Tap(nameof(GameManager.TapInputNumber));
+                g.Tap("TapInputNumber");
                 g.Run(0.6f);
                 g.Dial("1234");
                 break;
             case "menu":
-                g.Tap(nameof(GameManager.TapMenu));
+                g.Tap("TapMenu");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(where));
@@ -59,26 +58,26 @@ public class PressFeedbackTests
     // Where, the press, its argument, the sources it plays at once, then the sources it plays over the next 1.5 s.
     public static TheoryData<string, string, int?, int[], int[]> Presses => new()
     {
-        { "room", nameof(GameManager.TapItem), null, [4], [] },
-        { "room", nameof(GameManager.TapMenu), null, [4], [] },
-        { "room", nameof(GameManager.TapInputNumber), null, [1], [] },
-        { "tray", nameof(GameManager.TapItem), null, [4], [] },
-        { "tray", nameof(GameManager.TapZoom), null, [], [] },
-        { "tray", nameof(GameManager.TapPaperLeft), null, [], [] },
-        { "tray", nameof(GameManager.TapPaperRight), null, [], [] },
-        { "zoom", nameof(GameManager.TapZoomBack), null, [], [] },
-        { "zoom", nameof(GameManager.TapPaperLeft), null, [], [] },
-        { "keypad", nameof(GameManager.TapNumber), 0, [3], [] },
-        { "keypad", nameof(GameManager.TapNumber), 9, [3], [] },
-        { "keypad", nameof(GameManager.TapBackAndAC), null, [2], [] },
-        { "keypad 12", nameof(GameManager.TapBackAndAC), null, [3], [] },
-        { "keypad 1234", nameof(GameManager.TapNumber), 5, [3], [] },
+        { "room", "TapItem", null, [4], [] },
+        { "room", "TapMenu", null, [4], [] },
+        { "room", "TapInputNumber", null, [1], [] },
+        { "tray", "TapItem", null, [4], [] },
+        { "tray", "TapZoom", null, [], [] },
+        { "tray", "TapPaperLeft", null, [], [] },
+        { "tray", "TapPaperRight", null, [], [] },
+        { "zoom", "TapZoomBack", null, [], [] },
+        { "zoom", "TapPaperLeft", null, [], [] },
+        { "keypad", "TapNumber", 0, [3], [] },
+        { "keypad", "TapNumber", 9, [3], [] },
+        { "keypad", "TapBackAndAC", null, [2], [] },
+        { "keypad 12", "TapBackAndAC", null, [3], [] },
+        { "keypad 1234", "TapNumber", 5, [3], [] },
         // A wrong number: the send key's sound, then the reply's a second later.
-        { "keypad 1234", nameof(GameManager.TapFaxSend), null, [3], [5] },
-        { "menu", nameof(GameManager.EndMenu), null, [4], [] },
-        { "menu", nameof(GameManager.TapSE_Mute), null, [], [] },
-        { "menu", nameof(GameManager.TapBGM_Mute), null, [], [] },
-        { "menu", nameof(GameManager.TapMoveTitle), null, [], [] },
+        { "keypad 1234", "TapFaxSend", null, [3], [5] },
+        { "menu", "EndMenu", null, [4], [] },
+        { "menu", "TapSE_Mute", null, [], [] },
+        { "menu", "TapBGM_Mute", null, [], [] },
+        { "menu", "TapMoveTitle", null, [], [] },
     };
 
     [Theory]
@@ -103,9 +102,9 @@ public class PressFeedbackTests
         {
             var rows = new TheoryData<string, string, int?>();
             for (var d = 0; d <= 9; d++)
-                rows.Add("keypad", nameof(GameManager.TapNumber), d);
-            rows.Add("keypad 12", nameof(GameManager.TapBackAndAC), null);
-            rows.Add("keypad 1234", nameof(GameManager.TapFaxSend), null);
+                rows.Add("keypad", "TapNumber", d);
+            rows.Add("keypad 12", "TapBackAndAC", null);
+            rows.Add("keypad 1234", "TapFaxSend", null);
             return rows;
         }
     }
@@ -118,8 +117,8 @@ public class PressFeedbackTests
         var keypad = g.Game.Keypad;
         var face = handler switch
         {
-            nameof(GameManager.TapNumber) => keypad.DigitKeys[argument!.Value],
-            nameof(GameManager.TapBackAndAC) => keypad.ClearKey,
+            "TapNumber" => keypad.DigitKeys[argument!.Value],
+            "TapBackAndAC" => keypad.ClearKey,
             _ => keypad.SendKey,
         };
         Assert.Equal(Color.White, face.Color);

@@ -49,7 +49,7 @@ public class ReachTests
         Assert.Equal((5, 0), (g.Settings.GetInt("storyNumber"), g.Settings.GetInt("isFirstRoute")));
         Assert.False(g.Store.isFirst);
         Assert.True(g.Session.firstPlay);
-        Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().sound[(int)TitleCue.NewGame].PlayCount);
+        Assert.Equal(0, g.Engine.Components.OfType<TitleManager>().Single().Sounds[TitleCue.NewGame].PlayCount);
         Assert.Equal(0, g.Engine.Tweens.Running.Count(t => t.Target is CanvasGroup));
 
         g.Splash.IsFinished = true;
@@ -95,7 +95,7 @@ public class ReachTests
             .Step("the right number at stage 1 saves stage 2 with its playthrough at once", () =>
             {
                 g.Run(1.5f);
-                g.Tap(nameof(GameManager.TapZoomBack));
+                g.Tap("TapZoomBack");
                 g.Run(1);
                 g.Send("0000");
                 g.RunUntil(() => g.Store.LoadStoryNumber() == 2, 5);
@@ -108,7 +108,7 @@ public class ReachTests
     public void Keys_reach_a_control_only_where_a_tap_would()
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.5f);
         g.Dial("160");
         // A hint paid for earlier comes up over the keypad.
@@ -117,7 +117,7 @@ public class ReachTests
         Assert.True(g.Shown("hintHintPack"));
         foreach (var key in new[] { "0", "Enter", "Backspace" })
             g.Key(key);
-        Assert.Equal((Status.InputNumber, "160"), (g.Game.status, g.Game.number_FAX));
+        Assert.Equal((Status.InputNumber, "160"), (g.Game.status, g.Game.Keypad.number_FAX));
 
         // The hint panel's own key closes it; then the pad answers its keys again.
         g.Key("Escape");
@@ -134,10 +134,10 @@ public class ReachTests
     public void A_tap_on_the_tray_while_it_pops_shut_changes_nothing(string control)
     {
         var g = FaxPlay.AtStage(3);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
         var at = Layout.Of(g.Find(control)).Center;
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Step(3);
         g.Engine.Input.Tap(at);
         g.Step();
@@ -145,13 +145,13 @@ public class ReachTests
 
         Assert.Equal(Status.Wait, g.Game.status);
         Assert.False(g.Shown("canvasPaper") || g.Shown("canvasPaperZoom"));
-        Assert.False(g.Game.tweener_InputNumber.IsPaused);
+        Assert.False(g.Game.Room.Pulse.IsPaused);
         Assert.Equal(1f, g.Find("canvasBack/Back_Menu/Back_Item").LocalScale.X);
         ScreenRule.Check(g);
         // And the room answers again: the tray opens on its newest paper.
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Equal(Status.Item, g.Game.status);
-        Assert.Equal(5, g.Game.itemNumber);
+        Assert.Equal(5, g.Game.Papers.itemNumber);
         Assert.NotNull(g.TrayImage().Sprite);
     }
 
@@ -162,13 +162,13 @@ public class ReachTests
     {
         var g = FaxPlay.AtStage(3);
         var (open, room, state) = tray
-            ? (nameof(GameManager.TapItem), "canvasBack/Back_Menu/Back_Item", Status.Item)
-            : (nameof(GameManager.TapMenu), "canvasBack/Back_Menu", Status.Menu);
+            ? ("TapItem", "canvasBack/Back_Menu/Back_Item", Status.Item)
+            : ("TapMenu", "canvasBack/Back_Menu", Status.Menu);
         void Close()
         {
             // A double click on the item button lands on the tray's close control, which sits where the button was.
             if (tray)
-                g.Tap(nameof(GameManager.TapItem));
+                g.Tap("TapItem");
             else
                 g.Key("Escape");
         }
@@ -206,10 +206,10 @@ public class ReachTests
         }
         else
         {
-            g.Tap(nameof(GameManager.TapMenu));
+            g.Tap("TapMenu");
             g.Run(1);
-            g.Tap(nameof(GameManager.TapMoveTitle));
-            way = nameof(GameManager.TapMoveTitleYes);
+            g.Tap("TapMoveTitle");
+            way = "TapMoveTitleYes";
         }
         var at = Layout.Of(g.Engine.Input.ControlsFor(way).Single().GameObject).Center;
         for (var i = 0; i < 4; i++)
@@ -226,15 +226,15 @@ public class ReachTests
     public void The_arrow_keys_step_through_the_papers_under_the_zoom_view()
     {
         var g = FaxPlay.AtStage(3);
-        g.Tap(nameof(GameManager.TapItem));
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapItem");
+        g.Tap("TapZoom");
         g.Run(1);
-        Assert.Equal(5, g.Game.itemNumber);
+        Assert.Equal(5, g.Game.Papers.itemNumber);
         g.Key("Right");
-        Assert.Equal(1, g.Game.itemNumber);
+        Assert.Equal(1, g.Game.Papers.itemNumber);
         g.Key("Left");
         g.Key("Left");
-        Assert.Equal(4, g.Game.itemNumber);
+        Assert.Equal(4, g.Game.Papers.itemNumber);
         Assert.Equal(g.TrayImage().Sprite, g.ZoomImage().Sprite);
     }
 

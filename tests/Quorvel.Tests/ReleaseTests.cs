@@ -56,6 +56,29 @@ public class ReleaseTests
                     .Select(l => l[(l.IndexOf("./", StringComparison.Ordinal) + 2)..]));
             Carries("the tarball", PackagingTests.Tool("tar", ["-tJf", Path.Combine(dist, $"quorvel-{version}-linux-x64.tar.xz")], dist),
                 $"quorvel-{version}/");
+            // install.sh copies the files as they are: only the programs may run.
+            var executable = PackagingTests.Tool("tar", ["-tvJf", Path.Combine(dist, $"quorvel-{version}-linux-x64.tar.xz")], dist)
+                .Where(l => l.StartsWith('-') && l[3] == 'x').Select(l => l[(l.LastIndexOf(' ') + 1)..]).Order(StringComparer.Ordinal);
+            Assert.Equal([$"quorvel-{version}/Quorvel", $"quorvel-{version}/install.sh"], executable);
+
+            // Under the copyright format the last stanza that matches a file holds for it: each font's own.
+            var deb = Path.Combine(dist, $"quorvel_{version}_amd64.deb");
+            var unpackedDeb = Path.Combine(dir, "deb");
+            PackagingTests.Tool("dpkg-deb", ["-x", deb, unpackedDeb], dir);
+            var stanzas = File.ReadAllText(Path.Combine(unpackedDeb, "usr", "share", "doc", "quorvel", "copyright")).Split("\n\n")
+                .Select(p => p.Split('\n')).Where(p => p[0].StartsWith("Files: ", StringComparison.Ordinal))
+                .Select(p => (files: p[0]["Files: ".Length..].Split(' '), license: p.First(l => l.StartsWith("License: ", StringComparison.Ordinal)))).ToArray();
+            foreach (var (font, license) in new[]
+                     {
+                         (Quorvel.Desktop.Fonts.FontSet.GothicSubsetFile, "License: IPA"), (Quorvel.Desktop.Fonts.FontSet.SansFile, "License: OFL-1.1"),
+                         (Quorvel.Desktop.Fonts.FontSet.TypewriterFile, "License: OFL-1.1"),
+                     })
+            {
+                var path = "usr/lib/quorvel/assets/Fonts/" + font;
+                Assert.True(File.Exists(Path.Combine(unpackedDeb, path)), $"the .deb lacks {path}");
+                Assert.Equal(license, stanzas.Last(st => st.files.Any(f => System.Text.RegularExpressions.Regex.IsMatch(path,
+                    "^" + System.Text.RegularExpressions.Regex.Escape(f).Replace("\\*", ".*").Replace("\\?", ".") + "$"))).license);
+            }
             var unpacked = Path.Combine(dir, "appimage");
             PackagingTests.Tool(Path.Combine(dist, $"Quorvel-{version}-x86_64.AppImage"), ["--appimage-extract", unpacked], dir);
             Carries("the AppImage", Directory.EnumerateFiles(unpacked, "*", SearchOption.AllDirectories)
@@ -99,15 +122,18 @@ public class ReleaseScriptTests
     [InlineData("https://quorvel.jp/shots", null, "linux", 65, "HOMEPAGE_URL is the placeholder")]
     [InlineData("https://cdn.invalid/shots", "https://quorvel.jp/", "linux", 65, "SCREENSHOT_BASE_URL is the placeholder")]
     [InlineData("https://quorvel.jp/shots", "https://quorvel.jp/", "solaris", 64, "Unknown platform 'solaris'")]
+    [InlineData("https://quorvel.jp/shots", "https://quorvel.jp/", "linux", 65, "MAINTAINER is the placeholder", "")]
+    [InlineData("https://quorvel.jp/shots", "https://quorvel.jp/", "linux", 65, "MAINTAINER is the placeholder", "Studio <games@studio.invalid>")]
+    [InlineData("https://quorvel.jp/shots", "https://quorvel.jp/", "linux", 64, "MAINTAINER is not 'Name <address>'", "games@quorvel.jp")]
     public void A_release_for_publishing_is_refused_while_its_addresses_are_placeholders(string? shots, string? homepage,
-        string platform, int exit, string said)
+        string platform, int exit, string said, string? maintainer = null)
     {
         var dir = DesktopProgram.TempDir();
         try
         {
             var repo = DesktopProgram.RepoRoot;
             var run = PackagingTests.Run("bash", [Path.Combine(repo, "scripts", "release.sh"), platform], repo,
-                ("SCREENSHOT_BASE_URL", shots), ("HOMEPAGE_URL", homepage),
+                ("SCREENSHOT_BASE_URL", shots), ("HOMEPAGE_URL", homepage), ("MAINTAINER", maintainer == "" ? null : maintainer ?? "Studio <games@quorvel.jp>"),
                 ("DIST_DIR", Path.Combine(dir, "dist")), ("PUBLISH_DIR", Path.Combine(dir, "publish")));
             Assert.Equal(exit, run.exit);
             Assert.Contains(said, run.stderr);

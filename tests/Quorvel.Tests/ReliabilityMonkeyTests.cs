@@ -78,7 +78,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
         g.Engine.Input.Tap(Layout.Of(newGame.GameObject).Center);
         g.Step();
         var title = g.Engine.Components.OfType<TitleManager>().Single(t => !t.IsDestroyed);
-        Assert.Equal(1, title.sound[(int)TitleCue.NewGame].PlayCount);
+        Assert.Equal(1, title.Sounds[TitleCue.NewGame].PlayCount);
         Assert.True(g.Store.isFirst);
     }
 
@@ -218,12 +218,12 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
                 : StoryNumbers.AcceptedNumber(stage, store.Load_isFirstRoute(), g.Date.Today)!;
             Note($"plans to send {number} at stage {stage}");
             if (game.status == Status.Wait)
-                plan.Enqueue((nameof(GameManager.TapInputNumber), null));
-            else if (game.number_FAX.Length > 0)
-                plan.Enqueue((nameof(GameManager.TapBackAndAC), null));
+                plan.Enqueue(("TapInputNumber", null));
+            else if (game.Keypad.number_FAX.Length > 0)
+                plan.Enqueue(("TapBackAndAC", null));
             foreach (var c in number)
-                plan.Enqueue((nameof(GameManager.TapNumber), c - '0'));
-            plan.Enqueue((nameof(GameManager.TapFaxSend), null));
+                plan.Enqueue(("TapNumber", c - '0'));
+            plan.Enqueue(("TapFaxSend", null));
         }
 
         private bool TapControl(string handler, int? argument)
@@ -281,8 +281,8 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
                 laterRoomActions++;
             Assert.True(Enum.IsDefined(game.status), $"status {(int)game.status}");
             statuses.Add(game.status);
-            Assert.InRange(game.number_FAX.Length, 0, 4);
-            Assert.True(game.number_FAX.All(char.IsAsciiDigit), $"typed number '{game.number_FAX}'");
+            Assert.InRange(game.Keypad.number_FAX.Length, 0, 4);
+            Assert.True(game.Keypad.number_FAX.All(char.IsAsciiDigit), $"typed number '{game.Keypad.number_FAX}'");
             g.AssertKeypadShowsNumber();
         }
 

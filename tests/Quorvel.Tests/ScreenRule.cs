@@ -16,29 +16,29 @@ namespace Quorvel.Tests;
 internal static class ScreenRule
 {
     private static readonly string[] Room =
-        { nameof(GameManager.TapItem), "TapHint", nameof(GameManager.TapMenu), nameof(GameManager.TapInputNumber) };
+        { "TapItem", "TapHint", "TapMenu", "TapInputNumber" };
     private static readonly string[] Tray =
-        { nameof(GameManager.TapItem), nameof(GameManager.TapZoom), nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) };
+        { "TapItem", "TapZoom", "TapPaperLeft", "TapPaperRight" };
     // The zoom view's magnifier keys, under any paper it shows.
     private static readonly string[] Zoom =
-        { nameof(GameManager.TapZoomBack), nameof(ZoomKeys.TapZoomIn), nameof(ZoomKeys.TapZoomOut), nameof(ZoomKeys.TapZoomFit) };
+        { "TapZoomBack", nameof(ZoomKeys.TapZoomIn), nameof(ZoomKeys.TapZoomOut), nameof(ZoomKeys.TapZoomFit) };
     // The enlarged tray paper carries its own steps left and right.
-    private static readonly string[] ZoomedPaper = Zoom.Concat(new[] { nameof(GameManager.TapPaperLeft), nameof(GameManager.TapPaperRight) }).ToArray();
+    private static readonly string[] ZoomedPaper = Zoom.Concat(new[] { "TapPaperLeft", "TapPaperRight" }).ToArray();
     private static readonly string[] Keypad =
-        { nameof(GameManager.TapNumber), nameof(GameManager.TapBackAndAC), nameof(GameManager.TapFaxSend) };
+        { "TapNumber", "TapBackAndAC", "TapFaxSend" };
     private static readonly string[] Menu =
     {
-        nameof(GameManager.EndMenu), nameof(GameManager.TapSE_Mute), nameof(GameManager.TapBGM_Mute), nameof(GameManager.TapMoveTitle),
+        "EndMenu", "TapSE_Mute", "TapBGM_Mute", "TapMoveTitle",
         "TapShare", "TapPrivacyPolicy", "TapBugReport",
         nameof(DesktopMenu.TapFullscreen), nameof(DesktopMenu.TapControls), nameof(DesktopMenu.TapQuit),
-        nameof(GameManager.TapLanguage), nameof(SettingsScreen.TapSettings),
+        "TapLanguage", nameof(SettingsScreen.TapSettings),
     };
-    private static readonly string[] Confirmation = { nameof(GameManager.TapMoveTitleYes), nameof(GameManager.TapMoveTitleNo) };
+    private static readonly string[] Confirmation = { "TapMoveTitleYes", "TapMoveTitleNo" };
     private static readonly string[] QuitConfirmation =
         { nameof(Game.foundation.QuitConfirmation.TapQuitYes), nameof(Game.foundation.QuitConfirmation.TapQuitNo) };
     private static readonly string[] ControlsPage = { nameof(DesktopMenu.TapControlsBack) };
-    private static readonly string[] HintCheck = { nameof(GameManager.TapHintCheckYes), nameof(GameManager.TapHintCheckNo) };
-    private static readonly string[] HintShown = { nameof(GameManager.TapHintHintBack) };
+    private static readonly string[] HintCheck = { "TapHintCheckYes", "TapHintCheckNo" };
+    private static readonly string[] HintShown = { "TapHintHintBack" };
     private static readonly string[] Ending = { "TapNextFlag", "TapSkip" };
     private static readonly string[] Review = { "TouchTitle", "TouchTwitter", "TouchReview" };
     private static readonly string[] Advert = { "TapClose", "TapLearnMore" };
@@ -127,12 +127,12 @@ internal static class ScreenRule
         bool Open(string path) => g.Find(path) is { ActiveSelf: true, IsClosing: false };
 
         // The typed number: up to four digits, shown on the slots and the clear key.
-        Assert.True(game.number_FAX.Length <= 4 && game.number_FAX.All(char.IsAsciiDigit), $"{at}: typed number '{game.number_FAX}'");
+        Assert.True(game.Keypad.number_FAX.Length <= 4 && game.Keypad.number_FAX.All(char.IsAsciiDigit), $"{at}: typed number '{game.Keypad.number_FAX}'");
         g.AssertKeypadShowsNumber();
 
         // The pulse runs only in the room at rest.
-        Assert.True(game.tweener_InputNumber.IsPaused == (status != Status.Wait),
-            $"{at}: pulse {(game.tweener_InputNumber.IsPaused ? "paused" : "running")}");
+        Assert.True(game.Room.Pulse.IsPaused == (status != Status.Wait),
+            $"{at}: pulse {(game.Room.Pulse.IsPaused ? "paused" : "running")}");
 
         var trayOpen = Open("canvasPaper");
         var menuUp = Up("canvasMenu");
@@ -224,13 +224,13 @@ internal static class ScreenRule
         }
 
         var tray = g.Find("canvasPaper");
-        if (status == Status.Item && tray.ActiveSelf && !tray.IsClosing && !Tweening(game.tf_paperPack))
-            Assert.True(Near(game.tf_paperPack.LocalScale, 1f), $"{at}: the tray's paper rests at scale {game.tf_paperPack.LocalScale.X}");
+        if (status == Status.Item && tray.ActiveSelf && !tray.IsClosing && !Tweening(game.Tray.Sheet))
+            Assert.True(Near(game.Tray.Sheet.LocalScale, 1f), $"{at}: the tray's paper rests at scale {game.Tray.Sheet.LocalScale.X}");
 
         if (status == Status.FaxAnimation && zoom.ActiveSelf && Math.Abs(paper.LocalPosition.Y - 50f) > 1e-3f)
         {
             Assert.False(back.ActiveSelf, $"{at}: the back key shows while the paper slides (y {paper.LocalPosition.Y})");
-            Assert.DoesNotContain(nameof(GameManager.TapZoomBack), reach);
+            Assert.DoesNotContain("TapZoomBack", reach);
         }
     }
 

@@ -165,8 +165,8 @@ public class ScreenTextTests
         Add(g.Scene.Roots);
         g.Load(Quorvel.Game.GameSetup.MainScene);
         Add(g.Scene.Roots);
-        g.Game.StartHintPack();
-        g.Game.TapHintCheckYes();
+        g.Game.Room.TapHint();
+        g.Game.Hints.TapHintCheckYes();
         Run(0.1f);
         Add(g.Engine.Scenes.Persistent.Roots);
         Assert.NotNull(g.Engine.Scenes.Persistent.Find(BannerView.RootName));
@@ -190,7 +190,7 @@ public class ScreenTextTests
 
         var texts = labels.Select(l => (l.GameObject.Path, l.Content, l.FontSize, Layout.Of(l.GameObject).Width / Scale(l.GameObject)))
             .Concat(JapaneseHints.FirstRouteHints.Concat(JapaneseHints.LaterRouteHints)
-                .Select(h => ("hint", h, g.Game.tmp_hint.FontSize, Layout.Of(g.Game.tmp_hint.GameObject).Width)));
+                .Select(h => ("hint", h, g.Game.Hints.HintText.FontSize, Layout.Of(g.Game.Hints.HintText.GameObject).Width)));
         var faults = texts.SelectMany(t => KinsokuFaults(t.Item1, Lines(t.Item2, t.Item3, t.Item4))).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
 

@@ -54,7 +54,7 @@ public class ScriptLineTests
     public void A_line_that_is_not_exactly_a_command_is_named_and_does_nothing(string bad)
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Run(0.5f);
         var (lines, _) = Play(g, $"state\n{bad}   # a comment\nstate");
         Assert.Equal(3, lines.Length);
@@ -166,7 +166,7 @@ public class ScriptLineTests
         Assert.Equal(states[3].GetProperty("zoom").GetDouble(), states[4].GetProperty("zoom").GetDouble());
         Assert.Equal("Item", states[5].GetProperty("status").GetString());
         Assert.Equal(1.0, states[5].GetProperty("zoom").GetDouble());
-        Assert.Equal(1, g.Game.itemNumber);
+        Assert.Equal(1, g.Game.Papers.itemNumber);
     }
 
     /// <summary>Standard output whose reader has gone: every write fails as a closed pipe does.</summary>

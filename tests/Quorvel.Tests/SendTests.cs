@@ -97,9 +97,9 @@ public class SendTests
         Assert.Equal(8, g.Settings.GetInt("storyNumber"));
         Assert.DoesNotContain(g.Log.Lines, l => l.StartsWith("EndAnimation: ", StringComparison.Ordinal));
 
-        g.Tap(nameof(GameManager.TapBackAndAC));
+        g.Tap("TapBackAndAC");
         g.Dial("3301");
-        g.Tap(nameof(GameManager.TapFaxSend));
+        g.Tap("TapFaxSend");
         g.Run(3.1f);
         Assert.Contains("EndAnimation: " + ending, g.Log.Lines);
     }
@@ -121,7 +121,7 @@ public class SendTests
         Assert.Equal(reply ?? SecretReply.Text, g.Message().Content);
         Assert.Equal(3, g.Settings.GetInt("storyNumber"));
         g.Run(0.7f);
-        Assert.Equal(number, g.Game.number_FAX);
+        Assert.Equal(number, g.Game.Keypad.number_FAX);
         g.AssertKeypadShowsNumber();
     }
 
@@ -171,7 +171,7 @@ public class SendTests
         g.Run(1.5f);
         var typed = g.Message().Content;
         var beeps = g.Plays(3);
-        g.Tap(nameof(GameManager.TapFaxSend));
+        g.Tap("TapFaxSend");
         g.Step(2);
         Assert.True(g.Find("canvasInputNumber/PaperPack/ButtonFAX").Get<Image>().Color.R < 0.9f);
         Assert.Equal(1, g.LogCount("SendFAX"));

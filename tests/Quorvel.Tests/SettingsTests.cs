@@ -58,7 +58,7 @@ public class SettingsTests
         var g = new TestGame().Load("Main");
         g.Run(3);
         Assert.Equal((1f, 1f, 1f, false), (g.Engine.Mix.Music, g.Engine.Mix.Effects, g.Engine.Comfort.TextScale, g.Engine.Comfort.ReducedMotion));
-        foreach (var source in g.Game.sound)
+        foreach (var source in g.Game.Sounds.All)
             Assert.Equal(source.Volume, source.AudibleVolume);
         Assert.Equal(GameManager.MusicVolume, g.MainSound(MainCue.Music).AudibleVolume);
         Assert.Equal(0, ((MemorySmallFile)g.Preferences).Writes);
@@ -68,7 +68,7 @@ public class SettingsTests
     {
         var g = new TestGame().Load("Main");
         g.Run(2.5f);
-        Assert.True(g.Press(nameof(GameManager.TapMenu)));
+        Assert.True(g.Press("TapMenu"));
         g.Run(0.6f);
         Assert.True(g.Press(nameof(SettingsScreen.TapSettings)));
         return g;
@@ -87,16 +87,16 @@ public class SettingsTests
         Assert.Equal(GameManager.MusicVolume * 0.7f, music.AudibleVolume, 4);
         Assert.Equal(tap.Volume * 0.9f, tap.AudibleVolume, 4);
         Assert.Equal(SoundGroup.Music, music.Group);
-        Assert.All(g.Game.sound.Skip(1), s => Assert.Equal(SoundGroup.Effects, s.Group));
+        Assert.All(g.Game.Sounds.All.Skip(1), s => Assert.Equal(SoundGroup.Effects, s.Group));
         // Steps stop at the ends.
         for (var i = 0; i < 12; i++)
             g.Press(nameof(SettingsScreen.TapEffectsVolume), 1);
         Assert.Equal(100, g.Session.Preferences.EffectsVolume);
 
         g.Key("Escape");
-        Assert.True(g.Press(nameof(GameManager.TapBGM_Mute)));
+        Assert.True(g.Press("TapBGM_Mute"));
         Assert.Equal(0f, music.AudibleVolume);
-        Assert.True(g.Press(nameof(GameManager.TapBGM_Mute)));
+        Assert.True(g.Press("TapBGM_Mute"));
         Assert.Equal(GameManager.MusicVolume * 0.7f, music.AudibleVolume, 4);
     }
 
@@ -104,7 +104,7 @@ public class SettingsTests
     public void Dragging_the_bar_is_heard_while_dragging_and_does_not_tap()
     {
         var g = MenuSettings();
-        var bar = Layout.Of(g.Game.canvasMenu.Child(SettingsPanel.Name + "/Panel/MusicVolume/Bar/Track"));
+        var bar = Layout.Of(g.Game.Menu.Screen.Child(SettingsPanel.Name + "/Panel/MusicVolume/Bar/Track"));
         var y = bar.Center.Y;
         g.Engine.Input.PointerDown(new Vector2(bar.Right - 1, y));
         g.Engine.Input.PointerMove(new Vector2(bar.Left + bar.Width * 0.31f, y));
@@ -132,7 +132,7 @@ public class SettingsTests
         g.Run(scene == "Title" ? 11 : 2.5f);
         if (scene == "Main")
         {
-            g.Press(nameof(GameManager.TapMenu));
+            g.Press("TapMenu");
             g.Run(0.6f);
         }
         var opener = g.Engine.Input.ControlsFor(nameof(SettingsScreen.TapSettings)).Single();

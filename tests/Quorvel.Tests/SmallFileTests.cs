@@ -2,6 +2,7 @@ using System.Text;
 using Quorvel.Desktop.Services;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game.ending;
+using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -75,6 +76,26 @@ public class SmallFileTests : IDisposable
         // The same file with nothing wrong is ours, so each case above was refused for its fault alone.
         File.WriteAllText(path, good);
         Assert.True(load(dir, log), $"{file}: the good content was refused");
+    }
+
+    [Theory]
+    [InlineData("link to an endless file")]
+    [InlineData("lone surrogate in a setting's text")]
+    public void The_preferences_file_is_read_by_the_same_reader(string attack)
+    {
+        var path = Path.Combine(dir, Preferences.FileName);
+        if (attack == "link to an endless file")
+            File.CreateSymbolicLink(path, "/proc/self/pagemap");
+        else
+            File.WriteAllText(path, "{\"musicVolume\":40,\"screenEffect\":\"\\uDC00\"}");
+        SmallFile File_() => new(dir, Preferences.FileName, log, "Preferences file", "the settings are the game's own", "The settings",
+            () => Stamp, notOurs: "is not a preferences file of ours");
+
+        Assert.Equal("100", new Preferences(File_())[Preferences.MusicVolumeKey]);
+        Assert.True(Path.Exists(path + ".broken-20270104-200000"), "nothing was set aside");
+        Assert.StartsWith($"Preferences file {path} ", Assert.Single(log.Lines));
+        File.WriteAllText(path, "{\"musicVolume\":40}");
+        Assert.Equal("40", new Preferences(File_())[Preferences.MusicVolumeKey]);
     }
 
     [Fact]

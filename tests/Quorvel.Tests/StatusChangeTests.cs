@@ -2,13 +2,12 @@ using Quorvel.Game.game;
 
 namespace Quorvel.Tests;
 
-/// <summary>The interaction state changes only as its table allows; anything else fails at once in a test.</summary>
+/// <summary>The interaction state is the screen in front, and changes only by the pushes, pops and replacements of its table.</summary>
 public class StatusChangeTests
 {
     [Theory]
     [InlineData(Status.Wait, StatusChange.TrayOpened, Status.Item)]
     [InlineData(Status.Item, StatusChange.TrayClosed, Status.Wait)]
-    [InlineData(Status.Menu, StatusChange.KeypadOpened, Status.InputNumber)]
     [InlineData(Status.FaxAnimation, StatusChange.EndingStarted, Status.EndAnimation)]
     [InlineData(Status.EndAnimation, StatusChange.ReplyStarted, Status.SendFailed)]
     [InlineData(Status.Item, StatusChange.ZoomedOut, Status.Item)]
@@ -17,20 +16,50 @@ public class StatusChangeTests
     [InlineData(Status.Menu, StatusChange.ReplyOver, null)]
     [InlineData(Status.InputNumber, StatusChange.ArrivalOver, null)]
     [InlineData(Status.Item, StatusChange.HowToPlayOpened, null)]
+    [InlineData(Status.Wait, StatusChange.MenuClosed, null)]
+    [InlineData(Status.InputNumber, StatusChange.ZoomedOut, null)]
     public void The_table_allows_the_described_changes_only(Status from, StatusChange change, Status? to) =>
         Assert.Equal(to, StatusChanges.After(from, change));
 
     [Fact]
-    public void Every_change_has_a_row_of_the_table() =>
-        Assert.All(Enum.GetValues<StatusChange>(), c => StatusChanges.Target(c));
+    public void No_change_comes_from_every_state()
+    {
+        foreach (var change in Enum.GetValues<StatusChange>())
+        {
+            var from = Enum.GetValues<Status>().Where(s => StatusChanges.After(s, change) != null).ToList();
+            Assert.True(from.Count < Enum.GetValues<Status>().Length, $"{change} comes from every state");
+        }
+    }
 
     [Fact]
-    public void A_change_the_table_does_not_allow_fails_loudly_and_leaves_the_state_as_it_was()
+    public void Screens_open_over_each_other_and_close_from_the_front()
+    {
+        Status[] open = [Status.Wait];
+        foreach (var change in new[] { StatusChange.TrayOpened, StatusChange.PaperZoomed })
+            open = StatusChanges.After(open, change)!;
+        Assert.Equal([Status.Wait, Status.Item, Status.Zoom], open);
+        // The tray under the zoom view cannot close before the zoom view does.
+        Assert.Null(StatusChanges.After(open, StatusChange.TrayClosed));
+        open = StatusChanges.After(open, StatusChange.ZoomedOut)!;
+        Assert.Equal([Status.Wait], StatusChanges.After(open, StatusChange.TrayClosed));
+        // An arrival ends on the tray with the zoom view still shrinking away over it: its pop changes nothing.
+        Assert.Equal([Status.Wait, Status.Item], StatusChanges.After([Status.Wait, Status.Item], StatusChange.ZoomedOut));
+        // A replacement is of the screen in front only.
+        Assert.Null(StatusChanges.After([Status.Wait, Status.InputNumber, Status.Menu], StatusChange.NumberSent));
+    }
+
+    [Fact]
+    public void A_change_the_table_does_not_allow_fails_loudly_in_debug_and_a_release_build_refuses_it_with_a_log_line()
     {
         var g = new TestGame().Load("Main");
         Assert.Equal(Status.Wait, g.Game.status);
         var e = Assert.Throws<InvalidOperationException>(() => g.Game.ChangeStatus(StatusChange.NumberSent));
         Assert.Equal("State change NumberSent is not allowed in Wait.", e.Message);
         Assert.Equal(Status.Wait, g.Game.status);
+
+        g.Game.FailOnRefusedChange = false;
+        g.Game.ChangeStatus(StatusChange.ArrivalOver);
+        Assert.Equal([Status.Wait], g.Game.Screens);
+        Assert.Contains(g.Log.Lines, l => l.Contains("State change ArrivalOver is not allowed in Wait. It is refused.", StringComparison.Ordinal));
     }
 }

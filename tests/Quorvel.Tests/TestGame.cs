@@ -136,7 +136,7 @@ public sealed class TestGame
         Step();
     }
 
-    public AudioSource MainSound(int id) => Game.sound[id];
+    public AudioSource MainSound(int id) => Game.Sounds[(MainCue)id];
 
     public AudioSource MainSound(MainCue cue) => Game.Source(cue);
 }

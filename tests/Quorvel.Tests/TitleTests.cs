@@ -25,14 +25,14 @@ public class TitleTests
     private static CanvasGroup TitleCover(TestGame g) => g.Find("canvasBack/Black").Get<CanvasGroup>();
     private static CanvasGroup OpeningCover(TestGame g) => g.Find("canvasAnimation/Black").Get<CanvasGroup>();
     private static CanvasGroup LoadCover(TestGame g) => g.Find("canvasLoad/Black").Get<CanvasGroup>();
-    private static AudioSource Sound(TestGame g, TitleCue cue) => Title(g).sound[(int)cue];
+    private static AudioSource Sound(TestGame g, TitleCue cue) => Title(g).Sounds[cue];
     private static string? Picture(TestGame g) => g.Find("canvasBack/Image").Get<Image>().Sprite?.Name;
 
     /// <summary>Everything a title button could change, to show that a tap changed nothing.</summary>
     private static string Snapshot(TestGame g)
     {
         var t = Title(g);
-        var sounds = string.Join(",", t.sound.Select(s => $"{s.PlayCount}/{s.IsPlaying}/{s.Volume:0.###}"));
+        var sounds = string.Join(",", t.Sounds.All.Select(s => $"{s.PlayCount}/{s.IsPlaying}/{s.Volume:0.###}"));
         var keys = string.Join(",", new[] { "storyNumber", "isFirstRoute" }.Select(k => g.Settings.HasKey(k) ? g.Settings.GetInt(k).ToString() : "-"));
         return $"scene={g.Scene.Name} back={t.canvasBack.ActiveSelf} load={t.canvasLoad.ActiveSelf} anim={t.canvasAnimation.ActiveSelf} " +
                $"cover={TitleCover(g).Alpha} async={t.async != null} sounds={sounds} keys={keys} isFirst={g.Store.isFirst} " +
@@ -53,7 +53,7 @@ public class TitleTests
         Assert.True(g.Session.firstPlay);
         Assert.False(title.canvasAnimation.ActiveSelf);
         Assert.False(title.crt.Enabled);
-        Assert.All(title.sound, s => Assert.Equal(0, s.PlayCount));
+        Assert.All(title.Sounds.All, s => Assert.Equal(0, s.PlayCount));
 
         g.Splash.IsFinished = true;
         g.Step();
@@ -151,7 +151,7 @@ public class TitleTests
         Assert.Equal("-2", Picture(g));
         Assert.False(Title(g).text_NotFirstRoute.ActiveSelf);
         g.Run(2);
-        Assert.All(Title(g).sound, s => Assert.Equal(0, s.PlayCount));
+        Assert.All(Title(g).Sounds.All, s => Assert.Equal(0, s.PlayCount));
     }
 
     [Fact]
@@ -393,8 +393,8 @@ public class TitleTests
         var title = Title(g);
         Assert.Same(g.Find("Main Camera").Get<CRT>(), title.crt);
         Assert.Equal("crt", title.crt.material!.ShaderName);
-        Assert.Equal(["title_newgame", "title_opening", "title_bgm"], title.sound.Select(s => s.Clip!.Name));
-        Assert.Equal([false, false, true], title.sound.Select(s => s.Loop));
+        Assert.Equal(["title_newgame", "title_opening", "title_bgm"], title.Sounds.All.Select(s => s.Clip!.Name));
+        Assert.Equal([false, false, true], title.Sounds.All.Select(s => s.Loop));
         Assert.Equal(Enumerable.Range(1, 4).Select(i => (int?)i),
             g.Engine.Input.ControlsFor("TapButton").Select(b => b.Argument).Order());
         Assert.Equal("Title", Quorvel.Game.GameSetup.FirstScene);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvel.Game.ending;
 using Quorvel.Game.scenes;
-using Quorvel.Game.game;
 using Quorvel.Runtime;
 using Xunit.Abstractions;
 using static Quorvel.Tests.SavedGames;
@@ -55,7 +54,7 @@ public class TransitionExplorerTests(ITestOutputHelper output)
         public void Dial(string number)
         {
             foreach (var c in number)
-                Press(nameof(GameManager.TapNumber), c - '0');
+                Press("TapNumber", c - '0');
         }
 
         /// <summary>Every control on screen, by path and the point a finger on it would touch.</summary>
@@ -107,53 +106,53 @@ public class TransitionExplorerTests(ITestOutputHelper output)
     private static IEnumerable<Transition> Transitions()
     {
         // The room's screens.
-        yield return new("tray opening", () => Then(InRoom(3), p => p.Press(nameof(GameManager.TapItem))), 0.5f);
+        yield return new("tray opening", () => Then(InRoom(3), p => p.Press("TapItem")), 0.5f);
         yield return new("tray closing", () => Then(InRoom(3), p =>
         {
-            p.Press(nameof(GameManager.TapItem));
+            p.Press("TapItem");
             p.Run(1);
-            p.Press(nameof(GameManager.TapItem));
+            p.Press("TapItem");
         }), 0.2f);
         yield return new("zoom view opening", () => Then(InRoom(3), p =>
         {
-            p.Press(nameof(GameManager.TapItem));
+            p.Press("TapItem");
             p.Run(1);
-            p.Press(nameof(GameManager.TapZoom));
+            p.Press("TapZoom");
         }), 0.5f);
         yield return new("zoom view closing", () => Then(InRoom(3), p =>
         {
-            p.Press(nameof(GameManager.TapItem));
+            p.Press("TapItem");
             p.Run(1);
-            p.Press(nameof(GameManager.TapZoom));
+            p.Press("TapZoom");
             p.Run(1);
-            p.Press(nameof(GameManager.TapZoomBack));
+            p.Press("TapZoomBack");
         }), 0.2f);
-        yield return new("keypad opening", () => Then(InRoom(3), p => p.Press(nameof(GameManager.TapInputNumber))), 0.4f);
+        yield return new("keypad opening", () => Then(InRoom(3), p => p.Press("TapInputNumber")), 0.4f);
         yield return new("keypad closing", () => Then(InRoom(3), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(1);
-            p.Press(nameof(GameManager.TapBackAndAC));
+            p.Press("TapBackAndAC");
         }), 0.2f);
-        yield return new("menu opening", () => Then(InRoom(3), p => p.Press(nameof(GameManager.TapMenu))), 0.5f);
+        yield return new("menu opening", () => Then(InRoom(3), p => p.Press("TapMenu")), 0.5f);
         yield return new("menu closing", () => Then(InRoom(3), p =>
         {
-            p.Press(nameof(GameManager.TapMenu));
+            p.Press("TapMenu");
             p.Run(1);
-            p.Press(nameof(GameManager.EndMenu));
+            p.Press("EndMenu");
         }), 0.2f);
         yield return new("back to the title", () => Then(InRoom(3), p =>
         {
-            p.Press(nameof(GameManager.TapMenu));
+            p.Press("TapMenu");
             p.Run(1);
-            p.Press(nameof(GameManager.TapMoveTitle));
-            p.Press(nameof(GameManager.TapMoveTitleYes));
+            p.Press("TapMoveTitle");
+            p.Press("TapMoveTitleYes");
         }), 1.5f);
-        yield return new("hint question", () => Then(InRoom(3), p => p.Press(nameof(GameManager.StartHintPack))), 0.1f);
+        yield return new("hint question", () => Then(InRoom(3), p => p.Press("StartHintPack")), 0.1f);
         yield return new("advert for a hint", () => Then(InRoom(3, adverts: true), p =>
         {
-            p.Press(nameof(GameManager.StartHintPack));
-            p.Press(nameof(GameManager.TapHintCheckYes));
+            p.Press("StartHintPack");
+            p.Press("TapHintCheckYes");
         }), 6f, 6);
         yield return new("hint shown", () => Then(InRoom(3), p =>
         {
@@ -169,53 +168,53 @@ public class TransitionExplorerTests(ITestOutputHelper output)
         // The fax.
         yield return new("arrival", () => Then(InRoom(2), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(0.5f);
             p.Dial("1600");
-            p.Press(nameof(GameManager.TapFaxSend));
+            p.Press("TapFaxSend");
         }), 8.5f, 6);
         yield return new("arrival's last paper", () => Then(InRoom(2), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(0.5f);
             p.Dial("1600");
-            p.Press(nameof(GameManager.TapFaxSend));
+            p.Press("TapFaxSend");
             p.Run(8.5f);
-            p.Press(nameof(GameManager.TapZoomBack));
+            p.Press("TapZoomBack");
             p.Run(8.5f);
-            p.Press(nameof(GameManager.TapZoomBack));
+            p.Press("TapZoomBack");
         }), 0.5f);
         yield return new("reply", () => Then(InRoom(2), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(0.5f);
             p.Dial("4649");
-            p.Press(nameof(GameManager.TapFaxSend));
+            p.Press("TapFaxSend");
         }), 4f, 6);
 
         // The endings.
         yield return new("ending hand-off and first page", () => Then(InRoom(8, firstRoute: false), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(0.5f);
             p.Dial("3301");
-            p.Press(nameof(GameManager.TapFaxSend));
+            p.Press("TapFaxSend");
         }), 12f, 20);
         yield return new("ending pages on skip", () => Then(InRoom(8, firstRoute: false), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(0.5f);
             p.Dial("5543");
-            p.Press(nameof(GameManager.TapFaxSend));
+            p.Press("TapFaxSend");
             p.Run(4);
             p.Press(nameof(EndAnimationManager.TapSkip));
         }), 12f, 20);
         yield return new("review screen", () => Then(InRoom(8, firstRoute: false), p =>
         {
-            p.Press(nameof(GameManager.TapInputNumber));
+            p.Press("TapInputNumber");
             p.Run(0.5f);
             p.Dial("5543");
-            p.Press(nameof(GameManager.TapFaxSend));
+            p.Press("TapFaxSend");
             p.Run(4);
             p.Press(nameof(EndAnimationManager.TapSkip));
             p.G.RunUntil(() => p.G.Scene.Find("canvasEndReview")?.ActiveSelf == true, 120);

@@ -12,8 +12,8 @@ public class TrayTests
     public void TheTrayPopsOpenAndShutAroundTheShrunkenRoom()
     {
         var g = FaxPlay.AtStage(3);
-        var pulse = g.Game.tweener_InputNumber;
-        g.Tap(nameof(GameManager.TapItem));
+        var pulse = g.Game.Room.Pulse;
+        g.Tap("TapItem");
         Assert.Equal(Status.Item, g.Game.status);
         Assert.Equal(1, g.Plays(4));
         Assert.True(pulse.IsPaused);
@@ -23,7 +23,7 @@ public class TrayTests
         Assert.Equal(Vector3.One, g.Find("canvasPaper/PaperPack").LocalScale);
 
         // The close control sits where the item button was, over the dimmed room.
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Equal(Status.Wait, g.Game.status);
         Assert.Equal(2, g.Plays(4));
         Assert.False(pulse.IsPaused);
@@ -38,7 +38,7 @@ public class TrayTests
         Assert.Equal(unloads + 1, g.Engine.Resources.UnloadRequests);
         Assert.Equal(Vector3.One, g.Find("canvasBack/Back_Menu/Back_Item").LocalScale);
 
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Equal("3_2_1", g.TrayImage().Sprite?.Name);
     }
 
@@ -46,26 +46,26 @@ public class TrayTests
     public void TheTrayKeepsTheRoomsControlsOutOfReach()
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(0.5f);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         g.Tap("TapMenu");
         g.Tap("StartHintPack");
         Assert.False(g.Shown("canvasInputNumber"));
         Assert.DoesNotContain("Tap Input Number", g.Log.Lines);
         Assert.DoesNotContain("Tap Menu", g.Log.Lines);
-        Assert.False(g.Game.hintPack.ActiveInHierarchy);
+        Assert.False(g.Game.Hints.Question.ActiveInHierarchy);
     }
 
     [Fact]
     public void EnlargingAndGoingBackReturnToTheSamePaperWithoutASound()
     {
         var g = FaxPlay.AtStage(3);
-        g.Tap(nameof(GameManager.TapItem));
-        g.Tap(nameof(GameManager.TapPaperLeft));
+        g.Tap("TapItem");
+        g.Tap("TapPaperLeft");
         var played = Effects.Select(g.Plays).ToArray();
 
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         Assert.Equal(Status.Zoom, g.Game.status);
         Assert.True(g.Shown("canvasPaperZoom"));
         Assert.Equal("3_1", g.ZoomImage().Sprite?.Name);
@@ -75,9 +75,9 @@ public class TrayTests
         Assert.Equal(Vector3.One, g.ZoomPaper().LocalScale);
 
         // The item button during the zoom-out only sounds; the state turns to Item when the view is gone.
-        g.Tap(nameof(GameManager.TapZoomBack));
+        g.Tap("TapZoomBack");
         Assert.Equal(Status.Zoom, g.Game.status);
-        g.Game.TapItem();
+        g.Game.Room.TapItem();
         Assert.Equal(Status.Zoom, g.Game.status);
         g.Step(11);
         Assert.Equal(Status.Zoom, g.Game.status);
@@ -86,7 +86,7 @@ public class TrayTests
         Assert.Equal(Status.Item, g.Game.status);
         Assert.False(g.Shown("canvasPaperZoom"));
         Assert.True(g.Shown("canvasPaper"));
-        Assert.Equal(4, g.Game.itemNumber);
+        Assert.Equal(4, g.Game.Papers.itemNumber);
 
         var expected = played.ToArray();
         expected[Array.IndexOf(Effects, 4)]++;
@@ -97,7 +97,7 @@ public class TrayTests
     public void TappingThePaperEnlargesItAndEscapeGoesBack()
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Engine.Input.Tap(Layout.Of(g.Find("canvasPaper/PaperPack/ImagePaper")).Center);
         g.Step();
         Assert.Equal(Status.Zoom, g.Game.status);
@@ -111,17 +111,17 @@ public class TrayTests
     public void TheItemButtonOutsideTheRoomAndTrayOnlySounds()
     {
         var g = FaxPlay.AtStage(2);
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         // The keypad covers the item button, so only a direct call reaches the handler.
         var sounds = g.Plays(4);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Assert.Equal(sounds, g.Plays(4));
-        g.Game.TapItem();
+        g.Game.Room.TapItem();
         g.Step();
         Assert.Equal(sounds + 1, g.Plays(4));
         Assert.Equal(Status.InputNumber, g.Game.status);
         Assert.False(g.Shown("canvasPaper"));
-        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+        Assert.True(g.Game.Room.Pulse.IsPaused);
     }
 
     private static TestGame NewGame()
@@ -139,7 +139,7 @@ public class TrayTests
         var g = NewGame();
         Assert.Equal(Status.HowToPlay, g.Game.status);
         Assert.False(g.Store.isFirst);
-        Assert.True(g.Game.tweener_InputNumber.IsPaused);
+        Assert.True(g.Game.Room.Pulse.IsPaused);
         Assert.True(g.Shown("canvasPaperZoom"));
         Assert.Equal("-3", g.ZoomImage().Sprite?.Name);
         Assert.Equal(1f, g.ZoomBack().Get<CanvasGroup>().Alpha);
@@ -151,11 +151,11 @@ public class TrayTests
         Assert.Equal(0f, cover.Alpha);
 
         // Only the back control acts; the other gated handlers ignore taps.
-        g.Game.TapItem();
-        g.Game.TapNumber(1);
+        g.Game.Room.TapItem();
+        g.Game.Keypad.TapNumber(1);
         g.Step();
         Assert.Equal(Status.HowToPlay, g.Game.status);
-        Assert.Equal("", g.Game.number_FAX);
+        Assert.Equal("", g.Game.Keypad.number_FAX);
     }
 
     [Fact]
@@ -164,16 +164,16 @@ public class TrayTests
         var g = NewGame();
         g.Step(6);
         var unloads = g.Engine.Resources.UnloadRequests;
-        g.Tap(nameof(GameManager.TapZoomBack));
+        g.Tap("TapZoomBack");
         Assert.Equal(Status.Wait, g.Game.status);
         Assert.False(g.Shown("canvasPaperZoom"));
         Assert.Null(g.ZoomImage().Sprite);
         Assert.Equal(unloads + 1, g.Engine.Resources.UnloadRequests);
-        Assert.False(g.Game.tweener_InputNumber.IsPaused);
+        Assert.False(g.Game.Room.Pulse.IsPaused);
 
         // Paper 1 is the same sheet, in the ordinary zoom view.
-        g.Tap(nameof(GameManager.TapItem));
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapItem");
+        g.Tap("TapZoom");
         Assert.Equal("-3", g.ZoomImage().Sprite?.Name);
 
         g.Load("Main");

@@ -69,12 +69,12 @@ public class WideWindowTests
         var g = FaxPlay.AtStage(3);
         g.Engine.WindowSize = Window(shape);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
         var tray = Layout.Of(g.Find("canvasPaper/PaperPack/ImagePaper"));
         // The tray draws the picture at its own shape inside that box.
         var trayArea = Math.Min(tray.Width, tray.Height * 1000 / 1414f) * Math.Min(tray.Height, tray.Width * 1414 / 1000f);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var zoom = Layout.Of(g.ZoomPaper());
         Assert.True(zoom.Width * zoom.Height >= 1.6f * trayArea, $"{zoom.Width * zoom.Height / trayArea:0.00} times the tray's paper");
@@ -86,9 +86,9 @@ public class WideWindowTests
         var g = FaxPlay.AtStage(8, firstRoute: false);
         g.Engine.WindowSize = Window(16 / 9f);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var thumbs = Enumerable.Range(1, 16).Select(n => g.Find($"canvasPaperZoom/ImageBack/Thumbnails/Paper{n}")).ToArray();
         var paper = Layout.Of(g.ZoomPaper());
@@ -109,11 +109,11 @@ public class WideWindowTests
         Assert.True(Layout.Of(thumbs[2]).Center.X > Layout.CanvasWidth / 2);
         g.Engine.Input.Tap(Layout.Of(thumbs[2]).Center);
         g.Step();
-        Assert.Equal(3, g.Game.itemNumber);
+        Assert.Equal(3, g.Game.Papers.itemNumber);
         Assert.True(thumbs[2].Child("Frame").ActiveSelf);
         Assert.False(thumbs[15].Child("Frame").ActiveSelf);
         // The rail's back key takes the player back to the tray; the thumbnails go, and let their pictures go.
-        Assert.True(g.Press(nameof(GameManager.TapZoomBack)));
+        Assert.True(g.Press("TapZoomBack"));
         g.Run(1);
         Assert.Equal(Status.Item, g.Game.status);
         Assert.False(thumbs[0].ActiveInHierarchy);
@@ -126,9 +126,9 @@ public class WideWindowTests
         var g = FaxPlay.AtStage(3);
         g.Engine.WindowSize = Window(16 / 9f);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var back = g.Find("canvasPaperZoom/ImageBack/ButtonBack");
         Assert.True(Layout.Of(back).Center.X < -Layout.CanvasWidth / 2, "the rail is not beside the canvas");
@@ -136,7 +136,7 @@ public class WideWindowTests
         // A panel over the zoom view dims the whole window, and takes the tap beside the canvas too.
         g.Store.rewardFlag = true;
         g.Run(1);
-        Assert.True(g.Game.hintHintPack.ActiveSelf);
+        Assert.True(g.Find("hintHintPack").ActiveSelf);
         Assert.False(g.Engine.Input.IsReachable(back.Get<Button>()));
         // In the room, the side art beside the canvas takes nothing.
         var room = FaxPlay.AtStage(3);
@@ -154,9 +154,9 @@ public class WideWindowTests
         var banner = g.Engine.Scenes.Persistent.Find(BannerView.RootName) is { ActiveInHierarchy: true } strip ? Layout.Of(strip).Top : -Layout.CanvasHeight / 2;
         var (centre, size) = ZoomLayout.RestingPaper(g.Engine.WindowSize, banner);
         // The tray's enlarge key: the paper pops up from half its fitted size, about its own centre.
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         var popping = Layout.Of(g.ZoomPaper());
         Assert.True(popping.Width >= size.X * 0.5f && popping.Width <= size.X * 0.9f, $"{popping.Width} of {size.X}");
         Assert.Equal(centre.Y, popping.Center.Y, 1f);
@@ -167,9 +167,9 @@ public class WideWindowTests
         Assert.Equal(centre, rest.Center);
 
         // The next stage's arrival: out of the slot above the window, to the same resting place.
-        g.Tap(nameof(GameManager.TapZoomBack));
+        g.Tap("TapZoomBack");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
         g.Send("1600");
         g.RunUntil(() => g.Game.status == Status.FaxAnimation && g.ZoomPaper().ActiveInHierarchy, 10);
@@ -203,7 +203,7 @@ public class WideWindowTests
             if (g.ZoomBack().ActiveSelf)
                 break;
             // The room shows through, dimmed; the zoom view's backdrop is at full opacity as always.
-            Assert.True(block.Color.A is > 0.5f and < 0.9f, $"backdrop {block.Color.A} at {g.Game.status}, paper at {g.ZoomPaper().LocalPosition.Y}, controls {g.ZoomBack().ActiveSelf}, zoom {g.Game.canvasPaperZoom.ActiveSelf}");
+            Assert.True(block.Color.A is > 0.5f and < 0.9f, $"backdrop {block.Color.A} at {g.Game.status}, paper at {g.ZoomPaper().LocalPosition.Y}, controls {g.ZoomBack().ActiveSelf}, zoom {g.Find("canvasPaperZoom").ActiveSelf}");
             Assert.Equal(1f, g.Find("canvasPaperZoom/ImageBlock").Get<CanvasGroup>().Alpha);
             shown.Add(picture.FillAmount);
             widths.Add(Layout.Of(g.ZoomPaper()).Width);
@@ -236,9 +236,9 @@ public class WideWindowTests
     {
         var g = FaxPlay.AtStage(3);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var zoom = g.ZoomPaper().Get<Zoomable>().Zoom;
         var level = g.Find("canvasPaperZoom/ImageBack/ZoomLevel").Get<Text>();
@@ -277,7 +277,7 @@ public class WideWindowTests
         {
             // The room shrinks behind the tray with its sides.
             g.Run(2);
-            g.Tap(nameof(GameManager.TapItem));
+            g.Tap("TapItem");
             g.Run(1);
             Check();
         }
@@ -359,9 +359,9 @@ public class LabelFitTests
     {
         var g = FaxPlay.AtStage(8, firstRoute: false);
         g.Run(1);
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         g.Run(1);
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         g.Run(1);
         var labels = new[] { g.Find("canvasPaper/PaperPack/Page"), g.Find("canvasPaperZoom/ImageBack/Steps/Page") }
             .Select(o => o.Get<Text>()).ToArray();
@@ -411,49 +411,49 @@ public class LabelFitTests
             CheckVisible(g, state, faults);
         }
         Look("room");
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Look("tray");
-        Assert.Equal(16, g.Game.itemNumber_Max);
+        Assert.Equal(16, g.Game.Papers.itemNumber_Max);
         for (var i = 0; i < 16; i++)
         {
-            g.Tap(nameof(GameManager.TapPaperRight));
-            Look($"tray at {g.Game.itemNumber}/16", 0.3f);
+            g.Tap("TapPaperRight");
+            Look($"tray at {g.Game.Papers.itemNumber}/16", 0.3f);
         }
-        g.Tap(nameof(GameManager.TapZoom));
+        g.Tap("TapZoom");
         Look("zoom");
         for (var i = 0; i < 16; i++)
         {
-            g.Tap(nameof(GameManager.TapPaperRight));
-            Look($"zoom at {g.Game.itemNumber}/16", 0.2f);
+            g.Tap("TapPaperRight");
+            Look($"zoom at {g.Game.Papers.itemNumber}/16", 0.2f);
         }
         for (var i = 0; i < 6; i++)
         {
             g.Press(nameof(ZoomKeys.TapZoomIn));
             Look("zoomed in", 0.1f);
         }
-        g.Tap(nameof(GameManager.TapZoomBack));
+        g.Tap("TapZoomBack");
         Look("tray again");
-        g.Tap(nameof(GameManager.TapItem));
+        g.Tap("TapItem");
         Look("room again");
-        g.Tap(nameof(GameManager.TapInputNumber));
+        g.Tap("TapInputNumber");
         Look("keypad");
         g.Dial("12");
         Look("keypad typed", 0.3f);
         while (g.Game.status == Status.InputNumber)
-            g.Tap(nameof(GameManager.TapBackAndAC));
+            g.Tap("TapBackAndAC");
         Look("room after the keypad");
         Assert.Equal(Status.Wait, g.Game.status);
-        g.Tap(nameof(GameManager.TapMenu));
+        g.Tap("TapMenu");
         Look("menu");
         Assert.Equal(Status.Menu, g.Game.status);
-        g.Tap(nameof(GameManager.TapMoveTitle));
+        g.Tap("TapMoveTitle");
         Look("confirmation");
-        g.Tap(nameof(GameManager.TapMoveTitleNo));
-        g.Tap(nameof(GameManager.EndMenu));
+        g.Tap("TapMoveTitleNo");
+        g.Tap("EndMenu");
         Look("room after the menu");
-        g.Tap(nameof(GameManager.StartHintPack));
+        g.Tap("StartHintPack");
         Look("hint question");
-        g.Tap(nameof(GameManager.TapHintCheckNo));
+        g.Tap("TapHintCheckNo");
         Look("room after the hint");
         g.Send("3301");
         for (var i = 0; i < 12; i++)

@@ -10,7 +10,11 @@ namespace Quorvel.Desktop.Drawing;
 /// a blinking cursor or a typed word is lost in the blur, and retaking it for them would redraw the whole window
 /// twice a second.
 /// </summary>
-internal sealed class BlurredGround : IDisposable
+/// <param name="makeLayer">A render texture of this size, filtered bilinear, its edges clamped when asked; the
+/// device's own unless a test hands in stand-ins.</param>
+/// <param name="freeLayer">Frees one made so.</param>
+internal sealed class BlurredGround(Func<int, int, bool, RenderTexture2D>? makeLayer = null, Action<RenderTexture2D>? freeLayer = null)
+    : IDisposable
 {
     // Of the canvas's own brightness, so that the game's canvas stays what the eye goes to.
     private static readonly Color Dim = new(90, 90, 96, 255);
@@ -22,6 +26,17 @@ internal sealed class BlurredGround : IDisposable
     private int contents;
     private long capturedEpoch;
     private readonly ChangesSince sinceCapture = new();
+    private readonly Func<int, int, bool, RenderTexture2D> make = makeLayer ?? DeviceLayer;
+    private readonly Action<RenderTexture2D> free = freeLayer ?? Raylib.UnloadRenderTexture;
+
+    private static RenderTexture2D DeviceLayer(int width, int height, bool clamped)
+    {
+        var layer = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(layer.Texture, TextureFilter.Bilinear);
+        if (clamped)
+            Raylib.SetTextureWrap(layer.Texture, TextureWrap.Clamp);
+        return layer;
+    }
 
     /// <summary>Makes the two shrunken pictures for a canvas of this size; call after each resize.</summary>
     public void Resize(Viewport viewport)
@@ -29,11 +44,8 @@ internal sealed class BlurredGround : IDisposable
         Unload();
         if (viewport.IsEmpty)
             return;
-        small = Raylib.LoadRenderTexture(Math.Max(1, viewport.Width / 4), Math.Max(1, viewport.Height / 4));
-        tiny = Raylib.LoadRenderTexture(Math.Max(1, viewport.Width / 16), Math.Max(1, viewport.Height / 16));
-        Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(tiny.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tiny.Texture, TextureWrap.Clamp);
+        small = make(Math.Max(1, viewport.Width / 4), Math.Max(1, viewport.Height / 4), false);
+        tiny = make(Math.Max(1, viewport.Width / 16), Math.Max(1, viewport.Height / 16), true);
         made = true;
         captured = false;
     }
@@ -89,8 +101,8 @@ internal sealed class BlurredGround : IDisposable
     {
         if (!made)
             return;
-        Raylib.UnloadRenderTexture(small);
-        Raylib.UnloadRenderTexture(tiny);
+        free(small);
+        free(tiny);
         made = false;
     }
 

@@ -11,13 +11,23 @@ namespace Quorvel.Desktop.Drawing;
 /// </summary>
 internal static class Paint
 {
+    // One a thread: the window draws on its own, and tests that read what would be drawn run side by side.
+    [ThreadStatic]
+    private static DrawList? into;
+
     /// <summary>The list being written; the window swaps lists between frames.</summary>
-    public static DrawList Into { get; set; } = new();
+    public static DrawList Into
+    {
+        get => into ??= new DrawList();
+        set => into = value;
+    }
 
     /// <summary>Bumped whenever a picture or glyph atlas is made or freed: a list naming it may now mean other pixels.</summary>
     public static long ResourceEpoch { get; private set; }
 
     public static void ResourcesChanged() => ResourceEpoch++;
+
+    public static IDrawWitness? Witness { get; set; }
 
     /// <param name="contents">
     /// Which contents of a render texture this is, when the same texture is drawn again after being redrawn: a list
@@ -434,4 +444,20 @@ internal sealed class DrawList
                 break;
         }
     }
+}
+
+/// <summary>
+/// Hears what the drawing is made of, as it is made and freed, and every list drawn: for a measuring tool that replays
+/// the very same calls elsewhere. Nothing is told while none is set.
+/// </summary>
+internal interface IDrawWitness
+{
+    void PictureLoaded(string path, Texture2D texture);
+    void FontLoaded(string fontPath, int size, ReadOnlySpan<int> codepoints, Texture2D atlas);
+    void ShaderLoaded(string fragmentSource, Shader shader);
+    /// <summary>A picture or glyph atlas freed.</summary>
+    void TextureUnloaded(Texture2D texture);
+    void ShaderUnloaded(Shader shader);
+    /// <summary>A list sent to the library whole (not only around its changes).</summary>
+    void Drawn(DrawList list);
 }

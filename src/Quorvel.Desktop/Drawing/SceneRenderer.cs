@@ -36,8 +36,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         """;
 
-    private readonly TextureCache textures;
-    private readonly FontSet fonts;
+    private readonly IDrawSources sources;
     private const int PruneEveryFrames = 600;
     // Labels up to this size (canvas units) are body text, whose words change; larger ones are headings and captions.
     private const float BodyTextUnits = 50;
@@ -45,7 +44,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly Dictionary<GameObject, (float alpha, bool wide)> inherited = new();
     private readonly LabelLayouts layouts = new();
+    private readonly TextFit fit = new();
+    private float textScale = 1f;
     private ShaderProgram? roundedMask;
+    private bool maskMade;
     private Viewport viewport;
     private int layerHeight;
     // Where the canvas's top-left sits in the layer, and the layer's size: the window, or the canvas alone.
@@ -61,17 +63,14 @@ internal sealed class SceneRenderer : IDisposable
     private Button? focused;
     private readonly DrawTally? tally;
 
-    public SceneRenderer(TextureCache textures, FontSet fonts, DrawTally? tally = null)
+    public SceneRenderer(IDrawSources sources, DrawTally? tally = null)
     {
         this.tally = tally;
-        this.textures = textures;
-        this.fonts = fonts;
+        this.sources = sources;
     }
 
     /// <summary>True while the window is being resized: labels then use shared atlas sizes instead of exact ones.</summary>
     public bool Resizing { get; set; }
-
-    public FontSet Fonts => fonts;
 
     /// <summary>False for a frame that becomes a screenshot: the picture is the game's, without hover or focus marks.</summary>
     public bool ShowMarks { get; set; } = true;
@@ -92,6 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         clipped = false;
         this.layer = layer;
         drewAny = false;
+        textScale = engine.Comfort.TextScale;
         hovered = ShowMarks ? engine.Input.Hovered : null;
         focused = ShowMarks ? engine.Input.Focused : null;
         // The walk that allocates nothing: a frame at rest must not feed the collector.
@@ -105,7 +105,10 @@ internal sealed class SceneRenderer : IDisposable
         Clip(false);
         this.layer = null;
         if (++draws % PruneEveryFrames == 0)
+        {
             layouts.Prune();
+            fit.Prune();
+        }
         return drewAny;
     }
 
@@ -248,7 +251,7 @@ internal sealed class SceneRenderer : IDisposable
         // A picture wholly off the window is never loaded: the side art of a narrow window costs nothing.
         if (!Meets(dst, whole))
             return;
-        if (textures.Get(image.Sprite.Path, image.HighContrast) is not { } texture)
+        if (sources.Picture(image.Sprite.Path, image.HighContrast) is not { } texture)
             return;
         if (image.PreserveAspect && texture.Width > 0 && texture.Height > 0)
         {
@@ -307,8 +310,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRoundedTexture(Texture2D texture, Rectangle src, Rectangle dst, float radius, RlColor tint)
     {
-        roundedMask ??= ShaderProgram.FromSource(RoundedMaskSource);
-        if (!roundedMask.IsValid)
+        if (!maskMade)
+        {
+            maskMade = true;
+            roundedMask = sources.Shader(RoundedMaskSource);
+        }
+        if (roundedMask is not { IsValid: true })
         {
             Paint.Texture(texture, src, dst, tint);
             return;
@@ -337,7 +344,9 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawText(Text text, WorldRect rect, float alpha)
     {
         var scale = Math.Abs(rect.Scale.Y);
-        var pixels = text.FontSize * viewport.Scale * scale;
+        var units = scale < 1e-4f ? text.FontSize
+            : fit.SizeOf(text, sources.Metrics(text.Typeface), rect.Width / scale, rect.Height / scale, textScale);
+        var pixels = units * viewport.Scale * scale;
         if (pixels < 1 || text.Content.Length == 0 || text.DrawnCharacters <= 0)
             return;
         var color = text.Color.WithAlpha(text.Color.A * alpha);
@@ -347,7 +356,8 @@ internal sealed class SceneRenderer : IDisposable
         // resized borrows a nearby size. Either way the layout uses the true size, so lines break the same at any
         // window size.
         var exact = !Resizing && MathF.Abs(scale - 1f) < 1e-4f;
-        var face = fonts.For(text.Typeface).Get(pixels, text.Content, exact, text.FontSize <= BodyTextUnits);
+        // Body text drawn larger holds only what it shows: the whole seed at the larger sizes would outgrow its atlas.
+        var face = sources.Face(text.Typeface, pixels, text.Content, exact, text.FontSize <= BodyTextUnits && units == text.FontSize);
         var glyphPixels = exact && face.Size == (int)MathF.Round(pixels) ? face.Size : pixels;
         var inset = (pixels - glyphPixels) / 2;
         var box = Pixels(rect, out _, out _);

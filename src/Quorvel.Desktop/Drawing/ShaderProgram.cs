@@ -47,6 +47,7 @@ internal sealed partial class ShaderProgram : IDisposable
         Shader shader;
         fixed (byte* code = bytes)
             shader = Raylib.LoadShaderFromMemory(null, (sbyte*)code);
+        Paint.Witness?.ShaderLoaded(source, shader);
         return new ShaderProgram(shader, source);
     }
 
@@ -59,5 +60,9 @@ internal sealed partial class ShaderProgram : IDisposable
             Paint.Uniform(Shader, u.location, u.type, value);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Paint.Witness?.ShaderUnloaded(Shader);
+        Raylib.UnloadShader(Shader);
+    }
 }

@@ -5,7 +5,8 @@ namespace Quorvel.Desktop.Drawing;
 
 /// <summary>
 /// Sprite pictures by file, loaded on first use with mipmaps and trilinear filtering so that papers drawn small stay
-/// clean. A file that cannot be read is reported once and then drawn as nothing. A picture that no image shows any
+/// clean, each in the smallest format that draws the same (<see cref="PictureFormat"/>). A file that cannot be read
+/// is reported once and then drawn as nothing. A picture that no image shows any
 /// more is released after a second, or at once when another is about to be loaded, so that papers swapped in the
 /// zoom view do not pile up.
 /// </summary>
@@ -44,14 +45,15 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
             {
                 if (highContrast)
                     PaperContrast.Apply(ref image);
-                // The chain is made in the picture and uploaded with it: asked of the driver instead, it would hold
-                // the texture without its chain and the one with it at once, beside the decoded picture.
-                Raylib.ImageMipmaps(ref image);
+                PictureFormat.MakeChain(ref image);
+                // Papers are grey: one byte a pixel where four drew the same.
+                PictureFormat.Pack(ref image, PictureFormat.Smallest(image));
                 var texture = Raylib.LoadTextureFromImage(image);
                 Paint.ResourcesChanged();
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 loaded = texture;
+                Paint.Witness?.PictureLoaded(path, texture);
             }
             Raylib.UnloadImage(image);
         }
@@ -71,6 +73,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
                 continue;
             if (entry.Texture is { } t)
             {
+                Paint.Witness?.TextureUnloaded(t);
                 Raylib.UnloadTexture(t);
                 Paint.ResourcesChanged();
             }
@@ -99,7 +102,9 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         foreach (var path in released)
         {
             textures.Remove(path, out var entry);
-            Raylib.UnloadTexture(entry!.Texture!.Value);
+            var texture = entry!.Texture!.Value;
+            Paint.Witness?.TextureUnloaded(texture);
+            Raylib.UnloadTexture(texture);
             Paint.ResourcesChanged();
         }
         released.Clear();

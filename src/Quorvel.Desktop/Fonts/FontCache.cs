@@ -30,13 +30,18 @@ internal sealed class FontCache : IDisposable
     private readonly unsafe byte* fontData;
     private readonly int fontLength;
     private readonly HashSet<int> seed;
+    private readonly string fontPath;
     private readonly Dictionary<int, Face> faces = new();
+    // Atlases replaced while a frame was being written: what that frame drew before the change still names them,
+    // so they are freed only once it has been drawn.
+    private readonly List<Font> retired = new();
     private long frame;
     private readonly DrawTally? tally;
 
     public FontCache(string fontPath, HashSet<int> seed, DrawTally? tally = null)
     {
         this.tally = tally;
+        this.fontPath = fontPath;
         // The length of the opened file, not of the path: a packager may make the font a link to the system's copy.
         var file = new FileStream(fontPath, FileMode.Open, FileAccess.Read, FileShare.Read);
         try
@@ -92,7 +97,7 @@ internal sealed class FontCache : IDisposable
         var size = exact && pixels <= ExactMaxPixels ? Math.Max(MinPixels, (int)MathF.Round(pixels)) : BucketFor(pixels);
         if (!faces.TryGetValue(size, out var face))
         {
-            face = new Face(size, Metrics, tally);
+            face = new Face(size, Metrics, tally, fontPath);
             face.Wanted.UnionWith(GlyphSeed.Ascii());
             faces[size] = face;
         }
@@ -129,7 +134,7 @@ internal sealed class FontCache : IDisposable
         {
             unsafe
             {
-                face.Load(fontData, fontLength);
+                face.Load(fontData, fontLength, retired);
             }
         }
         return face;
@@ -149,6 +154,7 @@ internal sealed class FontCache : IDisposable
     /// <summary>Drops faces that have not been drawn with for a while.</summary>
     public void EndFrame()
     {
+        FreeRetired();
         frame++;
         // Removing while enumerating is allowed, and copying the table every frame is not free.
         foreach (var (size, face) in faces)
@@ -159,8 +165,20 @@ internal sealed class FontCache : IDisposable
             }
     }
 
+    private void FreeRetired()
+    {
+        foreach (var font in retired)
+        {
+            Paint.Witness?.TextureUnloaded(font.Texture);
+            Raylib.UnloadFont(font);
+            Paint.ResourcesChanged();
+        }
+        retired.Clear();
+    }
+
     public void Dispose()
     {
+        FreeRetired();
         foreach (var f in faces.Values)
             f.Unload();
         faces.Clear();
@@ -170,7 +188,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>One atlas size.</summary>
-    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null) : IGlyphAdvances
+    internal sealed class Face(int size, FontMetrics metrics, DrawTally? tally = null, string fontPath = "") : IGlyphFace
     {
         private readonly Dictionary<int, int> index = new();
         private Font font;
@@ -184,15 +202,34 @@ internal sealed class FontCache : IDisposable
         public bool Loaded { get; private set; }
         public long LastUsedFrame { get; set; }
 
-        public unsafe void Load(byte* fontData, int fontLength)
+        /// <param name="retire">Where the atlas it replaces goes, to be freed after the frame; freed at once without one.</param>
+        public unsafe void Load(byte* fontData, int fontLength, List<Font>? retire = null)
         {
-            Unload();
+            if (retire != null && Loaded)
+            {
+                retire.Add(font);
+                index.Clear();
+                Loaded = false;
+            }
+            else
+                Unload();
             // A face is given only what it has: the Latin faces share the seed of the Japanese texts.
             var codepoints = Wanted.Where(metrics.Has).OrderBy(c => c).ToArray();
-            fixed (byte* type = ".ttf\0"u8)
-            fixed (int* wanted = codepoints)
-                font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, codepoints.Length);
+            var padded = codepoints;
+            for (var attempt = 0; ; attempt++)
+            {
+                fixed (byte* type = ".ttf\0"u8)
+                fixed (int* wanted = padded)
+                    font = Raylib.LoadFontFromMemory((sbyte*)type, fontData, fontLength, Size, wanted, padded.Length);
+                if (attempt == 3 || AllPacked(codepoints.Length))
+                    break;
+                // raylib sized the atlas a row short and left the last glyphs out: a few more glyphs make it size a
+                // larger one. The extra ones are never drawn.
+                Raylib.UnloadFont(font);
+                padded = [.. codepoints, .. Filler(codepoints, codepoints.Length / 2 + 16 << attempt)];
+            }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Paint.Witness?.FontLoaded(fontPath, Size, padded, font.Texture);
             for (var i = 0; i < font.GlyphCount; i++)
                 index[font.Glyphs[i].Value] = i;
             Loaded = true;
@@ -200,10 +237,42 @@ internal sealed class FontCache : IDisposable
             Dirty = false;
         }
 
+        /// <summary>Whether every one of the first <paramref name="count"/> glyphs found room in the atlas.</summary>
+        private unsafe bool AllPacked(int count)
+        {
+            for (var i = 0; i < Math.Min(count, font.GlyphCount); i++)
+            {
+                var r = font.Recs[i];
+                var outside = r.Y + r.Height > font.Texture.Height || r.X + r.Width > font.Texture.Width;
+                if (outside || (r.Width <= 0 && font.Glyphs[i].Value > ' ' && font.Glyphs[i].AdvanceX > 0))
+                    return false;
+            }
+            return true;
+        }
+
+        private IEnumerable<int> Filler(int[] taken, int count)
+        {
+            var have = new HashSet<int>(taken);
+            var n = 0;
+            for (var cp = 0x4E00; cp < 0x9FFF && n < count; cp++)
+                if (!have.Contains(cp) && metrics.Has(cp))
+                {
+                    n++;
+                    yield return cp;
+                }
+            for (var cp = 0x21; cp < 0x7F && n < count; cp++)
+                if (!have.Contains(cp) && metrics.Has(cp))
+                {
+                    n++;
+                    yield return cp;
+                }
+        }
+
         public void Unload()
         {
             if (!Loaded)
                 return;
+            Paint.Witness?.TextureUnloaded(font.Texture);
             Raylib.UnloadFont(font);
             Paint.ResourcesChanged();
             index.Clear();

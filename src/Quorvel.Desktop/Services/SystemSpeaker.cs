@@ -8,7 +8,7 @@ namespace Quorvel.Desktop.Services;
 /// Speaks through the system's own voice: speech-dispatcher's spd-say or espeak-ng on Linux (found by absolute path
 /// in PATH's absolute folders), say on macOS, the speech synthesiser on Windows. Each is started without a shell
 /// with the text as one argument (on Windows, on standard input, so that no command line ever holds it). A new text
-/// cuts short the one before. Without a voice, one log line says so and <see cref="Missing"/> turns true.
+/// cuts short the one before: speech-dispatcher does so itself, the other voices are stopped. Without a voice, one log line says so and <see cref="Missing"/> turns true.
 /// </summary>
 internal sealed class SystemSpeaker(IDebugLog log, Func<string, string?>? environment = null) : ISpeaker
 {
@@ -31,11 +31,16 @@ internal sealed class SystemSpeaker(IDebugLog log, Func<string, string?>? enviro
         Silence();
         try
         {
-            speaking = Process.Start(info);
-            if (OperatingSystem.IsWindows() && speaking != null)
+            var started = Process.Start(info);
+            // speech-dispatcher cuts short its own text when new text comes; the others speak themselves and are stopped.
+            if (Path.GetFileName(info.FileName) == "spd-say")
+                started?.Dispose();
+            else
+                speaking = started;
+            if (OperatingSystem.IsWindows() && started != null)
             {
-                speaking.StandardInput.Write(text);
-                speaking.StandardInput.Close();
+                started.StandardInput.Write(text);
+                started.StandardInput.Close();
             }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)

@@ -27,6 +27,7 @@ internal sealed class InputReader
         (GamepadButton.RightFaceRight, "PadB"),
         (GamepadButton.LeftTrigger1, "PadLB"),
         (GamepadButton.RightTrigger1, "PadRB"),
+        (GamepadButton.RightFaceUp, "PadY"),
     };
 
     private HashSet<int> touchesDown = new();
@@ -64,6 +65,7 @@ internal sealed class InputReader
             [KeyboardKey.KpAdd] = "+",
             [KeyboardKey.Minus] = "-",
             [KeyboardKey.KpSubtract] = "-",
+            [KeyboardKey.R] = "R",
         };
         for (var d = 0; d <= 9; d++)
         {

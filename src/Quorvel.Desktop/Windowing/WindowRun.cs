@@ -28,9 +28,7 @@ internal sealed class WindowRun : IDisposable
     private readonly SceneRenderer renderer;
     private readonly EffectPass effects;
     private readonly BlurredGround ground = new();
-    // Where the scene's own calls into the canvas layer begin and end in this frame's list.
-    private int sceneFrom;
-    private int sceneTo;
+    private readonly SceneLayers layers;
     private readonly AudioPlayer audio;
     private readonly InputReader input = new();
     private readonly WindowKeeper window;
@@ -40,6 +38,7 @@ internal sealed class WindowRun : IDisposable
     private bool screenshotAsked;
     private Func<bool> saveHasFailed = () => false;
     private bool toldSaveFailed;
+    private bool toldNoVoice;
     private RenderTexture2D canvas;
     private RenderTexture2D overlay;
     private bool hasCanvas;
@@ -80,7 +79,8 @@ internal sealed class WindowRun : IDisposable
         var assets = engine.Platform.AssetRoot;
         textures = new TextureCache(log, engine.Components);
         this.fonts = fonts;
-        renderer = new SceneRenderer(textures, fonts, probe?.Tally);
+        renderer = new SceneRenderer(new DeviceSources(textures, fonts), probe?.Tally);
+        layers = new SceneLayers(renderer, ground, probe?.Tally);
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
@@ -171,6 +171,8 @@ internal sealed class WindowRun : IDisposable
         {
             fonts = fontsMaking.GetAwaiter().GetResult();
             ShowCard(splash, fonts, probe);
+            // The moment the player first sees something, in the log's own time.
+            log.Detail("Studio card shown.");
             WindowIcon.Set(assetRoot, log);
             session = building.GetAwaiter().GetResult();
         }
@@ -215,6 +217,7 @@ internal sealed class WindowRun : IDisposable
         Paint.Into.Clear();
         BeginWindowFrame(viewport);
         SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
+        Paint.Witness?.Drawn(Paint.Into);
         Paint.Into.Replay();
         Present();
         Raylib.PollInputEvents();
@@ -274,6 +277,12 @@ internal sealed class WindowRun : IDisposable
                 toldSaveFailed = true;
                 note.Show(language().Texts().SaveFailed, engine.Time.RealNow, language());
             }
+            if (!toldNoVoice && engine.Platform.Speech.Missing)
+            {
+                // Once a run: the system will not grow a voice while the game plays.
+                toldNoVoice = true;
+                note.Show(language().Texts().Settings.NoVoice, engine.Time.RealNow, language());
+            }
             input.Read(engine, viewport);
             engine.Step(delta);
             input.ShowCursor(engine);
@@ -323,7 +332,10 @@ internal sealed class WindowRun : IDisposable
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
+            {
+                Paint.Witness?.Drawn(list);
                 list.Replay(takeScreenshot);
+            }
             SavePendingShot();
             Present();
             (shownList, Paint.Into) = (list, shownList);
@@ -436,10 +448,9 @@ internal sealed class WindowRun : IDisposable
         if (sceneShown)
         {
             renderer.ShowMarks = !screenshotAsked;
-            DrawLayer(canvas, engine.Scenes.Current, Raylib_cs.Color.Black, window: true);
-            ground.Capture(canvas, viewport, Paint.Into.Commands[sceneFrom..sceneTo]);
+            layers.Draw(engine, canvas, engine.Scenes.Current, viewport, Raylib_cs.Color.Black, window: true);
             // What outlives scenes (the banner) sits over the screen effect, as a native view would on a phone.
-            overlayShown = DrawLayer(overlay, engine.Scenes.Persistent, Raylib_cs.Color.Blank, window: false);
+            overlayShown = layers.Draw(engine, overlay, engine.Scenes.Persistent, viewport, Raylib_cs.Color.Blank, window: false);
         }
 
         // The scene's picture covers the whole window, and the effect pass clears where it needs a ground; while the
@@ -450,7 +461,7 @@ internal sealed class WindowRun : IDisposable
             effects.Draw(engine, canvas, viewport);
             if (overlayShown)
             {
-                // The overlay holds premultiplied colour (see the blending in DrawLayer).
+                // The overlay holds premultiplied colour (see the blending in SceneLayers).
                 Paint.BeginBlend(BlendMode.AlphaPremultiply);
                 var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
                 probe?.Tally.Pass(whole, effect: false);
@@ -469,32 +480,7 @@ internal sealed class WindowRun : IDisposable
         note.Draw(viewport, fonts, engine.Time.RealNow);
     }
 
-    private bool DrawLayer(RenderTexture2D target, Scene? scene, Raylib_cs.Color clear, bool window)
-    {
-        Paint.BeginLayer(target);
-        Paint.Clear(clear);
-        // Colour blends as usual while coverage adds up in alpha: an opaque picture stays opaque, and on a clear one
-        // the colour ends up premultiplied.
-        Paint.BeginBlendSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        if (window)
-        {
-            ground.Draw(viewport, probe?.Tally);
-            sceneFrom = Paint.Into.Count;
-        }
-        var any = scene != null && renderer.Draw(engine, scene, viewport, window);
-        Paint.EndBlend();
-        Paint.EndLayer();
-        if (window)
-            sceneTo = Paint.Into.Count;
-        return any;
-    }
-
     private const int HiddenFramesPerSecond = 50;
-
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     private void TakeScreenshot(int mark)
     {

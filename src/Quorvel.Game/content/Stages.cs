@@ -98,6 +98,9 @@ internal static class Stages
         ([SecretNumber], t => t.SecretReply),
     };
 
+    /// <summary>The number of the last stage, where the game ends.</summary>
+    public static int Last => All.Length;
+
     /// <summary>Stage <paramref name="number"/>; null for a number that is no stage.</summary>
     public static Stage? At(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;
 

@@ -29,6 +29,28 @@ public sealed class CRT : ImageEffect
     public float ScanLineTail { get => scanLineTail; set => scanLineTail = value; }
     public float ScanLineSpeed { get => scanLineSpeed; set => scanLineSpeed = value; }
 
+    /// <summary>The title's: an old screen, but the opening's lines must stay readable through it.</summary>
+    public static readonly CrtLook Opening = new(0.03f, 0.2f, 0.25f, 1.5f, 1f, new Vector2(0.004f, 0), 1.5f, 6f);
+
+    /// <summary>The endings': an old television, gentle roll, colour grain and a slow scan line.</summary>
+    public static readonly CrtLook Ending = new(0.05f, 0.25f, 0.3f, 2f, 1f, new Vector2(0.005f, 0f), 1.2f, 4f);
+
+    /// <summary>The one way a scene gets the effect: on its camera, switched off until something switches it on.</summary>
+    public static CRT AddTo(GameObject camera, CrtLook look, GameSession session) => camera.AddComponent(new CRT
+    {
+        Enabled = false,
+        material = new Material("crt"),
+        noiseX = look.NoiseX,
+        rgbNoise = look.RgbNoise,
+        sinNoiseScale = look.SinNoiseScale,
+        sinNoiseWidth = look.SinNoiseWidth,
+        sinNoiseOffset = look.SinNoiseOffset,
+        offset = look.Offset,
+        scanLineTail = look.ScanLineTail,
+        scanLineSpeed = look.ScanLineSpeed,
+        Level = () => session.Preferences.ScreenEffect,
+    });
+
     /// <summary>The player's choice of how much of the effect to see; the scene's values as they are when none is given.</summary>
     public Func<ScreenEffectLevel>? Level { get; init; }
 
@@ -53,3 +75,7 @@ public sealed class CRT : ImageEffect
         return material;
     }
 }
+
+/// <summary>The values of one look of the screen effect.</summary>
+public sealed record CrtLook(float NoiseX, float RgbNoise, float SinNoiseScale, float SinNoiseWidth, float SinNoiseOffset,
+    Vector2 Offset, float ScanLineTail, float ScanLineSpeed);

@@ -15,13 +15,13 @@ public sealed partial class EndAnimationManager
             return;
         if (!replaying)
             EndingRecord.MarkFound(Engine.Platform.Record, ending.Id);
-        EndReviewSetUp(ending.Title(Texts()), ending.Share);
+        EndReviewSetUp(ending.Title, ending.Share);
     }
 
-    private void EndReviewSetUp(string text, bool isTwitter = true)
+    private void EndReviewSetUp(Func<lang.Texts, string> title, bool isTwitter = true)
     {
         var panel = canvasEndReview.Child(isTwitter ? "TwitterPack" : "ReviewPack");
-        panel.Child("text").Get<Text>().Content = text;
+        live.Words(panel.Child("text").Get<Text>(), title);
         panel.SetActive(true);
         panel.Get<CanvasGroup>().DOFade(1, 1f);
     }
@@ -34,7 +34,7 @@ public sealed partial class EndAnimationManager
         review.DOFade(0, 0.5f).Closes(canvasEndReview).OnComplete(loadTitle);
     }
 
-    public void TouchTwitter() => Links.OpenSharePost(Engine, Texts().SharePostCleared);
+    public void TouchTwitter() => Links.OpenSharePost(Engine, Texts.SharePostCleared);
 
     public void TouchReview() => Engine.Platform.Links.Open(Links.Review(Engine.Platform.ApplicationIdentifier));
 }

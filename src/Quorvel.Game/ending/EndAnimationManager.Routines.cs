@@ -11,18 +11,21 @@ public sealed partial class EndAnimationManager
     /// <summary>The ending's pages in the language being played, at the pace of its steps.</summary>
     private IEnumerator Play(Ending script)
     {
-        var shown = Texts().Endings[(int)script.Id];
+        var id = (int)script.Id;
         for (var i = 0; i < script.Steps.Length; i++)
         {
             var step = script.Steps[i];
-            var text = shown.Pages[i];
-            var lines = shown.Lines?[i] ?? (step.Write == PageWrite.Timed ? 1 : (int)step.Size);
+            var n = i;
+            string Page(lang.Texts t) => t.Endings[id].Pages[n];
+            int Lines(lang.Texts t) => t.Endings[id].Lines?[n] ?? (step.Write == PageWrite.Timed ? 1 : (int)step.Size);
+            boxLines = Lines;
+            var lines = Lines(Texts);
             var waitTime = step.Write switch
             {
-                PageWrite.Line => WriteLine(text, step.Pace, lines),
-                PageWrite.Timed => WriteTimed(text, step.Size, lines, step.Pace),
-                PageWrite.Framed => WriteFramed(text, lines, step.Pace),
-                _ => WriteAppended(text, lines, step.Pace),
+                PageWrite.Line => WriteLine(Page, step.Pace, lines),
+                PageWrite.Timed => WriteTimed(Page, step.Size, lines, step.Pace),
+                PageWrite.Framed => WriteFramed(Page, lines, step.Pace),
+                _ => WriteAppended(Page, lines, step.Pace),
             };
             if (step.Sound is { } sound)
                 PlayKeybordSound(waitTime + sound);
@@ -59,7 +62,7 @@ public sealed partial class EndAnimationManager
         var animationPack = canvasEndAnimation.Child("AnimationPack");
         animationPack.SetActive(true);
         Engine.Time.TimeScale = 1f;
-        tmp_Skip.Content = "";
+        live.Blank(tmp_Skip);
         crt.Enabled = true;
         var black = animationPack.Child("Black").Get<CanvasGroup>();
         Idioms.Fade(black, 1, 0, 3f, Ease.Linear).OnComplete(() => black.DOFade(1, 2f).OnComplete(EndNomalAnimation));
@@ -91,11 +94,12 @@ public sealed partial class EndAnimationManager
     private void SaveNewPlaythrough()
     {
         var wasFirstRoute = store.Load_isFirstRoute();
-        // One write for both: killed between them, a first playthrough would resume as a later one at stage 8.
+        // One write for both: killed between them, a first playthrough would resume as a later one at the last stage.
+        // A later playthrough goes on at the last stage, where its endings are chosen.
         store.WriteTogether(() =>
         {
             store.SetisFirstRoute(false);
-            store.SetStoryNumber(wasFirstRoute ? 1 : 8);
+            store.SetStoryNumber(wasFirstRoute ? 1 : Stages.Last);
         });
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.Game.content;
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
+using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.ending;
@@ -38,14 +39,20 @@ public sealed partial class EndAnimationManager : Component
     /// <summary>The quiet mark that a waiting page shows after a while; hidden otherwise.</summary>
     public Text? tmp_waitMark;
     private TapWaitCue? waitCue;
-    /// <summary>The words of the language being played.</summary>
-    public Func<lang.Texts> Texts = () => lang.Japanese.Texts;
+    /// <summary>The scene's labels in the language being played: every label the presenter writes takes its words there.</summary>
+    internal LiveLanguage live = null!;
+
+    private lang.Texts Texts => live.Texts;
 
     /// <summary>
     /// Set while an ending found before is watched again from the title: nothing is saved or recorded, and the
     /// review screen's way out (<see cref="loadTitle"/>) leads back to the list.
     /// </summary>
     internal bool replaying;
+
+    protected override void Start() => live.Switched += Reword;
+
+    protected override void OnDestroy() => live.Switched -= Reword;
 
     protected override void Update()
     {
@@ -57,7 +64,7 @@ public sealed partial class EndAnimationManager : Component
     /// <summary>Starts ending <paramref name="id"/> on the ending canvas; a value that is no ending shows the canvas empty.</summary>
     public void DoEndAnimation(EndingId id)
     {
-        tmp_text.Content = "";
+        live.Blank(tmp_text);
         _number = id;
         canvasEndAnimation.SetActive(true);
         Log("EndAnimation: " + ((int)id).ToString(CultureInfo.InvariantCulture));
@@ -66,7 +73,9 @@ public sealed partial class EndAnimationManager : Component
     }
 
     /// <summary>Sizes the text box for <paramref name="size"/> lines of 65 units plus a margin.</summary>
-    internal void SetTextHeight(int size) => rt_text.Size = new Vector2(TextWidth, 65 * size + 50);
+    // A larger text size gives the page room for every line to break once more; the page is drawn as large as fits.
+    internal void SetTextHeight(int size) =>
+        rt_text.Size = new Vector2(TextWidth, Engine.Comfort.TextScale > 1 ? MathF.Min(1500, 65 * size * 2 * Engine.Comfort.TextScale + 50) : 65 * size + 50);
 
     internal float GetNomalTextSpeed(int text_length, int size, bool nomalSpeed = true, float time = 0)
     {
@@ -77,48 +86,78 @@ public sealed partial class EndAnimationManager : Component
     // The writers return the reveal time and never wait; the sequences wait at least that long. A page's pace is
     // its step's in the ending table, the same in every language: another language types as fast as its length needs.
 
-    internal float WriteText(string text) => WriteLine(text, Pace.Of(text));
+    internal float WriteText(string text) => WriteLine(_ => text, Pace.Of(text));
 
-    internal float WriteText(string text, float waitTime) => WriteTimed(text, waitTime, 1, Pace.Of(text));
+    internal float WriteText(string text, float waitTime) => WriteTimed(_ => text, waitTime, 1, Pace.Of(text));
 
     /// <summary>A page framed by the indent tag and "\n\n", which its reveal leaves out.</summary>
-    internal float WriteText(string text, int size) => WriteFramed(text, size, Pace.Of(text));
+    internal float WriteText(string text, int size) => WriteFramed(_ => text, size, Pace.Of(text));
 
     /// <summary>Appends to the shown page.</summary>
-    internal float WriteNextText(string text, int size) => WriteAppended(text, size, Pace.Of(text));
+    internal float WriteNextText(string text, int size) => WriteAppended(_ => text, size, Pace.Of(text));
 
-    private float WriteLine(string text, Pace pace, int size = 1) =>
-        NewPage(text, pace, size, text.Length, pace.Units, pace.Units * CharacterTime);
-
-    private float WriteTimed(string text, float waitTime, int size, Pace pace) =>
-        NewPage(text, pace, size, text.Length, pace.Units, waitTime);
-
-    private float WriteFramed(string text, int size, Pace pace) =>
-        NewPage(text, pace, size, text.Length - FramedPageHiddenUnits, pace.Units - FramedPageHiddenUnits,
-            (pace.Units - FramedPageHiddenUnits) * CharacterTime);
-
-    private float WriteAppended(string text, int size, Pace pace)
+    private float WriteLine(Func<lang.Texts, string> words, Pace pace, int size = 1)
     {
-        tmp_text.Content += text;
+        var text = NewPage(words, pace, size);
+        return Reveal(text.Length, pace.Units, pace.Units * CharacterTime);
+    }
+
+    private float WriteTimed(Func<lang.Texts, string> words, float waitTime, int size, Pace pace)
+    {
+        var text = NewPage(words, pace, size);
+        return Reveal(text.Length, pace.Units, waitTime);
+    }
+
+    private float WriteFramed(Func<lang.Texts, string> words, int size, Pace pace)
+    {
+        var text = NewPage(words, pace, size);
+        return Reveal(text.Length - FramedPageHiddenUnits, pace.Units - FramedPageHiddenUnits,
+            (pace.Units - FramedPageHiddenUnits) * CharacterTime);
+    }
+
+    private float WriteAppended(Func<lang.Texts, string> words, int size, Pace pace)
+    {
+        var before = pageWords;
+        pageBefore = before;
+        pageWords = t => before(t) + words(t);
+        live.Words(tmp_text, pageWords);
         timing = new Pace(timing.Units + pace.Units, timing.Letters + pace.Letters);
         SetTextHeight(size);
         return Reveal(tmp_text.Content.Length - AppendedPageHiddenUnits, timing.Units - AppendedPageHiddenUnits,
             (pace.Units - AppendedPageHiddenUnits) * CharacterTime);
     }
 
-    private float NewPage(string text, Pace pace, int size, int target, int timingTarget, float revealTime)
+    private string NewPage(Func<lang.Texts, string> words, Pace pace, int size)
     {
         tmp_text.MaxVisibleCharacters = 0;
-        tmp_text.Content = text;
+        pageWords = words;
+        pageBefore = LiveLanguage.Nothing;
+        live.Words(tmp_text, words);
         timing = pace;
         timingShown = 0;
         SetTextHeight(size);
-        return Reveal(target, timingTarget, revealTime);
+        return tmp_text.Content;
     }
 
     // The pace of the page shown, all its steps so far, and how far its reveal has gone.
     private Pace timing;
     private int timingShown;
+    // The page shown and the part of it that earlier steps revealed, in any language; the reveal under way.
+    private Func<lang.Texts, string> pageWords = LiveLanguage.Nothing;
+    private Func<lang.Texts, string> pageBefore = LiveLanguage.Nothing;
+    private PageReveal? reveal;
+    /// <summary>The text box's lines for the step shown, in a language; null keeps the box as it is.</summary>
+    private Func<lang.Texts, int>? boxLines;
+
+    /// <summary>One reveal: from where it began to its target, and how far it has come.</summary>
+    private sealed class PageReveal(int timingFrom, int timingTarget)
+    {
+        public int TimingFrom { get; } = timingFrom;
+        public int TimingTarget { get; } = timingTarget;
+        public int From;
+        public int Target;
+        public float Progress;
+    }
 
     /// <summary>
     /// Reveals up to <paramref name="target"/> over <paramref name="revealTime"/>. Every page reaches its last character
@@ -136,8 +175,38 @@ public sealed partial class EndAnimationManager : Component
             if (share is > 0 and < 1)
                 target = from + (int)MathF.Ceiling((tmp_text.CharacterCount - from) / share);
         }
-        tmp_text.DOMaxVisibleCharacters(target, revealTime).SetEase(Ease.Linear);
+        var run = reveal = new PageReveal(timingFrom, timingTarget) { Target = target };
+        Engine.Tweens.Add(new FloatTween(tmp_text, () =>
+        {
+            run.From = tmp_text.MaxVisibleCharacters;
+            return 0f;
+        }, p =>
+        {
+            run.Progress = p;
+            tmp_text.MaxVisibleCharacters = (int)MathF.Round(run.From + (run.Target - run.From) * p);
+        }, 1f, revealTime)).SetEase(Ease.Linear);
         return revealTime;
+    }
+
+    /// <summary>
+    /// After a language switch, which has already put the page in the other language: the reveal goes on from as far
+    /// as it had come, over what the earlier steps revealed in that language, to its last letter on time.
+    /// </summary>
+    private void Reword()
+    {
+        if (IsDestroyed || reveal is not { } run)
+            return;
+        var texts = Texts;
+        if (boxLines != null)
+            SetTextHeight(boxLines(texts));
+        var count = tmp_text.CharacterCount;
+        var from = Math.Min(RichText.CountCharacters(pageBefore(texts)), count);
+        var letters = timing.Letters - run.TimingFrom;
+        var share = (float)letters / (run.TimingTarget - run.TimingFrom);
+        var target = share is > 0 and < 1 ? from + (int)MathF.Ceiling((count - from) / share) : count;
+        run.From = from;
+        run.Target = target;
+        tmp_text.MaxVisibleCharacters = run.Progress >= 1 ? Math.Max(target, count) : (int)MathF.Round(from + (target - from) * run.Progress);
     }
 
     /// <summary>Starts the keyboard sound and stops it <paramref name="time"/> game seconds later; stops are never cancelled.</summary>
@@ -160,13 +229,13 @@ public sealed partial class EndAnimationManager : Component
         {
             Engine.Time.TimeScale = 1f;
             isSkipping = false;
-            tmp_Skip.Content = Texts().Skip;
+            live.Words(tmp_Skip, t => t.Skip);
         }
         else
         {
             Engine.Time.TimeScale = SkipTimeScale;
             isSkipping = true;
-            tmp_Skip.Content = Texts().Skipping;
+            live.Words(tmp_Skip, t => t.Skipping);
         }
     }
 

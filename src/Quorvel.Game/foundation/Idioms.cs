@@ -85,11 +85,4 @@ public static class Idioms
         var group = element.GetComponent<CanvasGroup>() ?? element.AddComponent(new CanvasGroup());
         return group.DOFade(0.7f, 1f).SetLoops(-1, LoopType.Yoyo);
     }
-
-    /// <summary>Types a text into a label that has just been emptied, at an even rate.</summary>
-    public static Tween Typing(Text label, string text, float duration)
-    {
-        label.Content = "";
-        return label.DOText(text, duration).SetEase(Ease.Linear);
-    }
 }

@@ -6,9 +6,9 @@ namespace Quorvel.Game.foundation;
 /// Quitting from the title or the menu: a yes/no panel, then the window closes at once. Progress is saved at every
 /// advance already, so nothing is written here.
 /// </summary>
-internal sealed class QuitConfirmation(GameObject panel)
+internal sealed class QuitConfirmation
 {
-    public GameObject Panel { get; } = panel;
+    public GameObject Panel { get; set; } = null!;
 
     public void TapQuit() => Panel.SetActive(true);
 

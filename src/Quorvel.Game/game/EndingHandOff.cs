@@ -1,6 +1,5 @@
 using Quorvel.Game.content;
 using Quorvel.Game.ending;
-using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
 
@@ -11,12 +10,7 @@ internal sealed class EndingHandOff(GameManager game, EndAnimationManager presen
     public void DoEndAnimation(EndingId number)
     {
         game.FadeOutBGM();
-        game.Keypad.Sheet.DOFade(0f, 1.5f).Closes(game.Keypad.Screen);
-        game.Keypad.Block.DOColor(Color.Black, 3f).OnComplete(() =>
-        {
-            game.Keypad.Screen.SetActive(false);
-            presenter.DoEndAnimation(number);
-        });
+        game.Keypad.GiveWayToEnding(() => presenter.DoEndAnimation(number));
     }
 
     public void PlayNoise() => NoiseCue.Play(game, game.Source(MainCue.Noise), game.Source(MainCue.AfterNoise));

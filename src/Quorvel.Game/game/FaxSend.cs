@@ -1,24 +1,34 @@
 using Quorvel.Game.content;
 using Quorvel.Game.foundation;
-using Quorvel.Runtime;
+using Quorvel.Game.lang;
 
 namespace Quorvel.Game.game;
 
-/// <summary>The judge of a sent number: a fax arrival, an ending at the last stage, or a typed reply.</summary>
-internal sealed class FaxSend(GameManager game)
+/// <summary>
+/// The judge of a number sent from the keypad, and the reply: a fax arrival, an ending at the last stage, or a reply
+/// typed on the keypad's message line, after which the keypad takes input again.
+/// </summary>
+internal sealed class FaxSend
 {
+    private readonly GameManager game;
+    private readonly Keypad keypad;
+
+    public FaxSend(GameManager game, Keypad keypad)
+    {
+        this.game = game;
+        this.keypad = keypad;
+        keypad.NumberSent += Judge;
+    }
+
     private SaveDateManager Store => game.Store;
 
-    public void TapFaxSend()
+    private string number_FAX => keypad.number_FAX;
+
+    private void Judge()
     {
-        var keypad = game.Keypad;
-        Idioms.PressFlash(keypad.SendKey);
-        if (game.status != Status.InputNumber)
-            return;
         game.Trace("SendFAX");
         game.PlayMusic(MainCue.Key);
-        var label = keypad.Message;
-        label.Content = "";
+        keypad.ClearMessage();
         game.ChangeStatus(StatusChange.NumberSent);
         var stage = Stages.At(Store.LoadStoryNumber());
         if (CheckSendAble())
@@ -29,37 +39,37 @@ internal sealed class FaxSend(GameManager game)
         if (stage?.First.EndsTheGame == true)
         {
             game.ChangeStatus(StatusChange.EndingStarted);
-            if (game.number_FAX == Stages.SecretNumber)
+            if (number_FAX == Stages.SecretNumber)
             {
-                SendFailedMethod(label);
+                SendFailedMethod();
                 return;
             }
-            game.Ending.DoEndAnimation(Endings.Sent(game.number_FAX, Store.Load_isFirstRoute()).Id);
+            game.Ending.DoEndAnimation(Endings.Sent(number_FAX, Store.Load_isFirstRoute()).Id);
             return;
         }
-        SendFailedMethod(label);
+        SendFailedMethod();
     }
 
     private bool CheckSendAble()
     {
         var isFirstRoute = Store.Load_isFirstRoute();
         var stage = Stages.At(Store.LoadStoryNumber());
-        return stage != null && stage.Accepted(isFirstRoute).Accepts(game.number_FAX, game.Engine.Platform.Date.Today);
+        return stage != null && stage.Accepted(isFirstRoute).Accepts(number_FAX, game.Engine.Platform.Date.Today);
     }
 
-    private string CheckSendWord() => Stages.Reply(game.number_FAX)(game.Session.Texts);
+    private Func<Texts, string> CheckSendWord() => Stages.Reply(number_FAX);
 
-    /// <summary>Types the reply into <paramref name="tmugui"/> and gives the keypad back 3.7 s after the send.</summary>
-    private void SendFailedMethod(Text tmugui)
+    /// <summary>Types the reply on the keypad and gives the keypad back 3.7 s after the send.</summary>
+    private void SendFailedMethod()
     {
         var reply = CheckSendWord();
         game.ChangeStatus(StatusChange.ReplyStarted);
         game.StartCoroutine(Util.DelayMethod(1f, () =>
         {
             game.PlayMusic(MainCue.ReplyTypes);
-            Idioms.Typing(tmugui, reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
+            keypad.TypeMessage(reply, 2f).OnComplete(() => game.StartCoroutine(Util.DelayMethod(0.7f, () =>
             {
-                tmugui.Content = game.Session.Texts.InputPrompt;
+                keypad.ShowPrompt();
                 game.ChangeStatus(StatusChange.ReplyOver);
             })));
         }));

@@ -7,12 +7,18 @@ namespace Quorvel.Game.game;
 internal sealed class Hints(GameManager game)
 {
     /// <summary>The question: an advert for a hint?</summary>
-    public required GameObject Question { get; init; }
+    public GameObject Question { get; set; } = null!;
 
     /// <summary>The panel that shows the hint.</summary>
-    public required GameObject Panel { get; init; }
+    public GameObject Panel { get; set; } = null!;
 
-    public required Text HintText { get; init; }
+    public Text HintText { get; set; } = null!;
+
+    public void TapHintCheckNo() => Question.SetActive(false);
+
+    public void TapHintCheckYes() => WatchAdvert();
+
+    public void TapHintHintBack() => Close();
 
     public void Open()
     {
@@ -37,7 +43,7 @@ internal sealed class Hints(GameManager game)
     {
         var first = game.Store.Load_isFirstRoute();
         if (Stages.At(game.Store.LoadStoryNumber()) is { } stage)
-            HintText.Content = stage.Hint(first)(game.Session.Texts);
+            game.Live.Words(HintText, stage.Hint(first));
         Panel.SetActive(true);
     }
 }

@@ -1,55 +1,65 @@
 using System.Globalization;
 using Quorvel.Game.foundation;
+using Quorvel.Game.lang;
 using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
 
-/// <summary>The fax keypad: up to four typed digits, clear/back, and the opening and closing of the pad.</summary>
+/// <summary>
+/// The fax keypad: the number typed on it (up to four digits), clear/back, send, the message line above the number,
+/// and the opening and closing of the pad. A sent number goes to whoever listens to <see cref="NumberSent"/>.
+/// </summary>
 internal sealed class Keypad(GameManager game)
 {
     public const int FaxNumberLength = 4;
     public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
 
     /// <summary>The keypad screen.</summary>
-    public required GameObject Screen { get; init; }
+    public GameObject Screen { get; set; } = null!;
 
     /// <summary>The whole pad's opacity, faded as it opens and closes.</summary>
-    public required CanvasGroup Group { get; init; }
+    public CanvasGroup Group { get; set; } = null!;
 
     /// <summary>The backdrop under the pad, darkened when the pad gives way.</summary>
-    public required Image Block { get; init; }
+    public Image Block { get; set; } = null!;
 
     /// <summary>The sheet with the message, the slots and the keys.</summary>
-    public required CanvasGroup Sheet { get; init; }
+    public CanvasGroup Sheet { get; set; } = null!;
 
-    public required Text Message { get; init; }
+    public Text Message { get; set; } = null!;
 
     /// <summary>Slots 1 to 4, at index 0 to 3.</summary>
-    public required DigitSlot[] Slots { get; init; }
+    public DigitSlot[] Slots { get; set; } = null!;
 
     /// <summary>The digit keys, by digit.</summary>
-    public required Image[] DigitKeys { get; init; }
+    public Image[] DigitKeys { get; set; } = null!;
 
-    public required Image ClearKey { get; init; }
+    public Image ClearKey { get; set; } = null!;
 
     /// <summary>The clear key's caption while a number is typed.</summary>
-    public required GameObject ClearCaption { get; init; }
+    public GameObject ClearCaption { get; set; } = null!;
 
     /// <summary>The clear key's captions while the number is empty: the key then closes the pad.</summary>
-    public required GameObject[] BackCaptions { get; init; }
+    public GameObject[] BackCaptions { get; set; } = null!;
 
-    public required Image SendKey { get; init; }
+    public Image SendKey { get; set; } = null!;
+
+    /// <summary>The number typed so far.</summary>
+    public string number_FAX { get; private set; } = "";
+
+    /// <summary>The send key pressed while the pad takes input; the number is <see cref="number_FAX"/>.</summary>
+    public event Action? NumberSent;
 
     /// <summary>The typed number; writing APPENDS the text written, and is ignored once four digits are typed.</summary>
     private string Number_FAX
     {
-        get => game.number_FAX;
+        get => number_FAX;
         set
         {
-            if (game.number_FAX.Length >= FaxNumberLength)
+            if (number_FAX.Length >= FaxNumberLength)
                 return;
-            game.number_FAX += value;
-            var length = game.number_FAX.Length;
+            number_FAX += value;
+            var length = number_FAX.Length;
             ShowSlot(length, value);
             if (length == 1)
                 ShowClearLabel(true);
@@ -59,8 +69,8 @@ internal sealed class Keypad(GameManager game)
     public void StartInputNumber()
     {
         Group.Alpha = 0f;
-        Message.Content = game.Session.Texts.InputPrompt;
-        game.PausePulse();
+        game.Live.Words(Message, t => t.InputPrompt);
+        game.Room.PausePulse();
         Screen.SetActive(true);
         game.PlayMusic(MainCue.KeypadOpens);
         game.Source(MainCue.Music).DOFade(0.3f, 0.5f);
@@ -71,7 +81,7 @@ internal sealed class Keypad(GameManager game)
     private void EndInputNumber()
     {
         Group.Alpha = 1f;
-        game.ResumePulse();
+        game.Room.ResumePulse();
         game.PlayMusic(MainCue.KeypadCloses);
         game.Source(MainCue.Music).DOFade(GameManager.MusicVolume, 0.5f);
         Group.DOFade(0f, 0.2f).Closes(Screen).OnComplete(() => Screen.SetActive(false));
@@ -106,10 +116,10 @@ internal sealed class Keypad(GameManager game)
     /// <summary>The keyboard's Backspace: takes back the last digit; nothing on an empty number (Escape closes the pad).</summary>
     public void EraseDigit()
     {
-        if (game.status != Status.InputNumber || game.number_FAX.Length == 0)
+        if (game.status != Status.InputNumber || number_FAX.Length == 0)
             return;
-        var length = game.number_FAX.Length;
-        game.number_FAX = game.number_FAX[..(length - 1)];
+        var length = number_FAX.Length;
+        number_FAX = number_FAX[..(length - 1)];
         ShowSlot(length, "");
         if (length == 1)
             ShowClearLabel(false);
@@ -117,9 +127,54 @@ internal sealed class Keypad(GameManager game)
         Idioms.PressFlash(ClearKey);
     }
 
+    public void TapFaxSend()
+    {
+        Idioms.PressFlash(SendKey);
+        if (game.status != Status.InputNumber)
+            return;
+        NumberSent?.Invoke();
+    }
+
+    /// <summary>The message line empties as a number leaves, and shows the prompt again.</summary>
+    public void ClearMessage() => game.Live.Blank(Message);
+
+    public void ShowPrompt()
+    {
+        // No longer typing: reading aloud and the text size follow the prompt's own words.
+        Message.FitAs = null;
+        game.Live.Words(Message, t => t.InputPrompt);
+    }
+
+    /// <summary>Types <paramref name="reply"/> on the message line over <paramref name="seconds"/>, in the language being played.</summary>
+    public Tween TypeMessage(Func<Texts, string> reply, float seconds) => game.Live.Type(Message, reply, seconds);
+
+    /// <summary>An accepted number: the sheet fades and the pad darkens, then it is put away as it was and <paramref name="then"/> runs.</summary>
+    public void GiveWayToArrival(Action then)
+    {
+        Sheet.DOFade(0f, 0.2f).Closes(Screen);
+        Block.DOColor(new Color(0, 0, 0, 2f / 3f), 0.4f).OnComplete(() =>
+        {
+            Screen.SetActive(false);
+            Block.Color = Backdrop;
+            Sheet.Alpha = 1f;
+            then();
+        });
+    }
+
+    /// <summary>An ending: the sheet fades out slowly and the pad goes black, then it is put away and <paramref name="then"/> runs.</summary>
+    public void GiveWayToEnding(Action then)
+    {
+        Sheet.DOFade(0f, 1.5f).Closes(Screen);
+        Block.DOColor(Color.Black, 3f).OnComplete(() =>
+        {
+            Screen.SetActive(false);
+            then();
+        });
+    }
+
     public void ResetNumber_FAX()
     {
-        game.number_FAX = "";
+        number_FAX = "";
         for (var k = 1; k <= FaxNumberLength; k++)
             ShowSlot(k, "");
         ShowClearLabel(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Game.foundation;
 using Quorvel.Runtime;
 
@@ -7,15 +8,12 @@ namespace Quorvel.Game.game;
 internal sealed class PaperTray(GameManager game)
 {
     /// <summary>The tray screen.</summary>
-    public required GameObject Screen { get; init; }
+    public GameObject Screen { get; set; } = null!;
 
     /// <summary>The sheet that pops open and shut.</summary>
-    public required GameObject Sheet { get; init; }
+    public GameObject Sheet { get; set; } = null!;
 
-    /// <summary>The part of the main view that shrinks to half size behind the open tray.</summary>
-    public required GameObject Room { get; init; }
-
-    public required GameObject CloseControl { get; init; }
+    public GameObject CloseControl { get; set; } = null!;
 
     public void TapItem()
     {
@@ -23,16 +21,16 @@ internal sealed class PaperTray(GameManager game)
         if (game.status == Status.Wait)
         {
             // Its close control waits for this pop: a close beside it would leave the room shrinking after it.
-            Idioms.Pop(Room, 1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
+            game.Room.PopUnderTray(1f, 0.5f, 0.5f, Ease.OutExpo).Opens(CloseControl);
             Screen.SetActive(true);
             Idioms.Pop(Sheet, 0.5f, 1f, 0.5f, Ease.OutExpo);
-            game.PausePulse();
+            game.Room.PausePulse();
             game.Papers.ResetItemNumber();
             game.ChangeStatus(StatusChange.TrayOpened);
         }
         else if (game.status == Status.Item)
         {
-            Idioms.Pop(Room, 0.5f, 1f, 0.2f, Ease.InExpo);
+            game.Room.PopUnderTray(0.5f, 1f, 0.2f, Ease.InExpo);
             Screen.SetActive(true);
             Idioms.Pop(Sheet, 1f, 0.3f, 0.2f, Ease.InExpo).Closes(Screen).OnComplete(() =>
             {
@@ -40,8 +38,19 @@ internal sealed class PaperTray(GameManager game)
                 game.Papers.Clear();
                 game.Engine.Resources.UnloadUnusedAssets();
             });
-            game.ResumePulse();
+            game.Room.ResumePulse();
             game.ChangeStatus(StatusChange.TrayClosed);
         }
+    }
+
+    /// <summary>The tray at rest under the zoom view, on the newest paper, with the room behind it at the tray's half size.</summary>
+    public void OpenUnderZoom()
+    {
+        Screen.SetActive(true);
+        game.Papers.ResetItemNumber();
+        game.Room.PausePulse();
+        Sheet.LocalScale = Vector3.One;
+        // The tray is open now, so the room behind it sits at the tray's half size; closing pops it back.
+        game.Room.RestUnderTray();
     }
 }

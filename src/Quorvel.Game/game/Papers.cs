@@ -3,9 +3,18 @@ using Quorvel.Runtime;
 
 namespace Quorvel.Game.game;
 
-/// <summary>The papers: their numbering, how many the tray holds at each stage, and which picture each one shows.</summary>
+/// <summary>
+/// The papers of the tray: the one shown (in the tray and the zoom view together), how many the tray holds now, and
+/// the left and right steps between them.
+/// </summary>
 internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPicture)
 {
+    /// <summary>The number of the paper shown, 1 up; 0 before the tray has shown one.</summary>
+    public int itemNumber { get; private set; }
+
+    /// <summary>How many papers the tray holds, counted as it opens.</summary>
+    public int itemNumber_Max { get; private set; }
+
     public Image TrayPicture { get; } = trayPicture;
 
     public Image ZoomPicture { get; } = zoomPicture;
@@ -13,13 +22,13 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     /// <summary>The paper shown; writing it puts that paper's picture into the tray and the zoom view together.</summary>
     public int ItemNumber
     {
-        get => game.itemNumber;
+        get => itemNumber;
         set
         {
             var picture = game.LoadImage(IdFromItemNumber(value));
             TrayPicture.Sprite = picture;
             ZoomPicture.Sprite = picture;
-            game.itemNumber = value;
+            itemNumber = value;
         }
     }
 
@@ -35,13 +44,27 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     /// <summary>Fills the tray and selects its newest paper.</summary>
     public void ResetItemNumber()
     {
-        game.itemNumber_Max = ItemNumberMaxFromStoryNumber();
-        ItemNumber = game.itemNumber_Max;
+        itemNumber_Max = ItemNumberMaxFromStoryNumber();
+        ItemNumber = itemNumber_Max;
     }
 
-    public int LoadItemNumberRight() => game.itemNumber + 1 > game.itemNumber_Max ? 1 : game.itemNumber + 1;
+    public int LoadItemNumberRight() => itemNumber + 1 > itemNumber_Max ? 1 : itemNumber + 1;
 
-    public int LoadItemNumberLeft() => game.itemNumber - 1 < 1 ? game.itemNumber_Max : game.itemNumber - 1;
+    public int LoadItemNumberLeft() => itemNumber - 1 < 1 ? itemNumber_Max : itemNumber - 1;
+
+    public void TapPaperRight() => ItemNumber = LoadItemNumberRight();
+
+    public void TapPaperLeft() => ItemNumber = LoadItemNumberLeft();
+
+    /// <summary>A thumbnail beside the enlarged paper: that paper, from 1 to the tray's count; anything else is ignored.</summary>
+    public void TapPaperAt(int number)
+    {
+        if (number >= 1 && number <= itemNumber_Max)
+            ItemNumber = number;
+    }
+
+    /// <summary>The zoom view shows the picture <paramref name="key"/>, or nothing, without changing the paper shown.</summary>
+    public void ShowInZoom(string? key) => ZoomPicture.Sprite = key == null ? null : game.LoadImage(key);
 
     /// <summary>Empties both pictures of the paper shown, for a closed tray.</summary>
     public void Clear()

@@ -24,6 +24,7 @@ public static class EnglishSettings
         ReadAloudChoices = ["Off", "On"],
         SpeechRate = "Speaking rate",
         NoVoice = "No speech voice was found on this system.",
+        Papers = EnglishPapers.Texts,
         PaperOf = (n, of) => $"Paper {n.ToString(CultureInfo.InvariantCulture)} of {of.ToString(CultureInfo.InvariantCulture)}.",
     };
 }

@@ -9,11 +9,15 @@ namespace Quorvel.Game.lang;
 /// </summary>
 public static class English
 {
+    // An English paragraph starts flush, set apart by its blank line, where a Japanese one is indented. The tag stays,
+    // at no width, because a page's reveal leaves out a count of its source text that takes the Japanese tag in.
+    private const string Paragraph = "<space=00>";
+
     // Shared by endings 1 and 2.
-    private const string ScreenshotPage = "<space=60>Feel free to take a screenshot of this screen and show it off. _\n\n";
-    private const string NotYetPage = "<space=60>But for the sake of the story, we can’t show you the answer just yet.";
-    private const string SecondRoutePage = "<space=60>Enter the same number again on a later playthrough.";
-    private const string NomalRoutePage = "<space=60>For now, here is the normal ending of the first playthrough.";
+    private const string ScreenshotPage = Paragraph + "Feel free to take a screenshot of this screen and show it off. _\n\n";
+    private const string NotYetPage = Paragraph + "But for the sake of the story, we can’t show you the answer just yet.";
+    private const string SecondRoutePage = Paragraph + "Enter the same number again on a later playthrough.";
+    private const string NomalRoutePage = Paragraph + "For now, here is the normal ending of the first playthrough.";
 
     public static readonly Texts Texts = new()
     {
@@ -32,6 +36,7 @@ public static class English
         Privacy = "Privacy Policy",
         ToTitle = "Back to Title",
 
+        GameName = "Quorvel",
         TitleSubtitle = "— Fax from a Locked Room —",
         SecondRoute = "— Second Playthrough —\nThe story isn’t over yet.",
         Loading = "Loading…",
@@ -72,79 +77,79 @@ public static class English
         Endings =
         [
             new([
-                "<space=60>The door had always been kept locked. Now it was open.\n\n",
-                "<space=60>Sensing something wrong, the man slipped inside.\n\n",
-                "<space=60>There was no one in the room. Only a few scorched objects, and beside the fax, a single sheet of paper.",
-                "<space=60>Several days have passed. No one has seen the room’s occupant since.",
-                "<space=60>This is what the sheet said.",
+                Paragraph + "The door had always been kept locked. Now it was open.\n\n",
+                Paragraph + "Sensing something wrong, the man slipped inside.\n\n",
+                Paragraph + "There was no one in the room. Only a few scorched objects, and beside the fax, a single sheet of paper.",
+                Paragraph + "Several days have passed. No one has seen the room’s occupant since.",
+                Paragraph + "This is what the sheet said.",
                 "<align=center>Dear Player,",
-                "<space=60>I am searching for someone truly exceptional.\n\n",
-                "<space=60>To find them, I set something in motion.\n\n",
-                "<space=60><color=red>There is a message hidden in this story.</color>",
-                "<space=60>Everything you need to find it is here.",
-                "<space=60>Please, find the truth behind this story.",
+                Paragraph + "I am searching for someone truly exceptional.\n\n",
+                Paragraph + "To find them, I set something in motion.\n\n",
+                Paragraph + "<color=red>There is a message hidden in this story.</color>",
+                Paragraph + "Everything you need to find it is here.",
+                Paragraph + "Please, find the truth behind this story.",
                 "<align=center>Good luck.",
                 "<align=center>3   3   0   1",
-            ], [9, 9, 9, 2, 1, 1, 5, 5, 2, 2, 2, 1, 1]),
+            ], [9, 9, 9, 2, 1, 1, 4, 4, 1, 1, 2, 1, 1]),
             new([
-                "<space=60>Nobody was supposed to find this number on a first playthrough. Truly impressive.\n\n",
+                Paragraph + "Nobody was supposed to find this number on a first playthrough. Truly impressive.\n\n",
                 ScreenshotPage,
                 NotYetPage,
                 SecondRoutePage,
                 NomalRoutePage,
             ], [6, 6, 2, 2, 2]),
             new([
-                "<space=60>To reach this number so early is truly remarkable.\n\n",
+                Paragraph + "To reach this number so early is truly remarkable.\n\n",
                 ScreenshotPage,
                 NotYetPage,
                 SecondRoutePage,
-                "<space=60>And if you have a moment, try the number 8248 as well.",
+                Paragraph + "And if you have a moment, try the number 8248 as well.",
                 NomalRoutePage,
             ], [5, 5, 2, 2, 2, 2]),
             new([
-                "<space=60>Thank you for getting this to us just before the deadline. I am sorry, but I cannot accept this manuscript.\n\n",
-                "<space=60>I can see that it is a parody of “The\u00A0ABC\u00A0Murders,” but the puzzles are far too difficult. Not one person here could solve a single one of them.\n\n",
-                "<space=60>We could never publish a story like this, and frankly, the writing and the staging feel amateurish.\n\n",
-                "<space=60>But the biggest problem is something else entirely.\n\n",
-                "<space=60>The other day I sent you some notes on Van Dine’s twenty rules of detective fiction. You do not seem to have used any of them.\n\n",
-                "<space=60>After all, nobody gets murdered anywhere in this story.",
+                Paragraph + "Thank you for getting this to us just before the deadline. I am sorry, but I cannot accept this manuscript.\n\n",
+                Paragraph + "I can see that it is a parody of “The\u00A0ABC\u00A0Murders,” but the puzzles are far too difficult. Not one person here could solve a single one of them.\n\n",
+                Paragraph + "We could never publish a story like this, and frankly, the writing and the staging feel amateurish.\n\n",
+                Paragraph + "But the biggest problem is something else entirely.\n\n",
+                Paragraph + "The other day I sent you some notes on Van Dine’s twenty rules of detective fiction. You do not seem to have used any of them.\n\n",
+                Paragraph + "After all, nobody gets murdered anywhere in this story.",
                 "<align=center>5543",
             ], [12, 12, 12, 7, 7, 2, 1]),
             new([
-                "<space=60>“So the editor finally signed off on that story?”",
+                Paragraph + "“So the editor finally signed off on that story?”",
                 "<align=center>“Well, good for you.”",
-                "<space=60>“Not that it seems to be selling much.”",
+                Paragraph + "“Not that it seems to be selling much.”",
                 "<align=center>“Wait… what?”",
                 "<align=center>“Ah. That explains it.”",
                 "<align=center>“With 8248?”",
-                "<space=60>“So for you, it worked after all.”",
-                "<space=60>“What you’re really saying is this, isn’t it?”",
+                Paragraph + "“So for you, it worked after all.”",
+                Paragraph + "“What you’re really saying is this, isn’t it?”",
                 "<align=center>“I’m still waiting.”",
-                "<space=60>“For someone to solve the real mystery.”",
-            ], [2, 1, 2, 1, 1, 1, 1, 2, 1, 2]),
+                Paragraph + "“For someone to solve the real mystery.”",
+            ], [2, 1, 1, 1, 1, 1, 1, 2, 1, 1]),
             new([
-                "<space=60>I have to get this story out into the world, no matter what.",
-                "<space=60>And yet it cannot be published unless the editor approves it. What kind of rule is that?\n\n",
-                "<space=60>He may have a point, but I simply do not see why someone has to die.\n\n",
-                "<space=60>Knox’s ten commandments of detective fiction say not a word about life and death.",
-                "<space=60>That leaves the question of how hard the puzzles are.\n\n",
-                "<space=60>And I have no intention of making them any easier.\n\n",
-                "<space=60>Is getting someone to solve them really the only way?",
-                "<space=60>Oh, and I need to remember to have 6623 ready, for reference.",
+                Paragraph + "I have to get this story out into the world, no matter what.",
+                Paragraph + "And yet it cannot be published unless the editor approves it. What kind of rule is that?\n\n",
+                Paragraph + "He may have a point, but I simply do not see why someone has to die.\n\n",
+                Paragraph + "Knox’s ten commandments of detective fiction say not a word about life and death.",
+                Paragraph + "That leaves the question of how hard the puzzles are.\n\n",
+                Paragraph + "And I have no intention of making them any easier.\n\n",
+                Paragraph + "Is getting someone to solve them really the only way?",
+                Paragraph + "Oh, and I need to remember to have 6623 ready, for reference.",
             ], [2, 10, 10, 10, 8, 8, 8, 2]),
             new([
                 "<align=center>January 2012",
-                "<space=60>A message that appeared on an American message board set the internet talking.\n\n",
-                "<space=60>It came with a picture of a cicada and was signed “Cicada.”\n\n",
-                "<space=60>Because it ended with the number 3301, it became known as “Cicada3301.”",
-                "<space=60>No one knows who is behind it. At first, it seems, the group hid its information with a Caesar cipher (see 0315).\n\n",
-                "<space=60>Many more puzzles lay beyond it.\n\n",
-                "<space=60>To this day, the truth behind it remains unknown.",
-            ], [1, 10, 10, 10, 6, 6, 2]),
+                Paragraph + "A message that appeared on an American message board set the internet talking.\n\n",
+                Paragraph + "It came with a picture of a cicada and was signed “Cicada.”\n\n",
+                Paragraph + "Because it ended with the number 3301, it became known as “Cicada3301.”",
+                Paragraph + "No one knows who is behind it. At first, it seems, the group hid its information with a Caesar cipher (see 0315).\n\n",
+                Paragraph + "Many more puzzles lay beyond it.\n\n",
+                Paragraph + "To this day, the truth behind it remains unknown.",
+            ], [1, 8, 8, 8, 5, 5, 2]),
             new([
-                "<space=60>A Caesar cipher is a code that shifts every letter by the same number of places.\n\n",
-                "<space=60>Each letter is moved three places along the alphabet. The cipher takes its name from Julius Caesar, the Roman general, who used it in his letters.\n\n",
-                "<space=60>For example: A -> D, Z -> C _",
+                Paragraph + "A Caesar cipher is a code that shifts every letter by the same number of places.\n\n",
+                Paragraph + "Each letter is moved three places along the alphabet. The cipher takes its name from Julius Caesar, the Roman general, who used it in his letters.\n\n",
+                Paragraph + "For example: A -> D, Z -> C _",
             ], [10, 10, 10]),
         ],
         FinalLine = "And then there were none.",

@@ -24,6 +24,7 @@ public static class JapaneseSettings
         ReadAloudChoices = ["オフ", "オン"],
         SpeechRate = "読み上げの速さ",
         NoVoice = "読み上げの声が見つかりません。",
+        Papers = JapanesePapers.Texts,
         PaperOf = (n, of) => $"紙 {n.ToString(CultureInfo.InvariantCulture)}／{of.ToString(CultureInfo.InvariantCulture)}。",
     };
 }

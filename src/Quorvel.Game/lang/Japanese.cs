@@ -54,6 +54,7 @@ public static class Japanese
         Privacy = "プライバシーポリシー",
         ToTitle = "タイトルへ戻る",
 
+        GameName = "Quorvel",
         TitleSubtitle = "― 密室のファクシミリ ―",
         SecondRoute = "― 二周目 ―\n物語には、まだ続きがある。",
         Loading = "読み込み中…",

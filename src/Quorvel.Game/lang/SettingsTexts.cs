@@ -30,4 +30,9 @@ public sealed class SettingsTexts
     public required string NoVoice { get; init; }
     /// <summary>Read before a paper's text version: "Paper 3 of 5."</summary>
     public required Func<int, int, string> PaperOf { get; init; }
+    /// <summary>
+    /// Each paper as a player who cannot see it would need it read, by picture key: the words as printed, and every
+    /// picture described so that the stage can be solved without it (and without being told the answer).
+    /// </summary>
+    public required IReadOnlyDictionary<string, string> Papers { get; init; }
 }

@@ -29,6 +29,8 @@ public sealed class Texts
     public required string ToTitle { get; init; }
 
     // The title screen.
+    /// <summary>The game's name over the title, the same in every language.</summary>
+    public required string GameName { get; init; }
     public required string TitleSubtitle { get; init; }
     /// <summary>Shown on the title during every playthrough after the first.</summary>
     public required string SecondRoute { get; init; }
@@ -149,8 +151,8 @@ public sealed class Texts
 }
 
 /// <summary>
-/// One ending's pages in a language, one per page step, and the lines each step's text box holds. The page times
-/// are the Japanese pages' in every language: only the typing speed follows a page's own length.
+/// One ending's pages in a language, one per step of the ending table, and the lines each step's text box holds.
+/// A page's times are its step's pace, the same in every language: only the typing speed follows a page's own length.
 /// </summary>
 /// <param name="Pages">The page of each step, with the Japanese page's markup, tags and line breaks.</param>
 /// <param name="Lines">Lines of the text box at each step, for this language's own line breaks; null keeps the

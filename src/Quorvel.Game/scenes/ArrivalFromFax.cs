@@ -41,7 +41,7 @@ internal sealed class ArrivalFromFax(GameManager game, ZoomLayout layout, GameOb
 
     protected override void LateUpdate()
     {
-        var now = game.status == Status.FaxAnimation && game.canvasPaperZoom.ActiveSelf && !controls.ActiveSelf;
+        var now = game.status == Status.FaxAnimation && game.Zoom.Screen.ActiveSelf && !controls.ActiveSelf;
         if (!now)
         {
             if (arriving)

@@ -10,9 +10,9 @@ internal static partial class MainScene
     {
         var game = ctx.Game;
         // Only in the room at rest: every screen over the room covers this button and binds Escape itself.
-        game.rtf_Back_Item.Child("ButtonMenu").Get<Button>().Actions.Add(InputAction.Back);
-        var pack = game.canvasInputNumber.Child("PaperPack");
+        game.Room.Items.Child("ButtonMenu").Get<Button>().Actions.Add(InputAction.Back);
+        var pack = game.Keypad.Screen.Child("PaperPack");
         var digits = Enumerable.Range(0, 10).Select(d => pack.Child("Button" + d).Get<Button>()).ToArray();
-        ctx.Manager.AddComponent(new RoomTyping(game, game.gameObject_jInputNumber.Get<Button>(), digits, pack.Child("ButtonAC").Get<Button>()));
+        ctx.Manager.AddComponent(new RoomTyping(game, game.Room.KeypadButton.Get<Button>(), digits, pack.Child("ButtonAC").Get<Button>()));
     }
 }

@@ -14,8 +14,8 @@ internal static partial class MainScene
         // Worded from the switch's state, so that a change of language and a change of mode both show.
         var label = Switch(ctx, menu, "ButtonFullscreen", 290, t => t.Fullscreen, t => window.IsFullscreen ? t.SwitchOn : t.SwitchOff,
             "TapFullscreen", desktop.TapFullscreen, () => window.IsFullscreen);
-        ctx.Manager.AddComponent(new LiveCaption(label,
-            () => window.IsFullscreen ? 1 : 0, on => on == 1 ? live.Texts.SwitchOn : live.Texts.SwitchOff, () => live.Language));
+        ctx.Manager.AddComponent(new LiveCaption(live, label,
+            () => window.IsFullscreen ? 1 : 0, (t, on) => on == 1 ? t.SwitchOn : t.SwitchOff));
         // The controls page and the settings share a row, as the ways to the title and out of the game do.
         live.Caption(Ui.TextButton(menu, "ButtonControls", "", -HalfRowX, MenuRowY(0), HalfRowWidth, MenuRowHeight, "TapControls", desktop.TapControls,
             fill: Ui.Paper, fontSize: 46), t => t.Controls);

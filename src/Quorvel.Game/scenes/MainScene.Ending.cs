@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvel.Game.effects;
 using Quorvel.Game.ending;
 using Quorvel.Runtime;
@@ -16,7 +15,7 @@ internal static partial class MainScene
     {
         var presenter = ctx.Manager.AddComponent<EndAnimationManager>();
         presenter.gameManager = ctx.Game;
-        presenter.Texts = () => ctx.Live.Texts;
+        presenter.live = ctx.Live;
         presenter.store = ctx.Game.Store;
         presenter.loadTitle = ctx.Game.LoadTitle;
         BuildEndAnimation(ctx.Scene, ctx.Live, presenter);
@@ -25,24 +24,8 @@ internal static partial class MainScene
         return presenter;
     }
 
-    /// <summary>An old television: gentle roll, colour grain and a slow scan line; only the final animation switches it on.</summary>
-    internal static CRT EndingEffect(GameObject camera, GameSession session)
-    {
-        return camera.AddComponent(new CRT
-        {
-            Enabled = false,
-            material = new Material("crt"),
-            noiseX = 0.05f,
-            rgbNoise = 0.25f,
-            sinNoiseScale = 0.3f,
-            sinNoiseWidth = 2f,
-            sinNoiseOffset = 1f,
-            offset = new Vector2(0.005f, 0f),
-            scanLineTail = 1.2f,
-            scanLineSpeed = 4f,
-            Level = () => session.Preferences.ScreenEffect,
-        });
-    }
+    /// <summary>The endings' old-screen effect; only the final animation switches it on.</summary>
+    internal static CRT EndingEffect(GameObject camera, GameSession session) => CRT.AddTo(camera, CRT.Ending, session);
 
     internal static void BuildEndAnimation(Scene scene, LiveLanguage live, EndAnimationManager presenter)
     {

@@ -6,12 +6,9 @@ namespace Quorvel.Game.scenes;
 internal static partial class MainScene
 {
     /// <summary>The hint's confirmation (an advert for a hint) and the hint panel, above every other screen.</summary>
-    private static Hints BuildHints(MainContext ctx)
+    private static void BuildHints(MainContext ctx, Hints hints)
     {
-        var game = ctx.Game;
-
         var check = Ui.Root(ctx.Scene, "hintPack", active: false);
-        game.hintPack = check;
         Ui.Fill(check, "ImageBlock", Color.FromBytes(8, 8, 12, 200));
         var question = Ui.Node(check, "Panel", 0, 60, 900, 720);
         Ui.Box(question, Ui.Paper, radius: 40);
@@ -19,28 +16,27 @@ internal static partial class MainScene
         live.Words(Ui.Label(question, "Title", "", 64, Ui.Ink, x: 0, y: 260, w: 800, h: 110), t => t.Hint);
         live.Words(Ui.Label(question, "text", "", 50, Ui.Ink, x: 0, y: 90, w: 800, h: 170), t => t.HintQuestion);
         live.Words(Ui.Label(question, "Note", "", 38, Color.FromBytes(110, 104, 96), x: 0, y: -20, w: 800, h: 60), t => t.HintNote);
-        live.Caption(Ui.TextButton(question, "ButtonYes", "", -200, -210, 340, 140, "TapHintCheckYes", game.TapHintCheckYes), t => t.Yes);
-        var no = live.Caption(Ui.TextButton(question, "ButtonNo", "", 200, -210, 340, 140, "TapHintCheckNo", game.TapHintCheckNo,
+        live.Caption(Ui.TextButton(question, "ButtonYes", "", -200, -210, 340, 140, "TapHintCheckYes", hints.TapHintCheckYes), t => t.Yes);
+        var no = live.Caption(Ui.TextButton(question, "ButtonNo", "", 200, -210, 340, 140, "TapHintCheckNo", hints.TapHintCheckNo,
             fill: Color.FromBytes(200, 196, 186)), t => t.No);
         no.Get<Button>().Actions.Add(InputAction.Back);
 
         var hint = Ui.Root(ctx.Scene, "hintHintPack", active: false);
-        game.hintHintPack = hint;
         Ui.Fill(hint, "ImageBlock", Color.FromBytes(8, 8, 12, 200));
         var sheet = Ui.Node(hint, "Panel", 0, 60, 940, 900);
         Ui.Box(sheet, Ui.Paper, radius: 40);
         live.Words(Ui.Label(sheet, "Title", "", 64, Ui.Ink, x: 0, y: 350, w: 800, h: 110), t => t.Hint);
         var text = Ui.Node(sheet, "tmp_hint", 0, 20, 820, 500);
-        game.tmp_hint = text.AddComponent(new Text
+        var hintText = text.AddComponent(new Text
         {
             FontSize = 50,
             Color = Ui.Ink,
             Align = TextAlign.Center,
             VerticalAlign = VerticalAlign.Middle,
         });
-        live.Typed(game.tmp_hint);
-        Ui.CornerClose(sheet, "ButtonBack", "TapHintHintBack", game.TapHintHintBack, out var closeWords);
+        live.Typed(hintText);
+        Ui.CornerClose(sheet, "ButtonBack", "TapHintHintBack", hints.TapHintHintBack, out var closeWords);
         live.Words(closeWords, t => t.Close);
-        return new Hints(game) { Question = check, Panel = hint, HintText = game.tmp_hint };
+        (hints.Question, hints.Panel, hints.HintText) = (check, hint, hintText);
     }
 }

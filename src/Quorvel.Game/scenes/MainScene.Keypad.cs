@@ -13,12 +13,11 @@ internal static partial class MainScene
     private const float KeyRadius = 28;
 
     /// <summary>The fax keypad: a message line, four digit slots and a 3 × 4 pad, empty at the start.</summary>
-    private static Keypad BuildKeypad(MainContext ctx)
+    private static void BuildKeypad(MainContext ctx, Keypad keypad)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasInputNumber", active: false);
         var group = Ui.Group(root);
-        game.canvasInputNumber = root;
         // Also the blocker that keeps the room from being tapped through the pad.
         var block = Ui.Fill(root, "ImageBlock", Keypad.Backdrop);
 
@@ -52,7 +51,7 @@ internal static partial class MainScene
             var key = Key(pack, "Button" + digit, col, row, out digitKeys[digit]);
             var name = digit.ToString(CultureInfo.InvariantCulture);
             Ui.Label(key, "text", name, 96, KeyInk);
-            Ui.Bind(key, "TapNumber", game.TapNumber, digit, InputMap.Digit(digit));
+            Ui.Bind(key, "TapNumber", keypad.TapNumber, digit, InputMap.Digit(digit));
         }
 
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
@@ -61,11 +60,11 @@ internal static partial class MainScene
         var back = ctx.Live.Words(Ui.Label(ac, "text2_1", "", 50, KeyInk, x: 30, y: 0, w: 180, h: 100), t => t.Back).GameObject;
         var arrow = Ui.Label(ac, "text2_2", "◀", 40, KeyInk, x: -85, y: 0, w: 60, h: 100).GameObject;
         // Escape clears or closes, as the key does; Backspace takes back one digit (see RoomTyping).
-        Ui.Bind(ac, "TapBackAndAC", game.TapBackAndAC, InputAction.Back);
+        Ui.Bind(ac, "TapBackAndAC", keypad.TapBackAndAC, InputAction.Back);
 
         var fax = Key(pack, "ButtonFAX", 2, 3, out var sendKey);
         ctx.Live.Words(Ui.Label(fax, "text", "", 64, Color.FromBytes(150, 40, 36)), t => t.Send);
-        Ui.Bind(fax, "TapFaxSend", game.TapFaxSend, InputAction.Confirm);
+        Ui.Bind(fax, "TapFaxSend", keypad.TapFaxSend, InputAction.Confirm);
 
         // The keys take taps only in input: dimmed for exactly as long as they ignore them (a reply, a hand-over).
         var keys = pack.Children.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).ToArray();
@@ -89,20 +88,17 @@ internal static partial class MainScene
                 frame.DOColor(SlotCue, 0.12f).OnComplete(() => frame.DOColor(SlotFrame, 0.4f));
         }));
 
-        return new Keypad(game)
-        {
-            Screen = root,
-            Group = group,
-            Block = block.Get<Image>(),
-            Sheet = sheet,
-            Message = message,
-            Slots = slots,
-            DigitKeys = digitKeys,
-            ClearKey = clearKey,
-            ClearCaption = clearCaption,
-            BackCaptions = new[] { back, arrow },
-            SendKey = sendKey,
-        };
+        keypad.Screen = root;
+        keypad.Group = group;
+        keypad.Block = block.Get<Image>();
+        keypad.Sheet = sheet;
+        keypad.Message = message;
+        keypad.Slots = slots;
+        keypad.DigitKeys = digitKeys;
+        keypad.ClearKey = clearKey;
+        keypad.ClearCaption = clearCaption;
+        keypad.BackCaptions = new[] { back, arrow };
+        keypad.SendKey = sendKey;
     }
 
     private static GameObject Key(GameObject pack, string name, int col, int row, out Image face)

@@ -6,13 +6,11 @@ namespace Quorvel.Game.scenes;
 
 internal static partial class MainScene
 {
-    /// <summary>The in-game menu: two sound switches, the links, the way back to the title and its confirmation.</summary>
-    private static GameMenu BuildMenu(MainContext ctx)
+    /// <summary>The in-game menu: two sound switches, the links, the way back to the title and its question.</summary>
+    private static void BuildMenu(MainContext ctx, GameMenu menu)
     {
-        var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasMenu", active: false);
         var group = Ui.Group(root);
-        game.canvasMenu = root;
         // Dims the shrunken room and keeps everything of it from being tapped.
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 170));
         var panel = Ui.Node(root, "Panel", 0, 40, 900, 1400);
@@ -21,40 +19,28 @@ internal static partial class MainScene
         live.Words(Ui.Label(root, "Title", "", 72, Ui.Paper, x: 0, y: 660, w: 800, h: 120), t => t.Menu);
         // Above the panel, over the dimmed room: the one thing the menu gained for the languages.
         // A setting, not a step of play: Tab reaches the menu's own controls first.
-        LanguageControl.Build(root, ctx.Manager, live, "TapLanguage", game.TapLanguage, 0, 860, focusLast: true);
+        LanguageControl.Build(root, ctx.Manager, live, "TapLanguage", menu.TapLanguage, 0, 860, focusLast: true);
 
         // The switches sit straight under the menu, each with its label on a plate.
-        var effects = Switch(ctx, root, "Button3", -290, t => t.SoundEffects, t => game.isSeMute ? t.EffectsOff : t.EffectsOn,
-            "TapSE_Mute", game.TapSE_Mute, () => !game.isSeMute);
-        var music = Switch(ctx, root, "Button2", 0, t => t.Music, t => game.isBgmMute ? t.MusicOff : t.MusicOn,
-            "TapBGM_Mute", game.TapBGM_Mute, () => !game.isBgmMute);
+        menu.SwitchLabels[SoundGroup.Effects] = Switch(ctx, root, "Button3", -290, t => t.SoundEffects,
+            t => GameMenu.SwitchWord(t, SoundGroup.Effects, menu.isSeMute), "TapSE_Mute", menu.TapSE_Mute, () => !menu.isSeMute);
+        menu.SwitchLabels[SoundGroup.Music] = Switch(ctx, root, "Button2", 0, t => t.Music,
+            t => GameMenu.SwitchWord(t, SoundGroup.Music, menu.isBgmMute), "TapBGM_Mute", menu.TapBGM_Mute, () => !menu.isBgmMute);
 
-        MenuButton(live, root, "ButtonTwitter", t => t.Share, MenuRowY(1), "TapShare", game.TapMenuTwitter);
-        MenuButton(live, root, "ButtonPrivacy", t => t.Privacy, MenuRowY(2), "TapPrivacyPolicy", game.TapPlivacyPolicy);
-        MenuButton(live, root, "ButtonMail", t => t.BugReport, MenuRowY(3), "TapBugReport", game.SendMail);
-        live.Caption(Ui.TextButton(root, "ButtonTitle", "", -HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapMoveTitle", game.TapMoveTitle,
-            fill: Ui.Paper, fontSize: 46), t => t.ToTitle);
-        var close = Ui.CornerClose(root, "ButtonClose", "EndMenu", game.EndMenu, out var closeCaption);
+        MenuButton(live, root, "ButtonTwitter", t => t.Share, MenuRowY(1), "TapShare", menu.TapMenuTwitter);
+        MenuButton(live, root, "ButtonPrivacy", t => t.Privacy, MenuRowY(2), "TapPrivacyPolicy", menu.TapPlivacyPolicy);
+        MenuButton(live, root, "ButtonMail", t => t.BugReport, MenuRowY(3), "TapBugReport", menu.SendMail);
+        live.Caption(Ui.TextButton(root, "ButtonTitle", "", -HalfRowX, MenuRowY(4), HalfRowWidth, MenuRowHeight, "TapMoveTitle",
+            menu.TapMoveTitle, fill: Ui.Paper, fontSize: 46), t => t.ToTitle);
+        var close = Ui.CornerClose(root, "ButtonClose", "EndMenu", menu.EndMenu, out var closeCaption);
         live.Words(closeCaption, t => t.Close);
 
         var desktop = AddDesktopControls(ctx, root);
 
-        var confirm = Ui.Node(root, "titlePack_CanvasMenu");
-        confirm.Stretch = true;
-        confirm.SetActive(false);
-        game.titlePack_CanvasMenu = confirm;
-        Ui.Fill(confirm, "ImageBlock", Color.FromBytes(0, 0, 0, 150));
-        var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
-        Ui.Box(box, Ui.Paper, radius: 36);
-        live.Words(Ui.Label(box, "text", "", 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140), t => t.ConfirmToTitle);
-        live.Caption(Ui.TextButton(box, "ButtonYes", "", -190, -120, 320, 130, "TapMoveTitleYes", game.TapMoveTitleYes), t => t.Yes);
-        var no = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, "TapMoveTitleNo", game.TapMoveTitleNo,
-            fill: Color.FromBytes(200, 196, 186)), t => t.No);
-        no.Get<Button>().Actions.Add(InputAction.Back);
-        // A question that would lose something: the ring comes to no first.
-        no.Get<Button>().FocusFirst = true;
+        menu.titlePack_CanvasMenu = ConfirmPanel.Build(live, root, "titlePack_CanvasMenu", t => t.ConfirmToTitle,
+            "TapMoveTitleYes", menu.TapMoveTitleYes, "TapMoveTitleNo", menu.TapMoveTitleNo);
         AddDesktopScreens(ctx, desktop, root);
-        return new GameMenu(game, root, game.rtf_Back_Menu, group, effects, music, close);
+        (menu.Screen, menu.Group, menu.CloseControl) = (root, group, close);
     }
 
     private static readonly Color SwitchOffPlate = Color.FromBytes(22, 24, 32);

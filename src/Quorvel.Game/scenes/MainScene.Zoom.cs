@@ -15,7 +15,6 @@ internal static partial class MainScene
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaperZoom", active: false);
-        game.canvasPaperZoom = root;
 
         // Opaque: nothing of the tray shows through, under the controls or beside the paper (an arrival lets the room
         // show: see ArrivalFromFax).
@@ -41,10 +40,9 @@ internal static partial class MainScene
         var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, "");
         caption.FontSize = 40;
-        Ui.Bind(button, "TapZoomBack", game.TapZoomBack, InputAction.Back);
+        Ui.Bind(button, "TapZoomBack", () => game.Zoom.TapZoomBack(), InputAction.Back);
         ZoomPaperSteps.Build(back, game);
-        ctx.Manager.AddComponent(new LiveCaption(caption, () => BackKey(game), key => BackCaption(ctx.Live.Texts, key),
-            () => ctx.Live.Language));
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, caption, () => BackKey(game), BackCaption));
 
         var keys = ctx.Manager.AddComponent(new ZoomKeys(zoomable));
         var zoomOut = ZoomKey(back, "ButtonZoomOut", 135, 90, "−", 44, "TapZoomOut", keys.TapZoomOut);
@@ -82,9 +80,9 @@ internal static partial class MainScene
                 var stage = game.Store.LoadStoryNumber();
                 var before = Stages.PapersAt(stage - 1);
                 var count = Stages.PapersAt(stage) - before;
-                var n = game.faxAnimation_number - before;
+                var n = game.Arrival.faxAnimation_number - before;
                 return n >= 1 && n < count && count < 10 ? 1000 + 10 * n + count : 1;
-            case Status.Item when game.canvasPaperZoom.ActiveSelf:
+            case Status.Item when game.Zoom.Screen.ActiveSelf:
                 // Closing: the key keeps the word it was pressed with.
                 return LiveCaption.Keep;
             default:

@@ -1,3 +1,5 @@
+using Quorvel.Game.ending;
+using Quorvel.Game.foundation;
 using Quorvel.Game.game;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
@@ -7,56 +9,71 @@ namespace Quorvel.Game.scenes;
 /// <summary>The main scene: the room with the fax, and every screen that opens over it, in draw order.</summary>
 internal static partial class MainScene
 {
-    /// <summary>The clip of each of the controller's sound sources, in the order of their cues; the music, the keyboard and the noise loop.</summary>
-    public static readonly (MainCue cue, string clip, bool loop)[] Sounds =
+    /// <summary>The clip of each cue, whether it loops (the music, the keyboard and the noise), and its group.</summary>
+    public static readonly (MainCue cue, string clip, bool loop, SoundGroup group)[] Sounds =
     {
-        (MainCue.Music, "main_bgm", true), (MainCue.KeypadOpens, "keypad_open", false), (MainCue.KeypadCloses, "keypad_close", false),
-        (MainCue.Key, "key_beep", false), (MainCue.Tap, "tap", false), (MainCue.ReplyTypes, "reply", false),
-        (MainCue.PaperArrives, "fax_arrival", false), (MainCue.Keyboard, "keyboard_typing", true), (MainCue.Noise, "noise", true),
-        (MainCue.AfterNoise, "after_noise", false),
+        (MainCue.Music, "main_bgm", true, SoundGroup.Music),
+        (MainCue.KeypadOpens, "keypad_open", false, SoundGroup.Effects),
+        (MainCue.KeypadCloses, "keypad_close", false, SoundGroup.Effects),
+        (MainCue.Key, "key_beep", false, SoundGroup.Effects),
+        (MainCue.Tap, "tap", false, SoundGroup.Effects),
+        (MainCue.ReplyTypes, "reply", false, SoundGroup.Effects),
+        (MainCue.PaperArrives, "fax_arrival", false, SoundGroup.Effects),
+        (MainCue.Keyboard, "keyboard_typing", true, SoundGroup.Effects),
+        (MainCue.Noise, "noise", true, SoundGroup.Effects),
+        (MainCue.AfterNoise, "after_noise", false, SoundGroup.Effects),
     };
 
     public static void Build(Scene scene, GameSession session)
     {
         var manager = scene.CreateRoot("GameManager");
         var game = manager.AddComponent(new GameManager { Session = session });
-        for (var i = 0; i < Sounds.Length; i++)
-        {
-            var (cue, clip, loop) = Sounds[i];
-            // A cue is the index of its source: the list must not skip or reorder one.
-            if ((int)cue != i)
-                throw new InvalidOperationException($"The sound {cue} is listed at {i}.");
-            manager.AddComponent(new AudioSource
-            {
-                Clip = manager.Engine.Resources.LoadClip(clip),
-                Loop = loop,
-                Group = cue == MainCue.Music ? SoundGroup.Music : SoundGroup.Effects,
-            });
-        }
+        game.Sounds = new SoundBank<MainCue>(manager, Sounds);
         var live = new LiveLanguage(scene, () => session.Language);
+        game.Live = live;
         var ctx = new MainContext(scene, manager, game, live);
 
-        BuildMainView(ctx);
-        game.Tray = BuildTray(ctx, out var trayPicture);
+        // Each screen is made first, then given its objects as they are built, so that its controls bind to it.
+        game.Room = new Room(game);
+        game.Tray = new PaperTray(game);
+        game.HowToPlay = new HowToPlay(game);
+        game.Keypad = new Keypad(game);
+        game.Send = new FaxSend(game, game.Keypad);
+        game.Arrival = new FaxArrival(game);
+        game.Menu = new GameMenu(game);
+        game.Hints = new Hints(game);
+        BuildMainView(ctx, game.Room);
+        var trayPicture = BuildTray(ctx, game.Tray);
         game.Zoom = BuildZoom(ctx, out var zoomPicture);
         game.Papers = new Papers(game, trayPicture, zoomPicture);
         manager.AddComponent(new LiveLook(() => session.Preferences.HighContrast, high =>
             trayPicture.HighContrast = zoomPicture.HighContrast = high));
-        game.HowToPlay = new HowToPlay(game);
-        game.Keypad = BuildKeypad(ctx);
-        game.Send = new FaxSend(game);
-        game.Arrival = new FaxArrival(game);
-        game.Menu = BuildMenu(ctx);
-        game.Hints = BuildHints(ctx);
+        BuildKeypad(ctx, game.Keypad);
+        BuildMenu(ctx, game.Menu);
+        BuildHints(ctx, game.Hints);
         game.Ending = new EndingHandOff(game, BuildEnding(ctx));
         BuildDesktopHabits(ctx);
+        var narrator = manager.AddComponent(new Narrator(session) { Paper = () => PaperOnShow(game) });
+        narrator.Watch(game.Keypad.Message);
+        narrator.Watch(game.Hints.HintText);
+        narrator.Watch(manager.Get<EndAnimationManager>().tmp_text);
         // After every label is made: the first frame is drawn in the language being played.
         manager.AddComponent(live);
         live.Refresh();
     }
 
+    /// <summary>The paper the tray or the zoom view shows, with its number and the tray's count; null while neither is open.</summary>
+    private static (string key, int number, int of)? PaperOnShow(GameManager game)
+    {
+        var open = game.Zoom.Screen is { ActiveSelf: true, IsClosing: false } || game.Tray.Screen is { ActiveSelf: true, IsClosing: false };
+        if (!open || game.Papers.ZoomPicture.Sprite is not { } picture)
+            return null;
+        var number = Math.Max(1, game.Papers.itemNumber);
+        return (picture.Name, number, Math.Max(number, game.Papers.itemNumber_Max));
+    }
+
     /// <summary>The room: the background picture with the fax, the pulsing keypad button and the three corner buttons.</summary>
-    private static void BuildMainView(MainContext ctx)
+    private static void BuildMainView(MainContext ctx, Room room)
     {
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasBack");
@@ -67,15 +84,14 @@ internal static partial class MainScene
         backMenu.Stretch = true;
         var backItem = Ui.Node(backMenu, "Back_Item");
         backItem.Stretch = true;
-        game.rtf_Back_Menu = backMenu;
-        game.rtf_Back_Item = backItem;
-        game.tr_canvasBack = backItem;
+        room.Whole = backMenu;
+        room.Items = backItem;
         var inPlace = ctx.Manager.AddComponent(new RoomInPlace(root, backMenu, backItem));
 
         var picture = Ui.Node(backItem, "Image");
         picture.Stretch = true;
-        game.BackdropPicture = picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
-        SideArt.Build(picture, game.BackdropPicture);
+        room.Backdrop = picture.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+        SideArt.Build(picture, room.Backdrop);
 
         // The fax's keypad button sits in the recess that the background leaves on the fax's front.
         var keypadButton = Ui.Node(backItem, "jInputNumber", 0, -220, 380, 220);
@@ -85,21 +101,20 @@ internal static partial class MainScene
         // The fax shows the question the player is on, so a returning player sees where they are.
         var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
         // While papers arrive it says it is receiving them (stage 0 is no stage).
-        ctx.Manager.AddComponent(new LiveCaption(screenText, () => game.status == Status.FaxAnimation ? 0 : game.Store.LoadStoryNumber(),
-            s => s == 0 ? ctx.Live.Texts.Receiving : ctx.Live.Texts.StageCaption(s),
-            () => ctx.Live.Language));
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, screenText, () => game.status == Status.FaxAnimation ? 0 : game.Store.LoadStoryNumber(),
+            (t, s) => s == 0 ? t.Receiving : t.StageCaption(s)));
         var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
         for (var i = 0; i < 6; i++)
         {
             var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
             Ui.Box(k, Color.FromBytes(200, 196, 186), radius: 8, raycast: false);
         }
-        Ui.Bind(keypadButton, "TapInputNumber", game.TapInputNumber);
-        game.gameObject_jInputNumber = keypadButton;
+        Ui.Bind(keypadButton, "TapInputNumber", room.TapInputNumber);
+        room.KeypadButton = keypadButton;
 
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, "TapItem", game.TapItem));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, "TapHint", game.StartHintPack));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, "TapMenu", game.TapMenu));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, "TapItem", room.TapItem));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, "TapHint", room.TapHint));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, "TapMenu", room.TapMenu));
     }
 
     /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>

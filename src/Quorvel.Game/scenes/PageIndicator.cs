@@ -13,11 +13,12 @@ internal sealed class PageIndicator(GameManager game, Text label) : Component
     // Written only when something changed, so an open tray does not make a new string every frame.
     protected override void Update()
     {
-        if (game.itemNumber == shownNumber && game.itemNumber_Max == shownMax && ReferenceEquals(label.Content, shown))
+        var papers = game.Papers;
+        if (papers.itemNumber == shownNumber && papers.itemNumber_Max == shownMax && ReferenceEquals(label.Content, shown))
             return;
-        shownNumber = game.itemNumber;
-        shownMax = game.itemNumber_Max;
-        shown = label.Content = game.itemNumber >= 1 ? Caption(game.itemNumber, game.itemNumber_Max) : "";
+        shownNumber = papers.itemNumber;
+        shownMax = papers.itemNumber_Max;
+        shown = label.Content = papers.itemNumber >= 1 ? Caption(papers.itemNumber, papers.itemNumber_Max) : "";
     }
 
     /// <summary>"n / max", on one line at every count (its boxes are made for "16 / 16").</summary>

@@ -24,7 +24,7 @@ internal static class SceneContent
         yield return new("status", game?.status.ToString());
         yield return new("stage", store.LoadStoryNumber());
         yield return new("isFirstRoute", store.IsFirstRoute);
-        yield return new("number", game?.number_FAX);
+        yield return new("number", game?.Keypad.number_FAX);
         yield return new("lang", session.Language.Code());
     }
 }

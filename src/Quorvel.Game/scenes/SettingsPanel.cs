@@ -113,10 +113,10 @@ internal static class SettingsPanel
         }
         var shown = Ui.Label(row, "Value", "", CaptionFont, Ui.Paper, align: TextAlign.Right, x: Width / 2 - button - 120, y: -24,
             w: 220, h: ControlHeight);
-        looks.AddComponent(new LiveCaption(shown, value, v =>
+        looks.AddComponent(new LiveCaption(live, shown, value, (t, v) =>
         {
             slider.Value = (v - min) / (float)(max - min);
-            return live.Texts.Settings.Percent(v);
-        }, () => live.Language));
+            return t.Settings.Percent(v);
+        }));
     }
 }

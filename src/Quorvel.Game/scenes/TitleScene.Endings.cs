@@ -32,8 +32,8 @@ internal static partial class TitleScene
         Ui.Bind(settingsButton, "TapSettings", settings.TapSettings);
         Ui.Bind(listButton, "TapEndings", list.TapEndings);
         Ui.Bind(quitButton, "TapQuit", quit.TapQuit);
-        root.AddComponent(new LiveCaption(caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),
-            found => EndingsList.Caption(live.Texts, found), () => live.Language));
+        root.AddComponent(new LiveCaption(live, caption, () => EndingRecord.FoundCount(root.Engine.Platform.Record),
+            EndingsList.Caption));
     }
 
     private static EndingsList BuildEndingsList(Scene scene, GameObject parent, TitleManager manager, LiveLanguage live)
@@ -50,7 +50,7 @@ internal static partial class TitleScene
         live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100), t => t.EndingsList);
 
         var rows = new EndingRow[EndingRecord.Count];
-        var list = new EndingsList(manager, screen, rows, () => BuildReplay(scene, live, manager.session));
+        var list = new EndingsList(manager, live, screen, rows, () => BuildReplay(scene, live, manager.session));
         for (var n = 0; n < rows.Length; n++)
         {
             var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - 170 - (n + 0.5f) * EndingRowHeight, 900, EndingRowHeight - 16);
@@ -79,7 +79,7 @@ internal static partial class TitleScene
         var holder = scene.CreateRoot("EndingReplay");
         var presenter = holder.AddComponent<EndAnimationManager>();
         presenter.gameManager = holder.AddComponent<ReplaySounds>();
-        presenter.Texts = () => live.Texts;
+        presenter.live = live;
         foreach (var (clip, loop) in ReplaySounds.Clips)
             holder.AddComponent(new AudioSource { Clip = holder.Engine.Resources.LoadClip(clip), Loop = loop });
         MainScene.BuildEndAnimation(scene, live, presenter);

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Quorvel.Game.effects;
+using Quorvel.Game.foundation;
 using Quorvel.Game.lang;
 using Quorvel.Game.title;
 using Quorvel.Runtime;
@@ -9,10 +9,12 @@ namespace Quorvel.Game.scenes;
 /// <summary>The title scene: the advert wrappers (first visit only), the title screen, the loading screen and the once-a-run opening, in draw order.</summary>
 internal static partial class TitleScene
 {
-    /// <summary>The clip of each of the title's sound sources, in the order of their cues.</summary>
-    public static readonly (TitleCue cue, string clip, bool loop)[] Sounds =
+    /// <summary>The clip of each of the title's cues, whether it loops, and its group.</summary>
+    public static readonly (TitleCue cue, string clip, bool loop, SoundGroup group)[] Sounds =
     {
-        (TitleCue.NewGame, "title_newgame", false), (TitleCue.Opening, "title_opening", false), (TitleCue.Music, "title_bgm", true),
+        (TitleCue.NewGame, "title_newgame", false, SoundGroup.Effects),
+        (TitleCue.Opening, "title_opening", false, SoundGroup.Effects),
+        (TitleCue.Music, "title_bgm", true, SoundGroup.Music),
     };
 
     private static readonly Color Gold = Color.FromBytes(214, 170, 92);
@@ -23,21 +25,7 @@ internal static partial class TitleScene
         AddAdvertRoots(scene, session);
 
         var camera = scene.CreateRoot("Main Camera");
-        // An old screen, but the opening's lines must stay readable through it.
-        var crt = camera.AddComponent(new CRT
-        {
-            Enabled = false,
-            material = new Material("crt"),
-            noiseX = 0.03f,
-            rgbNoise = 0.2f,
-            sinNoiseScale = 0.25f,
-            sinNoiseWidth = 1.5f,
-            sinNoiseOffset = 1f,
-            offset = new Vector2(0.004f, 0),
-            scanLineTail = 1.5f,
-            scanLineSpeed = 6f,
-            Level = () => session.Preferences.ScreenEffect,
-        });
+        var crt = CRT.AddTo(camera, CRT.Opening, session);
 
         // Wired before it joins its object, so that the buttons can be bound as the title screen is built.
         var manager = new TitleManager { crt = crt, session = session };
@@ -48,13 +36,8 @@ internal static partial class TitleScene
         manager.canvasAnimation = BuildOpening(scene, live);
 
         managerObject.AddComponent(manager);
-        foreach (var (cue, clip, loop) in Sounds)
-            managerObject.AddComponent(new AudioSource
-            {
-                Clip = camera.Engine.Resources.LoadClip(clip),
-                Loop = loop,
-                Group = cue == TitleCue.Music ? SoundGroup.Music : SoundGroup.Effects,
-            });
+        manager.Sounds = new SoundBank<TitleCue>(managerObject, Sounds);
+        managerObject.AddComponent(new Narrator(session));
         // After every label is made: the first frame is drawn in the language being played.
         managerObject.AddComponent(live);
         live.Refresh();
@@ -83,9 +66,10 @@ internal static partial class TitleScene
         var plate = Ui.Node(root, "TitlePlate", 0, 540, 940, 440);
         Ui.Box(plate, Color.FromBytes(0, 0, 0, 120), radius: 40, raycast: false);
 
-        var title = Ui.Label(root, "TitleText", "Quorvel", 160, Color.FromBytes(240, 234, 218), x: 0, y: 610, w: 900, h: 220);
+        var title = live.Words(Ui.Label(root, "TitleText", "", 160, Color.FromBytes(240, 234, 218), x: 0, y: 610, w: 900, h: 220),
+            t => t.GameName);
         Underline(title.GameObject, 0, -112, 560, 10);
-        title.GameObject.AddComponent<TitleTextPackManager>();
+        title.GameObject.AddComponent(new TitleTextPackManager { finalText = () => live.WordsOf(title)! });
 
         var subtitle = live.Typed(live.Words(Ui.Label(root, "SubTitle", "", 56, Gold, x: 0, y: 430, w: 900, h: 100), t => t.TitleSubtitle));
         Underline(subtitle.GameObject, 0, -58, 620, 4);

@@ -14,15 +14,15 @@ internal sealed class ZoomPaperSteps(GameManager game, GameObject steps) : Compo
         var steps = Ui.Node(backLayer, "Steps");
         steps.Stretch = true;
         steps.SetActive(false);
-        var left = Step(steps, "ButtonLeft", -205, "◀", "TapPaperLeft", game.TapPaperLeft, InputAction.PreviousPaper);
+        var left = Step(steps, "ButtonLeft", -205, "◀", "TapPaperLeft", () => game.Papers.TapPaperLeft(), InputAction.PreviousPaper);
         var page = Ui.Label(steps, "Page", "", Ui.MinFontSize, Ui.Paper, x: -85, y: ZoomLayout.RowY, w: 150, h: ZoomLayout.RowHeight);
         page.GameObject.AddComponent(new PageIndicator(game, page));
-        var right = Step(steps, "ButtonRight", 40, "▶", "TapPaperRight", game.TapPaperRight, InputAction.NextPaper);
+        var right = Step(steps, "ButtonRight", 40, "▶", "TapPaperRight", () => game.Papers.TapPaperRight(), InputAction.NextPaper);
         // On the controller's object, which is never hidden: the steps are put away while the zoom view is closed
         // too, so that they cannot show for a frame when it next opens for an arriving paper.
         game.GameObject.AddComponent(new ZoomPaperSteps(game, steps));
         // Dimmed with one paper, as the tray's are: they still wrap onto it, but there is nothing to step to.
-        game.GameObject.AddComponent(new LiveLook(() => game.itemNumber_Max > 1, live =>
+        game.GameObject.AddComponent(new LiveLook(() => game.Papers.itemNumber_Max > 1, live =>
         {
             left.SetActive(!live);
             right.SetActive(!live);

@@ -30,7 +30,7 @@ internal sealed class ZoomThumbnails(GameManager game, ZoomLayout layout, GameOb
             var o = Ui.Node(holder, "Paper" + n, 0, 0, 100, 141);
             // Drawn far below their size: the ink deepened, as in the tray.
             pictures[n - 1] = o.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true, DeepenInk = true });
-            Ui.Bind(o, "TapPaperAt", game.TapPaperAt, n);
+            Ui.Bind(o, "TapPaperAt", number => game.Papers.TapPaperAt(number), n);
             var frame = Ui.Node(o, "Frame");
             frame.Stretch = true;
             frame.AddComponent(new Image { Color = Ui.Accent, OutlineWidth = 8, RaycastTarget = false });
@@ -61,13 +61,13 @@ internal sealed class ZoomThumbnails(GameManager game, ZoomLayout layout, GameOb
     {
         var window = Engine.WindowSize;
         var f = layout.Now;
-        var show = game.status == Status.Zoom && f.Rail && game.itemNumber_Max > 1;
-        var now = (show ? game.itemNumber_Max : 0, game.itemNumber, window, f.Rail);
+        var show = game.status == Status.Zoom && f.Rail && game.Papers.itemNumber_Max > 1;
+        var now = (show ? game.Papers.itemNumber_Max : 0, game.Papers.itemNumber, window, f.Rail);
         if (now == shown)
             return;
         shown = now;
         var (left, right) = f.ThumbnailRoom(window);
-        var grid = show ? Grid(game.itemNumber_Max, right - left, f.Top - f.Bottom) : null;
+        var grid = show ? Grid(game.Papers.itemNumber_Max, right - left, f.Top - f.Bottom) : null;
         holder.SetActive(grid != null);
         if (grid is not { } g)
         {
@@ -78,7 +78,7 @@ internal sealed class ZoomThumbnails(GameManager game, ZoomLayout layout, GameOb
         for (var i = 0; i < Most; i++)
         {
             var o = pictures[i].GameObject;
-            var on = i < game.itemNumber_Max;
+            var on = i < game.Papers.itemNumber_Max;
             o.SetActive(on);
             if (!on)
             {
@@ -89,7 +89,7 @@ internal sealed class ZoomThumbnails(GameManager game, ZoomLayout layout, GameOb
             o.Size = g.size;
             o.LocalPosition = new Vector3(left + g.size.X / 2 + col * (g.size.X + Spacing), f.Top - g.size.Y / 2 - row * (g.size.Y + Spacing), 0);
             pictures[i].Sprite ??= game.Papers.PictureOf(i + 1);
-            frames[i].SetActive(i + 1 == game.itemNumber);
+            frames[i].SetActive(i + 1 == game.Papers.itemNumber);
         }
     }
 }

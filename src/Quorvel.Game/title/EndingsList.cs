@@ -13,7 +13,7 @@ internal sealed record EndingRow(Button Control, Text Title, Text Route, Image P
 /// The title's list of the eight endings: found ones by the title their review screen gives them and the playthrough
 /// they belong to, the others as the mark of one not found. A found one can be watched again, with its skip, saving and recording nothing.
 /// </summary>
-internal sealed class EndingsList(TitleManager title, GameObject screen, EndingRow[] rows, Func<EndingReplay> replay)
+internal sealed class EndingsList(TitleManager title, LiveLanguage live, GameObject screen, EndingRow[] rows, Func<EndingReplay> replay)
 {
     public static readonly Color FoundPlate = Color.FromBytes(236, 230, 214);
     public static readonly Color MissingPlate = Color.FromBytes(60, 60, 70);
@@ -37,11 +37,11 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
             var row = rows[n];
             var ending = Endings.All[n];
             var found = EndingRecord.IsFound(Record, ending.Id);
-            var texts = title.session.Texts;
             row.Control.Interactable = found;
-            row.Title.Content = found ? ending.Title(texts) : texts.EndingMissing;
+            live.Words(row.Title, found ? ending.Title : t => t.EndingMissing);
             row.Title.Color = found ? Ui.Ink : Color.FromBytes(170, 168, 160);
-            row.Route.Content = found ? (ending.Playthrough == Playthrough.First ? texts.FirstRoute : texts.LaterRoute) : "";
+            live.Words(row.Route, !found ? LiveLanguage.Nothing
+                : ending.Playthrough == Playthrough.First ? t => t.FirstRoute : t => t.LaterRoute);
             row.Plate.Color = found ? FoundPlate : MissingPlate;
         }
         screen.SetActive(true);
@@ -54,8 +54,7 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
         var id = (EndingId)number;
         if (Playing != null || Endings.Find(id) == null || !EndingRecord.IsFound(Record, id))
             return;
-        foreach (var source in title.sound)
-            source.Mute = true;
+        title.Sounds.MuteAll(true);
         Playing = replay();
         Playing.Start(id, Finished);
     }
@@ -63,7 +62,6 @@ internal sealed class EndingsList(TitleManager title, GameObject screen, EndingR
     private void Finished()
     {
         Playing = null;
-        foreach (var source in title.sound)
-            source.Mute = false;
+        title.Sounds.MuteAll(false);
     }
 }

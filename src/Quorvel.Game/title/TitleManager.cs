@@ -25,7 +25,8 @@ public sealed partial class TitleManager : Component
     public GameObject text_NotFirstRoute = null!;
     public GameObject canvasAnimation = null!;
     public CRT crt = null!;
-    public List<AudioSource> sound = new();
+    /// <summary>The title's sounds, made by the scene builder.</summary>
+    internal SoundBank<TitleCue> Sounds { get; set; } = null!;
 
     private SaveDateManager Store => session.Store;
 
@@ -41,7 +42,6 @@ public sealed partial class TitleManager : Component
             picture.Sprite = LoadImage("-1");
             text_NotFirstRoute.SetActive(true);
         }
-        sound = GameObject.GetComponents<AudioSource>();
         if (session.firstPlay)
             return;
         Store.LoadSaveDate();
@@ -104,7 +104,7 @@ public sealed partial class TitleManager : Component
     /// <summary>The language control: 0 Japanese, 1 English; it shows at once and is remembered.</summary>
     public void TapLanguage(int language) => session.ChooseLanguage((Language)language);
 
-    private AudioSource Source(TitleCue cue) => sound[(int)cue];
+    private AudioSource Source(TitleCue cue) => Sounds[cue];
 
     private void PlayMusic(TitleCue cue)
     {

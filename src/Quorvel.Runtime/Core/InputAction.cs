@@ -27,6 +27,8 @@ public enum InputAction
     Fullscreen,
     /// <summary>The program's own: a picture of the window.</summary>
     Screenshot,
+    /// <summary>Reading aloud: say the paper on show (or what was said last) again.</summary>
+    ReadAgain,
 
     // The input router's own: the focus ring and the picture on screen. A key's router actions before its first
     // control action come before any control; those after it, only when no control took the key.
@@ -94,6 +96,8 @@ public static class InputMap
         ["F11"] = [InputAction.Fullscreen],
         ["Alt+Enter"] = [InputAction.Fullscreen],
         ["F12"] = [InputAction.Screenshot],
+        ["R"] = [InputAction.ReadAgain],
+        ["PadY"] = [InputAction.ReadAgain],
     };
 
     /// <summary>The actions a key asks for; none for a key that asks for nothing.</summary>

@@ -433,9 +433,15 @@ public sealed class InputRouter
         lastZoomed = z;
     }
 
+    /// <summary>Told of every action of every key pressed, whoever takes it (reading aloud listens for its own key).</summary>
+    public event Action<InputAction>? ActionHeard;
+
     private void OnKey(string key)
     {
         var actions = InputMap.Of(key);
+        if (ActionHeard != null)
+            for (var h = 0; h < actions.Count; h++)
+                ActionHeard(actions[h]);
         var i = 0;
         for (; i < actions.Count && InputMap.IsRouters(actions[i]); i++)
             if (Perform(actions[i]))

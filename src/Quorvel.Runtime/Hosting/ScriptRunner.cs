@@ -111,6 +111,7 @@ public sealed class ScriptRunner
         ["B"] = "PadB",
         ["LB"] = "PadLB",
         ["RB"] = "PadRB",
+        ["Y"] = "PadY",
     };
 
     /// <summary>Runs one command; true when the script must let frames pass before going on.</summary>

@@ -86,6 +86,7 @@ public sealed class SmallFile : ISmallFile
     private readonly Func<DateTime> clock;
     private readonly SaveFailures? failures;
     private readonly string lossNote;
+    private readonly string notOurs;
     private byte[]? onDisk;
     private bool saveFailing;
 
@@ -95,9 +96,11 @@ public sealed class SmallFile : ISmallFile
     /// <param name="saved">What a failed save loses, for the log, e.g. "The window's place".</param>
     /// <param name="failures">Told of every failed save, for the note on screen.</param>
     /// <param name="lossNote">Follows the log's words of a failed save, e.g. "; progress is kept for this run only".</param>
+    /// <param name="notOurs">The log's words for a file set aside by <see cref="Read()"/>, e.g. "is not a preferences file of ours".</param>
     public SmallFile(string? directory, string fileName, IDebugLog? log, string what, string fallback, string saved,
-        Func<DateTime>? clock = null, SaveFailures? failures = null, string lossNote = "")
+        Func<DateTime>? clock = null, SaveFailures? failures = null, string lossNote = "", string notOurs = "is not a file of ours")
     {
+        this.notOurs = notOurs;
         this.lossNote = lossNote;
         this.directory = directory;
         FilePath = directory == null ? null : Path.Combine(directory, fileName);
@@ -145,13 +148,10 @@ public sealed class SmallFile : ISmallFile
 
     /// <summary>
     /// The file's text, for a caller that reads it itself: only a JSON object of well-formed text comes back; anything
-    /// else is set aside as "not a file of ours".
+    /// else is set aside with the words given at the making.
     /// </summary>
-    public string? Read() => Read(null);
-
-    /// <summary>The file's text, as <see cref="Read()"/>, with the log's words for a file set aside.</summary>
-    public string? Read(string? notOurs) =>
-        Read(static _ => true, notOurs ?? "is not a file of ours") ? StrictUtf8.GetString(onDisk!).TrimStart('\uFEFF') : null;
+    public string? Read() =>
+        Read(static _ => true, notOurs) ? StrictUtf8.GetString(onDisk!).TrimStart('\uFEFF') : null;
 
     void ISmallFile.SetAside(string why) => MoveAside(why);
 

@@ -105,6 +105,10 @@ public sealed class Text : Component
     public Typeface Typeface { get; set; }
 
     public int CharacterCount => RichText.CountCharacters(Content);
+
+    /// <summary>The whole text a label is being typed towards: a larger text size is fitted to it, so the label never
+    /// changes size while it types.</summary>
+    public string? FitAs { get; set; }
 }
 
 /// <summary>A horizontal bar whose filled part shows <see cref="Value"/> from 0 to 1.</summary>
