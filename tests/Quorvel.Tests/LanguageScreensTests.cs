@@ -332,13 +332,41 @@ public class LanguageScreensTests
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
 
+        // Every page of every ending, skipped through, at 720p.
+        var pages = new HashSet<string>();
+        for (var ending = 0; ending <= 7; ending++)
+        {
+            var e = new Walk(language);
+            e.G.Store.SetisFirstRoute(ending <= 2);
+            e.G.Store.SetStoryNumber(8);
+            e.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+            e.G.Load("Main");
+            var presenter = e.G.Game.GameObject.Get<EndAnimationManager>();
+            presenter.DoEndAnimation((Quorvel.Game.content.EndingId)ending);
+            presenter.TapSkip();
+            while (!presenter.canvasEndReview.ActiveSelf)
+            {
+                e.G.Step();
+                if (presenter.tmp_text.GameObject.ActiveInHierarchy)
+                    pages.Add(presenter.tmp_text.Content);
+                if (presenter.tmp_text.Content.Length > 1 && presenter.tmp_text.GameObject.ActiveInHierarchy && Capitals720(presenter.tmp_text) < 14 - 0.05f)
+                    small.Add($"ending {ending}: '{presenter.tmp_text.Content[..Math.Min(40, presenter.tmp_text.Content.Length)]}' {Capitals720(presenter.tmp_text):0.0} px");
+                presenter.TapNextFlag();
+                Assert.True(e.G.Engine.Time.RealNow < 200, "the ending did not end");
+            }
+        }
+        Assert.True(pages.Count > 40, $"only {pages.Count} pages seen");
+        Assert.True(small.Count == 0, string.Join("\n", small.Distinct()));
+
         // Twice the window, twice the letters; a portrait window keeps the page inside the canvas.
         var page = p.tmp_text;
         var at720 = Capitals720(page);
         g.Engine.WindowSize = Viewport.Fit(2560, 1440).WindowUnits;
         w.Run(0.1f);
         Assert.Equal(at720 * 2, Capitals720(page) * 1440 / 720, 0.05f);
-        Assert.True(Layout.Of(page.GameObject).Width <= g.Engine.WindowSize.X, "the page is wider than the window");
+        var r = Layout.Of(page.GameObject);
+        Assert.True(r.Width <= g.Engine.WindowSize.X, "the page is wider than the window");
+        Assert.True(r.Bottom >= ZoomLayout.BannerTop, "the page runs under the banner");
         g.Engine.WindowSize = Viewport.Fit(1080, 1920).WindowUnits;
         w.Run(0.1f);
         Assert.True(Layout.Of(page.GameObject).Width <= Layout.CanvasWidth - 2 * EndingReadingSize.Margin + 0.5f);
