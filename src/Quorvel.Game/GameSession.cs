@@ -21,6 +21,9 @@ public sealed class GameSession
         Preferences.ApplyTo(engine);
     }
 
+    /// <summary>The current scene's reader of the screen; null between scenes.</summary>
+    internal foundation.Narrator? Narrator { get; set; }
+
     /// <summary>The player's settings of sound, comfort and reading; the engine follows every change at once.</summary>
     public Preferences Preferences { get; }
 

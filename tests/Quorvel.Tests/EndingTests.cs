@@ -50,9 +50,9 @@ public class EndingTests
         {
             var shown = Review.Child(isTwitter ? "TwitterPack" : "ReviewPack");
             var other = Review.Child(isTwitter ? "ReviewPack" : "TwitterPack");
-            Assert.True(Review.ActiveSelf);
-            Assert.True(shown.ActiveSelf);
-            Assert.False(other.ActiveSelf);
+            Expect.True(Review.ActiveSelf);
+            Expect.True(shown.ActiveSelf);
+            Expect.False(other.ActiveSelf);
             Assert.Equal(title, shown.Child("text").Get<Text>().Content);
             G.Run(1f);
             Assert.Equal(1f, shown.Get<CanvasGroup>().Alpha, 1e-4f);
@@ -79,8 +79,8 @@ public class EndingTests
 
         Assert.InRange(e.Until(() => e.Review.ActiveSelf), seconds - 1e-3f, seconds + Slack);
         // The last page stays under the review screen; the final animation belongs to the normal ending only.
-        Assert.True(e.Canvas.ActiveSelf);
-        Assert.False(e.Pack.ActiveSelf);
+        Expect.True(e.Canvas.ActiveSelf);
+        Expect.False(e.Pack.ActiveSelf);
         e.AssertPanel(title, isTwitter);
         Assert.Equal((8, 0), before);
         Assert.Equal(before, e.Saved);
@@ -97,12 +97,12 @@ public class EndingTests
         // Taps before the gate opens are dropped; the first one after 12.2 s ends the ending.
         Assert.InRange(e.Until(() => e.Review.ActiveSelf, tapping: true), 12.2f - 1e-3f, 12.2f + Slack);
         Assert.Equal(JapaneseEndings.SecondCaesar[0] + JapaneseEndings.SecondCaesar[1] + JapaneseEndings.SecondCaesar[2], e.Page);
-        Assert.True(e.P.tmp_text.MaxVisibleCharacters < e.P.tmp_text.CharacterCount);
-        Assert.True(keyboard.IsPlaying);
+        Expect.True(e.P.tmp_text.MaxVisibleCharacters < e.P.tmp_text.CharacterCount);
+        Expect.True(keyboard.IsPlaying);
         e.G.Run(0.4f - 2 * Frame);
-        Assert.True(keyboard.IsPlaying);
+        Expect.True(keyboard.IsPlaying);
         e.G.Run(2 * Frame);
-        Assert.False(keyboard.IsPlaying);
+        Expect.False(keyboard.IsPlaying);
 
         e.AssertPanel("Caesar End\n【】【】【】", true);
         Assert.Equal((8, 0), e.Saved);
@@ -116,11 +116,11 @@ public class EndingTests
         var keyboard = g.MainSound(7);
         var noise = g.MainSound(MainCue.Noise);
         e.P.DoEndAnimation(0);
-        Assert.True(e.Canvas.ActiveSelf);
+        Expect.True(e.Canvas.ActiveSelf);
         Assert.Equal(JapaneseEndings.Nomal[0], e.Page);
 
         // Step 0: the keyboard sounds for the 2.1 s reveal; step 1 starts 2.6 s in and sounds for 1.1 s.
-        Assert.True(keyboard.IsPlaying);
+        Expect.True(keyboard.IsPlaying);
         Assert.InRange(e.Until(() => !keyboard.IsPlaying), 2.1f - 1e-3f, 2.1f + Slack);
         Assert.InRange(e.Until(() => keyboard.IsPlaying), 0.5f - Slack, 0.5f + Slack);
         Assert.Equal(JapaneseEndings.Nomal[0] + JapaneseEndings.Nomal[1], e.Page);
@@ -137,14 +137,14 @@ public class EndingTests
         var crt = g.Find("Main Camera").Get<Quorvel.Game.effects.CRT>();
         var black = e.Pack.Child("Black").Get<CanvasGroup>();
         var closing = e.Pack.Child("Text");
-        Assert.True(crt.Enabled);
+        Expect.True(crt.Enabled);
         Assert.Equal(1f, black.Alpha);
         Assert.Equal("", e.P.tmp_Skip.Content);
         g.Run(1.5f);
         Assert.Equal(0.5f, black.Alpha, 0.02f);
-        Assert.False(closing.ActiveSelf);
+        Expect.False(closing.ActiveSelf);
         g.Run(1f);
-        Assert.True(closing.ActiveSelf);
+        Expect.True(closing.ActiveSelf);
         g.Run(0.5f);
         Assert.Equal(0f, black.Alpha, 1e-4f);
         Assert.Equal(1f, closing.Get<CanvasGroup>().Alpha, 1e-4f);
@@ -154,10 +154,10 @@ public class EndingTests
         // The cover closes again by 49.8 s; then the save changes and the review screen opens.
         Assert.InRange(e.Until(() => g.Log.Lines.Contains("End")), 2f - Slack, 2f + Slack);
         Assert.Equal(1f, black.Alpha, 1e-4f);
-        Assert.False(crt.Enabled);
-        Assert.False(e.Canvas.ActiveSelf);
+        Expect.False(crt.Enabled);
+        Expect.False(e.Canvas.ActiveSelf);
         Assert.Equal((1, 0), e.Saved);
-        Assert.False(g.Store.IsFirstRoute);
+        Expect.False(g.Store.IsFirstRoute);
         Assert.Equal(1, g.Store.LoadStoryNumber());
         e.AssertPanel("Normal End\n【＊】【】【】", true);
     }
@@ -223,14 +223,14 @@ public class EndingTests
         var waiting = JapaneseEndings.FirstCicada[0] + JapaneseEndings.FirstCicada[1];
         e.P.DoEndAnimation((Quorvel.Game.content.EndingId)(1));
         e.G.Run(5f);
-        Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
+        Expect.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
         e.G.Run(4f);
         Assert.Equal(waiting, e.Page);
 
-        Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
+        Expect.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
         Assert.Equal(JapaneseEndings.FirstCicada[2], e.Page);
         // The gate is shut again: the next tap is not carried into a later wait either.
-        Assert.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
+        Expect.True(e.G.Press(nameof(EndAnimationManager.TapNextFlag)));
         Assert.Equal(JapaneseEndings.FirstCicada[2], e.Page);
     }
 
@@ -244,9 +244,9 @@ public class EndingTests
         Assert.Equal(routines, e.G.Engine.Routines.Count);
         Assert.Equal("EndAnimation: 8", e.G.Log.Lines[^1]);
         e.G.Run(60f);
-        Assert.True(e.Canvas.ActiveSelf);
+        Expect.True(e.Canvas.ActiveSelf);
         Assert.Equal("", e.Page);
-        Assert.False(e.Review.ActiveSelf);
+        Expect.False(e.Review.ActiveSelf);
         Assert.Equal(1f, e.G.Engine.Time.TimeScale);
     }
 
@@ -275,20 +275,20 @@ public class EndingTests
         Assert.Equal(Status.EndAnimation, g.Game.status);
 
         g.Run(1.5f - 2 * Frame);
-        Assert.True(sheet.Alpha > 0f);
+        Expect.True(sheet.Alpha > 0f);
         g.Run(2 * Frame);
         Assert.Equal(0f, sheet.Alpha);
         Assert.Equal(0f, music.Volume);
-        Assert.True(music.IsPlaying);
+        Expect.True(music.IsPlaying);
 
         g.Run(1.5f - 2 * Frame);
-        Assert.True(keypad.ActiveSelf);
-        Assert.False(e.Canvas.ActiveSelf);
+        Expect.True(keypad.ActiveSelf);
+        Expect.False(e.Canvas.ActiveSelf);
         Assert.NotEqual(Color.Black, block.Color);
         g.Run(2 * Frame);
         Assert.Equal(Color.Black, block.Color);
-        Assert.False(keypad.ActiveSelf);
-        Assert.True(e.Canvas.ActiveSelf);
+        Expect.False(keypad.ActiveSelf);
+        Expect.True(e.Canvas.ActiveSelf);
         Assert.Equal("EndAnimation: " + number, g.Log.Lines[^1]);
         Assert.Equal((number == 0 ? JapaneseEndings.Nomal : number == 1 ? JapaneseEndings.FirstCicada : JapaneseEndings.FirstTrue)[0], e.Page);
 
@@ -308,12 +308,12 @@ public class EndingTests
         noise.Volume = 0.6f;
         g.Game.PlayEndAnimationNoise();
         Assert.Equal(0f, noise.Volume);
-        Assert.False(noise.IsPlaying);
+        Expect.False(noise.IsPlaying);
 
         g.Run(2f - Frame);
-        Assert.False(noise.IsPlaying);
+        Expect.False(noise.IsPlaying);
         g.Run(Frame);
-        Assert.True(noise.IsPlaying);
+        Expect.True(noise.IsPlaying);
         Assert.Equal(0f, noise.Volume);
         g.Run(3.5f);
         Assert.Equal(0.8f, noise.Volume, 1e-4f);
@@ -323,10 +323,10 @@ public class EndingTests
         g.Run(Frame);
         Assert.Equal(1, after.PlayCount);
         g.Run(2.5f - Frame);
-        Assert.True(noise.IsPlaying);
-        Assert.True(noise.Volume > 0f);
+        Expect.True(noise.IsPlaying);
+        Expect.True(noise.Volume > 0f);
         g.Run(Frame);
-        Assert.False(noise.IsPlaying);
+        Expect.False(noise.IsPlaying);
         Assert.Equal(0f, noise.Volume);
         Assert.Equal(1, noise.PlayCount);
     }
@@ -358,7 +358,7 @@ public class EndingTests
         var tapped = g.Engine.Time.RealNow;
         g.Run(0.5f - Frame);
         Assert.Null(loadStarted);
-        Assert.True(e.Review.Child("TwitterPack").Get<CanvasGroup>().Alpha > 0f);
+        Expect.True(e.Review.Child("TwitterPack").Get<CanvasGroup>().Alpha > 0f);
         g.Run(Frame);
         Assert.NotNull(loadStarted);
         Assert.Equal(0.5, loadStarted!.Value - tapped, 1e-3);
@@ -374,20 +374,20 @@ public class EndingTests
     public void Share_panel_posts_the_cleared_text_and_the_review_panel_opens_the_store_review()
     {
         var share = AtReview(isTwitter: true);
-        Assert.True(share.G.Press(nameof(EndAnimationManager.TouchTwitter)));
+        Expect.True(share.G.Press(nameof(EndAnimationManager.TouchTwitter)));
         var post = Assert.Single(share.G.Links.Opened);
         Assert.Equal(Links.SharePost(Japanese.Texts.SharePostCleared), post);
         Assert.StartsWith("https://twitter.com/intent/tweet?text=", post, StringComparison.Ordinal);
         Assert.Contains(Links.EscapeForm("「\u3000」"), post, StringComparison.Ordinal);
         Assert.EndsWith(Links.EscapeForm("#Quorvel\n" + Links.storePageUrl), post, StringComparison.Ordinal);
-        Assert.False(share.G.Press(nameof(EndAnimationManager.TouchReview)));
+        Expect.False(share.G.Press(nameof(EndAnimationManager.TouchReview)));
 
         var review = AtReview(isTwitter: false);
-        Assert.True(review.G.Press(nameof(EndAnimationManager.TouchReview)));
+        Expect.True(review.G.Press(nameof(EndAnimationManager.TouchReview)));
         // The store's web page: a desktop has no handler for the phone store's own scheme.
         Assert.Equal(Links.Review(review.G.Engine.Platform.ApplicationIdentifier), Assert.Single(review.G.Links.Opened));
         Assert.Equal("https://play.google.com/store/apps/details?id=jp.quorvel.fax", review.G.Links.Opened[0]);
-        Assert.False(review.G.Press(nameof(EndAnimationManager.TouchTwitter)));
-        Assert.True(review.Review.ActiveSelf);
+        Expect.False(review.G.Press(nameof(EndAnimationManager.TouchTwitter)));
+        Expect.True(review.Review.ActiveSelf);
     }
 }

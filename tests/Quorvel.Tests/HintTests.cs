@@ -49,8 +49,8 @@ public class HintTests
         GrantFromAnotherThread(g);
         g.Step();
         Assert.Equal(expected ?? "前のヒント", g.Game.Hints.HintText.Content);
-        Assert.True(g.Game.Hints.Panel.ActiveSelf);
-        Assert.False(g.Store.rewardFlag);
+        Expect.True(g.Game.Hints.Panel.ActiveSelf);
+        Expect.False(g.Store.rewardFlag);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class HintTests
         g.Tap("StartHintPack");
         Assert.Equal((true, false), (g.Game.Hints.Question.ActiveSelf, g.Game.Hints.Panel.ActiveSelf));
         g.Tap("TapHintCheckNo");
-        Assert.False(g.Game.Hints.Question.ActiveSelf);
+        Expect.False(g.Game.Hints.Question.ActiveSelf);
 
         g.Tap("StartHintPack");
         GrantFromAnotherThread(g);
@@ -77,15 +77,15 @@ public class HintTests
     {
         var rig = new AdRig(online: false).WithWrappers().LoadMain();
         var game = rig.Game.Game;
-        Assert.True(rig.Press("StartHintPack"));
-        Assert.True(rig.Press("TapHintCheckYes"));
+        Expect.True(rig.Press("StartHintPack"));
+        Expect.True(rig.Press("TapHintCheckYes"));
         rig.Run(3);
-        Assert.True(rig.Press("TapHintCheckYes"));
+        Expect.True(rig.Press("TapHintCheckYes"));
         rig.Run(1);
 
         Assert.Equal((true, false), (game.Hints.Question.ActiveSelf, game.Hints.Panel.ActiveSelf));
         Assert.Null(rig.AdvertView);
-        Assert.False(rig.Game.Store.rewardFlag);
+        Expect.False(rig.Game.Store.rewardFlag);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class HintTests
         Assert.Null(g.Session.Reward);
         g.Tap("StartHintPack");
         g.Tap("TapHintCheckYes");
-        Assert.True(g.Game.Hints.Question.ActiveSelf);
+        Expect.True(g.Game.Hints.Question.ActiveSelf);
     }
 
     [Fact]
@@ -105,8 +105,8 @@ public class HintTests
         var game = rig.Game.Game;
         SetProgress(rig.Game, 6, true);
         rig.RunUntil(rig.Video.IsLoaded);
-        Assert.True(rig.Press("StartHintPack"));
-        Assert.True(rig.Press("TapHintCheckYes"));
+        Expect.True(rig.Press("StartHintPack"));
+        Expect.True(rig.Press("TapHintCheckYes"));
         Assert.NotNull(rig.AdvertView);
 
         // Frame by frame: the reward lands between two frames, from the SDK's thread.
@@ -117,9 +117,9 @@ public class HintTests
         Assert.Equal(JapaneseHints.FirstRouteHints[5], game.Hints.HintText.Content);
         Assert.Equal(Status.Wait, game.status);
 
-        Assert.True(rig.Press("TapClose"));
-        Assert.True(rig.Press("TapHintHintBack"));
-        Assert.False(game.Hints.Panel.ActiveSelf);
+        Expect.True(rig.Press("TapClose"));
+        Expect.True(rig.Press("TapHintHintBack"));
+        Expect.False(game.Hints.Panel.ActiveSelf);
     }
 
     [Fact]
@@ -131,13 +131,13 @@ public class HintTests
 
         GrantFromAnotherThread(g);
         g.Step();
-        Assert.True(g.Game.Hints.Panel.ActiveSelf);
+        Expect.True(g.Game.Hints.Panel.ActiveSelf);
         Assert.Equal(JapaneseHints.FirstRouteHints[0], g.Game.Hints.HintText.Content);
         Assert.Equal(Status.Menu, g.Game.status);
 
         g.Tap("TapHintHintBack");
-        Assert.False(g.Game.Hints.Panel.ActiveSelf);
-        Assert.True(g.Game.Menu.Screen.ActiveSelf);
+        Expect.False(g.Game.Hints.Panel.ActiveSelf);
+        Expect.True(g.Game.Menu.Screen.ActiveSelf);
         Assert.Equal(Status.Menu, g.Game.status);
     }
 
@@ -147,19 +147,19 @@ public class HintTests
         var rig = new AdRig().WithWrappers().LoadMain();
         SetProgress(rig.Game, 4, false);
         rig.RunUntil(rig.Video.IsLoaded);
-        Assert.True(rig.Press("StartHintPack"));
-        Assert.True(rig.Press("TapHintCheckYes"));
+        Expect.True(rig.Press("StartHintPack"));
+        Expect.True(rig.Press("TapHintCheckYes"));
         rig.Engine.Scenes.LoadScene("Elsewhere");
 
         rig.RunUntil(() => rig.Game.Store.rewardFlag);
         rig.Run(1);
-        Assert.True(rig.Game.Store.rewardFlag);
-        Assert.True(rig.Press("TapClose"));
+        Expect.True(rig.Game.Store.rewardFlag);
+        Expect.True(rig.Press("TapClose"));
 
         rig.LoadMain();
         var game = rig.Game.Game;
-        Assert.True(game.Hints.Panel.ActiveSelf);
+        Expect.True(game.Hints.Panel.ActiveSelf);
         Assert.Equal(JapaneseHints.LaterRouteHints[3], game.Hints.HintText.Content);
-        Assert.False(rig.Game.Store.rewardFlag);
+        Expect.False(rig.Game.Store.rewardFlag);
     }
 }

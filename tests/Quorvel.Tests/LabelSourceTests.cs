@@ -163,7 +163,8 @@ public class LabelSourceTests
     private static void AssertEveryWordedLabelHasItsSource(TestGame g, string where)
     {
         var lives = g.Engine.Components.OfType<Game.scenes.LiveLanguage>().Where(l => !l.IsDestroyed).ToList();
-        var stale = g.Scene.AllObjects().Where(o => o.ActiveInHierarchy)
+        // The banner and the advert live in the scene that outlasts the others.
+        var stale = g.Scene.AllObjects().Concat(g.Engine.Scenes.Persistent.AllObjects()).Where(o => o.ActiveInHierarchy)
             .SelectMany(o => o.GetComponents<Text>())
             .Where(t => t.Content.Any(char.IsLetter) && !lives.Any(l => l.IsWorded(t) || l.IsFixed(t)))
             .Select(t => $"{t.GameObject.Name} \"{t.Content}\"").ToList();
@@ -229,6 +230,14 @@ public class LabelSourceTests
         g.RunUntil(() => g.Find("canvasEndReview").ActiveSelf);
         g.Run(1);
         AssertEveryWordedLabelHasItsSource(g, "review");
+
+        var rig = new AdRig().WithWrappers().LoadMain();
+        rig.RunUntil(rig.Video.IsLoaded);
+        Assert.True(rig.Press("StartHintPack"));
+        Assert.True(rig.Press("TapHintCheckYes"));
+        rig.Game.Run(1);
+        Assert.NotNull(rig.AdvertView);
+        AssertEveryWordedLabelHasItsSource(rig.Game, "advert");
 
         var t = new TestGame();
         t.Load("Title");

@@ -137,6 +137,23 @@ public class LanguageScreensTests
             var japanesePage = label.Typeface == Typeface.Gothic && label.GameObject.Name == "TextBox" && TextScale <= 1;
             if (!japanesePage && lines * lineHeight > height + size * (label.LineSpacing - 1) + 0.5f)
                 Faults.Add($"{what}: {lines} lines, {lines * lineHeight:0} tall in a box of {height:0}");
+            // Larger text never breaks a caption or a count that stood on its own lines into more.
+            if (size > label.FontSize && height < 2.5f * label.FontSize * label.LineSpacing)
+            {
+                var own = TextLayout.Arrange(new TextStyle
+                {
+                    Content = label.Content,
+                    FontPixels = label.FontSize,
+                    Width = width,
+                    Height = height,
+                    LineSpacing = label.LineSpacing,
+                    Wrap = label.Wrap,
+                    LatinBreaks = label.Typeface != Typeface.Gothic,
+                }, cp => font.Advance(cp, label.FontSize) ?? label.FontSize / 2);
+                var ownLines = (int)MathF.Round((own.Max(g => g.Y) - own.Min(g => g.Y)) / (label.FontSize * label.LineSpacing)) + 1;
+                if (lines > ownLines)
+                    Faults.Add($"{what}: {lines} lines at {size:0}, {ownLines} at its own size");
+            }
         }
 
         /// <summary>
@@ -248,6 +265,11 @@ public class LanguageScreensTests
         w.Look("tray");
         w.Press("TapZoom");
         w.Look("zoom");
+        // Its help line as worded for the keys and for the pad.
+        w.G.Key("Right");
+        w.Look("zoom, on the keyboard");
+        w.G.Key("PadLB");
+        w.Look("zoom, on the pad");
         w.Press("TapZoomBack");
         w.Press("TapItem");
         w.Press("TapInputNumber");

@@ -65,7 +65,11 @@ public class ReadAloudTests
         g.Press("TapBackAndAC");
         g.Run(1);
 
-        // A hint.
+        // The hint's question, then a hint.
+        count = voice.Said.Count;
+        Assert.True(g.Press("StartHintPack"));
+        Assert.Contains(SaidSince(voice, count), x => x.Contains(Narrator.Plain(t.HintQuestion)));
+        Assert.True(g.Press("TapHintCheckNo"));
         count = voice.Said.Count;
         g.Store.rewardFlag = true;
         g.Run(0.5f);
@@ -81,6 +85,10 @@ public class ReadAloudTests
         for (var i = 0; i < 40 && !voice.Said.Skip(count).Any(s => s.text.Contains(t.Settings.TextSize)); i++)
             g.Key("Tab");
         Assert.Contains(t.Settings.TextSize + " " + t.Settings.Percent(100), SaidSince(voice, count));
+        // A stepped volume says where it stands now.
+        count = voice.Said.Count;
+        g.Press("TapMusicVolume", 0);
+        Assert.Equal([t.Settings.Percent(90)], SaidSince(voice, count));
     }
 
     [Theory]
@@ -103,9 +111,15 @@ public class ReadAloudTests
             g.Step();
             Assert.True(g.Engine.Time.RealNow < 200);
         }
+        g.Run(2);
         var said = voice.Said.Select(s => s.text).ToList();
         Assert.True(pages.Count > 5);
         Assert.All(pages, page => Assert.Contains(said, s => s.Contains(Narrator.Plain(page))));
+        // The closing line, and the review screen's title and thanks.
+        var t = language.Texts();
+        Assert.Contains(said, s => s.Contains(Narrator.Plain(t.FinalLine)));
+        Assert.Contains(said, s => s.Contains(Narrator.Plain(t.EndingTitles[0])));
+        Assert.Contains(said, s => s.Contains(Narrator.Plain(t.Thanks)));
     }
 
     [Fact]

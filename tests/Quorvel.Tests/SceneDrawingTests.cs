@@ -99,6 +99,15 @@ public class SceneDrawingTests
                 }
             }
         }
+        // The window shows the scene's layer whole, and the banner's over the canvas when something of it shows.
+        var window = HeadlessFrames.WindowPart(frame);
+        if (!window.Any(c => c.Kind == DrawKind.Copy && c.C == HeadlessFrames.CanvasLayer
+                || c.Kind == DrawKind.Texture && c.Texture.Id == HeadlessFrames.CanvasLayer && c.Dst.Equals(new Rectangle(0, 0, width, height))))
+            missing.Add("the scene's layer never reaches the window");
+        var canvasPlace = new Rectangle(f.Viewport.X, f.Viewport.Y, f.Viewport.Width, f.Viewport.Height);
+        if (Shown(g.Engine.Scenes.Persistent).Any()
+            && !window.Any(c => c.Kind == DrawKind.Texture && c.Texture.Id == HeadlessFrames.OverlayLayer && c.Dst.Equals(canvasPlace)))
+            missing.Add("the banner's layer never reaches the window at the canvas's place");
         Assert.True(missing.Count == 0, string.Join("\n", missing));
         // The scene really shows something of each kind.
         Assert.True(pictures >= 1 && labels >= 1, $"{pictures} pictures and {labels} labels");
@@ -195,6 +204,15 @@ public class SceneDrawingTests
         Assert.Equal(0, capturesStill);
         Assert.Equal(groundOpen[^1], Assert.Single(groundStill.Distinct()));
 
+        // And again once it has gone.
+        var closed = frames.Count;
+        g.Key("Escape");
+        Run(1.5f);
+        Assert.False(g.Shown("canvasMenu"), "the menu did not close");
+        var (groundClosed, capturesClosed) = Ground(frames[closed..]);
+        Assert.True(capturesClosed >= 1, "the ground still shows the menu");
+        Assert.NotEqual(groundOpen[^1], groundClosed[^1]);
+
         (List<int> contents, int captures) Ground(List<DrawCommand[]> run) =>
             (run.Select(x => HeadlessFrames.Layer(x, HeadlessFrames.CanvasLayer)).Select(l => l.Where(c => c.Kind == DrawKind.Texture && f.IsGroundLayer(c.Texture.Id)).Select(c => c.C).Single()).ToList(),
                 run.Sum(x => f.Captures(x).Count(c => c.Texture.Id == HeadlessFrames.CanvasLayer)));
@@ -222,7 +240,9 @@ internal sealed class HeadlessFrames
         game.Engine.WindowSize = Viewport.WindowUnits;
         var ground = new BlurredGround((w, h, _) => Fake(w, h, groundLayers), _ => { });
         ground.Resize(Viewport);
-        layers = new SceneLayers(new SceneRenderer(Sources), ground);
+        // No shader can be made here: a screen effect's picture is copied as it is without one.
+        var effects = new EffectPass(Path.Combine(Path.GetTempPath(), "no-shaders-here"), new RecordingLog());
+        layers = new SceneLayers(new SceneRenderer(Sources), ground, effects);
         canvas = Fake(width, height, null, CanvasLayer);
         overlay = Fake(Viewport.Width, Viewport.Height, null, OverlayLayer);
     }
@@ -239,7 +259,7 @@ internal sealed class HeadlessFrames
 
     public bool IsGroundLayer(uint id) => groundLayers.Contains(id);
 
-    /// <summary>The frame's drawing of both layers, as the window writes them.</summary>
+    /// <summary>The frame's drawing of both layers and of the window's picture from them, as the window writes it.</summary>
     public DrawCommand[] Frame()
     {
         var saved = Paint.Into;
@@ -247,7 +267,9 @@ internal sealed class HeadlessFrames
         try
         {
             layers.Draw(game.Engine, canvas, game.Engine.Scenes.Current, Viewport, Color.Black, window: true);
-            layers.Draw(game.Engine, overlay, game.Engine.Scenes.Persistent, Viewport, Color.Blank, window: false);
+            var overlaid = layers.Draw(game.Engine, overlay, game.Engine.Scenes.Persistent, Viewport, Color.Blank, window: false);
+            Paint.BeginWindow(1);
+            layers.ToWindow(game.Engine, canvas, overlaid ? overlay : null, Viewport);
             return Paint.Into.Commands.ToArray();
         }
         finally
@@ -255,6 +277,10 @@ internal sealed class HeadlessFrames
             Paint.Into = saved;
         }
     }
+
+    /// <summary>The window's own part of a frame: what follows its layers.</summary>
+    public static DrawCommand[] WindowPart(DrawCommand[] frame) =>
+        frame[(Array.FindIndex(frame, c => c.Kind == DrawKind.BeginWindow) + 1)..];
 
     /// <summary>The calls into one layer of a frame, its begin and end included.</summary>
     public static DrawCommand[] Layer(DrawCommand[] frame, uint id)

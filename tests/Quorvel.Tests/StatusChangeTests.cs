@@ -63,3 +63,15 @@ public class StatusChangeTests
         Assert.Contains(g.Log.Lines, l => l.Contains("State change ArrivalOver is not allowed in Wait. It is refused.", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The screens hold their own state: the scene's controller gives none of it out to be written.</summary>
+public class ControllerShapeTests
+{
+    [Fact]
+    public void The_main_scenes_controller_has_no_public_field_or_public_setter()
+    {
+        var flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly;
+        Assert.Empty(typeof(GameManager).GetFields(flags).Select(f => f.Name));
+        Assert.Empty(typeof(GameManager).GetProperties(flags).Where(p => p.SetMethod is { IsPublic: true }).Select(p => p.Name));
+    }
+}

@@ -46,27 +46,27 @@ public class TitleTests
         var g = Launch(splashFinished: false);
         var title = Title(g);
         Assert.Equal("-2", Picture(g));
-        Assert.False(title.text_NotFirstRoute.ActiveSelf);
+        Expect.False(title.text_NotFirstRoute.ActiveSelf);
         Assert.Same(g.Scene.Find("TitleManager")!.Get<TitleManager>(), title);
 
         g.Run(3);
-        Assert.True(g.Session.firstPlay);
-        Assert.False(title.canvasAnimation.ActiveSelf);
-        Assert.False(title.crt.Enabled);
+        Expect.True(g.Session.firstPlay);
+        Expect.False(title.canvasAnimation.ActiveSelf);
+        Expect.False(title.crt.Enabled);
         Assert.All(title.Sounds.All, s => Assert.Equal(0, s.PlayCount));
 
         g.Splash.IsFinished = true;
         g.Step();
-        Assert.False(g.Session.firstPlay);
-        Assert.True(title.canvasAnimation.ActiveSelf);
-        Assert.True(title.crt.Enabled);
-        Assert.True(Sound(g, TitleCue.Opening).IsPlaying);
+        Expect.False(g.Session.firstPlay);
+        Expect.True(title.canvasAnimation.ActiveSelf);
+        Expect.True(title.crt.Enabled);
+        Expect.True(Sound(g, TitleCue.Opening).IsPlaying);
 
         g.Run(8);
-        Assert.False(title.canvasAnimation.ActiveSelf);
-        Assert.False(title.crt.Enabled);
+        Expect.False(title.canvasAnimation.ActiveSelf);
+        Expect.False(title.crt.Enabled);
         Assert.Equal(0, TitleCover(g).Alpha);
-        Assert.False(Sound(g, TitleCue.Opening).IsPlaying);
+        Expect.False(Sound(g, TitleCue.Opening).IsPlaying);
         Assert.Equal(0, Sound(g, TitleCue.Music).PlayCount);
         Assert.Equal(0, Sound(g, TitleCue.NewGame).PlayCount);
     }
@@ -78,7 +78,7 @@ public class TitleTests
         var g = Launch(Saved(1, firstRoute: false));
         var title = Title(g);
         Assert.Equal("-1", Picture(g));
-        Assert.True(title.text_NotFirstRoute.ActiveSelf);
+        Expect.True(title.text_NotFirstRoute.ActiveSelf);
 
         var opening = Sound(g, TitleCue.Opening);
         var music = Sound(g, TitleCue.Music);
@@ -98,22 +98,22 @@ public class TitleTests
         Assert.Equal(0f, rows[60].cover);
         Assert.Equal(0.75f, rows[150].openingVolume, 3);        // 2.5 s of 5, eased out
         Assert.Equal(1f, rows[300].openingVolume);
-        Assert.True(rows[359].openingPlaying);
-        Assert.False(rows[360].openingPlaying);
+        Expect.True(rows[359].openingPlaying);
+        Expect.False(rows[360].openingPlaying);
         Assert.Equal(0f, rows[360].openingVolume);
         Assert.Equal(0f, rows[330].cover);
-        Assert.True(rows[331].cover > 0);
-        Assert.True(rows[389].anim && rows[389].crt);
-        Assert.False(rows[390].anim || rows[390].crt);
-        Assert.All(rows.Take(390), r => Assert.True(r.anim && r.crt));
-        Assert.All(rows.Skip(390), r => Assert.False(r.anim || r.crt));
+        Expect.True(rows[331].cover > 0);
+        Expect.True(rows[389].anim && rows[389].crt);
+        Expect.False(rows[390].anim || rows[390].crt);
+        Assert.All(rows.Take(390), r => Expect.True(r.anim && r.crt));
+        Assert.All(rows.Skip(390), r => Expect.False(r.anim || r.crt));
 
         // The title fades in from black while the music rises to 0.3 over 1 s.
-        Assert.All(rows.Take(390), r => Assert.False(r.musicPlaying));
+        Assert.All(rows.Take(390), r => Expect.False(r.musicPlaying));
         Assert.Equal((1f, true, 0f), (rows[390].titleCover, rows[390].musicPlaying, rows[390].musicVolume));
         Assert.Equal(0.225f, rows[420].musicVolume, 3);
         Assert.Equal(0.3f, rows[450].musicVolume, 4);
-        Assert.True(rows[449].titleCover > 0);
+        Expect.True(rows[449].titleCover > 0);
         Assert.Equal(0f, rows[450].titleCover);
         Assert.Equal(0.3f, rows[^1].musicVolume, 4);
         Assert.Equal(1, music.PlayCount);
@@ -132,14 +132,14 @@ public class TitleTests
         g.Step(2);
         var title = Title(g);
         Assert.Same(store, g.Store);
-        Assert.True(store.isFirst);
+        Expect.True(store.isFirst);
         Assert.Equal(1, g.Engine.Components.Count(c => c is AdMobReward && !c.IsDestroyed));
 
-        Assert.False(title.canvasAnimation.ActiveSelf);
-        Assert.False(title.crt.Enabled);
+        Expect.False(title.canvasAnimation.ActiveSelf);
+        Expect.False(title.crt.Enabled);
         Assert.Equal(0, Sound(g, TitleCue.Opening).PlayCount);
         var music = Sound(g, TitleCue.Music);
-        Assert.True(music.IsPlaying);
+        Expect.True(music.IsPlaying);
         Assert.Equal(0f, music.Volume);
         g.Step(OneSecond);
         Assert.Equal(0.3f, music.Volume, 4);
@@ -149,7 +149,7 @@ public class TitleTests
         g.Engine.Scenes.LoadScene("Title");
         g.Step(2);
         Assert.Equal("-2", Picture(g));
-        Assert.False(Title(g).text_NotFirstRoute.ActiveSelf);
+        Expect.False(Title(g).text_NotFirstRoute.ActiveSelf);
         g.Run(2);
         Assert.All(Title(g).Sounds.All, s => Assert.Equal(0, s.PlayCount));
     }
@@ -164,11 +164,11 @@ public class TitleTests
         g.Run(2);
         Assert.Equal(before, Snapshot(g));
         Assert.Empty(g.Links.Opened);
-        Assert.True(g.Session.firstPlay);
+        Expect.True(g.Session.firstPlay);
 
         g.Splash.IsFinished = true;
         g.Step();
-        Assert.True(Title(g).canvasAnimation.ActiveSelf);
+        Expect.True(Title(g).canvasAnimation.ActiveSelf);
     }
 
     [Theory]
@@ -212,28 +212,28 @@ public class TitleTests
 
         g.Tap("TapButton", 1);
         // Frame 0: the tap's frame. The save is gone long before the fade is over.
-        Assert.False(g.Settings.HasKey("isFirstRoute"));
-        Assert.False(g.Settings.HasKey("storyNumber"));
+        Expect.False(g.Settings.HasKey("isFirstRoute"));
+        Expect.False(g.Settings.HasKey("storyNumber"));
         Assert.Equal(1, g.Store.LoadStoryNumber());
-        Assert.True(g.Store.IsFirstRoute);
-        Assert.True(g.Store.isFirst);
-        Assert.False(g.Session.firstPlay);
-        Assert.True(newGame.IsPlaying);
-        Assert.True(TitleCover(g).Alpha < 1);
+        Expect.True(g.Store.IsFirstRoute);
+        Expect.True(g.Store.isFirst);
+        Expect.False(g.Session.firstPlay);
+        Expect.True(newGame.IsPlaying);
+        Expect.True(TitleCover(g).Alpha < 1);
 
         g.Step(30);
         // The darkening cover takes the taps: a second new game does not start a second transition.
         g.Tap("TapButton", 1);
         Assert.Equal(1, newGame.PlayCount);
         g.Step(28);
-        Assert.True(title.canvasBack.ActiveSelf);
-        Assert.False(title.canvasLoad.ActiveSelf);
+        Expect.True(title.canvasBack.ActiveSelf);
+        Expect.False(title.canvasLoad.ActiveSelf);
 
         g.Step(); // 1 s
-        Assert.False(title.canvasBack.ActiveSelf);
-        Assert.True(title.canvasLoad.ActiveSelf);
+        Expect.False(title.canvasBack.ActiveSelf);
+        Expect.True(title.canvasLoad.ActiveSelf);
         Assert.Equal(1f, LoadCover(g).Alpha);
-        Assert.True(title.canvasLoad.Child("text").ActiveSelf);
+        Expect.True(title.canvasLoad.Child("text").ActiveSelf);
         Assert.Equal(0.3f, music.Volume, 4);
 
         g.Step(OneSecond / 2); // 1.5 s
@@ -245,7 +245,7 @@ public class TitleTests
         g.Step(OneSecond - 1); // one frame short of 3 s: still waiting, the bar untouched
         Assert.Null(title.async);
         Assert.Equal(0f, title.Slider.Value);
-        Assert.True(title.canvasLoad.Child("text").ActiveSelf);
+        Expect.True(title.canvasLoad.Child("text").ActiveSelf);
         g.Step(); // 3 s
         Assert.NotNull(title.async);
 
@@ -265,17 +265,17 @@ public class TitleTests
         g.Store.isFirst = true;
 
         g.Tap("TapButton", 2);
-        Assert.False(g.Store.isFirst);
-        Assert.False(g.Session.firstPlay);
+        Expect.False(g.Store.isFirst);
+        Expect.False(g.Session.firstPlay);
         Assert.Equal(0, Sound(g, TitleCue.NewGame).PlayCount);
         g.Step(OneSecond - 1);
         Assert.Null(title.async);
-        Assert.True(title.canvasBack.ActiveSelf);
+        Expect.True(title.canvasBack.ActiveSelf);
 
         g.Step(); // 1 s: the loading screen, without its text, and the load in the same frame
-        Assert.True(title.canvasLoad.ActiveSelf);
-        Assert.False(title.canvasBack.ActiveSelf);
-        Assert.False(title.canvasLoad.Child("text").ActiveSelf);
+        Expect.True(title.canvasLoad.ActiveSelf);
+        Expect.False(title.canvasBack.ActiveSelf);
+        Expect.False(title.canvasLoad.Child("text").ActiveSelf);
         Assert.Equal(0f, LoadCover(g).Alpha);
         var load = title.async;
         Assert.NotNull(load);
@@ -293,12 +293,12 @@ public class TitleTests
         var bars = seen.Select(s => s.bar).ToList();
         Assert.True(bars.Distinct().Count() >= 5, $"the bar took only {bars.Distinct().Count()} values");
         Assert.Equal(bars.OrderBy(b => b), bars);
-        Assert.True(bars.Max() < 1);
+        Expect.True(bars.Max() < 1);
 
         Assert.Equal("Main", g.Scene.Name);
         g.Step();
         Assert.Equal(3, g.Store.LoadStoryNumber());
-        Assert.False(g.Store.IsFirstRoute);
+        Expect.False(g.Store.IsFirstRoute);
         Assert.Equal(Quorvel.Game.game.Status.Wait, g.Game.status);
     }
 
@@ -317,12 +317,12 @@ public class TitleTests
                 Assert.Equal(Quorvel.Game.game.Status.Wait, game.status);
                 Assert.DoesNotContain(game.GameObject.GetComponents<AudioSource>(), s => s.IsPlaying);
             }
-            Assert.True(g.Store.isFirst);
+            Expect.True(g.Store.isFirst);
             g.Step();
         }
         // Started in the very frame it was switched in, before anything of it is drawn.
         Assert.Equal(Quorvel.Game.game.Status.HowToPlay, g.Game.status);
-        Assert.False(g.Store.isFirst);
+        Expect.False(g.Store.isFirst);
     }
 
     [Fact]
@@ -339,7 +339,7 @@ public class TitleTests
         Assert.Equal(0.3f * 0.64f, music.Volume, 3); // 0.1 s of 0.5, eased out: (1 − 0.2)²
         // The load is quicker than the fade; the fade ends with the title's sources.
         g.RunUntil(() => g.Scene.Name == "Main", 2);
-        Assert.True(music.IsDestroyed);
+        Expect.True(music.IsDestroyed);
     }
 
     [Fact]
@@ -351,16 +351,16 @@ public class TitleTests
         g.Step(3 * OneSecond);
         g.Tap("TapButton", 1);
         g.Step(7 * OneSecond - 3 * OneSecond - 2);
-        Assert.True(TitleCover(g).Alpha > 0);
-        Assert.True(g.Press("TapButton", 1)); // 7 s: the title is still fading in
+        Expect.True(TitleCover(g).Alpha > 0);
+        Expect.True(g.Press("TapButton", 1)); // 7 s: the title is still fading in
         Assert.Equal(0, newGame.PlayCount);
-        Assert.True(g.Settings.HasKey("isFirstRoute"));
+        Expect.True(g.Settings.HasKey("isFirstRoute"));
 
         g.Run(0.6f);
         Assert.Equal(0f, TitleCover(g).Alpha);
         g.Tap("TapButton", 1);
         Assert.Equal(1, newGame.PlayCount);
-        Assert.False(g.Settings.HasKey("isFirstRoute"));
+        Expect.False(g.Settings.HasKey("isFirstRoute"));
     }
 
     [Fact]

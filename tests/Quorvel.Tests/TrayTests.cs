@@ -16,8 +16,8 @@ public class TrayTests
         g.Tap("TapItem");
         Assert.Equal(Status.Item, g.Game.status);
         Assert.Equal(1, g.Plays(4));
-        Assert.True(pulse.IsPaused);
-        Assert.True(g.Shown("canvasPaper"));
+        Expect.True(pulse.IsPaused);
+        Expect.True(g.Shown("canvasPaper"));
         g.Run(0.5f);
         Assert.Equal(new Vector3(0.5f), g.Find("canvasBack/Back_Menu/Back_Item").LocalScale);
         Assert.Equal(Vector3.One, g.Find("canvasPaper/PaperPack").LocalScale);
@@ -26,13 +26,13 @@ public class TrayTests
         g.Tap("TapItem");
         Assert.Equal(Status.Wait, g.Game.status);
         Assert.Equal(2, g.Plays(4));
-        Assert.False(pulse.IsPaused);
+        Expect.False(pulse.IsPaused);
         var unloads = g.Engine.Resources.UnloadRequests;
         g.Step(11);
-        Assert.True(g.Shown("canvasPaper"));
+        Expect.True(g.Shown("canvasPaper"));
         Assert.NotNull(g.TrayImage().Sprite);
         g.Step(1);
-        Assert.False(g.Shown("canvasPaper"));
+        Expect.False(g.Shown("canvasPaper"));
         Assert.Null(g.TrayImage().Sprite);
         Assert.Null(g.ZoomImage().Sprite);
         Assert.Equal(unloads + 1, g.Engine.Resources.UnloadRequests);
@@ -51,10 +51,10 @@ public class TrayTests
         g.Tap("TapInputNumber");
         g.Tap("TapMenu");
         g.Tap("StartHintPack");
-        Assert.False(g.Shown("canvasInputNumber"));
+        Expect.False(g.Shown("canvasInputNumber"));
         Assert.DoesNotContain("Tap Input Number", g.Log.Lines);
         Assert.DoesNotContain("Tap Menu", g.Log.Lines);
-        Assert.False(g.Game.Hints.Question.ActiveInHierarchy);
+        Expect.False(g.Game.Hints.Question.ActiveInHierarchy);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class TrayTests
 
         g.Tap("TapZoom");
         Assert.Equal(Status.Zoom, g.Game.status);
-        Assert.True(g.Shown("canvasPaperZoom"));
+        Expect.True(g.Shown("canvasPaperZoom"));
         Assert.Equal("3_1", g.ZoomImage().Sprite?.Name);
         g.Run(0.5f);
         Assert.Equal(1f, g.Find("canvasPaperZoom/ImageBlock").Get<CanvasGroup>().Alpha);
@@ -81,11 +81,11 @@ public class TrayTests
         Assert.Equal(Status.Zoom, g.Game.status);
         g.Step(11);
         Assert.Equal(Status.Zoom, g.Game.status);
-        Assert.True(g.Shown("canvasPaperZoom"));
+        Expect.True(g.Shown("canvasPaperZoom"));
         g.Step(1);
         Assert.Equal(Status.Item, g.Game.status);
-        Assert.False(g.Shown("canvasPaperZoom"));
-        Assert.True(g.Shown("canvasPaper"));
+        Expect.False(g.Shown("canvasPaperZoom"));
+        Expect.True(g.Shown("canvasPaper"));
         Assert.Equal(4, g.Game.Papers.itemNumber);
 
         var expected = played.ToArray();
@@ -120,8 +120,8 @@ public class TrayTests
         g.Step();
         Assert.Equal(sounds + 1, g.Plays(4));
         Assert.Equal(Status.InputNumber, g.Game.status);
-        Assert.False(g.Shown("canvasPaper"));
-        Assert.True(g.Game.Room.Pulse.IsPaused);
+        Expect.False(g.Shown("canvasPaper"));
+        Expect.True(g.Game.Room.Pulse.IsPaused);
     }
 
     private static TestGame NewGame()
@@ -138,9 +138,9 @@ public class TrayTests
     {
         var g = NewGame();
         Assert.Equal(Status.HowToPlay, g.Game.status);
-        Assert.False(g.Store.isFirst);
-        Assert.True(g.Game.Room.Pulse.IsPaused);
-        Assert.True(g.Shown("canvasPaperZoom"));
+        Expect.False(g.Store.isFirst);
+        Expect.True(g.Game.Room.Pulse.IsPaused);
+        Expect.True(g.Shown("canvasPaperZoom"));
         Assert.Equal("-3", g.ZoomImage().Sprite?.Name);
         Assert.Equal(1f, g.ZoomBack().Get<CanvasGroup>().Alpha);
         var cover = g.Find("canvasPaperZoom/Black_First").Get<CanvasGroup>();
@@ -166,10 +166,10 @@ public class TrayTests
         var unloads = g.Engine.Resources.UnloadRequests;
         g.Tap("TapZoomBack");
         Assert.Equal(Status.Wait, g.Game.status);
-        Assert.False(g.Shown("canvasPaperZoom"));
+        Expect.False(g.Shown("canvasPaperZoom"));
         Assert.Null(g.ZoomImage().Sprite);
         Assert.Equal(unloads + 1, g.Engine.Resources.UnloadRequests);
-        Assert.False(g.Game.Room.Pulse.IsPaused);
+        Expect.False(g.Game.Room.Pulse.IsPaused);
 
         // Paper 1 is the same sheet, in the ordinary zoom view.
         g.Tap("TapItem");
@@ -178,6 +178,6 @@ public class TrayTests
 
         g.Load("Main");
         Assert.Equal(Status.Wait, g.Game.status);
-        Assert.False(g.Shown("canvasPaperZoom"));
+        Expect.False(g.Shown("canvasPaperZoom"));
     }
 }

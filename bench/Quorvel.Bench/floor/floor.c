@@ -85,7 +85,9 @@ typedef struct Shader { unsigned int id; int *locs; } Shader;
     X(void, rlEnableFramebuffer, (unsigned int)) \
     X(void, rlDisableFramebuffer, (void)) \
     X(unsigned int, rlLoadTexture, (const void *, int, int, int, int)) \
-    X(void, rlFramebufferAttach, (unsigned int, unsigned int, int, int, int))
+    X(void, rlFramebufferAttach, (unsigned int, unsigned int, int, int, int)) \
+    X(void, rlUnloadFramebuffer, (unsigned int)) \
+    X(void, rlUnloadTexture, (unsigned int))
 
 #define X(ret, name, args) static ret(*name) args;
 FUNCS
@@ -165,8 +167,21 @@ static TextureEntry *find_texture(unsigned int game)
     return NULL;
 }
 
+static void free_layer(int i)
+{
+    rlUnloadFramebuffer(layers[i].mine.id);
+    rlUnloadTexture(layers[i].mine.texture.id);
+    layers[i] = layers[--layerCount];
+}
+
 static void add_texture(unsigned int game, Texture2D mine, int isFont, Font font)
 {
+    /* The game's name of a layer it has freed, given now to a picture or an atlas: the floor frees its layer too. */
+    for (int i = 0; i < layerCount; i++)
+        if (layers[i].gameTexture == game) {
+            free_layer(i);
+            break;
+        }
     if (textureCount == (int)(sizeof textures / sizeof textures[0]))
         die("too many textures", NULL);
     textures[textureCount++] = (TextureEntry){ game, mine, isFont, font };
@@ -209,6 +224,9 @@ static LayerEntry *layer_for(const Command *c)
         if (layers[i].gameFbo == (unsigned int)c->c) {
             if (layers[i].gameTexture != c->texture.id || layers[i].mine.texture.width != c->texture.width
                 || layers[i].mine.texture.height != c->texture.height) {
+                /* The game made a new layer under a freed one's name: so does the floor. */
+                rlUnloadFramebuffer(layers[i].mine.id);
+                rlUnloadTexture(layers[i].mine.texture.id);
                 layers[i].gameTexture = c->texture.id;
                 layers[i].mine = make_layer(c->texture.width, c->texture.height);
             }

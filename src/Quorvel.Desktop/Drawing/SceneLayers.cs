@@ -8,16 +8,14 @@ namespace Quorvel.Desktop.Drawing;
 /// <summary>
 /// A scene drawn into its layer of the frame's list: the window-sized one holds the blurred ground beside the canvas
 /// under the scene, taken again from the scene's calls when they have changed enough; the canvas-sized one (the
-/// banner's) holds the scene alone.
+/// banner's) holds the scene alone. Both then reach the window's picture.
 /// </summary>
-internal sealed class SceneLayers(SceneRenderer renderer, BlurredGround ground, DrawTally? tally = null)
+internal sealed class SceneLayers(SceneRenderer renderer, BlurredGround ground, EffectPass effects, DrawTally? tally = null)
 {
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
-
-    public SceneRenderer Renderer => renderer;
 
     /// <param name="window">The layer is the window's size, with the ground beside the canvas.</param>
     /// <returns>Whether anything of the scene is visible.</returns>
@@ -40,5 +38,22 @@ internal sealed class SceneLayers(SceneRenderer renderer, BlurredGround ground, 
         if (window)
             ground.Capture(target, viewport, Paint.Into.Commands[sceneFrom..Paint.Into.Count]);
         return any;
+    }
+
+    /// <summary>
+    /// The finished layers into the window's picture: the scene's through the screen effect, and over it at the
+    /// canvas's place the overlay, when something of it shows.
+    /// </summary>
+    public void ToWindow(Engine engine, RenderTexture2D canvas, RenderTexture2D? overlay, Viewport viewport)
+    {
+        effects.Draw(engine, canvas, viewport);
+        if (overlay is not { } shown)
+            return;
+        // The overlay holds premultiplied colour (see the blending in Draw).
+        Paint.BeginBlend(BlendMode.AlphaPremultiply);
+        var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        tally?.Pass(whole, effect: false);
+        Paint.Texture(shown.Texture, new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height), whole, Color.White);
+        Paint.EndBlend();
     }
 }

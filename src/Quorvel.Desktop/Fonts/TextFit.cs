@@ -52,24 +52,41 @@ internal sealed class TextFit
             : (WorldRect?)null;
         work ??= new TextLayout.Workspace();
         glyphs ??= new List<LaidGlyph>();
+        // A box for a line or two (a caption, a count) keeps the lines it has at its own size: "10 / 16" does not
+        // break in two to grow; a box of body text may take more lines.
+        var maxLines = height >= 2.5f * text.FontSize * text.LineSpacing ? int.MaxValue
+            : Lines(content, text, face, text.FontSize, width, height, work, glyphs);
         for (var k = scale; k > 1f + 1e-4f; k -= Step)
         {
             var size = text.FontSize * k;
             // A control's caption keeps half a character of the control on either side.
             var ink = control is { } c ? c.Width / Math.Max(1e-4f, Math.Abs(c.Scale.X)) - size : float.PositiveInfinity;
-            if (Fits(content, text, face, size, width, height, work, glyphs, ink))
+            if (Fits(content, text, face, size, width, height, work, glyphs, ink)
+                && (maxLines == int.MaxValue || Lines(content, text, face, size, width, height, work, glyphs) <= maxLines))
                 return size;
         }
         return text.FontSize;
     }
 
     /// <summary>Whether the text at <paramref name="size"/> stays inside the box: a Japanese closing mark may hang half a character past the edge.</summary>
-    /// <param name="inkWidth">The widest the text may be, whatever its box allows.</param>
-    public static bool Fits(string content, Text text, IGlyphAdvances face, float size, float width, float height,
-        TextLayout.Workspace work, List<LaidGlyph> glyphs, float inkWidth = float.PositiveInfinity)
+    private static int Lines(string content, Text text, IGlyphAdvances face, float size, float width, float height,
+        TextLayout.Workspace work, List<LaidGlyph> glyphs)
     {
-        var gothic = text.Typeface == Typeface.Gothic;
-        var style = new TextStyle
+        Lay(content, text, face, size, width, height, work, glyphs);
+        if (glyphs.Count == 0)
+            return 0;
+        float top = float.MaxValue, bottom = float.MinValue;
+        foreach (var g in glyphs)
+        {
+            top = Math.Min(top, g.Y);
+            bottom = Math.Max(bottom, g.Y);
+        }
+        return (int)MathF.Round((bottom - top) / (size * text.LineSpacing)) + 1;
+    }
+
+    private static void Lay(string content, Text text, IGlyphAdvances face, float size, float width, float height,
+        TextLayout.Workspace work, List<LaidGlyph> glyphs) =>
+        TextLayout.Lay(new TextStyle
         {
             Content = content,
             FontPixels = size,
@@ -79,9 +96,15 @@ internal sealed class TextFit
             Align = TextAlign.Left,
             VerticalAlign = VerticalAlign.Top,
             Wrap = text.Wrap,
-            LatinBreaks = !gothic,
-        };
-        TextLayout.Lay(style, face, glyphs, work);
+            LatinBreaks = text.Typeface != Typeface.Gothic,
+        }, face, glyphs, work);
+
+    /// <param name="inkWidth">The widest the text may be, whatever its box allows.</param>
+    public static bool Fits(string content, Text text, IGlyphAdvances face, float size, float width, float height,
+        TextLayout.Workspace work, List<LaidGlyph> glyphs, float inkWidth = float.PositiveInfinity)
+    {
+        var gothic = text.Typeface == Typeface.Gothic;
+        Lay(content, text, face, size, width, height, work, glyphs);
         if (glyphs.Count == 0)
             return true;
         float left = float.MaxValue, right = 0, top = float.MaxValue, bottom = float.MinValue;

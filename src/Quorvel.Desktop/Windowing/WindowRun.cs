@@ -80,8 +80,8 @@ internal sealed class WindowRun : IDisposable
         textures = new TextureCache(log, engine.Components);
         this.fonts = fonts;
         renderer = new SceneRenderer(new DeviceSources(textures, fonts), probe?.Tally);
-        layers = new SceneLayers(renderer, ground, probe?.Tally);
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
+        layers = new SceneLayers(renderer, ground, effects, probe?.Tally);
         audio = new AudioPlayer(log);
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
         // A scene replaced takes its pictures, sounds and text sizes with it before the new scene's are made.
@@ -457,19 +457,7 @@ internal sealed class WindowRun : IDisposable
         // window is being resized, the system may grow it past the picture before it is shown.
         BeginWindowFrame(viewport, clear: !sceneShown || renderer.Resizing);
         if (sceneShown)
-        {
-            effects.Draw(engine, canvas, viewport);
-            if (overlayShown)
-            {
-                // The overlay holds premultiplied colour (see the blending in SceneLayers).
-                Paint.BeginBlend(BlendMode.AlphaPremultiply);
-                var whole = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-                probe?.Tally.Pass(whole, effect: false);
-                Paint.Texture(overlay.Texture, new Rectangle(0, 0, overlay.Texture.Width, -overlay.Texture.Height), whole,
-                    Raylib_cs.Color.White);
-                Paint.EndBlend();
-            }
-        }
+            layers.ToWindow(engine, canvas, overlayShown ? overlay : null, viewport);
         SplashCard.Draw(splash, viewport, fonts.Gothic, probe?.Tally);
         if (screenshotAsked)
         {

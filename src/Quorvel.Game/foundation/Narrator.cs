@@ -14,6 +14,7 @@ internal sealed class Narrator(GameSession session) : Component
 {
     private readonly List<Watched> watched = new();
     private readonly StringBuilder pending = new();
+    private readonly List<string> announced = new();
     private Button? focused;
     private (string key, int number, int of)? paper;
     private string? lastSaid;
@@ -25,14 +26,39 @@ internal sealed class Narrator(GameSession session) : Component
     /// <summary>Says the label's words each time they change while it shows.</summary>
     public void Watch(Text label) => watched.Add(new Watched(label));
 
+    /// <summary>Watches every label under <paramref name="panel"/> but the controls' captions, which the ring says.</summary>
+    public void WatchWords(GameObject panel)
+    {
+        foreach (var o in panel.SelfAndDescendants())
+            if (o.GetComponent<Text>() is { } label && o.Parent?.GetComponent<Button>() == null)
+                Watch(label);
+    }
+
+    /// <summary>Watches the question of every yes/no panel of the scene.</summary>
+    public void WatchQuestions(Scene scene)
+    {
+        foreach (var o in scene.AllObjects())
+            if (o.Find("ButtonYes") != null)
+                WatchWords(o);
+    }
+
+    /// <summary>Says <paramref name="words"/> with what else comes up this frame (a value the player just stepped).</summary>
+    public void Announce(string words) => announced.Add(words);
+
     protected override void Start()
     {
+        session.Narrator = this;
         Engine.Input.ActionHeard += Heard;
         // What the scene opens on (the how-to-play sheet) is said too.
         Keep(session.Preferences.ReadAloud);
     }
 
-    protected override void OnDestroy() => Engine.Input.ActionHeard -= Heard;
+    protected override void OnDestroy()
+    {
+        Engine.Input.ActionHeard -= Heard;
+        if (session.Narrator == this)
+            session.Narrator = null;
+    }
 
     private void Heard(InputAction action)
     {
@@ -62,6 +88,9 @@ internal sealed class Narrator(GameSession session) : Component
         else if (again && lastSaid != null)
             Add(lastSaid);
         again = false;
+        foreach (var words in announced)
+            Add(words);
+        announced.Clear();
         foreach (var w in watched)
         {
             var words = w.Label.GameObject.ActiveInHierarchy && !w.Label.IsDestroyed ? w.Label.FitAs ?? w.Label.Content : "";

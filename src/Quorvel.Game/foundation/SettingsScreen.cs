@@ -73,5 +73,7 @@ internal sealed class SettingsScreen(GameSession session, GameObject screen)
     {
         var now = int.Parse(Preferences[key], System.Globalization.CultureInfo.InvariantCulture);
         Preferences.Set(key, Math.Clamp(now + (up == 1 ? step : -step), min, max));
+        // The ring stays on the button, so the value it reached is said.
+        session.Narrator?.Announce(session.Texts.Settings.Percent(int.Parse(Preferences[key], System.Globalization.CultureInfo.InvariantCulture)));
     }
 }

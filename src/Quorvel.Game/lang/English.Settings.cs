@@ -23,6 +23,8 @@ public static class EnglishSettings
         ReadAloud = "Read aloud",
         ReadAloudChoices = ["Off", "On"],
         SpeechRate = "Speaking rate",
+        ZoomHelpKeys = "+ and − to zoom · 0 for the whole paper",
+        ZoomHelpPad = "LB, RB for another paper · B to go back",
         NoVoice = "No speech voice was found on this system.",
         Papers = EnglishPapers.Texts,
         PaperOf = (n, of) => $"Paper {n.ToString(CultureInfo.InvariantCulture)} of {of.ToString(CultureInfo.InvariantCulture)}.",

@@ -211,6 +211,7 @@ public static class English
                 ("+ −, 0", "Zoom in / out / whole paper"),
                 ("F11, Alt+Enter", "Toggle fullscreen"),
                 ("F12", "Screenshot"),
+                ("R", "Read aloud again"),
             ]),
             ("Gamepad",
             [
@@ -218,6 +219,7 @@ public static class English
                 ("A", "Press the chosen button"),
                 ("B", "Close / go back (Menu in the room)"),
                 ("LB, RB", "Previous / next paper"),
+                ("Y", "Read aloud again"),
             ]),
         ],
         EndingsList = "Endings",

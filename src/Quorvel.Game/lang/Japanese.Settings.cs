@@ -23,6 +23,8 @@ public static class JapaneseSettings
         ReadAloud = "読み上げ",
         ReadAloudChoices = ["オフ", "オン"],
         SpeechRate = "読み上げの速さ",
+        ZoomHelpKeys = "＋・－で拡大・0で全体",
+        ZoomHelpPad = "LB・RBで紙を切り替え・Bでもどる",
         NoVoice = "読み上げの声が見つかりません。",
         Papers = JapanesePapers.Texts,
         PaperOf = (n, of) => $"紙 {n.ToString(CultureInfo.InvariantCulture)}／{of.ToString(CultureInfo.InvariantCulture)}。",

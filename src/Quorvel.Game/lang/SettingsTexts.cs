@@ -1,6 +1,6 @@
 namespace Quorvel.Game.lang;
 
-/// <summary>The words of the settings screen and of reading aloud, in one language.</summary>
+/// <summary>The words of the settings screen, of reading aloud and of the prompts for each device, in one language.</summary>
 public sealed class SettingsTexts
 {
     /// <summary>The screen's title and the button that opens it, on the title and in the menu.</summary>
@@ -26,6 +26,10 @@ public sealed class SettingsTexts
     /// <summary>Off (the game's own), on.</summary>
     public required string[] ReadAloudChoices { get; init; }
     public required string SpeechRate { get; init; }
+    /// <summary>The zoom view's help line for a player on the keyboard (the mouse's is <see cref="Texts.ZoomHelp"/>).</summary>
+    public required string ZoomHelpKeys { get; init; }
+    /// <summary>The zoom view's help line for a player on a game pad.</summary>
+    public required string ZoomHelpPad { get; init; }
     /// <summary>Told once, when reading aloud is on and the system has no voice.</summary>
     public required string NoVoice { get; init; }
     /// <summary>Read before a paper's text version: "Paper 3 of 5."</summary>

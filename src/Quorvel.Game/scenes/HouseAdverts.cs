@@ -41,7 +41,7 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
 
     private void BuildArt(LiveLanguage live, GameObject art)
     {
-        Ui.Label(art, "Title", "Quorvel", 150, Cream, x: 0, y: 560, w: 960, h: 200);
+        live.Words(Ui.Label(art, "Title", "", 150, Cream, x: 0, y: 560, w: 960, h: 200), t => t.GameName);
         live.Typed(live.Words(Ui.Label(art, "SubTitle", "", 52, Gold, x: 0, y: 430, w: 960, h: 90), t => t.TitleSubtitle));
         var glow = Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
         var paper = Paper(glow, 0, 120, 0.8f);
@@ -62,7 +62,7 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         Shape(strip, "Rule", 0, h / 2 - 3, w, 6, Gold);
 
         Fax(strip, -w / 2 + 120, -24, 0.3f);
-        Ui.Label(strip, "Title", "Quorvel", 60, Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76);
+        live.Words(Ui.Label(strip, "Title", "", 60, Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76), t => t.GameName);
         live.Words(Ui.Label(strip, "Tagline", "", Ui.MinFontSize, Gold, TextAlign.Left,
             x: 25, y: -38, w: 710, h: 56), t => t.AdBannerTagline);
         Paper(live, Paper(strip, w / 2 - 100, 0, 0.3f));

@@ -30,7 +30,7 @@ internal static partial class MainScene
     /// <summary>The controls page and the quit confirmation, over the whole menu.</summary>
     private static void AddDesktopScreens(MainContext ctx, DesktopMenu desktop, GameObject menu)
     {
-        var (page, panel) = BuildControlsPage(ctx.Live, menu);
+        var (page, panel) = BuildControlsPage(ctx.Live, menu, ctx.Manager);
         Ui.CornerClose(panel, "ButtonBack", "TapControlsBack", desktop.TapControlsBack, out var closeWords);
         ctx.Live.Words(closeWords, t => t.Close);
         desktop.ControlsPage = page;
@@ -39,10 +39,14 @@ internal static partial class MainScene
         Ui.Bind(desktop.SettingsButton, "TapSettings", desktop.Settings.TapSettings);
     }
 
+    /// <summary>The device of each section of the controls page, in its order.</summary>
+    internal static readonly InputDevice[] SectionDevices = [InputDevice.Mouse, InputDevice.Keyboard, InputDevice.Pad];
+
     private const float ControlsLine = 54, ControlsInputWidth = 380, ControlsActionWidth = 600, ControlsFontSize = 37;
 
     /// <summary>Every mouse, keyboard and pad action, device by device, over the whole menu.</summary>
-    private static (GameObject root, GameObject panel) BuildControlsPage(LiveLanguage live, GameObject menu)
+    /// <param name="looks">An always-active object that keeps the lit section in step with the device used last.</param>
+    private static (GameObject root, GameObject panel) BuildControlsPage(LiveLanguage live, GameObject menu, GameObject looks)
     {
         var root = Ui.Node(menu, "canvasControls");
         root.Stretch = true;
@@ -65,7 +69,11 @@ internal static partial class MainScene
             var (device, rows) = sections[s];
             var section = s;
             var heading = Ui.Node(panel, device, 0, y - ControlsLine / 2, width, ControlsLine);
-            Ui.Box(heading, Ui.Accent.WithAlpha(0.4f), radius: 12, raycast: false);
+            var plate = Ui.Box(heading, Ui.Accent.WithAlpha(0.4f), radius: 12, raycast: false);
+            // The device played with last is lit: its rows are the ones that apply now.
+            var its = SectionDevices[s];
+            looks.AddComponent(new LiveLook(() => menu.Engine.Input.LastDevice == its,
+                lit => plate.Color = Ui.Accent.WithAlpha(lit ? 1f : 0.4f)));
             live.Words(Ui.Label(heading, "text", "", 40, Ui.Ink, align: TextAlign.Left, x: 0, y: 0, w: width - 40, h: ControlsLine),
                 t => t.ControlsSections[section].device);
             y -= ControlsLine;

@@ -51,8 +51,11 @@ internal static partial class MainScene
         var fit = ZoomKey(back, "ButtonZoomFit", 470, 120, "", 40, "TapZoomFit", keys.TapZoomFit);
         ctx.Live.Caption(fit.Item1.GameObject, t => t.Fit);
         keys.WhileZoomed = [zoomOut, fit];
-        ctx.Live.Words(Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
-            x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight), t => t.ZoomHelp);
+        // Worded for the device played with last: the wheel and a drag, the keys, or the pad's buttons.
+        var help = Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
+            x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight);
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, help, () => (int)ctx.Engine.Input.LastDevice,
+            (t, device) => ZoomHelp(t, (InputDevice)device)));
         ZoomThumbnails.Build(back, game, layout);
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
@@ -95,5 +98,12 @@ internal static partial class MainScene
         0 => texts.Back,
         1 => texts.Close,
         _ => $"{texts.NextPaper} ({(key - 1000) / 10}/{key % 10})",
+    };
+
+    internal static string ZoomHelp(Texts t, InputDevice device) => device switch
+    {
+        InputDevice.Keyboard => t.Settings.ZoomHelpKeys,
+        InputDevice.Pad => t.Settings.ZoomHelpPad,
+        _ => t.ZoomHelp,
     };
 }

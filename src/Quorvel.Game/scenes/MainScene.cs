@@ -56,7 +56,13 @@ internal static partial class MainScene
         var narrator = manager.AddComponent(new Narrator(session) { Paper = () => PaperOnShow(game) });
         narrator.Watch(game.Keypad.Message);
         narrator.Watch(game.Hints.HintText);
-        narrator.Watch(manager.Get<EndAnimationManager>().tmp_text);
+        var presenter = manager.Get<EndAnimationManager>();
+        narrator.Watch(presenter.tmp_text);
+        // The closing line on the black screen, and the review screen's title and thanks (its buttons are said by the ring).
+        narrator.WatchWords(presenter.canvasEndAnimation.Child("AnimationPack"));
+        narrator.WatchWords(presenter.canvasEndReview);
+        narrator.WatchWords(game.Hints.Question);
+        narrator.WatchQuestions(scene);
         // After every label is made: the first frame is drawn in the language being played.
         manager.AddComponent(live);
         live.Refresh();

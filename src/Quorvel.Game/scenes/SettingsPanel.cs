@@ -22,13 +22,14 @@ internal static class SettingsPanel
         var p = session.Preferences;
         Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
         const int rows = 8;
-        var height = rows * RowHeight + 350;
-        var panel = Ui.Node(root, "Panel", 0, 100, Width + 60, height);
+        var height = rows * RowHeight + 200;
+        // Its top below the corner's close control.
+        var panel = Ui.Node(root, "Panel", 0, Ui.CloseY - Ui.CloseHeight / 2 - 10 - height / 2, Width + 60, height);
         Ui.Box(panel, Ui.Panel, radius: 40);
         var top = height / 2;
-        live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 75, w: 800, h: 100), t => t.Settings.Title);
+        live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 70, w: 800, h: 100), t => t.Settings.Title);
 
-        float RowY(int row) => top - 195 - row * RowHeight;
+        float RowY(int row) => top - 175 - row * RowHeight;
 
         Volume(live, looks, panel, "MusicVolume", RowY(0), t => t.Settings.MusicVolume, () => p.MusicVolume,
             "TapMusicVolume", screen.TapMusicVolume, screen.SlideMusicVolume);

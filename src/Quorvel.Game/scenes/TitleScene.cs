@@ -37,7 +37,7 @@ internal static partial class TitleScene
 
         managerObject.AddComponent(manager);
         manager.Sounds = new SoundBank<TitleCue>(managerObject, Sounds);
-        managerObject.AddComponent(new Narrator(session));
+        managerObject.AddComponent(new Narrator(session)).WatchQuestions(scene);
         // After every label is made: the first frame is drawn in the language being played.
         managerObject.AddComponent(live);
         live.Refresh();

@@ -53,7 +53,7 @@ public sealed class InputRouter
     }
 
     /// <summary>The device the player used last, so that prompts can name its buttons.</summary>
-    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+    public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
 
     /// <summary>A finger at a canvas point (y up, centre origin): a tap at once.</summary>
     public void Tap(Vector2 canvasPoint) => queue.Enqueue(new Event(Kind.Tap, canvasPoint, 0, null));
