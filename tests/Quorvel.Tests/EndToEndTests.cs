@@ -247,9 +247,10 @@ public class EndToEndTests
         // One paper at rest, large and bright, on the dark backdrop, with its back key.
         ["paper"] = p => p.AtLeast("paper", 0.75, Picture.Bright, -440, -580, 440, 680) ?? PaperControls(p),
         // Typed text on the ending's plain dark field.
+        // The page is read at a desktop's size, between SKIP and the banner, beyond the canvas's sides where it may.
         ["page"] = p => p.AtLeast("dark field", 0.9, Picture.Field, -540, -800, 540, 960)
-            ?? p.AtLeast("typed text", 0.0005, Picture.Bright, -540, -420, 540, 420)
-            ?? p.AtMost("colours in the empty top band", 8, -500, 500, 250, 800)
+            ?? p.AtLeast("typed text", 0.0005, Picture.Bright, -1000, -740, 1000, 790)
+            ?? p.AtMost("colours in the empty band over the banner", 8, -500, -785, 500, -750)
             ?? p.AtMost("title button", 0.1, Picture.Cream, -305, -430, -285, -370),
         // The final animation: dark, with the old-screen effect's grain and lines all over it.
         ["final"] = p => p.AtLeast("dark screen", 0.85, Picture.Dark, -540, -800, 540, 960)
