@@ -254,7 +254,7 @@ public class EndToEndTests
             ?? p.AtMost("title button", 0.1, Picture.Cream, -305, -430, -285, -370),
         // The final animation: dark, with the old-screen effect's grain and lines all over it.
         ["final"] = p => p.AtLeast("dark screen", 0.85, Picture.Dark, -540, -800, 540, 960)
-            ?? p.AtLeast("colours of the screen effect in the top band", 40, -500, 500, 250, 800)
+            ?? p.AtLeast("colours of the screen effect over the banner", 40, -500, -785, 500, -750)
             ?? p.AtMost("title button", 0.1, Picture.Cream, -305, -430, -285, -370),
         // The review screen: the gold panel button over the cream title button, on the dark field.
         ["panel"] = p => p.AtLeast("title button", 0.9, Picture.Cream, -305, -430, -285, -370)
