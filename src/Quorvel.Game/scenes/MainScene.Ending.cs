@@ -97,8 +97,9 @@ internal static partial class MainScene
         Ui.Group(panel, 0);
         var title = Ui.Label(panel, "text", "", 84, EndingInk, y: 330, w: 1000, h: 300);
         title.LineSpacing = 1.5f;
-        live.Words(Ui.Label(panel, "Thanks", "", 38, Color.FromBytes(150, 146, 138),
-            y: 90, w: 1000, h: 80), t => t.Thanks);
+        // At a desktop's reading size, on two lines where it needs them.
+        live.Words(Ui.Label(panel, "Thanks", "", Ui.ReadingSize, Color.FromBytes(150, 146, 138),
+            y: 80, w: 1000, h: 190), t => t.Thanks);
         live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, "TouchTitle", presenter.TouchTitle,
             fill: Ui.Paper, fontSize: 54), t => t.ToTitle);
         return panel;
