@@ -63,12 +63,15 @@ public class DesktopHostTests
         Assert.True(Math.Abs(corner.X + 540) < 2 && Math.Abs(corner.Y - 960) < 2, $"top-left maps to {corner}");
         var back = vp.ToPixels(corner);
         Assert.True(Math.Abs(back.X - 0.5f) < 0.01f && Math.Abs(back.Y - 0.5f) < 0.01f);
-        // The black bars take no taps.
+        // Beside the canvas the pointer is in canvas units beyond its edges (what is drawn there takes it); outside
+        // the window it is nowhere.
         if (x > 0)
-            Assert.Null(vp.ToCanvas(new Vector2(x - 1, y + 10)));
+            Assert.True(vp.ToCanvas(new Vector2(x - 1, y + 10))!.Value.X < -540);
         if (y > 0)
-            Assert.Null(vp.ToCanvas(new Vector2(x + 10, y - 1)));
-        Assert.Null(vp.ToCanvas(new Vector2(x + w, y + 10)));
+            Assert.True(vp.ToCanvas(new Vector2(x + 10, y - 1))!.Value.Y > 960);
+        Assert.True(vp.ToCanvas(new Vector2(x + w + 1, y + 10)) is not { } right || right.X >= 540);
+        Assert.Null(vp.ToCanvas(new Vector2(-1, 10)));
+        Assert.Null(vp.ToCanvas(new Vector2(10, sh + 1)));
     }
 
     [Theory]

@@ -211,7 +211,8 @@ public class DesktopWindowStateTests
         Assert.Equal((707, 0, 1033, 1836), (vp.X, vp.Y, vp.Width, vp.Height));
         var centre = vp.ToCanvas(new Vector2(612, 459))!.Value;
         Assert.True(centre.Length() < 1.5f, $"the window's centre maps to {centre}");
-        Assert.Null(vp.ToCanvas(new Vector2(350, 459)));
+        Assert.True(vp.ToCanvas(new Vector2(350, 459))!.Value.X < -540, "beside the canvas, beyond its left edge");
+        Assert.Null(vp.ToCanvas(new Vector2(1225, 459)));
     }
 
     public static TheoryData<string?, string?, string?, string> PictureFolders => new()

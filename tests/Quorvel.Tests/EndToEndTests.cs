@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -244,18 +245,16 @@ public class EndToEndTests
             ?? Enumerable.Range(0, 4).Select(k => p.AtLeast($"digit in slot {k + 1}", 0.02, Picture.Bright,
                 -330 + k * 220 - 95, 455, -330 + k * 220 + 95, 665)).FirstOrDefault(f => f != null),
         // One paper at rest, large and bright, on the dark backdrop, with its back key.
-        ["paper"] = p => p.AtLeast("paper", 0.75, Picture.Bright, -440, -580, 440, 680)
-            // The paper is fitted to the window, a little wider than the canvas: the backdrop shows beyond it.
-            ?? p.AtLeast("backdrop beside the paper", 0.9, Picture.Dark, 600, -500, 640, 600)
-            ?? p.AtLeast("back key", 0.9, Picture.Cream, -529, -732, -521, -716),
+        ["paper"] = p => p.AtLeast("paper", 0.75, Picture.Bright, -440, -580, 440, 680) ?? PaperControls(p),
         // Typed text on the ending's plain dark field.
+        // The page is read at a desktop's size, between SKIP and the banner, beyond the canvas's sides where it may.
         ["page"] = p => p.AtLeast("dark field", 0.9, Picture.Field, -540, -800, 540, 960)
-            ?? p.AtLeast("typed text", 0.0005, Picture.Bright, -540, -420, 540, 420)
-            ?? p.AtMost("colours in the empty top band", 8, -500, 500, 250, 800)
+            ?? p.AtLeast("typed text", 0.0005, Picture.Bright, -1000, -740, 1000, 790)
+            ?? p.AtMost("colours in the empty band over the banner", 8, -500, -785, 500, -750)
             ?? p.AtMost("title button", 0.1, Picture.Cream, -305, -430, -285, -370),
         // The final animation: dark, with the old-screen effect's grain and lines all over it.
         ["final"] = p => p.AtLeast("dark screen", 0.85, Picture.Dark, -540, -800, 540, 960)
-            ?? p.AtLeast("colours of the screen effect in the top band", 40, -500, 500, 250, 800)
+            ?? p.AtLeast("colours of the screen effect over the banner", 40, -500, -785, 500, -750)
             ?? p.AtMost("title button", 0.1, Picture.Cream, -305, -430, -285, -370),
         // The review screen: the gold panel button over the cream title button, on the dark field.
         ["panel"] = p => p.AtLeast("title button", 0.9, Picture.Cream, -305, -430, -285, -370)
@@ -280,9 +279,24 @@ public class EndToEndTests
     }
 
     /// <summary>A screenshot read in canvas units through the same fit as the window's.</summary>
+    /// <summary>The backdrop just beside the fitted paper, and its back key: in the rail to its left in a landscape
+    /// window, at the band's left end under it in a portrait one.</summary>
+    private static string? PaperControls(Picture p)
+    {
+        var f = Quorvel.Game.scenes.ZoomLayout.Arrange(p.WindowUnits);
+        var right = f.Centre.X + f.Size.X / 2;
+        if (!f.Rail)
+            return p.AtLeast("back key", 0.9, Picture.Cream, -529, -732, -521, -716);
+        return p.AtLeast("backdrop beside the paper", 0.9, Picture.Dark, right + 6, -500, right + 30, 600)
+            ?? p.AtLeast("back key at the rail's top", 0.9, Picture.Cream, f.RailX - 120, f.Top - 20, f.RailX + 120, f.Top - 8);
+    }
+
     private sealed class Picture(DecodedPng png)
     {
         private readonly Viewport viewport = Viewport.Fit(png.Width, png.Height);
+
+        /// <summary>The window's size in canvas units.</summary>
+        public Vector2 WindowUnits => viewport.WindowUnits;
 
         // Our paper colour (236, 230, 214) with a little of the dark behind it: warm, and never the keys' pure white.
         public static bool Cream((byte r, byte g, byte b) c) => c.r > 200 && c.g > 190 && c.b is > 150 and < 228 && c.r - c.b >= 12;

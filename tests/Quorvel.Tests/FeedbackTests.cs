@@ -79,15 +79,13 @@ public class FeedbackTests
         Assert.Equal("Q3 ▶ 番号入力", Caption(g, "canvasBack/Back_Menu/Back_Item/jInputNumber/Screen/text"));
         g.Send("9536");
         g.Run(1.5f);
-        // The dark second: nothing on the paper yet, the fax says it is receiving.
-        Assert.True(g.Shown("canvasPaperZoom/FaxSlot"));
-        Assert.Equal("受信中…", Caption(g, "canvasPaperZoom/FaxSlot/Screen/text"));
+        // The first second: nothing has come out yet, and the room's fax says it is receiving.
+        Assert.Equal("受信中…", Caption(g, "canvasBack/Back_Menu/Back_Item/jInputNumber/Screen/text"));
 
         var captions = new List<string>();
         while (g.Game.status == Quorvel.Game.game.Status.FaxAnimation)
         {
             g.RunUntil(() => g.ZoomBack().ActiveInHierarchy, 20);
-            Assert.False(g.Shown("canvasPaperZoom/FaxSlot"));
             captions.Add(Caption(g, ZoomBackCaption));
             g.Tap("TapZoomBack");
         }

@@ -1,4 +1,6 @@
 using Quorvel.Desktop.Fonts;
+using Quorvel.Desktop.Windowing;
+using Quorvel.Game.scenes;
 using Quorvel.Game.ending;
 using Quorvel.Game.lang;
 using Quorvel.Runtime;
@@ -306,6 +308,91 @@ public class LanguageScreensTests
     }
 
     public static TheoryData<Language> Both => [Language.Japanese, Language.English];
+
+    /// <summary>Capitals' height in pixels at 1280 × 720 (the canvas's 1920 units stand 720 px), in the label's own face.</summary>
+    private static float Capitals720(Text label)
+    {
+        var scale = MathF.Abs(Layout.Of(label.GameObject).Scale.Y);
+        return label.FontSize * scale * Faces[label.Typeface].CapHeight * 720 / Layout.CanvasHeight;
+    }
+
+    [Theory]
+    [MemberData(nameof(Both))]
+    public void The_screens_set_for_a_desktop_show_no_capitals_under_14_px_at_720p_and_grow_with_the_window(Language language)
+    {
+        // The reading size itself, in the face with the shortest capitals of the controls' two.
+        Assert.True(Ui.ReadingSize * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        var w = new Walk(language);
+        var g = w.G;
+        g.Store.SetisFirstRoute(false);
+        g.Store.SetStoryNumber(8);
+        g.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+        g.Load("Main");
+        w.Run(1);
+        var small = new List<string>();
+        void Check(string where, string under)
+        {
+            foreach (var o in g.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
+                foreach (var t in o.GetComponents<Text>())
+                    // A lone glyph (an arrow, a sign) is a picture of a key, not words to read.
+                    if (t.Content.Length > 1 && Capitals720(t) < 14 - 0.05f)
+                        small.Add($"{where}: {o.Path} '{t.Content}' {Capitals720(t):0.0} px");
+        }
+        w.Press("TapItem");
+        Check("tray", "canvasPaper/PaperPack");
+        w.Press("TapZoom");
+        Check("zoom view", "canvasPaperZoom/ImageBack");
+        Assert.True(g.Find("canvasPaperZoom/ImageBack/Help").ActiveInHierarchy);
+        w.Press("TapZoomBack");
+        w.Press("TapItem");
+        var p = g.Game.GameObject.Get<EndAnimationManager>();
+        p.DoEndAnimation((Quorvel.Game.content.EndingId)3);
+        for (var i = 0; i < 6; i++)
+        {
+            w.Run(2);
+            Check("ending page", "canvasEndAnimation");
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+
+        // Every page of every ending, skipped through, at 720p.
+        var pages = new HashSet<string>();
+        for (var ending = 0; ending <= 7; ending++)
+        {
+            var e = new Walk(language);
+            e.G.Store.SetisFirstRoute(ending <= 2);
+            e.G.Store.SetStoryNumber(8);
+            e.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+            e.G.Load("Main");
+            var presenter = e.G.Game.GameObject.Get<EndAnimationManager>();
+            presenter.DoEndAnimation((Quorvel.Game.content.EndingId)ending);
+            presenter.TapSkip();
+            while (!presenter.canvasEndReview.ActiveSelf)
+            {
+                e.G.Step();
+                if (presenter.tmp_text.GameObject.ActiveInHierarchy)
+                    pages.Add(presenter.tmp_text.Content);
+                if (presenter.tmp_text.Content.Length > 1 && presenter.tmp_text.GameObject.ActiveInHierarchy && Capitals720(presenter.tmp_text) < 14 - 0.05f)
+                    small.Add($"ending {ending}: '{presenter.tmp_text.Content[..Math.Min(40, presenter.tmp_text.Content.Length)]}' {Capitals720(presenter.tmp_text):0.0} px");
+                presenter.TapNextFlag();
+                Assert.True(e.G.Engine.Time.RealNow < 200, "the ending did not end");
+            }
+        }
+        Assert.True(pages.Count > 40, $"only {pages.Count} pages seen");
+        Assert.True(small.Count == 0, string.Join("\n", small.Distinct()));
+
+        // Twice the window, twice the letters; a portrait window keeps the page inside the canvas.
+        var page = p.tmp_text;
+        var at720 = Capitals720(page);
+        g.Engine.WindowSize = Viewport.Fit(2560, 1440).WindowUnits;
+        w.Run(0.1f);
+        Assert.Equal(at720 * 2, Capitals720(page) * 1440 / 720, 0.05f);
+        var r = Layout.Of(page.GameObject);
+        Assert.True(r.Width <= g.Engine.WindowSize.X, "the page is wider than the window");
+        Assert.True(r.Bottom >= ZoomLayout.BannerTop, "the page runs under the banner");
+        g.Engine.WindowSize = Viewport.Fit(1080, 1920).WindowUnits;
+        w.Run(0.1f);
+        Assert.True(Layout.Of(page.GameObject).Width <= Layout.CanvasWidth - 2 * EndingReadingSize.Margin + 0.5f);
+    }
 
     /// <summary>Both languages at every text size.</summary>
     public static TheoryData<Language, int> BothAtEverySize()

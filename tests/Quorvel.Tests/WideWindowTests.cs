@@ -14,35 +14,135 @@ public class WideWindowTests
     private static Vector2 Window(float shape) => Viewport.Fit((int)MathF.Round(1920 * shape), 1920).WindowUnits;
 
     [Theory]
-    // shape, with the banner: the paper's width, and whether it reaches past the canvas's sides
-    [InlineData(4 / 3f, true, 1095.8f, true)]
-    [InlineData(16 / 9f, true, 1095.8f, true)]
-    [InlineData(21 / 9f, true, 1095.8f, true)]
-    [InlineData(3 / 4f, true, 1095.8f, true)]
-    // the canvas's own shape and taller: as wide as the canvas allows
-    [InlineData(9 / 16f, true, 1056f, false)]
-    [InlineData(9 / 20f, true, 1056f, false)]
-    // with no banner the controls stand on the canvas's bottom, and the paper grows
-    [InlineData(16 / 9f, false, 1215.1f, true)]
-    [InlineData(9 / 16f, false, 1056f, false)]
-    public void The_zoom_paper_is_as_large_as_the_window_allows(float shape, bool banner, float width, bool beyondCanvas)
+    // shape, with the banner: whether the controls stand in the rail beside the paper
+    [InlineData(4 / 3f, true, true)]
+    [InlineData(16 / 10f, true, true)]
+    [InlineData(16 / 9f, true, true)]
+    [InlineData(21 / 9f, true, true)]
+    [InlineData(32 / 9f, true, true)]
+    [InlineData(16 / 9f, false, true)]
+    // square, the canvas's own shape and taller: the band under the paper
+    [InlineData(1f, true, false)]
+    [InlineData(3 / 4f, true, false)]
+    [InlineData(9 / 16f, true, false)]
+    [InlineData(9 / 20f, true, false)]
+    [InlineData(9 / 16f, false, false)]
+    public void The_zoom_paper_is_as_large_as_the_window_allows_with_its_controls_beside_or_under_it(float shape, bool banner, bool rail)
     {
         var window = Window(shape);
         var floor = banner ? ZoomLayout.BannerTop : -Layout.CanvasHeight / 2;
-        var (centre, size) = ZoomLayout.RestingPaper(window, floor);
-        Assert.Equal(width, size.X, 0.5f);
-        // The pictures' own shape, sharp from the full picture.
-        Assert.Equal(1414f / 1000f, size.Y / size.X, 0.002f);
-        Assert.Equal(beyondCanvas, size.X > Layout.CanvasWidth);
-        Assert.True(size.X <= window.X - 2 * ZoomLayout.Margin + 0.01f, "wider than the window");
-        var top = centre.Y + size.Y / 2;
-        var bottom = centre.Y - size.Y / 2;
-        Assert.True(top <= Layout.CanvasHeight / 2 - ZoomLayout.Margin + 0.01f, $"top {top} above the canvas");
-        var band = ZoomLayout.BandTop + (floor - ZoomLayout.BannerTop);
-        Assert.True(bottom >= band + ZoomLayout.Margin - 0.01f, $"bottom {bottom} on the controls at {band}");
-        // Height-bound windows use the whole height between the canvas's top and the controls.
-        if (beyondCanvas)
-            Assert.Equal(Layout.CanvasHeight / 2 - 2 * ZoomLayout.Margin - band, size.Y, 0.5f);
+        var f = ZoomLayout.Arrange(window, floor);
+        Assert.Equal(rail, f.Rail);
+        // The pictures' own shape, inside the window, under the canvas's top and on the floor.
+        Assert.Equal(1414f / 1000f, f.Size.Y / f.Size.X, 0.002f);
+        Assert.True(f.Size.X <= window.X - 2 * ZoomLayout.Margin + 0.01f, "wider than the window");
+        Assert.True(f.Top <= Layout.CanvasHeight / 2 - ZoomLayout.Margin + 0.01f, $"top {f.Top} above the canvas");
+        if (rail)
+        {
+            // The paper takes the height from the top to the banner (or the canvas's bottom), the rail to its left
+            // inside the window, the thumbnails' room to its right.
+            Assert.Equal(floor + ZoomLayout.Margin, f.Bottom, 0.5f);
+            Assert.True(f.RailX - ZoomLayout.RailWidth / 2 >= -window.X / 2 + ZoomLayout.Margin - 0.01f, "the rail leaves the window");
+            Assert.True(f.RailX + ZoomLayout.RailWidth / 2 <= f.Centre.X - f.Size.X / 2 - ZoomLayout.Gap + 0.01f, "the rail is on the paper");
+            var (left, right) = f.ThumbnailRoom(window);
+            Assert.True(left >= f.Centre.X + f.Size.X / 2 && right <= window.X / 2);
+            foreach (var (name, y, w, h, _) in ZoomLayout.RailPlaces)
+                Assert.True(y + h / 2 <= f.Top - f.Bottom, $"{name} below the paper's foot");
+        }
+        else
+        {
+            var band = ZoomLayout.BandTop + (floor - ZoomLayout.BannerTop);
+            Assert.True(f.Bottom >= band + ZoomLayout.Margin - 0.01f, $"bottom {f.Bottom} on the controls at {band}");
+        }
+        // Never smaller than the other layout would make it.
+        var other = rail ? Math.Min(Math.Max(1, window.X - 2 * ZoomLayout.Margin) / ZoomLayout.BasePaper.X,
+            (Layout.CanvasHeight / 2 - ZoomLayout.Margin - (ZoomLayout.BandTop + (floor - ZoomLayout.BannerTop) + ZoomLayout.Margin)) / ZoomLayout.BasePaper.Y) : 0;
+        Assert.True(f.Scale >= other - 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(16 / 9f)]
+    [InlineData(16 / 10f)]
+    [InlineData(21 / 9f)]
+    public void On_a_landscape_screen_the_enlarged_paper_is_at_least_1_6_times_the_tray_s(float shape)
+    {
+        var g = FaxPlay.AtStage(3);
+        g.Engine.WindowSize = Window(shape);
+        g.Run(1);
+        g.Tap("TapItem");
+        g.Run(1);
+        var tray = Layout.Of(g.Find("canvasPaper/PaperPack/ImagePaper"));
+        // The tray draws the picture at its own shape inside that box.
+        var trayArea = Math.Min(tray.Width, tray.Height * 1000 / 1414f) * Math.Min(tray.Height, tray.Width * 1414 / 1000f);
+        g.Tap("TapZoom");
+        g.Run(1);
+        var zoom = Layout.Of(g.ZoomPaper());
+        Assert.True(zoom.Width * zoom.Height >= 1.6f * trayArea, $"{zoom.Width * zoom.Height / trayArea:0.00} times the tray's paper");
+    }
+
+    [Fact]
+    public void Thumbnails_of_the_tray_s_papers_stand_beside_the_enlarged_one_and_open_it()
+    {
+        var g = FaxPlay.AtStage(8, firstRoute: false);
+        g.Engine.WindowSize = Window(16 / 9f);
+        g.Run(1);
+        g.Tap("TapItem");
+        g.Run(1);
+        g.Tap("TapZoom");
+        g.Run(1);
+        var thumbs = Enumerable.Range(1, 16).Select(n => g.Find($"canvasPaperZoom/ImageBack/Thumbnails/Paper{n}")).ToArray();
+        var paper = Layout.Of(g.ZoomPaper());
+        foreach (var t in thumbs)
+        {
+            var r = Layout.Of(t);
+            Assert.True(t.ActiveInHierarchy && r.Left >= paper.Right && r.Right <= g.Engine.WindowSize.X / 2, $"{t.Name} at {r.Left}..{r.Right}");
+            Assert.NotNull(t.Get<Image>().Sprite);
+        }
+        // The rail's words fit their boxes at the rail's reading size.
+        var rail = g.Find("canvasPaperZoom/ImageBack").SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+            .SelectMany(o => o.GetComponents<Text>()).Where(t => t.Content.Length > 0).ToList();
+        Assert.True(rail.Count >= 6, $"{rail.Count} words in the rail");
+        Assert.All(rail, t => Assert.True(t.FontSize >= Quorvel.Game.scenes.Ui.ReadingSize || t.Content.Length == 1, $"{t.GameObject.Path} at {t.FontSize}"));
+        var faults = rail.Select(LabelFitTests.Fault).OfType<string>().ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // Beside the canvas, a click on a thumbnail opens its paper, and its frame follows.
+        Assert.True(Layout.Of(thumbs[2]).Center.X > Layout.CanvasWidth / 2);
+        g.Engine.Input.Tap(Layout.Of(thumbs[2]).Center);
+        g.Step();
+        Assert.Equal(3, g.Game.Papers.itemNumber);
+        Assert.True(thumbs[2].Child("Frame").ActiveSelf);
+        Assert.False(thumbs[15].Child("Frame").ActiveSelf);
+        // The rail's back key takes the player back to the tray; the thumbnails go, and let their pictures go.
+        Assert.True(g.Press("TapZoomBack"));
+        g.Run(1);
+        Assert.Equal(Status.Item, g.Game.status);
+        Assert.False(thumbs[0].ActiveInHierarchy);
+        Assert.All(thumbs, t => Assert.Null(t.Get<Image>().Sprite));
+    }
+
+    [Fact]
+    public void Beside_the_canvas_only_what_is_drawn_there_takes_a_tap()
+    {
+        var g = FaxPlay.AtStage(3);
+        g.Engine.WindowSize = Window(16 / 9f);
+        g.Run(1);
+        g.Tap("TapItem");
+        g.Run(1);
+        g.Tap("TapZoom");
+        g.Run(1);
+        var back = g.Find("canvasPaperZoom/ImageBack/ButtonBack");
+        Assert.True(Layout.Of(back).Center.X < -Layout.CanvasWidth / 2, "the rail is not beside the canvas");
+        Assert.True(g.Engine.Input.IsReachable(back.Get<Button>()));
+        // A panel over the zoom view dims the whole window, and takes the tap beside the canvas too.
+        g.Store.rewardFlag = true;
+        g.Run(1);
+        Assert.True(g.Find("hintHintPack").ActiveSelf);
+        Assert.False(g.Engine.Input.IsReachable(back.Get<Button>()));
+        // In the room, the side art beside the canvas takes nothing.
+        var room = FaxPlay.AtStage(3);
+        room.Engine.WindowSize = Window(16 / 9f);
+        room.Run(1);
+        Assert.Null(room.Engine.Input.HitTest(new Vector2(-Layout.CanvasWidth / 2 - 300, 0)));
     }
 
     [Fact]
@@ -74,12 +174,61 @@ public class WideWindowTests
         g.Send("1600");
         g.RunUntil(() => g.Game.status == Status.FaxAnimation && g.ZoomPaper().ActiveInHierarchy, 10);
         g.Step();
-        // 1750 of the paper's own units above its resting place: out of the slot at the top.
-        Assert.Equal(centre.Y + 1750 * size.Y / ZoomLayout.BasePaper.Y, Layout.Of(g.ZoomPaper()).Center.Y, 1f);
+        // At the room's fax: its foot at the slot, as wide as the paper that comes out of it.
+        var start = Layout.Of(g.ZoomPaper());
+        Assert.Equal(ArrivalFromFax.SlotY, start.Bottom, 0.01f);
+        Assert.Equal(ArrivalFromFax.PaperWidth, start.Width, 0.01f);
         g.RunUntil(() => g.ZoomBack().ActiveSelf, 10);
         var arrived = Layout.Of(g.ZoomPaper());
         Assert.Equal(centre.Y, arrived.Center.Y, 0.5f);
         Assert.Equal(size.X, arrived.Width, 0.5f);
+    }
+
+    [Fact]
+    public void An_arriving_paper_comes_out_of_the_room_s_fax_over_the_dimmed_room_and_rests_where_the_zoom_view_puts_it()
+    {
+        var g = FaxPlay.AtStage(2);
+        g.Engine.WindowSize = Window(16 / 9f);
+        g.Run(1);
+        g.Send("1600");
+        g.RunUntil(() => g.Game.status == Status.FaxAnimation && g.ZoomPaper().ActiveInHierarchy, 10);
+        var block = g.Find("canvasPaperZoom/ImageBlock").Get<Image>();
+        var picture = g.ZoomPaper().Get<Image>();
+        var shown = new List<float>();
+        var widths = new List<float>();
+        var started = g.Engine.Time.RealNow;
+        while (true)
+        {
+            g.Step();
+            if (g.ZoomBack().ActiveSelf)
+                break;
+            // The room shows through, dimmed; the zoom view's backdrop is at full opacity as always.
+            Assert.True(block.Color.A is > 0.5f and < 0.9f, $"backdrop {block.Color.A} at {g.Game.status}, paper at {g.ZoomPaper().LocalPosition.Y}, controls {g.ZoomBack().ActiveSelf}, zoom {g.Find("canvasPaperZoom").ActiveSelf}");
+            Assert.Equal(1f, g.Find("canvasPaperZoom/ImageBlock").Get<CanvasGroup>().Alpha);
+            shown.Add(picture.FillAmount);
+            widths.Add(Layout.Of(g.ZoomPaper()).Width);
+            // Only what has come out below the fax's slot is drawn, until the last move.
+            var r = Layout.Of(g.ZoomPaper());
+            if (picture.FillAmount < 1 && g.ZoomPaper().LocalPosition.Y > ArrivalFromFax.LastMoveY)
+                Assert.Equal(ArrivalFromFax.SlotY, r.Bottom + r.Height * picture.FillAmount, 1f);
+            Assert.True(g.Engine.Time.RealNow - started < 30, "the paper never came to rest");
+        }
+        // Out of the fax at the slot's width, bit by bit, then grown to its reading size.
+        Assert.Equal(ArrivalFromFax.PaperWidth, widths[0], 1f);
+        Assert.True(shown[0] < 0.01f && shown.Zip(shown.Skip(1)).All(p => p.Second >= p.First - 1e-4f), "the paper went back into the fax");
+        var banner = g.Engine.Scenes.Persistent.Find(BannerView.RootName) is { ActiveInHierarchy: true } strip ? Layout.Of(strip).Top : -Layout.CanvasHeight / 2;
+        var (centre, size) = ZoomLayout.RestingPaper(g.Engine.WindowSize, banner);
+        var rest = Layout.Of(g.ZoomPaper());
+        Assert.Equal((1f, size.X, centre.Y), (picture.FillAmount, rest.Width, rest.Center.Y), new Tolerance());
+        Assert.Equal(ArrivalFromFax.Opaque, block.Color);
+    }
+
+    private sealed class Tolerance : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 0.5f && MathF.Abs(a.Item3 - b.Item3) < 0.5f;
+
+        public int GetHashCode((float, float, float) obj) => 0;
     }
 
     [Fact]
@@ -167,7 +316,7 @@ public class LabelFitTests
 
     /// <summary>What is wrong with one label as the desktop lays it out: wider or taller than its box, or wrapped in a
     /// box made for one line.</summary>
-    private static string? Fault(Text t)
+    internal static string? Fault(Text t)
     {
         var box = Layout.Of(t.GameObject);
         var scale = MathF.Abs(box.Scale.Y);

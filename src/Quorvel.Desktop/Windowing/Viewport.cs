@@ -4,7 +4,7 @@ using Quorvel.Runtime;
 namespace Quorvel.Desktop.Windowing;
 
 /// <summary>
-/// Where the canvas sits in the window: scaled to fit, centred; the window beside it is the scene's too, but takes no taps.
+/// Where the canvas sits in the window: scaled to fit, centred; the window beside it is the scene's too.
 /// Pixel coordinates inside the viewport run from its top-left, y down. Everything is in framebuffer pixels;
 /// <paramref name="PointScale"/> is how many of them make one unit of the pointer's position (above 1 on a
 /// high-density screen whose system counts in points).
@@ -39,12 +39,14 @@ internal readonly record struct Viewport(int X, int Y, int Width, int Height, fl
     public Vector2 ToPixels(Vector2 canvas) =>
         new((canvas.X + Layout.CanvasWidth / 2) * Scale, (Layout.CanvasHeight / 2 - canvas.Y) * Scale);
 
-    /// <summary>A pointer position in canvas units, or null when it falls on a black bar.</summary>
+    /// <summary>A pointer position in canvas units, beside the canvas too (where only what is drawn there takes it);
+    /// null outside the window.</summary>
     public Vector2? ToCanvas(Vector2 window)
     {
         var px = window.X * PointScale - X;
         var py = window.Y * PointScale - Y;
-        if (IsEmpty || px < 0 || py < 0 || px >= Width || py >= Height)
+        var (right, bottom) = WindowWidth > 0 ? (WindowWidth - X, WindowHeight - Y) : (Width, Height);
+        if (IsEmpty || px < -X || py < -Y || px >= right || py >= bottom)
             return null;
         return new Vector2(px / Scale - Layout.CanvasWidth / 2, Layout.CanvasHeight / 2 - py / Scale);
     }

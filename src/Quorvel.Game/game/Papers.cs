@@ -32,6 +32,9 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
         }
     }
 
+    /// <summary>Paper <paramref name="number"/>'s picture on the current playthrough, as the tray would show it.</summary>
+    public Sprite? PictureOf(int number) => game.LoadImage(IdFromItemNumber(number));
+
     /// <summary>The number of papers in the tray at the saved stage; −1 for a stage that is none.</summary>
     public int ItemNumberMaxFromStoryNumber() => Stages.PapersAt(game.Store.LoadStoryNumber());
 
@@ -52,6 +55,13 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     public void TapPaperRight() => ItemNumber = LoadItemNumberRight();
 
     public void TapPaperLeft() => ItemNumber = LoadItemNumberLeft();
+
+    /// <summary>A thumbnail beside the enlarged paper: that paper, from 1 to the tray's count; anything else is ignored.</summary>
+    public void TapPaperAt(int number)
+    {
+        if (number >= 1 && number <= itemNumber_Max)
+            ItemNumber = number;
+    }
 
     /// <summary>The zoom view shows the picture <paramref name="key"/>, or nothing, without changing the paper shown.</summary>
     public void ShowInZoom(string? key) => ZoomPicture.Sprite = key == null ? null : game.LoadImage(key);

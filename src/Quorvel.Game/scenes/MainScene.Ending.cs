@@ -47,14 +47,17 @@ internal static partial class MainScene
             VerticalAlign = VerticalAlign.Top,
         });
         live.Typed(presenter.tmp_text);
+        // Read at a desktop's size, using the window's width: see EndingReadingSize.
+        box.AddComponent<WindowWide>();
+        root.AddComponent(new EndingReadingSize(box));
 
         // Quiet, under the page, shown by the presenter after a page has waited a while for its click.
-        presenter.tmp_waitMark = live.Words(Ui.Label(root, "WaitMark", "", 38, Color.FromBytes(150, 146, 138, 210),
-            y: -600, w: 700, h: 70), t => t.ClickToGoOn);
+        presenter.tmp_waitMark = live.Words(Ui.Label(root, "WaitMark", "", Ui.ReadingSize, Color.FromBytes(150, 146, 138, 210),
+            y: -600, w: 900, h: 90), t => t.ClickToGoOn);
         presenter.tmp_waitMark.GameObject.SetActive(false);
 
-        var skip = Ui.Node(root, "ButtonSkip", 400, 870, 220, 110);
-        presenter.tmp_Skip = live.Words(Ui.Label(skip, "tmp_Skip", "", 44, Color.FromBytes(170, 166, 158)), t => t.Skip);
+        var skip = Ui.Node(root, "ButtonSkip", 340, 870, 360, 130);
+        presenter.tmp_Skip = live.Words(Ui.Label(skip, "tmp_Skip", "", Ui.ReadingSize, Color.FromBytes(170, 166, 158)), t => t.Skip);
         Ui.Bind(skip, "TapSkip", presenter.TapSkip);
 
         var pack = Ui.Node(root, "AnimationPack");
@@ -94,8 +97,9 @@ internal static partial class MainScene
         Ui.Group(panel, 0);
         var title = Ui.Label(panel, "text", "", 84, EndingInk, y: 330, w: 1000, h: 300);
         title.LineSpacing = 1.5f;
-        live.Words(Ui.Label(panel, "Thanks", "", 38, Color.FromBytes(150, 146, 138),
-            y: 90, w: 1000, h: 80), t => t.Thanks);
+        // At a desktop's reading size, on two lines where it needs them.
+        live.Words(Ui.Label(panel, "Thanks", "", Ui.ReadingSize, Color.FromBytes(150, 146, 138),
+            y: 80, w: 1000, h: 190), t => t.Thanks);
         live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, "TouchTitle", presenter.TouchTitle,
             fill: Ui.Paper, fontSize: 54), t => t.ToTitle);
         return panel;

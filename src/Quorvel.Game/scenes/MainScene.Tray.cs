@@ -27,7 +27,7 @@ internal static partial class MainScene
         // The controls in one row under the paper: ◀ n / max ▶, then enlarge.
         const float row = -660;
         var left = Arrow(pack, "ButtonLeft", -450, row, "◀", "TapPaperLeft", () => game.Papers.TapPaperLeft(), InputAction.PreviousPaper);
-        var right = Arrow(pack, "ButtonRight", -110, row, "▶", "TapPaperRight", () => game.Papers.TapPaperRight(), InputAction.NextPaper);
+        var right = Arrow(pack, "ButtonRight", -100, row, "▶", "TapPaperRight", () => game.Papers.TapPaperRight(), InputAction.NextPaper);
         // Dimmed with one paper in the tray: they still wrap onto it, but there is nothing to step to.
         ctx.Manager.AddComponent(new LiveLook(() => game.Papers.itemNumber_Max > 1, live =>
         {
@@ -36,9 +36,9 @@ internal static partial class MainScene
         }));
 
         // Wide enough for "16 / 16" on one line.
-        var page = Ui.Label(pack, "Page", "", 52, Ui.Paper, x: -280, y: row, w: 210, h: 120);
+        var page = Ui.Label(pack, "Page", "", Ui.ReadingSize, Ui.Paper, x: -275, y: row, w: 230, h: 120);
         page.GameObject.AddComponent(new PageIndicator(game, page));
-        ctx.Live.Caption(Ui.TextButton(pack, "ButtonZoom", "", 300, row, 380, 130, "TapZoom", () => game.Zoom.TapZoom(), fontSize: 52), t => t.Zoom);
+        ctx.Live.Caption(Ui.TextButton(pack, "ButtonZoom", "", 300, row, 380, 130, "TapZoom", () => game.Zoom.TapZoom(), fontSize: Ui.ReadingSize), t => t.Zoom);
 
         // Where the item button was before the room shrank, so the same tap closes the tray.
         var close = Ui.CornerClose(root, "ButtonItemClose", "TapItem", tray.TapItem, out var caption);

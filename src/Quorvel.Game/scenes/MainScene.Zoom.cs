@@ -16,8 +16,9 @@ internal static partial class MainScene
         var game = ctx.Game;
         var root = Ui.Root(ctx.Scene, "canvasPaperZoom", active: false);
 
-        // Opaque: nothing of the tray shows through, under the controls or beside the paper.
-        var block = Ui.Fill(root, "ImageBlock", Color.FromBytes(10, 10, 14));
+        // Opaque: nothing of the tray shows through, under the controls or beside the paper (an arrival lets the room
+        // show: see ArrivalFromFax).
+        var block = Ui.Fill(root, "ImageBlock", ArrivalFromFax.Opaque);
         var blockGroup = Ui.Group(block);
 
         // The paper at its base size, in a stage scaled to the window: see ZoomLayout.
@@ -27,21 +28,15 @@ internal static partial class MainScene
         picture = paper.AddComponent(new Image { PreserveAspect = true, HideWhenEmpty = true, RaycastTarget = false });
         var zoomable = paper.AddComponent<Zoomable>();
 
-        // The fax's slot at the top, where an arriving paper comes from; its screen says so until the paper rests.
-        var slot = Ui.Node(root, "FaxSlot", 0, 885, 1080, 150);
-        slot.AddComponent<WindowWide>();
-        Ui.Box(slot, Color.FromBytes(112, 110, 104), raycast: false);
-        var slotLine = Ui.Node(slot, "Slot", 0, -60, 1000, 14);
-        Ui.Box(slotLine, Color.FromBytes(12, 12, 14), radius: 7, raycast: false);
-        var screen = Ui.Node(slot, "Screen", 0, 10, 360, 90);
-        Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
-        ctx.Live.Words(Ui.Label(screen, "text", "", 44, Color.FromBytes(24, 40, 24)), t => t.Receiving);
-
         // The controls live on their own layer, hidden while a paper is still sliding out, so that none can be pressed.
         var back = Ui.Node(root, "ImageBack");
         back.Stretch = true;
+        // In a landscape window the controls stand in a rail beside the paper, beyond the canvas.
+        back.AddComponent<WindowWide>();
         var backGroup = Ui.Group(back);
-        ctx.Manager.AddComponent(new ZoomLayout(stage, slot, slotLine, back));
+        var layout = ctx.Manager.AddComponent(new ZoomLayout(stage, back));
+        // After the layout: an arriving paper comes out of the room's fax, over the dimmed room.
+        ctx.Manager.AddComponent(new ArrivalFromFax(game, layout, stage, paper, picture, block.Get<Image>(), back));
         var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, "");
         caption.FontSize = 40;
@@ -61,10 +56,7 @@ internal static partial class MainScene
             x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight);
         ctx.Manager.AddComponent(new LiveCaption(ctx.Live, help, () => (int)ctx.Engine.Input.LastDevice,
             (t, device) => ZoomHelp(t, (InputDevice)device)));
-
-        slot.SetActive(false);
-        ctx.Manager.AddComponent(new LiveLook(() => game.status == Status.FaxAnimation && root.ActiveSelf && !back.ActiveSelf,
-            slot.SetActive));
+        ZoomThumbnails.Build(back, game, layout);
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);
         var coverGroup = cover.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });

@@ -106,7 +106,9 @@ internal static partial class MainScene
         Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
         // The fax shows the question the player is on, so a returning player sees where they are.
         var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
-        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, screenText, () => game.Store.LoadStoryNumber(), (t, s) => t.StageCaption(s)));
+        // While papers arrive it says it is receiving them (stage 0 is no stage).
+        ctx.Manager.AddComponent(new LiveCaption(ctx.Live, screenText, () => game.status == Status.FaxAnimation ? 0 : game.Store.LoadStoryNumber(),
+            (t, s) => s == 0 ? t.Receiving : t.StageCaption(s)));
         var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
         for (var i = 0; i < 6; i++)
         {

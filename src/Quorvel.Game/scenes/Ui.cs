@@ -18,6 +18,13 @@ internal static class Ui
     /// </summary>
     public const float MinFontSize = 37;
 
+    /// <summary>
+    /// The smallest reading size for a desktop: in every face of the game its capitals stand 14 px tall or more in a
+    /// 1280 × 720 window (the sans's are the shortest of the two faces of controls: 0.60 of the size), and they grow
+    /// with the window.
+    /// </summary>
+    public const float ReadingSize = 63;
+
     public static GameObject Node(GameObject parent, string name, float x = 0, float y = 0, float w = 100, float h = 100)
     {
         var o = parent.AddChild(name);

@@ -169,21 +169,38 @@ public sealed class InputRouter
 
     private void TopIn(IReadOnlyList<GameObject> roots, Vector2 p, ref GameObject? top)
     {
+        var beyond = MathF.Abs(p.X) > Layout.CanvasWidth / 2 || MathF.Abs(p.Y) > Layout.CanvasHeight / 2;
         for (var i = 0; i < roots.Count; i++)
-            TopWalk(roots[i], p, false, ref top);
+            TopWalk(roots[i], p, false, beyond, false, ref top);
     }
 
-    private void TopWalk(GameObject o, Vector2 p, bool blocked, ref GameObject? top)
+    /// <param name="beyond">The point lies beside the canvas: only what is drawn there takes it (see <see cref="DrawnBeyond"/>).</param>
+    private void TopWalk(GameObject o, Vector2 p, bool blocked, bool beyond, bool wide, ref GameObject? top)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
             return;
         blocked |= o.GetComponent<CanvasGroup>() is { } group
             && (!group.BlocksRaycasts || (group.ClearLetsTapsThrough && group.Alpha <= 0 && !engine.Tweens.IsTweening(group)));
-        if (!blocked && TakesTaps(o) && Layout.Of(o).Contains(p))
+        wide |= o.GetComponent<WindowWide>() != null;
+        // A box drawn over the whole window takes the point wherever it is; anything else only inside its rectangle.
+        if (!blocked && TakesTaps(o) && (beyond && !wide ? DrawnBeyond(o) : Layout.Of(o).Contains(p)))
             top = o;
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
-            TopWalk(children[i], p, blocked, ref top);
+            TopWalk(children[i], p, blocked, beyond, wide, ref top);
+    }
+
+    /// <summary>
+    /// A plain box over the whole canvas is drawn over the whole window (a dimmer, a blocker), so it takes taps beside
+    /// the canvas too; everything else beside the canvas is cut away and takes none unless it is <see cref="WindowWide"/>.
+    /// </summary>
+    private static bool DrawnBeyond(GameObject o)
+    {
+        if (o.GetComponent<Image>() is not { Sprite: null, RaycastTarget: true } || o.GetComponent<CanvasOnly>() != null)
+            return false;
+        var r = Layout.Of(o);
+        return r.Left <= -Layout.CanvasWidth / 2 + 0.5f && r.Right >= Layout.CanvasWidth / 2 - 0.5f
+            && r.Bottom <= -Layout.CanvasHeight / 2 + 0.5f && r.Top >= Layout.CanvasHeight / 2 - 0.5f;
     }
 
     /// <summary>False while the start-up card is shown: nothing of the game can be reached under it.</summary>
