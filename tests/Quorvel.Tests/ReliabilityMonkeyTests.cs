@@ -321,6 +321,7 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
                         "jInputNumber" => s.X >= 1 - 1e-4f && s.X <= 1.05f + 1e-4f && s.X == s.Y,
                         // The zoom view's paper fitted to the window: a layout's scale, never a pop (its paper pops).
                         "Stage" => s.X > 0 && s.X == s.Y,
+                        "TextBox" when RoomAtRest.AtReadingSize(o) => true,
                         _ => Near(s, 1f),
                     };
                     if (!ok)
@@ -342,10 +343,19 @@ public class ReliabilityMonkeyTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>How the room rests under the screens that pop it.</summary>
+/// <summary>Scales that are layouts, not pops: where they rest is worked out from what holds them.</summary>
 internal static class RoomAtRest
 {
     /// <summary>The scale the room's pops leave it at, when <paramref name="o"/> is the room's root.</summary>
     public static float? Held(GameObject o) =>
         o.Find("Back_Menu") is { } menu && menu.Find("Back_Item") is { } item ? menu.LocalScale.X * item.LocalScale.X : null;
+
+    /// <summary>Whether <paramref name="o"/> is an ending's page at the reading size its window gives it.</summary>
+    public static bool AtReadingSize(GameObject o)
+    {
+        if (o.Name != "TextBox" || o.Parent?.Name != "canvasEndAnimation")
+            return false;
+        var k = Quorvel.Game.scenes.EndingReadingSize.For(o.Engine.WindowSize, o.Size.Y);
+        return Math.Abs(o.LocalScale.X - k) < 1e-4f && Math.Abs(o.LocalScale.Y - k) < 1e-4f;
+    }
 }

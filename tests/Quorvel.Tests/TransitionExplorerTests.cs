@@ -351,6 +351,9 @@ public class TransitionExplorerTests(ITestOutputHelper output)
                     continue;
                 if (o.Name == "canvasBack" && RoomAtRest.Held(o) is { } held && Math.Abs(s.X * held - 1) < 1e-4f && s.X == s.Y)
                     continue;
+                // An ending's page is read at the size the window gives it.
+                if (RoomAtRest.AtReadingSize(o))
+                    continue;
                 var rest = o.Name is "Back_Menu" or "Back_Item" ? new[] { 0.5f, 1f } : new[] { 1f };
                 if (!rest.Any(v => Math.Abs(s.X - v) < 1e-4f && Math.Abs(s.Y - v) < 1e-4f))
                     Assert.Fail($"{o.Path} is left half popped at {s.X}");
