@@ -108,20 +108,23 @@ public class DesktopHostTests
             Assert.Equal(name, InputReader.StickDirection(x, y));
     }
 
+    /// <summary>A bare engine whose start-up card is <paramref name="splash"/>.</summary>
+    internal static Engine EngineWith(StudioSplash splash) => new(new Platform
+    {
+        AssetRoot = ".",
+        Settings = new MemoryPlayerPrefs(),
+        Links = new RecordingLinkOpener(),
+        Network = new ManualNetwork(),
+        Date = new FixedDate(new DateOnly(2024, 1, 1)),
+        Splash = splash,
+        Log = new RecordingLog(),
+    });
+
     [Fact]
     public void The_splash_ends_after_one_and_a_half_seconds_of_the_engines_real_time()
     {
         var splash = new StudioSplash();
-        var engine = new Engine(new Platform
-        {
-            AssetRoot = ".",
-            Settings = new MemoryPlayerPrefs(),
-            Links = new RecordingLinkOpener(),
-            Network = new ManualNetwork(),
-            Date = new FixedDate(new DateOnly(2024, 1, 1)),
-            Splash = splash,
-            Log = new RecordingLog(),
-        });
+        var engine = EngineWith(splash);
         Assert.False(splash.IsFinished);
         splash.Attach(engine.Time);
         var host = new HeadlessHost(engine);

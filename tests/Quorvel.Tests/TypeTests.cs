@@ -49,16 +49,7 @@ public class TypeTests
     public void The_studio_card_comes_up_to_full_brightness_then_hands_over_to_black()
     {
         var splash = new StudioSplash();
-        var engine = new Engine(new Platform
-        {
-            AssetRoot = ".",
-            Settings = new MemoryPlayerPrefs(),
-            Links = new RecordingLinkOpener(),
-            Network = new ManualNetwork(),
-            Date = new FixedDate(new DateOnly(2024, 1, 1)),
-            Splash = splash,
-            Log = new RecordingLog(),
-        });
+        var engine = DesktopHostTests.EngineWith(splash);
         splash.Attach(engine.Time);
         var host = new HeadlessHost(engine);
         // Too small a card for its name to be set, so that its shapes are drawn without a font.

@@ -9,7 +9,7 @@ public static class EnglishSettings
     {
         Title = "Settings",
         MusicVolume = "Music volume",
-        EffectsVolume = "Effects volume",
+        EffectsVolume = "Sound effects volume",
         Percent = n => n.ToString(CultureInfo.InvariantCulture) + "%",
         Lower = "−",
         Higher = "+",
