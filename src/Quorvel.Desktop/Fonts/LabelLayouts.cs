@@ -42,20 +42,7 @@ internal sealed class LabelLayouts
         e.VerticalAlign = text.VerticalAlign;
         e.Wrap = text.Wrap;
         e.Typeface = text.Typeface;
-        var style = new TextStyle
-        {
-            Content = content,
-            FontPixels = pixels,
-            Width = width,
-            Height = height,
-            LineSpacing = text.LineSpacing,
-            Align = text.Align,
-            VerticalAlign = text.VerticalAlign,
-            Wrap = text.Wrap,
-            PixelsPerUnit = pixelsPerUnit,
-            LatinBreaks = text.Typeface != Typeface.Gothic,
-        };
-        TextLayout.Lay(style, face, e.Glyphs, work);
+        TextLayout.Lay(TextStyle.Of(text, content, pixels, width, height, pixelsPerUnit), face, e.Glyphs, work);
         Relayouts++;
         return e.Glyphs;
     }

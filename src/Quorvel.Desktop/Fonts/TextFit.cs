@@ -86,18 +86,8 @@ internal sealed class TextFit
 
     private static void Lay(string content, Text text, IGlyphAdvances face, float size, float width, float height,
         TextLayout.Workspace work, List<LaidGlyph> glyphs) =>
-        TextLayout.Lay(new TextStyle
-        {
-            Content = content,
-            FontPixels = size,
-            Width = width,
-            Height = height,
-            LineSpacing = text.LineSpacing,
-            Align = TextAlign.Left,
-            VerticalAlign = VerticalAlign.Top,
-            Wrap = text.Wrap,
-            LatinBreaks = text.Typeface != Typeface.Gothic,
-        }, face, glyphs, work);
+        TextLayout.Lay(TextStyle.Of(text, content, size, width, height) with { Align = TextAlign.Left, VerticalAlign = VerticalAlign.Top },
+            face, glyphs, work);
 
     /// <param name="inkWidth">The widest the text may be, whatever its box allows.</param>
     public static bool Fits(string content, Text text, IGlyphAdvances face, float size, float width, float height,

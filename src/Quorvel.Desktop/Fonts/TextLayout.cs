@@ -49,6 +49,21 @@ internal readonly record struct TextStyle
     /// word before it, and a paragraph does not end on a lone word where the line above can spare one.
     /// </summary>
     public bool LatinBreaks { get; init; }
+
+    /// <summary>How <paramref name="text"/> is set at these pixel sizes: the one place a label's face picks its line rules.</summary>
+    public static TextStyle Of(Text text, string content, float pixels, float width, float height, float pixelsPerUnit = 1f) => new()
+    {
+        Content = content,
+        FontPixels = pixels,
+        Width = width,
+        Height = height,
+        LineSpacing = text.LineSpacing,
+        Align = text.Align,
+        VerticalAlign = text.VerticalAlign,
+        Wrap = text.Wrap,
+        PixelsPerUnit = pixelsPerUnit,
+        LatinBreaks = text.Typeface != Typeface.Gothic,
+    };
 }
 
 /// <summary>Horizontal advances of a face.</summary>
