@@ -60,11 +60,16 @@ internal sealed class WindowRun : IDisposable
     private bool hasShown;
     private long shownEpoch;
     private long framesDrawn;
+    private long framesWalked;
+    private readonly SceneWatch watch;
+    // What the last walked frame was drawn from; the same again draws the same list.
+    private SceneState walked;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
         IFrameProbe? probe, bool drawEveryFrame, Func<Language> language)
     {
-        this.drawEveryFrame = drawEveryFrame || probe?.DrawsEveryFrame == true;
+        this.drawEveryFrame = drawEveryFrame;
+        watch = new SceneWatch(engine);
         takeScreenshot = TakeScreenshot;
         this.probe = probe;
         this.language = language;
@@ -317,18 +322,34 @@ internal sealed class WindowRun : IDisposable
     /// </summary>
     private void ShowFrame(bool exposed)
     {
+        var grab = screenshotAsked;
+        var state = watch.Now(Resizing, splash.BackdropOpacity, splash.ContentOpacity, note.Opacity(engine.Time.RealNow) > 0);
+        // The first two frames are walked whatever they show: the card alone, then the scene's first drawing behind it.
+        if (frame > 1 && hasShown && !DrawsEveryFrame && !grab && !exposed && !sceneReplaced && state.Same(walked) && Paint.ResourceEpoch == shownEpoch)
+        {
+            // Nothing the frame is drawn from has changed: it would write the list on screen again.
+            if (pendingShot != null)
+            {
+                shownList.ReplayWindowPart();
+                SavePendingShot();
+            }
+            textures.EndFrame();
+            return;
+        }
+        // A screenshot's frame is drawn without the hover and the ring: the next one puts them back.
+        walked = grab ? default : state;
+        framesWalked++;
         var list = Paint.Into;
         list.Clear();
-        var grab = screenshotAsked;
         RecordFrame();
         var epoch = Paint.ResourceEpoch;
         var changed = !list.SameAs(shownList);
-        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
+        var draw = DrawsEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
         if (draw)
         {
             // The layers hold the frame on screen unless it may be lost; the window's buffer never does. A new
             // ground beside the canvas names new contents, so the layer under it is drawn whole then.
-            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
+            var layersKept = hasShown && !exposed && !DrawsEveryFrame && epoch == shownEpoch;
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
@@ -436,11 +457,15 @@ internal sealed class WindowRun : IDisposable
         hasCanvas = false;
     }
 
+    private bool DrawsEveryFrame => drawEveryFrame || probe?.DrawsEveryFrame == true;
+
+    // Exact font sizes only once the window has stopped changing size.
+    private bool Resizing => frame - lastResizeFrame < 20;
+
     /// <summary>The frame's drawing, into the draw list.</summary>
     private void RecordFrame()
     {
-        // Exact font sizes only once the window has stopped changing size.
-        renderer.Resizing = frame - lastResizeFrame < 20;
+        renderer.Resizing = Resizing;
         var overlayShown = false;
         // The first frame is the studio's card alone, which hides everything: the scene's first drawing (and its
         // text atlases) waits for the next frame, behind the card, so that the window shows something at once.
@@ -527,7 +552,7 @@ internal sealed class WindowRun : IDisposable
         textures.Dispose();
         UnloadCanvas();
         Raylib.CloseWindow();
-        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn."));
+        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn, {framesWalked} walked."));
     }
 
     /// <summary>Compiles every effect shader in a hidden window and reports each; 0 when all compile and use all their parameters.</summary>

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Quorvel.Runtime;
 
@@ -37,11 +39,29 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>Sets a property that the drawing or the reach of taps reads: a change of value is a change of the scene.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        gameObject?.Engine.SceneChanged();
+    }
+
     protected virtual void Awake() { }
     protected virtual void Start() { }
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
+
+    // Which classes have a per-frame or late step, found once a class: a frame calls only theirs.
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> Steps = new();
+
+    internal static (bool update, bool late) StepsOf(Type type) =>
+        Steps.GetOrAdd(type, static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+
+    private static bool Overrides(Type type, string step) =>
+        type.GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();
@@ -65,6 +85,8 @@ public abstract class Component
         if (IsDestroyed)
             return;
         IsDestroyed = true;
+        gameObject?.Engine.SceneChanged();
+        gameObject?.Engine.ComponentDestroyed();
         if (Awoken)
             OnDestroy();
     }

@@ -14,6 +14,11 @@ public sealed class Engine
     public const int MaxStartPasses = 8;
 
     private readonly List<Component> components = new();
+    // Those of the components whose class has a per-frame or late step, in creation order: a frame calls no others.
+    private readonly List<Component> updating = new();
+    private readonly List<Component> lateUpdating = new();
+    private long destroyed;
+    private long destroyedSwept;
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> frameBuffer = new();
     private readonly List<Component> startBatch = new();
@@ -30,6 +35,7 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Input = new InputRouter(this);
         Resources = new ResourceLoader(this);
+        Comfort = new Comfort(SceneChanged);
         platform.Adverts.Attach(this);
     }
 
@@ -45,13 +51,37 @@ public sealed class Engine
     public SoundMix Mix { get; } = new();
 
     /// <summary>What the player asked of how things look and move; the defaults change nothing.</summary>
-    public Comfort Comfort { get; } = new();
+    public Comfort Comfort { get; }
 
     /// <summary>
     /// The window's size in canvas units, set by the host: at least the canvas one way, wider or taller the other.
     /// What reaches beyond the canvas (<see cref="WindowWide"/>) is laid out by it; a headless run is the canvas.
     /// </summary>
-    public System.Numerics.Vector2 WindowSize { get; set; } = new(Layout.CanvasWidth, Layout.CanvasHeight);
+    public System.Numerics.Vector2 WindowSize
+    {
+        get => windowSize;
+        set => Set(ref windowSize, value);
+    }
+
+    private System.Numerics.Vector2 windowSize = new(Layout.CanvasWidth, Layout.CanvasHeight);
+
+    /// <summary>
+    /// Counts the changes to anything that the drawing of a scene or the reach of a tap reads: an object's place,
+    /// size, activity, parent or scene, a component added, enabled or destroyed, a widget's looks or words, a
+    /// picture's zoom, the window's size, the text size, a tween started or ended. Unchanged, the scenes draw as they
+    /// drew and a pointer reaches what it reached, so a host need not walk them again.
+    /// </summary>
+    public long SceneVersion { get; private set; }
+
+    internal void SceneChanged() => SceneVersion++;
+
+    internal void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SceneVersion++;
+    }
 
     /// <summary>Every live component, in creation order.</summary>
     public IReadOnlyList<Component> Components => components;
@@ -73,7 +103,7 @@ public sealed class Engine
         RunStarts();
         // A snapshot, so steps may add or destroy components; reused so idle frames allocate nothing.
         frameBuffer.Clear();
-        frameBuffer.AddRange(components);
+        frameBuffer.AddRange(updating);
         foreach (var c in frameBuffer)
             if (c.Started && c.IsActiveAndEnabled)
                 c.RunUpdate();
@@ -81,7 +111,7 @@ public sealed class Engine
         Routines.Step();
         Tweens.Step();
         // Looks that follow what the routines and tweens of this frame changed, before the frame is drawn.
-        frameBuffer.AddRange(components);
+        frameBuffer.AddRange(lateUpdating);
         foreach (var c in frameBuffer)
             if (c.Started && c.IsActiveAndEnabled)
                 c.RunLateUpdate();
@@ -89,7 +119,13 @@ public sealed class Engine
         // A scene switched in is drawn after this step, so its start steps run first: never a frame of raw content.
         if (Scenes.EndOfFrame())
             RunStarts();
-        components.RemoveAll(c => c.IsDestroyed);
+        if (destroyed != destroyedSwept)
+        {
+            destroyedSwept = destroyed;
+            components.RemoveAll(IsDestroyed);
+            updating.RemoveAll(IsDestroyed);
+            lateUpdating.RemoveAll(IsDestroyed);
+        }
         Input.AfterFrame();
     }
 
@@ -98,7 +134,11 @@ public sealed class Engine
     /// until then the waiting ones need no second look, which on a still screen with many hidden objects is most of
     /// a frame's work.
     /// </summary>
-    internal void ActivityChanged() => activity++;
+    internal void ActivityChanged()
+    {
+        activity++;
+        SceneVersion++;
+    }
 
     private long activity;
     private long startsLookedAt = -1;
@@ -150,9 +190,18 @@ public sealed class Engine
         return false;
     }
 
+    private static readonly Predicate<Component> IsDestroyed = static c => c.IsDestroyed;
+
+    internal void ComponentDestroyed() => destroyed++;
+
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        var (update, late) = Component.StepsOf(c.GetType());
+        if (update)
+            updating.Add(c);
+        if (late)
+            lateUpdating.Add(c);
         pendingStart.Add(c);
         ActivityChanged();
         if (deferredAwake != null)

@@ -45,6 +45,7 @@ public sealed class InputRouter
     private Vector2 lastClickAt;
     private Zoomable? lastZoomed;
     private SliderDrag? slid;
+    private (Vector2? pointer, long version) hoverAsked = (null, -1);
 
     internal InputRouter(Engine engine)
     {
@@ -204,7 +205,10 @@ public sealed class InputRouter
     }
 
     /// <summary>False while the start-up card is shown: nothing of the game can be reached under it.</summary>
-    private bool CardGone => engine.Platform.Splash.IsFinished;
+    internal bool CardGone => engine.Platform.Splash.IsFinished;
+
+    /// <summary>The scene's count of changes (<see cref="Engine.SceneVersion"/>).</summary>
+    internal long SceneVersion => engine.SceneVersion;
 
     /// <summary>
     /// True when a tap at the control would reach it: it is visible, nothing covers its centre, it is not on a
@@ -567,7 +571,13 @@ public sealed class InputRouter
     /// picture that went out of sight back to its whole page.</summary>
     internal void AfterFrame()
     {
-        Hovered = Pointer is { } p && HitTest(p) is { Dimmed: false } over ? over : null;
+        // The same point over the same scene reaches the same control: a still screen need not walk it again.
+        var asked = (Pointer, engine.SceneVersion);
+        if (asked != hoverAsked)
+        {
+            hoverAsked = asked;
+            Hovered = Pointer is { } p && HitTest(p) is { Dimmed: false } over ? over : null;
+        }
         focus.Keep();
         if (lastZoomed != null && (lastZoomed.IsDestroyed || !lastZoomed.GameObject.ActiveInHierarchy))
         {
