@@ -14,13 +14,13 @@ internal sealed class TitleLayout(GameObject root) : Component
 {
     public const float Margin = 24, Gap = 30;
     public const float RowY = -608, RowHeight = 124, SecondRowY = -735, SecondRowHeight = 100;
-    public const float TopY = 860, TopHeight = 90;
+    public const float TopY = 860, TopHeight = 100;
 
     /// <summary>Each row's buttons and widths: room for its caption at 150 % in the wider of the two languages, with
     /// half a character to spare on either side.</summary>
     private static readonly (string name, float w)[] RowOne = [("ButtonNewGame", 620), ("ButtonContinue", 620), ("ButtonEndings", 940)];
     private static readonly (string name, float w)[] RowTwo = [("ButtonPost", 620), ("ButtonMail", 620), ("ButtonQuit", 680)];
-    private const float SegmentWidth = 300, SettingsWidth = 300;
+    private const float SegmentWidth = 360, SettingsWidth = 420;
 
     /// <summary>The wide places, by path under the title's root: centre, size and the words' size.</summary>
     public static readonly (string path, float x, float y, float w, float h, float font)[] WidePlaces = Rows();
