@@ -144,6 +144,8 @@ internal static class Ui
     }
 
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
+    /// <summary>Every panel's close caption is read at a desktop's size (a corner's close at its face's: see
+    /// <see cref="CornerClose"/>), with half a character of the plate either side.</summary>
     public const float CloseFontSize = ReadingSize;
 
     /// <summary>
