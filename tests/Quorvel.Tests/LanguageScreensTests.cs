@@ -325,6 +325,9 @@ public class LanguageScreensTests
         // And the reading size of each face, for the labels that take their face's.
         foreach (var (face, metrics) in Faces)
             Assert.True(Ui.ReadingSizeIn(face) * metrics.CapHeight * 720 / Layout.CanvasHeight >= 14, $"{face}");
+        // The program's own note over any screen (a screenshot saved, where to), drawn in the sans or the gothic.
+        Assert.True(Quorvel.Desktop.Drawing.ScreenshotNote.TextUnits * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        Assert.True(Quorvel.Desktop.Drawing.ScreenshotNote.GothicUnits * Faces[Typeface.Gothic].CapHeight * 720 / Layout.CanvasHeight >= 14);
         var w = new Walk(language);
         var g = w.G;
         g.Store.SetisFirstRoute(false);
