@@ -420,7 +420,6 @@ public class LanguageScreensTests
             t.G.Store.SetisFirstRoute(false);
             t.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
             t.G.Load("Title");
-            t.Run(12);
             void CheckTitle(string where, string under)
             {
                 foreach (var o in t.G.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
@@ -428,6 +427,10 @@ public class LanguageScreensTests
                         if (label.Content.Length > 1 && Capitals720(label) < 14 - 0.05f)
                             small.Add($"{where} at {size} %: {o.Path} '{label.Content}' {Capitals720(label):0.0} px");
             }
+            t.Run(3);
+            Assert.True(t.G.Find("canvasAnimation/text").ActiveInHierarchy);
+            CheckTitle("opening", "canvasAnimation");
+            t.Run(9);
             Assert.True(t.G.Find("canvasBack/text_NotFirstRoute").ActiveInHierarchy);
             CheckTitle("title", "canvasBack");
             CheckTitle("banner", BannerView.RootName);

@@ -98,7 +98,7 @@ internal static partial class TitleScene
         LanguageControl.Build(root, looks, live, "TapLanguage", manager.TapLanguage, 0, 860, focusLast: false);
         AddDesktopTitle(scene, root, manager, live);
         root.AddComponent(new TitleLayout(root));
-        foreach (var (path, _, _, _, _, _) in TitleLayout.WidePlaces)
+        foreach (var path in TitleLayout.Paths)
             root.Find(path)!.AddComponent<WindowWide>();
 
         // Clear and letting taps through until a fade starts on it.
@@ -133,8 +133,11 @@ internal static partial class TitleScene
         // The opening is not interactive: its backdrop keeps the title buttons underneath from being reached.
         Ui.Box(root, Color.FromBytes(8, 9, 14));
         DrawRoom(Ui.Node(root, "Picture", 0, -260, 1080, 1000));
-        live.Typed(live.Words(Ui.Label(root, "text", "", 50, Color.FromBytes(226, 222, 210), x: 0, y: 560, w: 940, h: 560),
+        var words = live.Typed(live.Words(Ui.Label(root, "text", "", 50, Color.FromBytes(226, 222, 210), x: 0, y: 710, w: 940, h: 380),
             t => t.Opening));
+        // Read at a desktop's size, using the window's width: see OpeningReadingSize.
+        words.GameObject.AddComponent<WindowWide>();
+        root.AddComponent(new OpeningReadingSize(words.GameObject));
         // Opaque, so that the opening fades in from black.
         var black = Ui.Fill(root, "Black", Color.Black);
         Ui.Group(black, 1);
