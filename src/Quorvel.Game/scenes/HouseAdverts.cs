@@ -45,7 +45,9 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
     private void BuildArt(LiveLanguage live, GameObject art)
     {
         live.Words(Ui.Label(art, "Title", "", 130, Cream, x: 0, y: 550, w: 960, h: 160), t => t.GameName);
-        live.Typed(live.Words(Ui.Label(art, "SubTitle", "", TypedReadingSize, Gold, x: 0, y: 420, w: 1050, h: 100), t => t.TitleSubtitle));
+        // The typewriter's capitals are the shortest: in English it stands larger than the words round it.
+        AtReadingSize.Keep(live.Typed(live.Words(Ui.Label(art, "SubTitle", "", Ui.ReadingSize, Gold, x: 0, y: 420, w: 1050, h: 100),
+            t => t.TitleSubtitle)), Ui.ReadingSize);
         // A little smaller than its own size, to leave the words room; the paper keeps its size, so its number is read.
         var glow = Shape(art, "Glow", 0, -10, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
         glow.LocalScale = new Vector3(0.9f, 0.9f, 1);
@@ -58,9 +60,6 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         live.Words(Ui.Label(art, "Endings", "", Ui.ReadingSize, Gold, x: 0, y: -575, w: 1040, h: 170), t => t.AdEndings);
         Paper(live, art.Child("Glow/Paper"));
     }
-
-    /// <summary>The typewriter face's reading size: its capitals are 0.445 of the size, against the sans's 0.60.</summary>
-    private const float TypedReadingSize = 86;
 
     public void BuildBanner(GameObject strip)
     {
