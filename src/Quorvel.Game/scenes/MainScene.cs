@@ -123,9 +123,10 @@ internal static partial class MainScene
         inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, "TapMenu", room.TapMenu));
     }
 
-    /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
-    private const float CornerY = Ui.CloseY, CornerWidth = Ui.CloseWidth, CornerHeight = Ui.CloseHeight, CornerFontSize = 40,
-        CornerItemX = Ui.CloseX;
+    /// <summary>The corner buttons' row: wide enough for four characters with room on either side; the item button
+    /// starts at the corner where every panel's close control starts.</summary>
+    private const float CornerY = Ui.CloseY, CornerWidth = 210, CornerHeight = Ui.CloseHeight, CornerFontSize = 40,
+        CornerItemX = Ui.CloseX - (Ui.CloseWidth - CornerWidth) / 2;
 
     private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
         string id, Action handler)

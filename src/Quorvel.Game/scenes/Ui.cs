@@ -113,7 +113,7 @@ internal static class Ui
 
     /// <summary>Where every panel's close control sits, in canvas units from the canvas's centre: the top-left corner,
     /// where the room's first corner button is, so that the tray's close and the item button are one place.</summary>
-    public const float CloseX = -415, CloseY = 810, CloseWidth = 210, CloseHeight = 150;
+    public const float CloseX = -390, CloseY = 810, CloseWidth = 260, CloseHeight = 150;
 
     /// <summary>
     /// A panel's close control: the one look, at the canvas's top-left corner whatever <paramref name="parent"/>'s place
@@ -131,7 +131,8 @@ internal static class Ui
     }
 
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
-    public const float CloseFontSize = 46;
+    /// <summary>Every panel's close caption is read at a desktop's size, with half a character of the plate either side.</summary>
+    public const float CloseFontSize = ReadingSize;
 
     /// <summary>
     /// A dark veil over a control, hidden until shown: the control looks dimmed while it would do nothing, without
