@@ -354,6 +354,40 @@ public class LanguageScreensTests
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
 
+        // The title of a later playthrough (its line for it shown), every control on it, the endings list with all eight
+        // found, and the banner, at every text size.
+        foreach (var size in Game.foundation.Preferences.TextSizes)
+        {
+            var t = new Walk(language, size);
+            for (var ending = 0; ending <= 7; ending++)
+                t.G.Engine.Platform.Record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            t.G.Store.SetisFirstRoute(false);
+            t.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+            t.G.Load("Title");
+            void CheckTitle(string where, string under)
+            {
+                foreach (var o in t.G.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
+                    foreach (var label in o.GetComponents<Text>())
+                        if (label.Content.Length > 1 && Capitals720(label) < 14 - 0.05f)
+                            small.Add($"{where} at {size} %: {o.Path} '{label.Content}' {Capitals720(label):0.0} px");
+            }
+            t.Run(3);
+            Assert.True(t.G.Find("canvasAnimation/text").ActiveInHierarchy);
+            CheckTitle("opening", "canvasAnimation");
+            t.Run(9);
+            Assert.True(t.G.Find("canvasBack/text_NotFirstRoute").ActiveInHierarchy);
+            CheckTitle("title", "canvasBack");
+            CheckTitle("banner", BannerView.RootName);
+            t.Press("TapEndings");
+            CheckTitle("endings list", "canvasBack/canvasEndings/Panel");
+            Assert.Equal(8, t.G.Find("canvasBack/canvasEndings/Panel").Children.Count(o => o.Name.StartsWith("Ending", StringComparison.Ordinal) && o.GetComponent<Button>() is { Interactable: true }));
+            t.Look("endings list, wide", rule: false);
+            t.Press("TapEndingsBack");
+            t.Look("title, wide", rule: false);
+            Assert.True(t.Faults.Count == 0, string.Join("\n", t.Faults.Distinct()));
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+
         // Every page of every ending, skipped through, at 720p.
         var pages = new HashSet<string>();
         for (var ending = 0; ending <= 7; ending++)

@@ -61,12 +61,15 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         Ui.Box(strip, Night);
         Shape(strip, "Rule", 0, h / 2 - 3, w, 6, Gold);
 
-        Fax(strip, -w / 2 + 120, -24, 0.3f);
-        live.Words(Ui.Label(strip, "Title", "", 60, Cream, TextAlign.Left, x: 25, y: 30, w: 710, h: 76), t => t.GameName);
-        live.Words(Ui.Label(strip, "Tagline", "", Ui.MinFontSize, Gold, TextAlign.Left,
-            x: 25, y: -38, w: 710, h: 56), t => t.AdBannerTagline);
-        Paper(live, Paper(strip, w / 2 - 100, 0, 0.3f));
-        AdMark(live, strip, -w / 2 + 62, h / 2 - 34, 100, 52, Ui.MinFontSize, t => t.AdMark);
+        // At a desktop's reading size: the mark over the name on the left, the tagline beside them on its two lines.
+        AdMark(live, strip, -w / 2 + 100, 36, 150, 76, Ui.ReadingSize, t => t.AdMark);
+        live.Words(Ui.Label(strip, "Title", "", Ui.ReadingSize, Cream, TextAlign.Left,
+            x: -w / 2 + 145, y: -42, w: 250, h: 76), t => t.GameName);
+        // Wide enough for the first sentence, too narrow for a word more: each line is one sentence.
+        var tagline = live.Words(Ui.Label(strip, "Tagline", "", Ui.ReadingSize, Gold, TextAlign.Left,
+            x: 62, y: -3, w: 616, h: 160), t => t.AdBannerTagline);
+        tagline.LineSpacing = 1.2f;
+        Paper(live, Paper(strip, w / 2 - 60, 0, 0.3f));
         Keep(strip, live);
     }
 
