@@ -3,11 +3,12 @@
 # (trimmed to what the game uses, compiled ahead to native code), raylib's native library, the assets and, in
 # licenses/, the notices of what it ships. The Linux program is one native executable (native AOT), linked against
 # Debian 11's C library (packaging/linux/sysroot.sh); the others keep the runtime beside the game's assemblies,
-# compiled ahead (ReadyToRun), as native AOT compiles only for the system it runs on. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64
-# osx-x64). PUBLISH_DIR puts the folders elsewhere (default: publish). The fonts are cut down to the characters the
-# game can show and the pictures stored in fewer bytes, drawing the same pixels (packaging/subset-fonts.py,
-# packaging/pack-pictures.py). Needs optipng, gcc and Debian's python3-fonttools, python3-pil and python3-numpy
-# (scripts/setup.sh --release).
+# compiled ahead (ReadyToRun), as native AOT compiles only for the system it runs on.
+#   scripts/publish.sh [RID...]        (default: linux-x64 win-x64 osx-arm64 osx-x64)
+# PUBLISH_DIR puts the folders elsewhere (default: publish). The fonts are cut down to the characters the game can
+# show and the pictures stored in fewer bytes, drawing the same pixels (packaging/subset-fonts.py,
+# packaging/pack-pictures.py with tools/Quorvel.Pictures). Needs optipng, gcc and Debian's python3-fonttools and
+# python3-pil (scripts/setup.sh --release).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -15,12 +16,16 @@ root="${PUBLISH_DIR:-publish}"
 rids=("$@")
 ((${#rids[@]})) || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
 command -v optipng >/dev/null || { echo "optipng is needed (scripts/setup.sh --release)" >&2; exit 1; }
-/usr/bin/python3 -c 'import fontTools, numpy, PIL' 2>/dev/null \
-  || { echo "Debian's python3-fonttools, python3-numpy and python3-pil are needed (scripts/setup.sh --release)" >&2; exit 1; }
+/usr/bin/python3 -c 'import fontTools, PIL' 2>/dev/null \
+  || { echo "Debian's python3-fonttools and python3-pil are needed (scripts/setup.sh --release)" >&2; exit 1; }
 # The tool that lists the characters the game can show, built once, outside the working tree's bin/ and obj/.
 dotnet build tools/Quorvel.Glyphs/Quorvel.Glyphs.csproj -c Release --artifacts-path "$root/.build/glyphs" \
   -p:ContinuousIntegrationBuild=true -nologo -v:quiet >/dev/null
 glyphs_tool="$root/.build/glyphs/bin/Quorvel.Glyphs/release/Quorvel.Glyphs.dll"
+# The writer of the game's own picture form, with the program's codec in it.
+dotnet build tools/Quorvel.Pictures/Quorvel.Pictures.csproj -c Release --artifacts-path "$root/.build/pictures" \
+  -p:ContinuousIntegrationBuild=true -nologo -v:quiet >/dev/null
+pictures_tool="$root/.build/pictures/bin/Quorvel.Pictures/release/Quorvel.Pictures.dll"
 nuget="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
 
 for rid in "${rids[@]}"; do
@@ -93,9 +98,9 @@ for rid in "${rids[@]}"; do
     cp packaging/linux/quorvel.desktop packaging/linux/install.sh "$out/"
     cp -r packaging/icons/hicolor "$out/icons"
   fi
-  # Pictures recompressed without loss, a language's copy of a paper as an overlay on the original: the same pixels in
-  # fewer bytes. The icons beside the program only need recompressing.
-  /usr/bin/python3 -B packaging/pack-pictures.py "$out/assets"
+  # Pictures recompressed without loss, the papers in the game's own form (a language's copy coded over its original):
+  # the same pixels in fewer bytes. The icons beside the program only need recompressing.
+  /usr/bin/python3 -B packaging/pack-pictures.py "$out/assets" "$pictures_tool"
   find "$out" -name '*.png' ! -path "$out/assets/*" -print0 | sort -z | xargs -0 -r optipng -quiet -o2 -strip all
   echo "  $(du -sh "$out" | cut -f1) in $out"
 done
