@@ -322,6 +322,12 @@ public class LanguageScreensTests
     {
         // The reading size itself, in the face with the shortest capitals of the controls' two.
         Assert.True(Ui.ReadingSize * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        // And the reading size of each face, for the labels that take their face's.
+        foreach (var (face, metrics) in Faces)
+            Assert.True(Ui.ReadingSizeIn(face) * metrics.CapHeight * 720 / Layout.CanvasHeight >= 14, $"{face}");
+        // The program's own note over any screen (a screenshot saved, where to), drawn in the sans or the gothic.
+        Assert.True(Quorvel.Desktop.Drawing.ScreenshotNote.TextUnits * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        Assert.True(Quorvel.Desktop.Drawing.ScreenshotNote.GothicUnits * Faces[Typeface.Gothic].CapHeight * 720 / Layout.CanvasHeight >= 14);
         var w = new Walk(language);
         var g = w.G;
         g.Store.SetisFirstRoute(false);
@@ -330,14 +336,15 @@ public class LanguageScreensTests
         g.Load("Main");
         w.Run(1);
         var small = new List<string>();
-        void Check(string where, string under)
+        void CheckIn(TestGame game, string where, string under)
         {
-            foreach (var o in g.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
+            foreach (var o in game.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
                 foreach (var t in o.GetComponents<Text>())
                     // A lone glyph (an arrow, a sign) is a picture of a key, not words to read.
                     if (t.Content.Length > 1 && Capitals720(t) < 14 - 0.05f)
                         small.Add($"{where}: {o.Path} '{t.Content}' {Capitals720(t):0.0} px");
         }
+        void Check(string where, string under) => CheckIn(g, where, under);
         w.Press("TapItem");
         Check("tray", "canvasPaper/PaperPack");
         w.Press("TapZoom");
@@ -345,6 +352,7 @@ public class LanguageScreensTests
         Assert.True(g.Find("canvasPaperZoom/ImageBack/Help").ActiveInHierarchy);
         w.Press("TapZoomBack");
         w.Press("TapItem");
+        Check("room", "canvasBack");
         var p = g.Game.GameObject.Get<EndAnimationManager>();
         p.DoEndAnimation((Quorvel.Game.content.EndingId)3);
         for (var i = 0; i < 6; i++)
@@ -354,6 +362,54 @@ public class LanguageScreensTests
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
 
+        // The room's side from a new game: how to play, the keypad and its replies, an arrival, the hint.
+        var room = new Walk(language);
+        room.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+        room.G.Store.isFirst = true;
+        room.G.Load("Main");
+        room.Run(3);
+        Assert.Equal(Quorvel.Game.game.Status.HowToPlay, room.G.Game.status);
+        CheckIn(room.G, "how to play", "canvasPaperZoom");
+        room.Press("TapZoomBack");
+        room.Press("TapInputNumber");
+        CheckIn(room.G, "keypad", "canvasInputNumber");
+        foreach (var number in new[] { "1234", Quorvel.Game.content.Stages.SecretNumber, "0000" })
+        {
+            // A refused number stays on the pad until cleared.
+            if (room.G.Game.Keypad.number_FAX.Length > 0)
+                room.Press("TapBackAndAC", settle: 0.1f);
+            foreach (var digit in number)
+                room.Press("TapNumber", digit - '0', settle: 0.1f);
+            CheckIn(room.G, "keypad, typed", "canvasInputNumber");
+            room.Press("TapFaxSend", settle: 1.5f);
+            CheckIn(room.G, "reply to " + number, "canvasInputNumber");
+            if (number == "0000")
+                break;
+            room.Run(1.6f);
+            CheckIn(room.G, "reply to " + number, "canvasInputNumber");
+            room.Run(1);
+        }
+        // The last number was the answer: a paper arrives, and the fax says it is receiving it.
+        Assert.Equal(Quorvel.Game.game.Status.FaxAnimation, room.G.Game.status);
+        Assert.True(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the fax's screen is not lit over the dimmed room");
+        CheckIn(room.G, "arrival", "canvasPaperZoom");
+        CheckIn(room.G, "arrival", "canvasBack");
+        room.G.RunUntil(() => room.G.ZoomBack().ActiveInHierarchy, 20);
+        CheckIn(room.G, "arrival, read", "canvasPaperZoom");
+        Assert.False(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the lit screen stays over the paper to read");
+        room.G.ReadArrivingPapers();
+        room.Run(0.3f);
+        // The papers read, the tray they went to closes.
+        room.Press("TapItem");
+        room.Press("TapHint");
+        CheckIn(room.G, "hint question", "hintPack");
+        room.Press("TapHintCheckNo");
+        room.Press("TapHint");
+        // Paid for (no advert network without the title: the reward lands as the advert's would).
+        room.G.Store.rewardFlag = true;
+        room.Run(0.5f);
+        Assert.True(room.G.Find("hintHintPack").ActiveInHierarchy, "no hint after the reward");
+        CheckIn(room.G, "hint", "hintHintPack");
         // The title of a later playthrough (its line for it shown), every control on it, the endings list with all eight
         // found, and the banner, at every text size.
         foreach (var size in Game.foundation.Preferences.TextSizes)
@@ -407,9 +463,13 @@ public class LanguageScreensTests
                     pages.Add(presenter.tmp_text.Content);
                 if (presenter.tmp_text.Content.Length > 1 && presenter.tmp_text.GameObject.ActiveInHierarchy && Capitals720(presenter.tmp_text) < 14 - 0.05f)
                     small.Add($"ending {ending}: '{presenter.tmp_text.Content[..Math.Min(40, presenter.tmp_text.Content.Length)]}' {Capitals720(presenter.tmp_text):0.0} px");
+                // The closing line on the black screen.
+                CheckIn(e.G, $"ending {ending}", "canvasEndAnimation/AnimationPack");
                 presenter.TapNextFlag();
                 Assert.True(e.G.Engine.Time.RealNow < 200, "the ending did not end");
             }
+            e.Run(1.5f);
+            CheckIn(e.G, $"review of ending {ending}", "canvasEndReview");
         }
         Assert.True(pages.Count > 40, $"only {pages.Count} pages seen");
         Assert.True(small.Count == 0, string.Join("\n", small.Distinct()));
