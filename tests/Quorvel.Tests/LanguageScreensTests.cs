@@ -472,6 +472,9 @@ public class LanguageScreensTests
             t.Look("endings list, wide", rule: false);
             t.Press("TapEndingsBack");
             t.Look("title, wide", rule: false);
+            t.Press("TapButton", 1, settle: 1.5f);
+            Assert.True(t.G.Find("canvasLoad/text").ActiveInHierarchy);
+            CheckTitle("loading", "canvasLoad");
             Assert.True(t.Faults.Count == 0, string.Join("\n", t.Faults.Distinct()));
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
