@@ -154,7 +154,7 @@ internal sealed class WindowRun : IDisposable
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
         var fontsMaking = Task.Run(() => new FontSet(Path.Combine(assetRoot, "Fonts"),
-            GlyphSeed.FromAssembly(typeof(GameSetup).Assembly), probe?.Tally));
+            GlyphSeed.Game(), probe?.Tally));
         var geometryFile = new WindowGeometryFile(dataDir, log, failures: saveFailures);
         if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
         {
