@@ -5,10 +5,11 @@ namespace Quorvel.Game.scenes;
 
 /// <summary>
 /// Where the title's controls stand for one window. In a window wide enough for it ("wide") the buttons' rows reach
-/// beyond the canvas into the room's wide art, sized for a desktop's reading size at the largest text size, each
-/// caption on one line; the top row (language, settings) grows the same way. In a narrower window they keep the
-/// places and sizes they were built with, inside the canvas. A wide window that cannot hold the rows at full size
-/// shrinks them to its width, until the narrow places read larger.
+/// beyond the canvas into the room's wide art at a desktop's reading size, each button as wide as its caption needs at
+/// the player's text size, on one line; the top row (language, settings) grows the same way. In a narrower window they
+/// keep the places and sizes they were built with, inside the canvas. A wide window that cannot hold the rows at full
+/// size shrinks them to its width, until the narrow places read larger. The endings list widens with it
+/// (<see cref="EndingsPanel"/>).
 /// </summary>
 internal sealed class TitleLayout(GameObject root) : Component
 {
@@ -16,78 +17,91 @@ internal sealed class TitleLayout(GameObject root) : Component
     public const float RowY = -608, RowHeight = 124, SecondRowY = -735, SecondRowHeight = 100;
     public const float TopY = 860, TopHeight = 100;
 
-    /// <summary>Each row's buttons and widths: room for its caption at 150 % in the wider of the two languages, with
-    /// half a character to spare on either side.</summary>
-    private static readonly (string name, float w)[] RowOne = [("ButtonNewGame", 620), ("ButtonContinue", 620), ("ButtonEndings", 940)];
-    private static readonly (string name, float w)[] RowTwo = [("ButtonPost", 620), ("ButtonMail", 620), ("ButtonQuit", 680)];
-    private const float SegmentWidth = 360, SettingsWidth = 420;
+    /// <summary>Each row's buttons and the room their captions take at the reading size, in the wider of the two
+    /// languages; each button adds half a character and a little more on either side.</summary>
+    private static readonly (string name, float room)[] RowOne = [("ButtonNewGame", 315), ("ButtonContinue", 315), ("ButtonEndings", 548)];
+    private static readonly (string name, float room)[] RowTwo = [("ButtonPost", 315), ("ButtonMail", 315), ("ButtonQuit", 378)];
+    private const float SegmentRoom = 220, SettingsRoom = 207;
+    private const float Spare = Ui.ReadingSize + 30;
 
-    /// <summary>The wide places, by path under the title's root: centre, size and the words' size.</summary>
-    public static readonly (string path, float x, float y, float w, float h, float font)[] WidePlaces = Rows();
+    /// <summary>The controls the wide places move, by path under the title's root.</summary>
+    public static readonly string[] Paths =
+        [.. RowOne.Select(b => b.name), .. RowTwo.Select(b => b.name), "LanguageControl/Buttonja", "LanguageControl/Buttonen", "ButtonSettings"];
 
-    /// <summary>The widest row, which decides whether a window is wide.</summary>
-    public static readonly float WideWidth = RowWidth(RowOne) + 2 * Margin;
+    private static float Width(float room, float textScale) => (room + Spare) * textScale;
 
+    private static float RowWidth((string name, float room)[] row, float textScale) =>
+        row.Sum(b => Width(b.room, textScale)) + Gap * (row.Length - 1);
 
-    private static float RowWidth((string name, float w)[] row) => row.Sum(b => b.w) + Gap * (row.Length - 1);
+    /// <summary>The widest row with its margins at this text scale, which decides whether a window is wide.</summary>
+    public static float WideWidth(float textScale) => RowWidth(RowOne, textScale) + 2 * Margin;
 
-    private static (string, float, float, float, float, float)[] Rows()
+    /// <summary>The wide places at this text scale, in the order of <see cref="Paths"/>: centre, size and the words' size.</summary>
+    public static (float x, float y, float w, float h, float font)[] WidePlaces(float textScale)
     {
-        var places = new List<(string, float, float, float, float, float)>();
+        var places = new List<(float, float, float, float, float)>();
         foreach (var (row, y, h) in new[] { (RowOne, RowY, RowHeight), (RowTwo, SecondRowY, SecondRowHeight) })
         {
-            var x = -RowWidth(row) / 2;
-            foreach (var (name, w) in row)
+            var x = -RowWidth(row, textScale) / 2;
+            foreach (var (_, room) in row)
             {
-                places.Add((name, x + w / 2, y, w, h, Ui.ReadingSize));
+                var w = Width(room, textScale);
+                places.Add((x + w / 2, y, w, h, Ui.ReadingSize));
                 x += w + Gap;
             }
         }
-        // The language control centred as built, the settings to its right.
-        places.Add(("LanguageControl/Buttonja", -(SegmentWidth + 20) / 2, 0, SegmentWidth, TopHeight, Ui.ReadingSize));
-        places.Add(("LanguageControl/Buttonen", (SegmentWidth + 20) / 2, 0, SegmentWidth, TopHeight, Ui.ReadingSize));
-        places.Add(("ButtonSettings", SegmentWidth + 20 + Gap + SettingsWidth / 2, TopY, SettingsWidth, TopHeight, Ui.ReadingSize));
+        // The language control centred as built (its segments in its own units), the settings to its right.
+        var segment = Width(SegmentRoom, textScale);
+        var settings = Width(SettingsRoom, textScale);
+        places.Add((-(segment + 20) / 2, 0, segment, TopHeight, Ui.ReadingSize));
+        places.Add(((segment + 20) / 2, 0, segment, TopHeight, Ui.ReadingSize));
+        places.Add((segment + 20 / 2f + Gap + settings / 2, TopY, settings, TopHeight, Ui.ReadingSize));
         return places.ToArray();
     }
 
-    /// <summary>The wide rows' scale in a window this wide (canvas units), or 0 where the narrow places serve better.</summary>
-    public static float WideScale(Vector2 window)
+    /// <summary>The wide rows' scale in a window this wide (canvas units) at this text scale, or 0 where the narrow
+    /// places serve better.</summary>
+    public static float WideScale(Vector2 window, float textScale)
     {
-        var scale = Math.Min(1, window.X / WideWidth);
+        var scale = Math.Min(1, window.X / WideWidth(textScale));
         return window.X > window.Y && scale >= NarrowFont / Ui.ReadingSize ? scale : 0;
     }
 
     /// <summary>The size of the captions as built, in the narrow places.</summary>
     public const float NarrowFont = 45;
 
-    private readonly List<(GameObject o, Vector3 at, Vector2 size, Text words, float font, (float x, float y, float w, float h, float font) wide)> placed = new();
-    private Vector2 laidFor = new(-1);
+    private readonly List<(GameObject o, Vector3 at, Vector2 size, Text words, float font)> placed = new();
+    private (Vector2 window, float textScale) laidFor = (new Vector2(-1), 0);
     private GameObject endings = null!;
 
     protected override void Start()
     {
-        foreach (var (path, x, y, w, h, font) in WidePlaces)
+        foreach (var path in Paths)
         {
             var o = root.Find(path) ?? throw new InvalidOperationException("No title control " + path);
             var words = o.Find("text")!.Get<Text>();
-            placed.Add((o, o.LocalPosition, o.Size, words, words.FontSize, (x, y, w, h, font)));
+            placed.Add((o, o.LocalPosition, o.Size, words, words.FontSize));
         }
         endings = root.Find("canvasEndings/Panel") ?? throw new InvalidOperationException("No endings list");
     }
 
     protected override void LateUpdate()
     {
-        if (Engine.WindowSize == laidFor)
+        var now = (Engine.WindowSize, Engine.Comfort.TextScale);
+        if (now == laidFor)
             return;
-        laidFor = Engine.WindowSize;
-        var scale = WideScale(laidFor);
-        foreach (var (o, at, size, words, font, wide) in placed)
+        laidFor = now;
+        var scale = WideScale(now.WindowSize, now.TextScale);
+        var wide = WidePlaces(now.TextScale);
+        for (var i = 0; i < placed.Count; i++)
         {
-            o.LocalPosition = scale > 0 ? new Vector3(wide.x * scale, wide.y, 0) : at;
-            o.Size = scale > 0 ? new Vector2(wide.w, wide.h) * scale : size;
-            words.FontSize = scale > 0 ? wide.font * scale : font;
+            var (o, at, size, words, font) = placed[i];
+            var w = wide[i];
+            o.LocalPosition = scale > 0 ? new Vector3(w.x * scale, w.y, 0) : at;
+            o.Size = scale > 0 ? new Vector2(w.w, w.h) * scale : size;
+            words.FontSize = scale > 0 ? w.font * scale : font;
         }
-        EndingsPanel.Lay(endings, EndingsPanel.IsWide(laidFor));
+        EndingsPanel.Lay(endings, EndingsPanel.IsWide(now.WindowSize));
     }
 }
 

@@ -98,7 +98,7 @@ internal static partial class TitleScene
         LanguageControl.Build(root, looks, live, "TapLanguage", manager.TapLanguage, 0, 860, focusLast: false);
         AddDesktopTitle(scene, root, manager, live);
         root.AddComponent(new TitleLayout(root));
-        foreach (var (path, _, _, _, _, _) in TitleLayout.WidePlaces)
+        foreach (var path in TitleLayout.Paths)
             root.Find(path)!.AddComponent<WindowWide>();
 
         // Clear and letting taps through until a fade starts on it.
