@@ -1,96 +1,84 @@
 #!/usr/bin/python3
 """Stores a build's pictures in fewer bytes, drawing the same pixels:
-    packaging/pack-pictures.py ASSETS_DIR
-A language's copy of a picture (Sprites/<atlas>/<lang>/KEY.png beside Sprites/<atlas>/KEY.png) is drawn on the same
-paper as the original, so most of its pixels are the original's: it is stored as an overlay, a palette picture whose
-index 0 means "as the original" and whose other indices are the pixels it changes, marked by a private critical
-chunk (OvEr, holding the original's file name) that any other reader refuses rather than show holes. The game's
-loader puts the two together (src/Quorvel.Desktop/Drawing/PictureFile.cs). An overlay is kept only where it is
-smaller than the whole picture. Every picture is first recompressed with optipng. Needs Pillow (python3-pil), NumPy
-(python3-numpy) and optipng."""
+    packaging/pack-pictures.py ASSETS_DIR [PICTURES_TOOL_DLL]
+Every PNG is recompressed with optipng. A sprite of few colours (a paper) is then stored in the game's own form,
+KEY.qpic in place of KEY.png, where that is smaller: tools/Quorvel.Pictures writes it (built here when its DLL is not
+given) with the game's own codec (src/Quorvel.Desktop/Drawing/PictureCodec.cs), which reads it back. A language's copy
+of a picture (Sprites/<atlas>/<lang>/KEY.png beside Sprites/<atlas>/KEY.png) is drawn on the same paper as the
+original, so most of its pixels are the original's: where the original is of the game's form, the copy is coded over
+it. Needs Pillow (python3-pil), optipng and the .NET SDK."""
 import glob
 import os
 import re
-import struct
 import subprocess
 import sys
 import tempfile
-import zlib
 from concurrent.futures import ThreadPoolExecutor
 
-import numpy
 from PIL import Image
-
-CHUNK = b"OvEr"
 
 
 def optimise(path):
     subprocess.run(["optipng", "-quiet", "-o2", "-strip", "all", path], check=True)
 
 
-def rgb(path):
-    image = Image.open(path)
-    if image.mode not in ("P", "L", "RGB") or "transparency" in image.info:
-        return None  # a picture with its own transparency stays whole
-    return image.convert("RGB")
+def encode(tool, jobs, tmp, prefix):
+    """Runs the picture tool on (picture, original or None) pairs; the .qpic written for each, or None."""
+    lines, outs = [], []
+    for n, (path, original) in enumerate(jobs):
+        ppm, out = os.path.join(tmp, "%s%d.ppm" % (prefix, n)), os.path.join(tmp, "%s%d.qpic" % (prefix, n))
+        Image.open(path).convert("RGB").save(ppm)
+        line = [ppm, out]
+        if original:
+            line += [os.path.join(tmp, "%s%d-under.ppm" % (prefix, n)), os.path.basename(original)[:-len(".png")] + ".qpic"]
+            Image.open(original).convert("RGB").save(line[2])
+        lines.append("\t".join(line))
+        outs.append(out)
+    if not lines:
+        return []
+    result = subprocess.run(["dotnet", tool], input="\n".join(lines) + "\n", capture_output=True, text=True, check=True)
+    sizes = result.stdout.split()
+    assert len(sizes) == len(outs), result.stdout
+    return [None if size == "-" else out for size, out in zip(sizes, outs)]
 
 
-def overlay(original, copy):
-    """The copy's pixels that differ from the original's, as a palette picture with index 0 for the rest."""
-    a, b = numpy.asarray(original), numpy.asarray(copy)
-    changed = (a != b).any(axis=2)
-    colours, inverse = numpy.unique(b[changed], axis=0, return_inverse=True)
-    if len(colours) > 255:
-        return None
-    indices = numpy.zeros(changed.shape, dtype=numpy.uint8)
-    indices[changed] = inverse.reshape(-1) + 1
-    picture = Image.fromarray(indices, mode="P")
-    picture.putpalette([0, 0, 0] + [int(v) for v in colours.reshape(-1)])
-    return picture
+def build_tool(tmp):
+    root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+    artifacts = os.path.join(tmp, "tool")
+    subprocess.run(["dotnet", "build", os.path.join(root, "tools", "Quorvel.Pictures", "Quorvel.Pictures.csproj"),
+                    "-c", "Release", "--artifacts-path", artifacts, "-p:ContinuousIntegrationBuild=true", "-nologo",
+                    "-v:quiet"], check=True, stdout=subprocess.DEVNULL)
+    return os.path.join(artifacts, "bin", "Quorvel.Pictures", "release", "Quorvel.Pictures.dll")
 
 
-def insert_chunk(path, name):
-    data = open(path, "rb").read()
-    at = data.index(b"IDAT") - 4  # before the first data chunk, as the format asks of chunks that shape the image
-    body = name.encode("ascii")
-    chunk = struct.pack(">I", len(body)) + CHUNK + body + struct.pack(">I", zlib.crc32(CHUNK + body) & 0xFFFFFFFF)
-    open(path, "wb").write(data[:at] + chunk + data[at:])
-
-
-def candidate(path, tmp):
-    """An overlay for a language's copy of a picture, written unoptimised into tmp, or None."""
+def original_of(path):
+    """The original beside a language's folder (two letters) for a copy in it, else None; no original is a copy."""
     folder, name = os.path.split(path)
     original = os.path.join(os.path.dirname(folder), name)
-    # Only a language's folder (two letters) holds copies; so no original is itself a copy.
-    if not re.fullmatch("[a-z]{2}", os.path.basename(folder)) or not os.path.isfile(original):
-        return None
-    a, b = rgb(original), rgb(path)
-    if a is None or b is None or a.size != b.size:
-        return None
-    picture = overlay(a, b)
-    if picture is None:
-        return None
-    out = os.path.join(tmp, "%d.png" % len(os.listdir(tmp)))
-    picture.save(out, transparency=0)
-    return out
+    return original if re.fullmatch("[a-z]{2}", os.path.basename(folder)) and os.path.isfile(original) else None
 
 
 def main():
     assets = sys.argv[1]
     pictures = sorted(glob.glob(os.path.join(assets, "**", "*.png"), recursive=True))
+    sprites = [p for p in pictures if p.startswith(os.path.join(assets, "Sprites") + os.sep)]
     with ThreadPoolExecutor(os.cpu_count()) as pool, tempfile.TemporaryDirectory() as tmp:
+        tool = sys.argv[2] if len(sys.argv) > 2 else build_tool(tmp)
         list(pool.map(optimise, pictures))
-        # The pictures are read one after another; only optipng, a program of its own, runs side by side.
-        made = [(path, c) for path in pictures if (c := candidate(path, tmp))]
-        list(pool.map(optimise, [c for _, c in made]))
-        before = after = overlays = 0
-        for path, c in made:
-            insert_chunk(c, os.path.basename(path))
-            whole, packed = os.path.getsize(path), os.path.getsize(c)
-            if packed < whole:
-                os.replace(c, path)
-                before, after, overlays = before + whole, after + packed, overlays + 1
-    print("  %d pictures, %d of them overlays: %d -> %d bytes" % (len(pictures), overlays, before, after))
+        # Every file is written from the pictures' own pixels before any is replaced.
+        originals = [p for p in sprites if not original_of(p)]
+        own = {p: q for p, q in zip(originals, encode(tool, [(p, None) for p in originals], tmp, "o"))
+               if q and os.path.getsize(q) < os.path.getsize(p)}
+        # A copy is coded over its original only where the original is of the game's own form too.
+        copies = [p for p in sprites if original_of(p) in own]
+        own.update((p, q) for p, q in zip(copies, encode(tool, [(p, original_of(p)) for p in copies], tmp, "c"))
+                   if q and os.path.getsize(q) < os.path.getsize(p))
+        before = sum(os.path.getsize(p) for p in own)
+        for path, made in own.items():
+            os.replace(made, path[:-len(".png")] + ".qpic")
+            os.remove(path)
+        after = sum(os.path.getsize(p[:-len(".png")] + ".qpic") for p in own)
+    print("  %d pictures, %d of them in the game's own form: %d -> %d bytes" % (len(pictures), len(own), before, after))
 
 
 if __name__ == "__main__":

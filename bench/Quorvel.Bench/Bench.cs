@@ -23,8 +23,9 @@ public static class Bench
     private const long PeakOverFloor = 60L * 1024 * 1024;
 
     public static int Main(string[] args) =>
-        args.Length > 1 && args[0] == PhaseOption
-            ? RunPhase(args[1], args.Skip(2).ToArray())
+        args.Length > 1 && args[0] == PhaseOption ? RunPhase(args[1], args.Skip(2).ToArray())
+        : args.Length > 1 && args[0] == "--pictures"
+            ? BenchPictures.Run(args[1], args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out var rounds) ? rounds : 5, Console.Out)
             : Orchestrate(args, Console.Out);
 
     // ---- phases (child processes) ----

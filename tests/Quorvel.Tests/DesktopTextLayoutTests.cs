@@ -9,7 +9,8 @@ public class DesktopTextLayoutTests
     private static float Advance(int cp) => cp < 128 ? 5f : 10f;
 
     private static List<PlacedGlyph> Lay(string content, float width = 1000, float height = 200, TextAlign align = TextAlign.Left,
-        VerticalAlign valign = VerticalAlign.Top, int visible = Text.NoLimit, float unit = 1f, Color? color = null, bool wrap = true) =>
+        VerticalAlign valign = VerticalAlign.Top, int visible = Text.NoLimit, float unit = 1f, Color? color = null, bool wrap = true,
+        bool latin = false) =>
         TextLayout.Arrange(new TextStyle
         {
             Content = content,
@@ -23,6 +24,7 @@ public class DesktopTextLayoutTests
             PixelsPerUnit = unit,
             Color = color ?? Color.White,
             Wrap = wrap,
+            LatinBreaks = latin,
         }, Advance);
 
     /// <summary>The text of each line, by the glyphs' rows.</summary>
@@ -47,6 +49,15 @@ public class DesktopTextLayoutTests
     public void Lines_break_at_the_width_by_character_with_Japanese_rules(string content, float width, bool wrap, string[] expected)
     {
         Assert.Equal(expected, Lines(Lay(content, width, wrap: wrap)));
+    }
+
+    [Theory]
+    // An arrow is no hyphen: the line breaks before it, not between its two signs.
+    [InlineData("2 ->0", 15f, new[] { "2", "->0" })]
+    [InlineData("ab-cd", 15f, new[] { "ab-", "cd" })]
+    public void English_lines_break_after_a_hyphen_between_words_only(string content, float width, string[] expected)
+    {
+        Assert.Equal(expected, Lines(Lay(content, width, latin: true)));
     }
 
     [Theory]

@@ -83,7 +83,7 @@ public class EndingsListTests : IDisposable
         var g = new TestGame(record: record);
         g.Load("Title");
         g.Run(10);
-        Assert.Equal("エンディング\n(3/8)", g.Find("canvasBack/ButtonEndings/text").Get<Text>().Content);
+        Assert.Equal("エンディング (3/8)", g.Find("canvasBack/ButtonEndings/text").Get<Text>().Content);
         g.Tap(nameof(EndingsList.TapEndings));
         ScreenRule.Check(g);
         var rows = Enumerable.Range(1, 8).Select(n => g.Find($"canvasBack/canvasEndings/Panel/Ending{n}")).ToArray();
@@ -170,7 +170,7 @@ public class EndingRecordProgramTests
         var moved = Assert.Single(result.StdoutLines, l => l.Contains(EndingRecord.FileName, StringComparison.Ordinal));
         Assert.Contains("moved to", moved, StringComparison.Ordinal);
         Assert.Single(Directory.GetFileSystemEntries(data, EndingRecord.FileName + ".broken-*"));
-        Assert.Contains(result.StdoutLines, l => l.EndsWith("ButtonEndings/text \"エンディング\\n(0/8)\"", StringComparison.Ordinal));
+        Assert.Contains(result.StdoutLines, l => l.EndsWith("ButtonEndings/text \"エンディング (0/8)\"", StringComparison.Ordinal));
         // Nothing runs after the quit.
         Assert.DoesNotContain(result.StdoutLines, l => l.StartsWith("state ", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(data, FilePlayerPrefs.FileName)));

@@ -322,6 +322,12 @@ public class LanguageScreensTests
     {
         // The reading size itself, in the face with the shortest capitals of the controls' two.
         Assert.True(Ui.ReadingSize * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        // And the reading size of each face, for the labels that take their face's.
+        foreach (var (face, metrics) in Faces)
+            Assert.True(Ui.ReadingSizeIn(face) * metrics.CapHeight * 720 / Layout.CanvasHeight >= 14, $"{face}");
+        // The program's own note over any screen (a screenshot saved, where to), drawn in the sans or the gothic.
+        Assert.True(Quorvel.Desktop.Drawing.ScreenshotNote.TextUnits * Faces[Typeface.Sans].CapHeight * 720 / Layout.CanvasHeight >= 14);
+        Assert.True(Quorvel.Desktop.Drawing.ScreenshotNote.GothicUnits * Faces[Typeface.Gothic].CapHeight * 720 / Layout.CanvasHeight >= 14);
         var w = new Walk(language);
         var g = w.G;
         g.Store.SetisFirstRoute(false);
@@ -330,14 +336,22 @@ public class LanguageScreensTests
         g.Load("Main");
         w.Run(1);
         var small = new List<string>();
-        void Check(string where, string under)
+        int CheckIn(TestGame game, string where, string under)
         {
-            foreach (var o in g.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
+            var read = 0;
+            foreach (var o in game.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
                 foreach (var t in o.GetComponents<Text>())
+                {
+                    read++;
                     // A lone glyph (an arrow, a sign) is a picture of a key, not words to read.
                     if (t.Content.Length > 1 && Capitals720(t) < 14 - 0.05f)
                         small.Add($"{where}: {o.Path} '{t.Content}' {Capitals720(t):0.0} px");
+                }
+            return read;
         }
+        void Check(string where, string under) => CheckIn(g, where, under);
+        // A screen that must be showing words.
+        void Read(string where, string under) => Assert.True(CheckIn(g, where, under) > 0, $"{where}: nothing shown under {under}");
         w.Press("TapItem");
         Check("tray", "canvasPaper/PaperPack");
         w.Press("TapZoom");
@@ -345,12 +359,123 @@ public class LanguageScreensTests
         Assert.True(g.Find("canvasPaperZoom/ImageBack/Help").ActiveInHierarchy);
         w.Press("TapZoomBack");
         w.Press("TapItem");
+        Check("room", "canvasBack");
+        w.Press("TapMenu");
+        Read("menu", "canvasMenu");
+        w.Press("TapControls");
+        Read("controls page", "canvasMenu/" + ControlsPage.Name);
+        w.Press("TapControlsBack");
+        w.Press("TapSettings");
+        Read("settings", "canvasMenu/" + SettingsPanel.Name);
+        w.Press("TapSettingsBack");
+        w.Press("TapMoveTitle");
+        Read("back to the title?", "canvasMenu/titlePack_CanvasMenu");
+        w.Press("TapMoveTitleNo");
+        w.Press("TapQuit");
+        Read("quit?", "canvasMenu/" + QuitPanel.Name);
+        w.Press("TapQuitNo");
+        w.Press("EndMenu");
+        // The advert, which the title's wrapper loads.
+        g.Session.Reward = g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
+        w.Run(AdNetwork.MaxLoadSeconds + 0.5f);
+        w.Press("StartHintPack");
+        w.Press("TapHintCheckYes", settle: 2);
+        Read("advert", RewardedAdView.RootName);
+        w.Run(4);
+        Read("advert paid", RewardedAdView.RootName);
+        w.Press("TapClose");
+        w.Press("TapHintHintBack");
         var p = g.Game.GameObject.Get<EndAnimationManager>();
         p.DoEndAnimation((Quorvel.Game.content.EndingId)3);
         for (var i = 0; i < 6; i++)
         {
             w.Run(2);
             Check("ending page", "canvasEndAnimation");
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+
+        // The room's side from a new game: how to play, the keypad and its replies, an arrival, the hint.
+        var room = new Walk(language);
+        room.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+        room.G.Store.isFirst = true;
+        room.G.Load("Main");
+        room.Run(3);
+        Assert.Equal(Quorvel.Game.game.Status.HowToPlay, room.G.Game.status);
+        CheckIn(room.G, "how to play", "canvasPaperZoom");
+        room.Press("TapZoomBack");
+        room.Press("TapInputNumber");
+        CheckIn(room.G, "keypad", "canvasInputNumber");
+        foreach (var number in new[] { "1234", Quorvel.Game.content.Stages.SecretNumber, "0000" })
+        {
+            // A refused number stays on the pad until cleared.
+            if (room.G.Game.Keypad.number_FAX.Length > 0)
+                room.Press("TapBackAndAC", settle: 0.1f);
+            foreach (var digit in number)
+                room.Press("TapNumber", digit - '0', settle: 0.1f);
+            CheckIn(room.G, "keypad, typed", "canvasInputNumber");
+            room.Press("TapFaxSend", settle: 1.5f);
+            CheckIn(room.G, "reply to " + number, "canvasInputNumber");
+            if (number == "0000")
+                break;
+            room.Run(1.6f);
+            CheckIn(room.G, "reply to " + number, "canvasInputNumber");
+            room.Run(1);
+        }
+        // The last number was the answer: a paper arrives, and the fax says it is receiving it.
+        Assert.Equal(Quorvel.Game.game.Status.FaxAnimation, room.G.Game.status);
+        Assert.True(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the fax's screen is not lit over the dimmed room");
+        CheckIn(room.G, "arrival", "canvasPaperZoom");
+        CheckIn(room.G, "arrival", "canvasBack");
+        room.G.RunUntil(() => room.G.ZoomBack().ActiveInHierarchy, 20);
+        CheckIn(room.G, "arrival, read", "canvasPaperZoom");
+        Assert.False(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the lit screen stays over the paper to read");
+        room.G.ReadArrivingPapers();
+        room.Run(0.3f);
+        // The papers read, the tray they went to closes.
+        room.Press("TapItem");
+        room.Press("TapHint");
+        CheckIn(room.G, "hint question", "hintPack");
+        room.Press("TapHintCheckNo");
+        room.Press("TapHint");
+        // Paid for (no advert network without the title: the reward lands as the advert's would).
+        room.G.Store.rewardFlag = true;
+        room.Run(0.5f);
+        Assert.True(room.G.Find("hintHintPack").ActiveInHierarchy, "no hint after the reward");
+        CheckIn(room.G, "hint", "hintHintPack");
+        // The title of a later playthrough (its line for it shown), every control on it, the endings list with all eight
+        // found, and the banner, at every text size.
+        foreach (var size in Game.foundation.Preferences.TextSizes)
+        {
+            var t = new Walk(language, size);
+            for (var ending = 0; ending <= 7; ending++)
+                t.G.Engine.Platform.Record.SetInt("ending" + ending.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+            t.G.Store.SetisFirstRoute(false);
+            t.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+            t.G.Load("Title");
+            void CheckTitle(string where, string under)
+            {
+                foreach (var o in t.G.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
+                    foreach (var label in o.GetComponents<Text>())
+                        if (label.Content.Length > 1 && Capitals720(label) < 14 - 0.05f)
+                            small.Add($"{where} at {size} %: {o.Path} '{label.Content}' {Capitals720(label):0.0} px");
+            }
+            t.Run(3);
+            Assert.True(t.G.Find("canvasAnimation/text").ActiveInHierarchy);
+            CheckTitle("opening", "canvasAnimation");
+            t.Run(9);
+            Assert.True(t.G.Find("canvasBack/text_NotFirstRoute").ActiveInHierarchy);
+            CheckTitle("title", "canvasBack");
+            CheckTitle("banner", BannerView.RootName);
+            t.Press("TapEndings");
+            CheckTitle("endings list", "canvasBack/canvasEndings/Panel");
+            Assert.Equal(8, t.G.Find("canvasBack/canvasEndings/Panel").Children.Count(o => o.Name.StartsWith("Ending", StringComparison.Ordinal) && o.GetComponent<Button>() is { Interactable: true }));
+            t.Look("endings list, wide", rule: false);
+            t.Press("TapEndingsBack");
+            t.Look("title, wide", rule: false);
+            t.Press("TapButton", 1, settle: 1.5f);
+            Assert.True(t.G.Find("canvasLoad/text").ActiveInHierarchy);
+            CheckTitle("loading", "canvasLoad");
+            Assert.True(t.Faults.Count == 0, string.Join("\n", t.Faults.Distinct()));
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
 
@@ -373,9 +498,13 @@ public class LanguageScreensTests
                     pages.Add(presenter.tmp_text.Content);
                 if (presenter.tmp_text.Content.Length > 1 && presenter.tmp_text.GameObject.ActiveInHierarchy && Capitals720(presenter.tmp_text) < 14 - 0.05f)
                     small.Add($"ending {ending}: '{presenter.tmp_text.Content[..Math.Min(40, presenter.tmp_text.Content.Length)]}' {Capitals720(presenter.tmp_text):0.0} px");
+                // The closing line on the black screen.
+                CheckIn(e.G, $"ending {ending}", "canvasEndAnimation/AnimationPack");
                 presenter.TapNextFlag();
                 Assert.True(e.G.Engine.Time.RealNow < 200, "the ending did not end");
             }
+            e.Run(1.5f);
+            CheckIn(e.G, $"review of ending {ending}", "canvasEndReview");
         }
         Assert.True(pages.Count > 40, $"only {pages.Count} pages seen");
         Assert.True(small.Count == 0, string.Join("\n", small.Distinct()));
@@ -392,6 +521,82 @@ public class LanguageScreensTests
         g.Engine.WindowSize = Viewport.Fit(1080, 1920).WindowUnits;
         w.Run(0.1f);
         Assert.True(Layout.Of(page.GameObject).Width <= Layout.CanvasWidth - 2 * EndingReadingSize.Margin + 0.5f);
+    }
+
+    /// <summary>
+    /// The menu and the pages it opens, in landscape windows from 4:3 to 21:9 and a portrait one: every label fits in
+    /// its own face at every text size, no two controls overlap, each stands inside the window, and Tab reaches
+    /// every one of them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BothAtEverySize))]
+    public void The_menu_and_its_pages_fit_every_window_at_every_text_size_with_nothing_overlapping(Language language, int textSize)
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768), (3440, 1440), (720, 1280) })
+        {
+            var w = new Walk(language, textSize);
+            var g = w.G;
+            g.Engine.WindowSize = Viewport.Fit(width, height).WindowUnits;
+            g.Load("Main");
+            w.Run(1);
+            var faults = new List<string>();
+            string[] pages = [ControlsPage.Name, SettingsPanel.Name, "titlePack_CanvasMenu", QuitPanel.Name];
+            void Page(string where, string root)
+            {
+                var at = $"{width}×{height} {where}";
+                w.Look(at);
+                // Every control shown on the page, and those of the pages over it left out.
+                var reach = g.Find(root).SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+                    .SelectMany(o => o.GetComponents<Button>()).Where(b => !Over(b.GameObject, root)).ToList();
+                foreach (var b in reach.Where(b => !g.Engine.Input.IsReachable(b)))
+                    faults.Add($"{at}: {b.GameObject.Path} cannot be reached");
+                var window = g.Engine.WindowSize;
+                var rects = reach.Select(b => (b, r: Layout.Of(b.GameObject))).ToList();
+                foreach (var (b, r) in rects)
+                    if (r.Left < -window.X / 2 - 0.5f || r.Right > window.X / 2 + 0.5f || r.Bottom < -window.Y / 2 - 0.5f || r.Top > window.Y / 2 + 0.5f)
+                        faults.Add($"{at}: {b.GameObject.Path} leaves the window");
+                for (var i = 0; i < rects.Count; i++)
+                    for (var j = i + 1; j < rects.Count; j++)
+                    {
+                        var (a, c) = (rects[i].r, rects[j].r);
+                        if (a.Left < c.Right - 0.5f && c.Left < a.Right - 0.5f && a.Bottom < c.Top - 0.5f && c.Bottom < a.Top - 0.5f)
+                            faults.Add($"{at}: {rects[i].b.GameObject.Path} overlaps {rects[j].b.GameObject.Path}");
+                    }
+                var ringed = new HashSet<Button>();
+                for (var i = 0; i < reach.Count + 2; i++)
+                {
+                    g.Key("Tab");
+                    if (g.Engine.Input.Focused is { } f)
+                        ringed.Add(f);
+                }
+                foreach (var b in reach.Where(b => !ringed.Contains(b)))
+                    faults.Add($"{at}: Tab never reaches {b.GameObject.Path}");
+                Assert.True(reach.Count > 0, $"{at}: nothing to press");
+            }
+            bool Over(GameObject o, string root)
+            {
+                for (var p = o; p != null && p.Path != "Main/" + root; p = p.Parent)
+                    if (p.Parent?.Path == "Main/canvasMenu" && pages.Contains(p.Name))
+                        return true;
+                return false;
+            }
+            w.Press("TapMenu");
+            Page("menu", "canvasMenu");
+            w.Press("TapControls");
+            Page("controls page", "canvasMenu/" + ControlsPage.Name);
+            w.Press("TapControlsBack");
+            w.Press("TapSettings");
+            Page("settings", "canvasMenu/" + SettingsPanel.Name);
+            w.Press("TapSettingsBack");
+            w.Press("TapMoveTitle");
+            Page("back to the title?", "canvasMenu/titlePack_CanvasMenu");
+            w.Press("TapMoveTitleNo");
+            w.Press("TapQuit");
+            Page("quit?", "canvasMenu/" + QuitPanel.Name);
+            w.Press("TapQuitNo");
+            Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+            Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+        }
     }
 
     /// <summary>Both languages at every text size.</summary>

@@ -42,7 +42,7 @@ internal static class ReleaseFiles
         long before = 0, after = 0;
         foreach (var source in Directory.EnumerateFiles(Path.Combine(repo, "assets"), "*.png", SearchOption.AllDirectories))
         {
-            var shipped = Path.Combine(build, Path.GetRelativePath(repo, source));
+            var shipped = PictureFileTests.Shipped(Path.Combine(build, "assets"), Path.GetRelativePath(Path.Combine(repo, "assets"), source));
             before += new FileInfo(source).Length;
             after += new FileInfo(shipped).Length;
             Assert.True(new FileInfo(shipped).Length <= new FileInfo(source).Length, $"{shipped} grew when recompressed");

@@ -19,7 +19,9 @@ internal static class PictureCheck
     {
         var folder = Path.Combine(assetRoot, "Sprites");
         var files = Directory.Exists(folder)
-            ? Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray()
+            ? Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories)
+                .Concat(Directory.GetFiles(folder, "*" + PictureCodec.Extension, SearchOption.AllDirectories))
+                .OrderBy(f => f, StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
         if (files.Length == 0)
         {

@@ -15,7 +15,9 @@ internal sealed class ScreenshotNote
 {
     private const double ShownSeconds = 2.0;
     private const double FadeSeconds = 0.5;
-    private const float TextUnits = 34;
+    /// <summary>The note's size in canvas units, its folder line's too: a desktop's reading size in the sans and in the
+    /// gothic (14 px capitals at 720p), the Japanese note short enough to stand beside the canvas of a 720p window.</summary>
+    internal const float TextUnits = 63, GothicUnits = 52;
 
     private string? text;
     private Language language;
@@ -68,25 +70,25 @@ internal sealed class ScreenshotNote
         var a = Opacity(realNow);
         if (a <= 0 || vp.IsEmpty || text == null)
             return;
-        var pixels = MathF.Round(TextUnits * vp.Scale);
+        var pixels = MathF.Round((language == Language.Japanese ? GothicUnits : TextUnits) * vp.Scale);
         if (pixels < 6)
             return;
         var face = (language == Language.Japanese ? fonts.Gothic : fonts.Sans).Get(pixels, where == null ? text : text + where + "…", exact: true);
         var width = Width(face, text, pixels);
-        // The folder's line is smaller, and cut from the left when the window has no room for it whole.
-        var small = MathF.Round(pixels * 0.8f);
+        // The folder's line, as large and set apart by its lighter ink, is cut from the left when the window has no
+        // room for it whole.
         var folderLine = where;
         if (folderLine != null)
         {
             var room = Math.Max(vp.Width, vp.X - 2 * pixels) - 3 * pixels;
-            while (folderLine.Length > 8 && Width(face, folderLine, small) > room)
+            while (folderLine.Length > 8 && Width(face, folderLine, pixels) > room)
                 folderLine = "…" + folderLine[Math.Min(folderLine.Length, 4)..];
-            width = Math.Max(width, Width(face, folderLine, small));
+            width = Math.Max(width, Width(face, folderLine, pixels));
         }
         var padX = MathF.Round(pixels * 0.9f);
         var padY = MathF.Round(pixels * 0.45f);
         var lineGap = MathF.Round(pixels * 0.3f);
-        var (w, h) = (MathF.Round(width + 2 * padX), MathF.Round(pixels + 2 * padY + (folderLine == null ? 0 : small + lineGap)));
+        var (w, h) = (MathF.Round(width + 2 * padX), MathF.Round(pixels + 2 * padY + (folderLine == null ? 0 : pixels + lineGap)));
         var margin = MathF.Round(pixels);
         // The sides are equal, so the one on the right is as wide as the canvas's offset.
         var box = vp.X >= w + 2 * margin
@@ -100,7 +102,7 @@ internal sealed class ScreenshotNote
         var ink = new Color((byte)52, (byte)56, (byte)66, (byte)(255 * a));
         Line(face, text, box.X + padX, box.Y + padY, pixels, ink);
         if (folderLine != null)
-            Line(face, folderLine, box.X + padX, box.Y + padY + pixels + lineGap, small,
+            Line(face, folderLine, box.X + padX, box.Y + padY + pixels + lineGap, pixels,
                 new Color((byte)90, (byte)94, (byte)104, (byte)(255 * a)));
     }
 

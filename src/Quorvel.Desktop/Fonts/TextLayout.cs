@@ -352,8 +352,9 @@ internal static class TextLayout
                 // A character made of two code units shows once both are reached.
                 RevealIndex = lastIndex,
             });
-            // A Latin line may also break after a hyphen or a full stop, never inside a group of letters.
-            if (breakable || c is '-' or '.' || (c == ' ' && !style.LatinBreaks))
+            // A Latin line may also break after a hyphen or a full stop, never inside a group of letters, nor inside
+            // an arrow ("->").
+            if (breakable || (c == '-' && WordFollows(tokens, i)) || c == '.' || (c == ' ' && !style.LatinBreaks))
             {
                 line.WordStart = line.Items.Count;
                 var last = line.Items[^1];
@@ -365,6 +366,10 @@ internal static class TextLayout
             NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
         Finish(lines, line);
     }
+
+    /// <summary>Whether the token after <paramref name="i"/> is a letter or a digit (a hyphen between words).</summary>
+    private static bool WordFollows(List<RichToken> tokens, int i) =>
+        i + 1 < tokens.Count && tokens[i + 1] is { Kind: RichTokenKind.Char } next && char.IsLetterOrDigit(next.Char);
 
     /// <summary>Whether the character after token <paramref name="i"/> begins a number (a digit, or a quote before one).</summary>
     private static bool NumberFollows(List<RichToken> tokens, int i)

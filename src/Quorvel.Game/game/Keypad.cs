@@ -12,7 +12,8 @@ namespace Quorvel.Game.game;
 internal sealed class Keypad(GameManager game)
 {
     public const int FaxNumberLength = 4;
-    public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
+    /// <summary>Under the pad the room stays in sight, dimmed, as under every panel.</summary>
+    public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 200);
 
     /// <summary>The keypad screen.</summary>
     public GameObject Screen { get; set; } = null!;

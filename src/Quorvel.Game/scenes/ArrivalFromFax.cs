@@ -8,10 +8,11 @@ namespace Quorvel.Game.scenes;
 /// An arriving paper comes out of the room's fax: while it slides (the arrival's own moves and times, in the paper's
 /// own units), the room shows dimmed behind it, the stage holds the paper at the width of the fax's slot with only what
 /// has come out below the slot drawn, and over the last move the stage grows it to its reading place and size. With
-/// reduced motion only the room shows through.
+/// reduced motion only the room shows through. The fax's screen, which says it is receiving, stays lit over the dimmer
+/// (<paramref name="litScreen"/>), as a display would in a dark room.
 /// </summary>
 internal sealed class ArrivalFromFax(GameManager game, ZoomLayout layout, GameObject stage, GameObject paper, Image picture,
-    Image block, GameObject controls) : Component
+    Image block, GameObject controls, GameObject litScreen) : Component
 {
     public static readonly Color Opaque = Color.FromBytes(10, 10, 14);
     /// <summary>The room behind an arrival: dimmed, not hidden.</summary>
@@ -47,6 +48,7 @@ internal sealed class ArrivalFromFax(GameManager game, ZoomLayout layout, GameOb
             if (arriving)
             {
                 arriving = false;
+                litScreen.SetActive(false);
                 block.Color = Opaque;
                 picture.FillAmount = 1;
                 picture.FillOrigin = FillOrigin.Left;
@@ -56,6 +58,8 @@ internal sealed class ArrivalFromFax(GameManager game, ZoomLayout layout, GameOb
         }
         arriving = true;
         block.Color = Dimmed;
+        if (!litScreen.ActiveSelf)
+            litScreen.SetActive(true);
         // With reduced motion the paper fades in where it rests, as the slide does: nothing grows.
         if (Engine.Comfort.ReducedMotion)
             return;

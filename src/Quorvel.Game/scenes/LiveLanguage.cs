@@ -129,6 +129,8 @@ internal sealed class LiveLanguage(Scene scene, Func<Language> language) : Compo
             foreach (var label in o.GetComponents<Text>())
                 if (!fixedFace.Contains(label))
                     label.Typeface = FaceFor(now, typed.Contains(label));
+            foreach (var sized in o.GetComponents<AtReadingSize>())
+                sized.Apply();
             // The papers on show (and the title's picture) turn into the same papers in the other language.
             if (switched)
                 foreach (var image in o.GetComponents<Image>())

@@ -71,7 +71,8 @@ internal static partial class MainScene
         text.Stretch = true;
         text.SetActive(false);
         Ui.Group(text, 0);
-        live.Typed(live.Words(Ui.Label(text, "text", "", 68, EndingInk, y: -220, w: 1000, h: 140), t => t.FinalLine));
+        // Two lines where the typewriter face at its reading size needs them.
+        AtReadingSize.Keep(live.Typed(live.Words(Ui.Label(text, "text", "", 68, EndingInk, y: -220, w: 1000, h: 240), t => t.FinalLine)), 68);
     }
 
     internal static void BuildEndReview(Scene scene, LiveLanguage live, EndAnimationManager presenter)
@@ -81,12 +82,14 @@ internal static partial class MainScene
         Ui.Fill(root, "Back", EndingBack);
 
         var twitter = ReviewPanel(root, "TwitterPack", live, presenter);
-        live.Caption(Ui.TextButton(twitter, "ButtonTwitter", "", 0, -180, 640, 150, "TouchTwitter", presenter.TouchTwitter,
-            fontSize: 54), t => t.PostResult);
+        ReviewButton(live.Caption(Ui.TextButton(twitter, "ButtonTwitter", "", 0, -180, 640, 150, "TouchTwitter", presenter.TouchTwitter),
+            t => t.PostResult));
         var review = ReviewPanel(root, "ReviewPack", live, presenter);
-        live.Caption(Ui.TextButton(review, "ButtonReview", "", 0, -180, 640, 150, "TouchReview", presenter.TouchReview,
-            fontSize: 54), t => t.WriteReview);
+        ReviewButton(live.Caption(Ui.TextButton(review, "ButtonReview", "", 0, -180, 640, 150, "TouchReview", presenter.TouchReview),
+            t => t.WriteReview));
     }
+
+    private static void ReviewButton(GameObject button) => AtReadingSize.Keep(button.Child("text").Get<Text>(), 54);
 
     /// <summary>A panel hidden at opacity 0, with the ending's title and the way back to the title.</summary>
     private static GameObject ReviewPanel(GameObject root, string name, LiveLanguage live, EndAnimationManager presenter)
@@ -100,8 +103,8 @@ internal static partial class MainScene
         // At a desktop's reading size, on two lines where it needs them.
         live.Words(Ui.Label(panel, "Thanks", "", Ui.ReadingSize, Color.FromBytes(150, 146, 138),
             y: 80, w: 1000, h: 190), t => t.Thanks);
-        live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, "TouchTitle", presenter.TouchTitle,
-            fill: Ui.Paper, fontSize: 54), t => t.ToTitle);
+        ReviewButton(live.Caption(Ui.TextButton(panel, "ButtonTitle", "", 0, -400, 640, 150, "TouchTitle", presenter.TouchTitle,
+            fill: Ui.Paper), t => t.ToTitle));
         return panel;
     }
 }

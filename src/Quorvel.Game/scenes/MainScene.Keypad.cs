@@ -26,8 +26,8 @@ internal static partial class MainScene
         var sheet = Ui.Group(pack);
 
         // Between the number and the keys, where the eye is after pressing send; the longest reply takes two lines.
-        var texts = Ui.Node(pack, "Texts", 0, 325, 1010, 180);
-        var message = ctx.Live.Typed(Ui.Label(texts, "text", "", ReplyFontSize, Ui.Paper));
+        var texts = Ui.Node(pack, "Texts", 0, 325, 1010, 230);
+        var message = AtReadingSize.Keep(ctx.Live.Typed(Ui.Label(texts, "text", "", ReplyFontSize, Ui.Paper)), ReplyFontSize);
 
         var slots = new DigitSlot[Keypad.FaxNumberLength];
         var frames = new Image[Keypad.FaxNumberLength];
@@ -55,10 +55,11 @@ internal static partial class MainScene
         }
 
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
-        var clearCaption = ctx.Live.Words(Ui.Label(ac, "text", "", 58, KeyInk), t => t.Clear).GameObject;
+        var clearCaption = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text", "", 58, KeyInk), 58), t => t.Clear).GameObject;
         clearCaption.SetActive(false);
-        var back = ctx.Live.Words(Ui.Label(ac, "text2_1", "", 50, KeyInk, x: 30, y: 0, w: 180, h: 100), t => t.Back).GameObject;
-        var arrow = Ui.Label(ac, "text2_2", "◀", 40, KeyInk, x: -85, y: 0, w: 60, h: 100).GameObject;
+        var back = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text2_1", "", Ui.ReadingSize, KeyInk, x: 30, y: 0, w: 190, h: 100)),
+            t => t.Back).GameObject;
+        var arrow = Ui.Label(ac, "text2_2", "◀", 46, KeyInk, x: -88, y: 0, w: 56, h: 100).GameObject;
         // Escape clears or closes, as the key does; Backspace takes back one digit (see RoomTyping).
         Ui.Bind(ac, "TapBackAndAC", keypad.TapBackAndAC, InputAction.Back);
 

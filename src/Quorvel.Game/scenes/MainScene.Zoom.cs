@@ -20,6 +20,11 @@ internal static partial class MainScene
         // show: see ArrivalFromFax).
         var block = Ui.Fill(root, "ImageBlock", ArrivalFromFax.Opaque);
         var blockGroup = Ui.Group(block);
+        // The fax's screen lit over the dimmed room while a paper arrives, where the room's own screen is, under the paper.
+        var lit = Ui.Node(root, "FaxScreen", KeypadButtonAt.X + FaxScreenAt.X, KeypadButtonAt.Y + FaxScreenAt.Y, FaxScreenSize.X, FaxScreenSize.Y);
+        Ui.Box(lit, FaxScreenLit, radius: 10, raycast: false);
+        ctx.Live.Words(AtReadingSize.Keep(Ui.Label(lit, "text", "", Ui.ReadingSize, FaxScreenInk)), t => t.Receiving);
+        lit.SetActive(false);
 
         // The paper at its base size, in a stage scaled to the window: see ZoomLayout.
         var stage = Ui.Node(root, "Stage", 0, 0, ZoomLayout.BasePaper.X, ZoomLayout.BasePaper.Y);
@@ -36,7 +41,7 @@ internal static partial class MainScene
         var backGroup = Ui.Group(back);
         var layout = ctx.Manager.AddComponent(new ZoomLayout(stage, back));
         // After the layout: an arriving paper comes out of the room's fax, over the dimmed room.
-        ctx.Manager.AddComponent(new ArrivalFromFax(game, layout, stage, paper, picture, block.Get<Image>(), back));
+        ctx.Manager.AddComponent(new ArrivalFromFax(game, layout, stage, paper, picture, block.Get<Image>(), back, lit));
         var button = Ui.Node(back, "ButtonBack", -390, ZoomLayout.RowY, 280, ZoomLayout.RowHeight);
         var caption = Ui.CloseLook(button, "");
         caption.FontSize = 40;

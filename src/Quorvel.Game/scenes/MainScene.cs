@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Game.ending;
 using Quorvel.Game.foundation;
 using Quorvel.Game.game;
@@ -100,16 +101,17 @@ internal static partial class MainScene
         SideArt.Build(picture, room.Backdrop);
 
         // The fax's keypad button sits in the recess that the background leaves on the fax's front.
-        var keypadButton = Ui.Node(backItem, "jInputNumber", 0, -220, 380, 220);
+        // As wide as the fax's front between the handset and the grille, for the screen's words at the reading size.
+        var keypadButton = Ui.Node(backItem, "jInputNumber", KeypadButtonAt.X, KeypadButtonAt.Y, 410, 220);
         Ui.Box(keypadButton, Color.FromBytes(38, 44, 40), radius: 24);
-        var screen = Ui.Node(keypadButton, "Screen", 0, 38, 320, 84);
-        Ui.Box(screen, Color.FromBytes(120, 170, 120), radius: 10, raycast: false);
+        var screen = Ui.Node(keypadButton, "Screen", FaxScreenAt.X, FaxScreenAt.Y, FaxScreenSize.X, FaxScreenSize.Y);
+        Ui.Box(screen, FaxScreenLit, radius: 10, raycast: false);
         // The fax shows the question the player is on, so a returning player sees where they are.
-        var screenText = Ui.Label(screen, "text", "", 38, Color.FromBytes(24, 40, 24));
+        var screenText = AtReadingSize.Keep(Ui.Label(screen, "text", "", Ui.ReadingSize, FaxScreenInk));
         // While papers arrive it says it is receiving them (stage 0 is no stage).
         ctx.Manager.AddComponent(new LiveCaption(ctx.Live, screenText, () => game.status == Status.FaxAnimation ? 0 : game.Store.LoadStoryNumber(),
             (t, s) => s == 0 ? t.Receiving : t.StageCaption(s)));
-        var keys = Ui.Node(keypadButton, "Keys", 0, -54, 320, 70);
+        var keys = Ui.Node(keypadButton, "Keys", 0, -60, 320, 70);
         for (var i = 0; i < 6; i++)
         {
             var k = Ui.Node(keys, "Key" + i, -135 + i * 54, 0, 40, 40);
@@ -118,21 +120,26 @@ internal static partial class MainScene
         Ui.Bind(keypadButton, "TapInputNumber", room.TapInputNumber);
         room.KeypadButton = keypadButton;
 
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", CornerItemX, t => t.Item, "TapItem", room.TapItem));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", 185, t => t.Hint, "TapHint", room.TapHint));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", 415, t => t.Menu, "TapMenu", room.TapMenu));
+        // The item button where every panel's close is; the hint and the menu side by side in the other corner.
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", Ui.CloseX, t => t.Item, "TapItem", room.TapItem));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", CornerMenuX - CornerWidth - CornerGap, t => t.Hint, "TapHint", room.TapHint));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", CornerMenuX, t => t.Menu, "TapMenu", room.TapMenu));
     }
 
-    /// <summary>The corner buttons' row: wide enough for four characters with room on either side.</summary>
-    private const float CornerY = Ui.CloseY, CornerWidth = Ui.CloseWidth, CornerHeight = Ui.CloseHeight, CornerFontSize = 40,
-        CornerItemX = Ui.CloseX;
+    /// <summary>The keypad button on the fax's front, and its screen in the button, in canvas units.</summary>
+    internal static readonly Vector2 KeypadButtonAt = new(0, -220), FaxScreenAt = new(0, 35), FaxScreenSize = new(390, 100);
+    internal static readonly Color FaxScreenLit = Color.FromBytes(120, 170, 120), FaxScreenInk = Color.FromBytes(24, 40, 24);
+
+    /// <summary>The corner buttons' row: the close control's size, mirrored into the top-right corner.</summary>
+    private const float CornerY = Ui.CloseY, CornerWidth = Ui.CloseWidth, CornerHeight = Ui.CloseHeight, CornerMenuX = -Ui.CloseX,
+        CornerGap = 20;
 
     private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
         string id, Action handler)
     {
         var o = Ui.Node(parent, name, x, CornerY, CornerWidth, CornerHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
-        ctx.Live.Words(Ui.Label(o, "text", "", CornerFontSize, Ui.Ink), caption);
+        ctx.Live.Words(AtReadingSize.Keep(Ui.Label(o, "text", "", Ui.ReadingSize, Ui.Ink)), caption);
         Ui.Bind(o, id, handler);
         return o;
     }

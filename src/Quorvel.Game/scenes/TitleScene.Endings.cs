@@ -6,21 +6,18 @@ namespace Quorvel.Game.scenes;
 
 internal static partial class TitleScene
 {
-    private const float EndingRowHeight = 138;
-
     /// <summary>
     /// The title's controls of our own: the endings list with its count, and quitting. Built before the fade cover,
     /// so that a fade covers them too.
     /// </summary>
     private static void AddDesktopTitle(Scene scene, GameObject root, TitleManager manager, LiveLanguage live)
     {
-        var listButton = Ui.Node(root, "ButtonEndings", 345, -610, 330, 124);
+        var listButton = Ui.Node(root, "ButtonEndings", 305, -610, 440, 124);
         Ui.Box(listButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
-        var caption = Ui.Label(listButton, "text", "", 40, Ui.Ink);
-        caption.LineSpacing = 1.2f;
-        var quitButton = Ui.Node(root, "ButtonQuit", 280, -738, 290, 84);
+        var caption = Ui.Label(listButton, "text", "", TitleLayout.NarrowFont, Ui.Ink);
+        var quitButton = Ui.Node(root, "ButtonQuit", 305, -738, 330, 84);
         Ui.Box(quitButton, Color.FromBytes(236, 230, 214, 235), radius: 36);
-        live.Words(Ui.Label(quitButton, "text", "", 40, Ui.Ink), t => t.Quit);
+        live.Words(Ui.Label(quitButton, "text", "", TitleLayout.NarrowFont, Ui.Ink), t => t.Quit);
 
         // Beside the language control: both are settings, not steps of play.
         var settingsButton = Ui.Node(root, "ButtonSettings", 400, 860, 230, 90);
@@ -42,32 +39,38 @@ internal static partial class TitleScene
         screen.Stretch = true;
         screen.SetActive(false);
         Ui.Fill(screen, "ImageBlock", Color.FromBytes(8, 9, 14, 235));
-        var height = EndingRecord.Count * EndingRowHeight + 320;
-        // Below the corner's close control.
-        var panel = Ui.Node(screen, "Panel", 0, 0, 1000, height);
+        // Under the corner's close control, over the banner's top; as wide as the canvas here, a wide window widens it
+        // (TitleLayout).
+        var panel = Ui.Node(screen, "Panel", 0, EndingsPanel.CentreY, EndingsPanel.NarrowWidth, EndingsPanel.Height);
+        panel.AddComponent<WindowWide>();
         Ui.Box(panel, Ui.Panel, radius: 40);
-        var top = height / 2;
-        live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper, x: 0, y: top - 80, w: 800, h: 100), t => t.EndingsList);
+        var top = EndingsPanel.Height / 2;
+        live.Words(Ui.Label(panel, "Title", "", 72, Ui.Paper, x: 0, y: top - 70, w: 800, h: 100), t => t.EndingsList);
 
         var rows = new EndingRow[EndingRecord.Count];
         var list = new EndingsList(manager, live, screen, rows, () => BuildReplay(scene, live, manager.session));
         for (var n = 0; n < rows.Length; n++)
         {
-            var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - 170 - (n + 0.5f) * EndingRowHeight, 900, EndingRowHeight - 16);
+            var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - EndingsPanel.RowsTop - (n + 0.5f) * EndingsPanel.RowPitch,
+                EndingsPanel.NarrowRow, EndingsPanel.RowHeight);
             var plate = Ui.Box(o, EndingsList.MissingPlate, radius: 24);
-            Ui.Label(o, "Number", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Ui.Accent,
-                x: -390, y: 0, w: 80, h: 100);
-            var title = Ui.Label(o, "text", "", 38, Ui.Ink, x: -20, y: 0, w: 560, h: 120);
+            var (number, titleColumn, routeColumn) = EndingsPanel.Columns(EndingsPanel.NarrowRow);
+            Ui.Label(o, "Number", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.ReadingSize, Ui.Accent,
+                x: number.x, y: 0, w: number.w, h: EndingsPanel.RowHeight);
+            // A title is its name over its marks, as the review screen shows it.
+            var title = Ui.Label(o, "text", "", Ui.ReadingSize, Ui.Ink, x: titleColumn.x, y: 0, w: titleColumn.w, h: EndingsPanel.RowHeight);
             title.LineSpacing = 1.15f;
-            // Wide enough for the English "Second playthrough" on two lines.
-            var route = Ui.Label(o, "Route", "", 38, Color.FromBytes(120, 96, 60), x: 330, y: 0, w: 240, h: 100);
+            // Here "Second playthrough" takes two lines; a wide row has room for one.
+            var route = Ui.Label(o, "Route", "", Ui.ReadingSize, Color.FromBytes(120, 96, 60),
+                x: routeColumn.x, y: 0, w: routeColumn.w, h: EndingsPanel.RowHeight);
+            route.LineSpacing = 1.15f;
             var control = Ui.Bind(o, "TapEnding", list.TapEnding, n);
             control.Interactable = false;
             rows[n] = new EndingRow(control, title, route, plate);
         }
 
-        live.Words(Ui.Label(panel, "Note", "", 37, Color.FromBytes(170, 166, 158), x: 0, y: -top + 80, w: 940, h: 70),
-            t => t.EndingsHint);
+        live.Words(Ui.Label(panel, "Note", "", Ui.ReadingSize, Color.FromBytes(170, 166, 158),
+            x: 0, y: -top + EndingsPanel.NoteHeight / 2 + 10, w: EndingsPanel.NarrowRow, h: EndingsPanel.NoteHeight), t => t.EndingsHint);
         Ui.CornerClose(panel, "ButtonBack", "TapEndingsBack", list.TapEndingsBack, out var closeWords);
         live.Words(closeWords, t => t.Close);
         return list;

@@ -46,10 +46,11 @@ internal static partial class TitleScene
     private static readonly (string name, Func<Texts, string> caption, float x, float y, float w, float h, float font)[] Buttons =
     {
         // Under the fax of the background picture, above the banner strip; the endings list and quitting join the rows.
-        ("ButtonNewGame", t => t.NewGame, -345, -610, 330, 124, 50),
-        ("ButtonContinue", t => t.Continue, 0, -610, 330, 124, 50),
-        ("ButtonPost", t => t.Share, -295, -738, 260, 84, 40),
-        ("ButtonMail", t => t.BugReport, -15, -738, 260, 84, 40),
+        // These are the places inside the canvas: a wide window has its own (TitleLayout).
+        ("ButtonNewGame", t => t.NewGame, -380, -610, 290, 124, TitleLayout.NarrowFont),
+        ("ButtonContinue", t => t.Continue, -75, -610, 290, 124, TitleLayout.NarrowFont),
+        ("ButtonPost", t => t.Share, -325, -738, 290, 84, TitleLayout.NarrowFont),
+        ("ButtonMail", t => t.BugReport, -20, -738, 290, 84, TitleLayout.NarrowFont),
     };
 
     /// <param name="looks">The always-active object that keeps the language control's lit side in step.</param>
@@ -71,14 +72,15 @@ internal static partial class TitleScene
         Underline(title.GameObject, 0, -112, 560, 10);
         title.GameObject.AddComponent(new TitleTextPackManager { finalText = () => live.WordsOf(title)! });
 
-        var subtitle = live.Typed(live.Words(Ui.Label(root, "SubTitle", "", 56, Gold, x: 0, y: 430, w: 900, h: 100), t => t.TitleSubtitle));
+        // In the face of the controls, not the typewriter's: its capitals are too short to read at this width.
+        var subtitle = live.Words(Ui.Label(root, "SubTitle", "", Ui.ReadingSize, Gold, x: 0, y: 430, w: 900, h: 100), t => t.TitleSubtitle);
         Underline(subtitle.GameObject, 0, -58, 620, 4);
         subtitle.GameObject.AddComponent(new TitleTextPackManager { number_max = 8, finalText = () => live.WordsOf(subtitle)! });
 
-        notFirstRoute = Ui.Node(root, "text_NotFirstRoute", 0, 205, 860, 170);
+        notFirstRoute = Ui.Node(root, "text_NotFirstRoute", 0, 228, 920, 184);
         notFirstRoute.SetActive(false);
         Ui.Box(notFirstRoute, Color.FromBytes(0, 0, 0, 150), radius: 30, raycast: false);
-        var second = live.Typed(live.Words(Ui.Label(notFirstRoute, "text", "", 46, Color.FromBytes(242, 150, 128)), t => t.SecondRoute));
+        var second = live.Words(Ui.Label(notFirstRoute, "text", "", Ui.ReadingSize, Color.FromBytes(242, 150, 128)), t => t.SecondRoute);
         second.GameObject.AddComponent(new TitleTextPackManager { isTovari = true, number_max = 6, finalText = () => live.WordsOf(second)! });
 
         for (var i = 0; i < Buttons.Length; i++)
@@ -95,6 +97,9 @@ internal static partial class TitleScene
         // Tab follows the title from the top down, this control first.
         LanguageControl.Build(root, looks, live, "TapLanguage", manager.TapLanguage, 0, 860, focusLast: false);
         AddDesktopTitle(scene, root, manager, live);
+        root.AddComponent(new TitleLayout(root));
+        foreach (var path in TitleLayout.Paths)
+            root.Find(path)!.AddComponent<WindowWide>();
 
         // Clear and letting taps through until a fade starts on it.
         var black = Ui.Fill(root, "Black", Color.Black);
@@ -113,7 +118,7 @@ internal static partial class TitleScene
     {
         var root = Ui.Root(scene, "canvasLoad", active: false);
         Ui.Box(root, Dusk);
-        live.Words(Ui.Label(root, "text", "", 56, Color.FromBytes(236, 230, 214), x: 0, y: 90, w: 800, h: 100), t => t.Loading);
+        live.Words(Ui.Label(root, "text", "", Ui.ReadingSize, Color.FromBytes(236, 230, 214), x: 0, y: 90, w: 800, h: 100), t => t.Loading);
         var bar = Ui.Node(root, "Slider", 0, -40, 720, 26);
         slider = bar.AddComponent(new Slider { Fill = Gold, Background = Color.FromBytes(255, 255, 255, 40) });
         // Clear: continue shows the loading screen as it is; a new game fades it in from black itself.
@@ -128,8 +133,11 @@ internal static partial class TitleScene
         // The opening is not interactive: its backdrop keeps the title buttons underneath from being reached.
         Ui.Box(root, Color.FromBytes(8, 9, 14));
         DrawRoom(Ui.Node(root, "Picture", 0, -260, 1080, 1000));
-        live.Typed(live.Words(Ui.Label(root, "text", "", 50, Color.FromBytes(226, 222, 210), x: 0, y: 560, w: 940, h: 560),
+        var words = live.Typed(live.Words(Ui.Label(root, "text", "", 50, Color.FromBytes(226, 222, 210), x: 0, y: 710, w: 940, h: 380),
             t => t.Opening));
+        // Read at a desktop's size, using the window's width: see OpeningReadingSize.
+        words.GameObject.AddComponent<WindowWide>();
+        root.AddComponent(new OpeningReadingSize(words.GameObject));
         // Opaque, so that the opening fades in from black.
         var black = Ui.Fill(root, "Black", Color.Black);
         Ui.Group(black, 1);

@@ -25,6 +25,17 @@ internal static class Ui
     /// </summary>
     public const float ReadingSize = 63;
 
+    /// <summary>
+    /// The reading size in <paramref name="face"/>: the least size whose capitals stand 14 px tall in a 1280 × 720
+    /// window (the gothic's are 0.72 of the size, the sans's 0.60, the typewriter's 0.45). See <see cref="AtReadingSize"/>.
+    /// </summary>
+    public static float ReadingSizeIn(Typeface face) => face switch
+    {
+        Typeface.Gothic => 52,
+        Typeface.Typewriter => 84,
+        _ => ReadingSize,
+    };
+
     public static GameObject Node(GameObject parent, string name, float x = 0, float y = 0, float w = 100, float h = 100)
     {
         var o = parent.AddChild(name);
@@ -112,8 +123,9 @@ internal static class Ui
     }
 
     /// <summary>Where every panel's close control sits, in canvas units from the canvas's centre: the top-left corner,
-    /// where the room's first corner button is, so that the tray's close and the item button are one place.</summary>
-    public const float CloseX = -415, CloseY = 810, CloseWidth = 210, CloseHeight = 150;
+    /// where the room's first corner button is, so that the tray's close and the item button are one place. Wide
+    /// enough for four kana or "Items" at the reading size with half a character either side.</summary>
+    public const float CloseX = -385, CloseY = 810, CloseWidth = 270, CloseHeight = 150;
 
     /// <summary>
     /// A panel's close control: the one look, at the canvas's top-left corner whatever <paramref name="parent"/>'s place
@@ -126,12 +138,15 @@ internal static class Ui
             at += p.LocalPosition;
         var o = Node(parent, name, CloseX - at.X, CloseY - at.Y, CloseWidth, CloseHeight);
         caption = CloseLook(o, "");
+        AtReadingSize.Keep(caption);
         Bind(o, id, handler, InputAction.Back);
         return o;
     }
 
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
-    public const float CloseFontSize = 46;
+    /// <summary>Every panel's close caption is read at a desktop's size (a corner's close at its face's: see
+    /// <see cref="CornerClose"/>), with half a character of the plate either side.</summary>
+    public const float CloseFontSize = ReadingSize;
 
     /// <summary>
     /// A dark veil over a control, hidden until shown: the control looks dimmed while it would do nothing, without

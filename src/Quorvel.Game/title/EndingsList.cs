@@ -25,9 +25,9 @@ internal sealed class EndingsList(TitleManager title, LiveLanguage live, GameObj
 
     private IPlayerPrefs Record => screen.Engine.Platform.Record;
 
-    /// <summary>The title button's caption, on two lines: the list's name, then the count as (n/8).</summary>
+    /// <summary>The title button's caption, on one line as its neighbours': the list's name, then the count as (n/8).</summary>
     public static string Caption(Texts texts, int found) =>
-        texts.EndingsList + "\n(" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+        texts.EndingsList + " (" + found.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
         EndingRecord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
 
     public void TapEndings()

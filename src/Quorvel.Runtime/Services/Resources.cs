@@ -1,6 +1,9 @@
 namespace Quorvel.Runtime;
 
-/// <summary>A named set of sprites, stored as a folder of PNG files named by their keys.</summary>
+/// <summary>
+/// A named set of sprites, stored as a folder of picture files named by their keys: PNG, or in a published build the
+/// program's own form (<c>.qpic</c>) for pictures of few colours.
+/// </summary>
 public sealed class SpriteAtlas
 {
     private readonly Dictionary<string, Sprite> sprites;
@@ -49,10 +52,11 @@ public sealed class ResourceLoader
         if (!Directory.Exists(dir))
             return null;
         var sprites = new Dictionary<string, Sprite>();
-        foreach (var file in Directory.GetFiles(dir, "*.png"))
+        // Sorted: where a folder holds both forms of one key (a build never does), the .qpic, read last, is the one kept.
+        foreach (var file in Directory.GetFiles(dir, "*.png").Concat(Directory.GetFiles(dir, "*.qpic")).Order(StringComparer.Ordinal))
         {
             var key = System.IO.Path.GetFileNameWithoutExtension(file);
-            var (w, h) = PngSize(file);
+            var (w, h) = PictureSize(file);
             sprites[key] = new Sprite(key, file, w, h);
         }
         var atlas = new SpriteAtlas(path, sprites);
@@ -84,11 +88,15 @@ public sealed class ResourceLoader
 
     internal void Preload(object asset) => Preloader?.Invoke(asset);
 
-    private static (int, int) PngSize(string file)
+    /// <summary>A picture's size from its header: a PNG's, or the desktop program's own form ("QPIC", version, u16 sides).</summary>
+    private static (int, int) PictureSize(string file)
     {
         Span<byte> head = stackalloc byte[24];
         using var s = File.OpenRead(file);
-        if (s.Read(head) < 24)
+        var read = s.ReadAtLeast(head, 24, throwOnEndOfStream: false);
+        if (read >= 9 && head[..4].SequenceEqual("QPIC"u8))
+            return (head[5] | (head[6] << 8), head[7] | (head[8] << 8));
+        if (read < 24)
             return (0, 0);
         return ((head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19],
                 (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23]);
