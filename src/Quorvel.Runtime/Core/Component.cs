@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Quorvel.Runtime;
 
@@ -50,18 +48,14 @@ public abstract class Component
 
     protected virtual void Awake() { }
     protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
+    // The base steps do nothing and say so: a component whose class has no step of its own is not called again.
+    // An override therefore never calls them.
+    protected virtual void Update() => HasNoUpdate = true;
+    protected virtual void LateUpdate() => HasNoLateUpdate = true;
+
+    internal bool HasNoUpdate { get; private set; }
+    internal bool HasNoLateUpdate { get; private set; }
     protected virtual void OnDestroy() { }
-
-    // Which classes have a per-frame or late step, found once a class: a frame calls only theirs.
-    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> Steps = new();
-
-    internal static (bool update, bool late) StepsOf(Type type) =>
-        Steps.GetOrAdd(type, static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
-
-    private static bool Overrides(Type type, string step) =>
-        type.GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();

@@ -14,7 +14,7 @@ public sealed class Engine
     public const int MaxStartPasses = 8;
 
     private readonly List<Component> components = new();
-    // Those of the components whose class has a per-frame or late step, in creation order: a frame calls no others.
+    // The components, in creation order, less those found to have no per-frame (or late) step of their own.
     private readonly List<Component> updating = new();
     private readonly List<Component> lateUpdating = new();
     private long destroyed;
@@ -104,18 +104,32 @@ public sealed class Engine
         // A snapshot, so steps may add or destroy components; reused so idle frames allocate nothing.
         frameBuffer.Clear();
         frameBuffer.AddRange(updating);
+        var idle = 0;
         foreach (var c in frameBuffer)
             if (c.Started && c.IsActiveAndEnabled)
+            {
                 c.RunUpdate();
+                if (c.HasNoUpdate)
+                    idle++;
+            }
         frameBuffer.Clear();
+        if (idle > 0)
+            updating.RemoveAll(HasNoUpdate);
         Routines.Step();
         Tweens.Step();
         // Looks that follow what the routines and tweens of this frame changed, before the frame is drawn.
         frameBuffer.AddRange(lateUpdating);
+        idle = 0;
         foreach (var c in frameBuffer)
             if (c.Started && c.IsActiveAndEnabled)
+            {
                 c.RunLateUpdate();
+                if (c.HasNoLateUpdate)
+                    idle++;
+            }
         frameBuffer.Clear();
+        if (idle > 0)
+            lateUpdating.RemoveAll(HasNoLateUpdate);
         // A scene switched in is drawn after this step, so its start steps run first: never a frame of raw content.
         if (Scenes.EndOfFrame())
             RunStarts();
@@ -191,17 +205,16 @@ public sealed class Engine
     }
 
     private static readonly Predicate<Component> IsDestroyed = static c => c.IsDestroyed;
+    private static readonly Predicate<Component> HasNoUpdate = static c => c.HasNoUpdate;
+    private static readonly Predicate<Component> HasNoLateUpdate = static c => c.HasNoLateUpdate;
 
     internal void ComponentDestroyed() => destroyed++;
 
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
-        var (update, late) = Component.StepsOf(c.GetType());
-        if (update)
-            updating.Add(c);
-        if (late)
-            lateUpdating.Add(c);
+        updating.Add(c);
+        lateUpdating.Add(c);
         pendingStart.Add(c);
         ActivityChanged();
         if (deferredAwake != null)
