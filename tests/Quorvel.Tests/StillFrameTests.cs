@@ -1,6 +1,10 @@
+using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quorvel.Desktop.Drawing;
+using Quorvel.Desktop.Windowing;
+using Quorvel.Game.ending;
+using Quorvel.Game.game;
 using Quorvel.Runtime;
 using Image = Quorvel.Runtime.Image;
 
@@ -166,5 +170,149 @@ public class StillFrameTests
         foreach (var run in TimelineTests.Runs)
             data.Add(run.Script, run.Script.StartsWith("e2e/1", StringComparison.Ordinal) ? "en" : "ja");
         return data;
+    }
+
+    // ---- Sleeping on a still screen: the window may sleep until the engine's next change of its own ----
+
+    private sealed class Due(double inSeconds) : Component
+    {
+        protected override void Update() => Engine.DueAt(Engine.Time.RealNow + inSeconds);
+    }
+
+    private sealed class Owner : Component;
+
+    private static IEnumerator Waiting(object wait)
+    {
+        yield return wait;
+    }
+
+    private static IEnumerator EveryFrame()
+    {
+        while (true)
+            yield return null;
+    }
+
+    // Each with how long after the frame nothing changes by itself (infinity: until input comes).
+    private static readonly Dictionary<string, (Action<Engine, GameObject> make, double rest)> Rests = new()
+    {
+        ["nothing running"] = ((_, _) => { }, double.PositiveInfinity),
+        ["a routine waiting 2 s"] = ((_, o) => o.GetComponent<Owner>()!.StartCoroutine(Waiting(new WaitForSeconds(2))), 2),
+        ["a routine waiting 2 s at half speed"] = ((e, o) =>
+        {
+            e.Time.TimeScale = 0.5f;
+            o.GetComponent<Owner>()!.StartCoroutine(Waiting(new WaitForSeconds(2)));
+        }, 4),
+        ["a routine going on every frame"] = ((_, o) => o.GetComponent<Owner>()!.StartCoroutine(EveryFrame()), 0),
+        ["a routine waiting for a condition"] = ((_, o) => o.GetComponent<Owner>()!.StartCoroutine(Waiting(new WaitUntil(() => false))), 0),
+        ["a routine waiting for a tap"] = ((_, o) => o.GetComponent<Owner>()!.StartCoroutine(Waiting(new WaitUntil(() => false, turnsOnInput: true))), double.PositiveInfinity),
+        ["a tween moving"] = ((_, o) => o.DOScale(2, 5), 0),
+        ["a tween paused"] = ((_, o) => o.DOScale(2, 5).Pause(), double.PositiveInfinity),
+        ["a step's own moment"] = ((_, o) => o.AddComponent(new Due(0.7)), 0.7),
+        ["the advert network's next work"] = ((e, _) => e.Platform.Adverts.Thread.Schedule(1.5f, () => { }), 1.5),
+        ["work posted from another thread"] = ((e, _) => Task.Run(() => e.Post(() => { })).Wait(), 0),
+    };
+
+    public static TheoryData<string> RestCases() => new(Rests.Keys);
+
+    [Theory]
+    [MemberData(nameof(RestCases))]
+    public void The_engine_rests_until_its_next_change_of_its_own(string setup)
+    {
+        var engine = new Engine(new Platform
+        {
+            AssetRoot = Path.GetTempPath(),
+            Settings = new MemoryPlayerPrefs(),
+            Links = new RecordingLinkOpener(),
+            Network = new ManualNetwork(),
+            Date = new FixedDate(new DateOnly(2026, 1, 1)),
+            Splash = new ManualSplash(),
+            Log = new RecordingLog(),
+        });
+        engine.Scenes.Register("S", sc => sc.CreateRoot("o").AddComponent<Owner>());
+        engine.Scenes.LoadImmediately("S");
+        engine.Step(1 / 60f);
+        var posted = 0;
+        engine.Posted = () => Interlocked.Increment(ref posted);
+        var (make, rest) = Rests[setup];
+        make(engine, engine.Scenes.Current!.Find("o")!);
+        var made = engine.Time.RealNow;
+        if (setup.StartsWith("work posted", StringComparison.Ordinal))
+        {
+            Assert.Equal(1, posted);
+            Assert.Equal(engine.Time.RealNow, engine.RestsUntil);
+            return;
+        }
+        engine.Step(1 / 60f);
+        // A step's moment is asked for in the frame; the rest were set before it.
+        var from = setup == "a step's own moment" || rest == 0 ? engine.Time.RealNow : made;
+        Assert.Equal(from + rest, engine.RestsUntil, 3);
+    }
+
+    /// <summary>
+    /// The ending's page waiting for a click blinks by itself: a host that sleeps as long as the engine lets it (at most
+    /// the window's longest rest) sees every blink and the quiet mark's fade at the frame a host stepping every 1/60 s
+    /// sees them, with a handful of wake-ups a second instead of sixty.
+    /// </summary>
+    [Fact]
+    public void A_host_that_sleeps_on_the_waiting_page_sees_every_blink_when_one_that_never_sleeps_does()
+    {
+        List<(double at, string looks)> Watch(bool sleeps, out int wakes)
+        {
+            var g = AtTheWaitingPage();
+            var page = Presenter(g)!;
+            var seen = new List<(double, string)>();
+            string? last = null;
+            var end = g.Engine.Time.RealNow + 6;
+            wakes = 0;
+            var delta = TestGame.Frame;
+            while (g.Engine.Time.RealNow < end)
+            {
+                var version = g.Engine.SceneVersion;
+                g.Engine.Step(delta);
+                wakes++;
+                var looks = $"{page.tmp_text.DrawnCharacters} {page.tmp_waitMark?.Color.A:0.###} {page.tmp_waitMark?.GameObject.ActiveSelf}";
+                if (looks != last)
+                    seen.Add((g.Engine.Time.RealNow, looks));
+                last = looks;
+                // As the window does: after a frame that changed nothing, a sleep until the engine's next moment;
+                // else a frame at the window's pace.
+                var rest = g.Engine.SceneVersion != version ? 0 : Math.Min(WindowRun.MaxRestSeconds, g.Engine.RestsUntil - g.Engine.Time.RealNow);
+                delta = sleeps && rest > TestGame.Frame ? (float)rest : TestGame.Frame;
+            }
+            return seen;
+        }
+
+        var every = Watch(sleeps: false, out var frames);
+        var slept = Watch(sleeps: true, out var wakes);
+        Assert.True(every.Count >= 10, $"only {every.Count} changes in 6 s of the page: " + string.Join(", ", every));
+        Assert.Equal(every.Select(c => c.looks), slept.Select(c => c.looks));
+        // The window wakes at the moment itself, the stepping host at the first frame after it.
+        Assert.All(every.Zip(slept), pair => Assert.True(Math.Abs(pair.First.at - pair.Second.at) <= TestGame.Frame + 1e-4,
+            $"'{pair.First.looks}' at {pair.First.at:0.000} s stepping every frame, at {pair.Second.at:0.000} s sleeping"));
+        Assert.True(wakes < frames / 3, $"{wakes} wake-ups against {frames} frames");
+    }
+
+    private static EndAnimationManager? Presenter(TestGame g) =>
+        g.Engine.Components.OfType<EndAnimationManager>().FirstOrDefault(p => !p.IsDestroyed);
+
+    private static TestGame AtTheWaitingPage()
+    {
+        var settings = new MemoryPlayerPrefs();
+        settings.SetInt("storyNumber", 8);
+        settings.SetInt("isFirstRoute", 1);
+        var g = new TestGame(settings);
+        g.Load("Title");
+        g.Run(12);
+        g.Press("TapButton", 2);
+        g.RunUntil(() => g.Engine.Scenes.Current?.Name == "Main" && g.Game.status == Status.Wait, 30);
+        g.Run(1);
+        g.Press("TapInputNumber");
+        g.Run(0.5f);
+        foreach (var digit in "3301")
+            g.Press("TapNumber", digit - '0');
+        g.Press("TapFaxSend");
+        // The page has typed out and waits for a click: its cursor blinks, and the quiet mark comes.
+        g.RunUntil(() => Presenter(g) is { } p && p.canvasEndAnimation.ActiveSelf && p.tmp_waitMark is { GameObject.ActiveInHierarchy: true }, 90);
+        return g;
     }
 }

@@ -65,6 +65,8 @@ internal sealed class WindowRun : IDisposable
     private readonly SceneWatch watch;
     // What the last walked frame was drawn from; the same again draws the same list.
     private SceneState walked;
+    // The frame just shown left the window as it was, without walking the scene.
+    private bool frameStill;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
         IFrameProbe? probe, bool drawEveryFrame, Func<Language> language)
@@ -246,9 +248,21 @@ internal sealed class WindowRun : IDisposable
             Paint.Clear(Raylib_cs.Color.Black);
     }
 
+    /// <summary>The longest sleep of a still screen: within the clock's longest frame and the sound's half stream.</summary>
+    public const double MaxRestSeconds = 0.2;
+
+    // Frames at the window's pace after the player was last heard, before a still screen may sleep longer.
+    private const int HeardFramesBeforeRest = 30;
+
     private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps, CancellationToken stop)
     {
         var pacer = new FramePacer();
+        // Only a window that keeps real time sleeps on a still screen: a fixed step's frames are counted.
+        using var waiter = !fixedStep && targetFps > 0 ? EventWait.Open() : null;
+        if (waiter != null)
+            engine.Posted = waiter.WakeNow;
+        var quiet = 0;
+        var woken = false;
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
         var wasShown = false;
         var wasFocused = true;
@@ -305,6 +319,7 @@ internal sealed class WindowRun : IDisposable
                 unloadRequested = false;
                 UnloadUnused();
             }
+            frameStill = false;
             if (shown)
             {
                 if (sceneReplaced)
@@ -318,7 +333,12 @@ internal sealed class WindowRun : IDisposable
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
-            if (shown)
+            quiet = input.Heard || woken ? 0 : quiet + 1;
+            var rest = waiter != null && shown && frameStill && quiet >= HeardFramesBeforeRest ? RestSeconds(now, runner) : 0;
+            woken = false;
+            if (rest > 1.5 / 60)
+                woken = waiter!.Until(rest);
+            else if (shown)
             {
                 pacer.Wait(targetFps);
                 Raylib.PollInputEvents();
@@ -326,6 +346,21 @@ internal sealed class WindowRun : IDisposable
             else
                 HiddenPace.Wait(pacer, hiddenWake, stillHidden);
         }
+        engine.Posted = null;
+    }
+
+    /// <summary>
+    /// How long a still screen may sleep after the frame begun at <paramref name="frameStart"/>: until the game's next
+    /// change that it makes by itself or a script's next command, at most <see cref="MaxRestSeconds"/>; 0 while the card
+    /// fades or the window is being resized.
+    /// </summary>
+    private double RestSeconds(long frameStart, ScriptRunner? runner)
+    {
+        if (!splash.IsFinished || Resizing || runner is { WaitLeft: <= 0 })
+            return 0;
+        var spent = (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        var rest = Math.Min(MaxRestSeconds, engine.RestsUntil - engine.Time.RealNow - spent);
+        return runner == null ? rest : Math.Min(rest, runner.WaitLeft - spent);
     }
 
     /// <summary>
@@ -340,6 +375,7 @@ internal sealed class WindowRun : IDisposable
         if (frame > 1 && hasShown && !DrawsEveryFrame && !grab && !exposed && !sceneReplaced && state.Same(walked) && Paint.ResourceEpoch == shownEpoch)
         {
             // Nothing the frame is drawn from has changed: it would write the list on screen again.
+            frameStill = true;
             if (pendingShot != null)
             {
                 shownList.ReplayWindowPart();

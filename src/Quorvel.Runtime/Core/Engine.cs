@@ -87,13 +87,54 @@ public sealed class Engine
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Runs work on the frame loop at the start of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public void Post(Action action)
+    {
+        mainThreadQueue.Enqueue(action);
+        Posted?.Invoke();
+    }
+
+    /// <summary>Told, on the posting thread, of work posted for the next frame: a host that sleeps wakes for it.</summary>
+    public Action? Posted { get; set; }
+
+    private double dueBy = double.PositiveInfinity;
+
+    /// <summary>
+    /// Told by a step that something will change by itself at <paramref name="realTime"/> (in <see
+    /// cref="GameTime.RealNow"/>'s seconds) with nothing else happening, a blink say; asked again every frame.
+    /// </summary>
+    public void DueAt(double realTime) => dueBy = Math.Min(dueBy, realTime);
+
+    /// <summary>
+    /// After a frame: the real time (<see cref="GameTime.RealNow"/>'s seconds) up to which the game changes nothing by
+    /// itself, so long as no input comes and no work is posted: the next wait for seconds of a routine, a step's
+    /// <see cref="DueAt"/>, the advert network's next work. Now while a tween moves, a routine went on in this frame or
+    /// waits for a condition or the next frame, or work is queued; infinity when nothing at all is due. A host may
+    /// sleep until then.
+    /// </summary>
+    public double RestsUntil
+    {
+        get
+        {
+            var now = Time.RealNow;
+            // A routine that went on may have left work for the next frame's steps (a flag a step reads).
+            if (Tweens.Moving || Routines.Advanced || !mainThreadQueue.IsEmpty || Input.HasQueued)
+                return now;
+            var until = Math.Min(dueBy, Platform.Adverts.NextDue);
+            var routines = Routines.NextDue();
+            if (routines <= Time.Now)
+                return now;
+            if (!double.IsPositiveInfinity(routines) && Time.TimeScale > 0)
+                until = Math.Min(until, now + (routines - Time.Now) / Time.TimeScale);
+            return Math.Max(now, until);
+        }
+    }
 
     /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Step(float realDeltaSeconds)
     {
         // What the network raises now reaches this frame through the queue below.
         Platform.Adverts.RunDue();
+        dueBy = double.PositiveInfinity;
         Time.Advance(realDeltaSeconds);
         while (mainThreadQueue.TryDequeue(out var action))
             action();

@@ -53,6 +53,9 @@ public sealed class InputRouter
         focus = new FocusRing(this);
     }
 
+    /// <summary>Whether input waits for the next frame.</summary>
+    internal bool HasQueued => queue.Count > 0;
+
     /// <summary>The device the player used last, so that prompts can name its buttons.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
 

@@ -25,6 +25,20 @@ public sealed class TweenRunner
 
     public IEnumerable<Tween> Running => running.Concat(added);
 
+    /// <summary>Whether a tween will move something in the next frame: one not paused, or one about to start.</summary>
+    internal bool Moving
+    {
+        get
+        {
+            if (added.Count > 0)
+                return true;
+            foreach (var t in running)
+                if (!t.IsPaused)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>Whether <see cref="Running"/> holds a tween of <paramref name="target"/>; allocates nothing, for per-frame checks.</summary>
     public bool IsTweening(object target)
     {
