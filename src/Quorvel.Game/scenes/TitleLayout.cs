@@ -140,12 +140,24 @@ internal static class EndingsPanel
         : window.X >= WideWidth + 2 * TitleLayout.Margin ? Form.Wide
         : Form.Narrow;
 
+    /// <summary>A row's width in this form.</summary>
+    public static float RowWidth(Form form) => form switch { Form.Grid => GridRow, Form.Wide => WideRow, _ => NarrowRow };
+
+    /// <summary>Row <paramref name="n"/>'s (0 to 7) centre in the panel, in this form: read across, then down (1 2 / 3 4 / ...)
+    /// in two columns.</summary>
+    public static Vector2 RowCentre(Form form, int n)
+    {
+        var grid = form == Form.Grid;
+        var (x, line) = grid ? ((n % 2 == 0 ? -1 : 1) * (GridRow + GridGap) / 2, n / 2) : (0f, n);
+        return new Vector2(x, Height / 2 - RowsTop - (line + 0.5f) * (grid ? GridPitch : RowPitch));
+    }
+
     /// <summary>Lays the panel out in this form.</summary>
     public static void Lay(GameObject panel, Form form)
     {
         var grid = form == Form.Grid;
-        var row = form switch { Form.Grid => GridRow, Form.Wide => WideRow, _ => NarrowRow };
-        var (rowHeight, pitch, noteHeight) = grid ? (GridRowHeight, GridPitch, GridNoteHeight) : (RowHeight, RowPitch, NoteHeight);
+        var row = RowWidth(form);
+        var (rowHeight, noteHeight) = grid ? (GridRowHeight, GridNoteHeight) : (RowHeight, NoteHeight);
         panel.Size = new Vector2(form switch { Form.Grid => GridWidth, Form.Wide => WideWidth, _ => NarrowWidth }, Height);
         var top = Height / 2;
         var (number, title, route) = Columns(row);
@@ -158,10 +170,8 @@ internal static class EndingsPanel
             }
             if (!o.Name.StartsWith("Ending", StringComparison.Ordinal))
                 continue;
-            // Read across, then down: 1 2 / 3 4 / ...
-            var n = int.Parse(o.Name.AsSpan("Ending".Length), System.Globalization.CultureInfo.InvariantCulture) - 1;
-            var (x, line) = grid ? ((n % 2 == 0 ? -1 : 1) * (row + GridGap) / 2, n / 2) : (0f, n);
-            o.LocalPosition = new Vector3(x, top - RowsTop - (line + 0.5f) * pitch, 0);
+            var at = RowCentre(form, int.Parse(o.Name.AsSpan("Ending".Length), System.Globalization.CultureInfo.InvariantCulture) - 1);
+            o.LocalPosition = new Vector3(at.X, at.Y, 0);
             o.Size = new Vector2(row, rowHeight);
             foreach (var (name, column) in new[] { ("Number", number), ("text", title), ("Route", route) })
             {
