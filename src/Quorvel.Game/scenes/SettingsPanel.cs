@@ -24,7 +24,7 @@ internal static class SettingsPanel
         float CaptionHeight, float ControlY, float Button, float Value, float TitleBand);
 
     private static readonly Look Narrow = new(960, 158, 92, 40, 52, 49, 56, -24, 130, 220, 200);
-    private static readonly Look Wide = new(1040, 236, 116, Ui.ReadingSize, 72, 64, 90, -42, 150, 250, 170);
+    private static readonly Look Wide = new(1040, 290, 116, Ui.ReadingSize, 72, 82, 110, -58, 150, 250, 170);
 
     internal static Vector2 WideSize => new(2 * Wide.Width + ColumnGap + 2 * Border, Wide.TitleBand + RowsWide * Wide.Row + 30);
 
