@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
 # Self-contained builds of the game, one folder per platform: publish/<rid>/ with the program, the .NET runtime
 # (trimmed to what the game uses, compiled ahead to native code), raylib's native library, the assets and, in
-# licenses/, the notices of what it ships. Usage: scripts/publish.sh [RID...] (default: linux-x64 win-x64 osx-arm64
-# osx-x64). PUBLISH_DIR puts the folders elsewhere (default: publish). The fonts are cut down to the characters the
-# game can show and the pictures stored in fewer bytes, drawing the same pixels (packaging/subset-fonts.py,
-# packaging/pack-pictures.py with tools/Quorvel.Pictures). Needs optipng and Debian's python3-fonttools and
+# licenses/, the notices of what it ships. The Linux program is one native executable (native AOT), linked against
+# Debian 11's C library (packaging/linux/sysroot.sh); the others keep the runtime beside the game's assemblies,
+# compiled ahead (ReadyToRun), as native AOT compiles only for the system it runs on.
+#   scripts/publish.sh [RID...]        (default: linux-x64 win-x64 osx-arm64 osx-x64)
+# PUBLISH_DIR puts the folders elsewhere (default: publish). The fonts are cut down to the characters the game can
+# show and the pictures stored in fewer bytes, drawing the same pixels (packaging/subset-fonts.py,
+# packaging/pack-pictures.py with tools/Quorvel.Pictures). Needs optipng, gcc and Debian's python3-fonttools and
 # python3-pil (scripts/setup.sh --release).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -29,18 +32,24 @@ for rid in "${rids[@]}"; do
   out="$root/$rid"
   rm -rf "$out"
   echo "Publishing $rid to $out"
-  # Trimming takes only the .NET library's unused parts: the game's own assemblies stay whole (partial mode), so the
-  # handlers that buttons name and the JSON of settings and script lines keep what they reach by reflection; the
-  # trimmer's warnings about those calls do not apply to them. CI's run of the installed package proves it.
+  if [[ $rid == linux-* ]]; then
+    # Native AOT: the whole program, runtime and all, trimmed and compiled into one executable. Every trimming or AOT
+    # warning fails the build (the projects' TreatWarningsAsErrors), so nothing reached by reflection is lost.
+    sysroot="$root/.build/sysroot-debian11"
+    packaging/linux/sysroot.sh "$sysroot"
+    mode=(-p:PublishAot=true -p:TrimmerSingleWarn=false -p:CppCompilerAndLinker=gcc -p:SysRoot="$(cd "$sysroot" && pwd)")
+  else
+    # Trimming takes only the .NET library's unused parts: the game's own assemblies stay whole (partial mode).
+    mode=(-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial)
+  fi
   # Its own build folders, so that a publish never disturbs the bin/ and obj/ of the working tree.
   # Deterministic, with the clone's own folder mapped away, so that two clones of one commit build the same bytes.
   dotnet publish src/Quorvel.Desktop/Quorvel.Desktop.csproj -c Release -r "$rid" --self-contained true \
     -p:ContinuousIntegrationBuild=true -p:Deterministic=true \
     --artifacts-path "$root/.build/$rid" -o "$out" \
     -p:DebugType=None -p:DebugSymbols=false -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
-    -p:CustomAfterMicrosoftCommonTargets="$PWD/packaging/publish.targets" \
-    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true \
-    -p:JsonSerializerIsReflectionEnabledByDefault=true -p:UseSystemResourceKeys=true -p:EventSourceSupport=false \
+    -p:CustomAfterMicrosoftCommonTargets="$PWD/packaging/publish.targets" "${mode[@]}" \
+    -p:UseSystemResourceKeys=true -p:EventSourceSupport=false \
     -nologo -v:quiet
 
   case "$rid" in
@@ -62,15 +71,23 @@ for rid in "${rids[@]}"; do
     cp packaging/linux/raylib/libraylib.so "$out/libraylib.so"
   fi
   # What the build ships, and under which terms; the fonts' licences sit beside the fonts in assets/Fonts.
-  runtime="$(sed -n 's:.*"runtimepack\.Microsoft\.NETCore\.App\.Runtime\.[^/]*/\([^"]*\)".*:\1:p' "$out/Quorvel.deps.json" | head -n1)"
-  pack="$nuget/microsoft.netcore.app.runtime.$rid/$runtime"
+  if [[ $rid == linux-* ]]; then
+    runtime="$(grep -A1 "\"Microsoft.NETCore.App.Runtime.NativeAOT.$rid\"" "$root/.build/$rid/obj/Quorvel.Desktop/project.assets.json" \
+      | sed -n 's/.*"\[\([^,]*\),.*/\1/p' | head -n1)"
+    pack="$nuget/microsoft.netcore.app.runtime.nativeaot.$rid/$runtime"
+  else
+    runtime="$(sed -n 's:.*"runtimepack\.Microsoft\.NETCore\.App\.Runtime\.[^/]*/\([^"]*\)".*:\1:p' "$out/Quorvel.deps.json" | head -n1)"
+    pack="$nuget/microsoft.netcore.app.runtime.$rid/$runtime"
+  fi
   [[ -f "$pack/LICENSE.TXT" ]] || { echo "No .NET runtime pack $runtime for $rid in $nuget" >&2; exit 1; }
   mkdir -p "$out/licenses"
   cp "$pack/LICENSE.TXT" "$out/licenses/dotnet-LICENSE.txt"
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$out/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
   cp packaging/licenses/*.txt "$out/licenses/"
-  # Every text of the game, in both languages, is among its assemblies' strings.
-  dotnet "$glyphs_tool" "$out/assets" "$out/Quorvel.Game.dll" "$out/Quorvel.dll" "$out/Quorvel.Runtime.dll" \
+  # Every text of the game, in both languages, is among its assemblies' strings: those the program was compiled from
+  # (a native program carries no assemblies to read).
+  assemblies="$root/.build/$rid/bin/Quorvel.Desktop/release_$rid"
+  dotnet "$glyphs_tool" "$out/assets" "$assemblies/Quorvel.Game.dll" "$assemblies/Quorvel.dll" "$assemblies/Quorvel.Runtime.dll" \
     > "$root/.build/$rid/characters.txt"
   /usr/bin/python3 -B packaging/subset-fonts.py "$out/assets/Fonts" "$root/.build/$rid/characters.txt"
   for f in "$exe" "$native" assets/Fonts/quorvel-gothic.ttf assets/Fonts/Inter-Medium.otf assets/Fonts/CourierPrime-Regular.otf assets/Shaders/crt.fs "assets/Icon/quorvel.png"; do

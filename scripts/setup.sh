@@ -5,8 +5,9 @@ set -euo pipefail
 
 # The AppImage's runtime is linked statically: the compiler, libsquashfs and the static compression libraries it needs.
 appimage=(gcc libc6-dev libsquashfs-dev liblz4-dev libzstd-dev liblzma-dev zlib1g-dev squashfs-tools)
-# Every publish cuts the fonts down and packs the pictures with fontTools and Pillow.
-publish=(python3 python3-fonttools python3-pil)
+# Every publish cuts the fonts down and packs the pictures with fontTools and Pillow; the Linux one links the native
+# program with gcc and binutils against Debian 11's C library, fetched with apt against Debian's keys.
+publish=(python3 python3-fonttools python3-pil gcc binutils debian-archive-keyring)
 packages=(libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libgl1 libgl1-mesa-dri libasound2)
 case "${1:-}" in
   # zip and llvm (llvm-objdump reads the signed Mach-O files) for the macOS bundle's test; nsis and Wine (64-bit

@@ -88,11 +88,15 @@ Copyright: 2016-2022 The Inter Project Authors
 License: OFL-1.1
  The SIL Open Font License 1.1, in usr/lib/quorvel/assets/Fonts/Inter-OFL.txt.
 
-Files: usr/lib/quorvel/*.so usr/lib/quorvel/System.*.dll usr/lib/quorvel/Microsoft.*.dll usr/lib/quorvel/Quorvel
-Copyright: .NET Foundation and Contributors
-License: MIT
- The .NET runtime: usr/lib/quorvel/licenses/dotnet-LICENSE.txt, with the notices of the
- components it includes in usr/lib/quorvel/licenses/dotnet-THIRD-PARTY-NOTICES.txt.
+Files: usr/lib/quorvel/Quorvel
+Copyright: 2026 Nightdesk Games
+ .NET Foundation and Contributors
+ 2018-2025 raylib-cs team
+License: proprietary and MIT and Zlib
+ The game, compiled into one program with the .NET runtime (MIT:
+ usr/lib/quorvel/licenses/dotnet-LICENSE.txt, with the notices of the components it
+ includes in usr/lib/quorvel/licenses/dotnet-THIRD-PARTY-NOTICES.txt) and Raylib-cs
+ (Zlib: usr/lib/quorvel/licenses/Raylib-cs.txt).
 
 Files: usr/lib/quorvel/libraylib.so
 Copyright: 2013-2026 Ramon Santamaria (@raysan5)
@@ -101,10 +105,6 @@ License: Zlib
  terms in usr/lib/quorvel/licenses/raylib-components.txt; GLFW, built into it, in
  usr/lib/quorvel/licenses/glfw.txt.
 
-Files: usr/lib/quorvel/Raylib-cs.dll
-Copyright: 2018-2025 raylib-cs team
-License: Zlib
- usr/lib/quorvel/licenses/Raylib-cs.txt.
 COPYRIGHT
   for notice in "${notices[@]}"; do
     name="$(basename "$notice")"

@@ -120,7 +120,9 @@ public class DesktopFontTests
     public void The_glyph_seed_holds_every_character_of_the_games_string_literals()
     {
         // Char literals compile to numbers, not strings; the atlas picks those up when a label first shows them.
-        var seed = GlyphSeed.FromAssembly(typeof(GameSetup).Assembly);
+        // The seed is the list the build embeds in the program, made from the game assembly it was built with.
+        var seed = GlyphSeed.Game();
+        Assert.Equal(GlyphSeed.FromFile(typeof(GameSetup).Assembly.Location).Where(c => c is < 0xD800 or > 0xDFFF).Order(), seed.Order());
         var missing = new SortedSet<int>();
         foreach (var file in GameSources())
             foreach (var literal in CSharpLiterals.Scan(File.ReadAllText(file)))

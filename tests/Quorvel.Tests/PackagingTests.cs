@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection.PortableExecutable;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Quorvel.Tests;
@@ -21,10 +20,11 @@ public class PackagingTests
             Tool("bash", [Path.Combine(repo, "scripts", "publish.sh"), "linux-x64"], repo, ("PUBLISH_DIR", Path.Combine(dir, "publish")));
             Tool("bash", [Path.Combine(repo, "packaging", "linux", "install.sh"), prefix], repo, ("QUORVEL_BUILD", build));
 
-            // Self-contained: the runtime is named as included, not as one to be found on the system.
-            using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(build, "Quorvel.runtimeconfig.json"))))
-                Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _),
-                    "the build is not self-contained");
+            // One native program with the runtime compiled in: no assemblies or runtime files beside it, nothing of .NET
+            // to be found on the system.
+            Assert.True(File.ReadAllBytes(Path.Combine(build, "Quorvel")).AsSpan().StartsWith("\u007fELF"u8), "the program is not a native executable");
+            Assert.Equal(["Quorvel", "install.sh", "libraylib.so", "quorvel.desktop", "quorvel.png"],
+                Directory.GetFiles(build).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
             // The menu entry's command and icon are the ones installed.
             var entry = File.ReadAllLines(Path.Combine(prefix, "share", "applications", "quorvel.desktop"))

@@ -8,9 +8,25 @@ using Quorvel.Desktop.Fonts;
 // of the game's assemblies (literals, constants and embedded text), every text file among the assets, and whatever
 // a player can type or a number can be written with.
 //   Quorvel.Glyphs ASSETS_DIR ASSEMBLY...
+// With --seed, the characters of one assembly's strings alone, as UTF-8 text, for the program to embed: the first
+// characters of its glyph atlases.
+//   Quorvel.Glyphs --seed ASSEMBLY OUT
+if (args is ["--seed", var assembly, var seedFile])
+{
+    var seed = GlyphSeed.FromFile(new FileInfo(assembly).FullName);
+    if (seed.Count == 0)
+    {
+        Console.Error.WriteLine($"No strings read from {assembly}");
+        return 1;
+    }
+    // A lone surrogate has no glyph, nor a UTF-8 form.
+    var text = string.Concat(seed.Where(cp => cp is < 0xD800 or > 0xDFFF).Order().Select(char.ConvertFromUtf32));
+    File.WriteAllText(seedFile, text, new UTF8Encoding(false));
+    return 0;
+}
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: Quorvel.Glyphs ASSETS_DIR ASSEMBLY...");
+    Console.Error.WriteLine("usage: Quorvel.Glyphs ASSETS_DIR ASSEMBLY... | Quorvel.Glyphs --seed ASSEMBLY OUT");
     return 64;
 }
 

@@ -53,7 +53,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 loaded = texture;
-                Paint.Witness?.PictureLoaded(path, texture);
+                Paint.Witness?.PictureLoaded(path, highContrast, texture);
             }
             Raylib.UnloadImage(image);
         }

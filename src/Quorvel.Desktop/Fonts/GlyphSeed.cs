@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
@@ -11,6 +10,22 @@ namespace Quorvel.Desktop.Fonts;
 /// </summary>
 internal static class GlyphSeed
 {
+    /// <summary>The name under which the build embeds the game assembly's characters in the program.</summary>
+    public const string ResourceName = "game-characters.txt";
+
+    /// <summary>
+    /// The game assembly's characters as the build listed them (tools/Quorvel.Glyphs --seed): a program compiled
+    /// to native code has no assembly file to read them from. Empty when the list is missing.
+    /// </summary>
+    public static HashSet<int> Game()
+    {
+        var set = new HashSet<int>();
+        using var stream = typeof(GlyphSeed).Assembly.GetManifestResourceStream(ResourceName);
+        if (stream != null)
+            AddText(set, new StreamReader(stream, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true)).ReadToEnd());
+        return set;
+    }
+
     public static HashSet<int> Ascii()
     {
         var set = new HashSet<int>();
@@ -18,9 +33,6 @@ internal static class GlyphSeed
             set.Add(c);
         return set;
     }
-
-    /// <summary>Codepoints of the assembly's string literals and string constants; empty when it cannot be read.</summary>
-    public static HashSet<int> FromAssembly(Assembly assembly) => FromFile(assembly.Location);
 
     /// <summary>Codepoints of the string literals and constants of the assembly in this file; empty when it cannot be read.</summary>
     public static HashSet<int> FromFile(string location)

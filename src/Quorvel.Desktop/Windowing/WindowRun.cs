@@ -56,6 +56,7 @@ internal sealed class WindowRun : IDisposable
     private readonly bool drawEveryFrame;
     // Made once: a frame at rest must not feed the collector.
     private readonly Action<int> takeScreenshot;
+    private readonly Action hiddenWake;
     private DrawList shownList = new();
     private bool hasShown;
     private long shownEpoch;
@@ -83,6 +84,11 @@ internal sealed class WindowRun : IDisposable
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         layers = new SceneLayers(renderer, ground, effects, probe?.Tally);
         audio = new AudioPlayer(log);
+        hiddenWake = () =>
+        {
+            Raylib.PollInputEvents();
+            audio.Feed();
+        };
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
         // A scene replaced takes its pictures, sounds and text sizes with it before the new scene's are made.
         engine.Scenes.SceneActivated += _ => unloadRequested = sceneReplaced = true;
@@ -148,7 +154,7 @@ internal sealed class WindowRun : IDisposable
         NativeHeap.ReturnLargeBlocks();
         // Reading the font's tables and the game's characters needs no window either.
         var fontsMaking = Task.Run(() => new FontSet(Path.Combine(assetRoot, "Fonts"),
-            GlyphSeed.FromAssembly(typeof(GameSetup).Assembly), probe?.Tally));
+            GlyphSeed.Game(), probe?.Tally));
         var geometryFile = new WindowGeometryFile(dataDir, log, failures: saveFailures);
         if (!OpenWindow(log, hidden: false, geometryFile.Load(), out var placed))
         {
@@ -242,6 +248,8 @@ internal sealed class WindowRun : IDisposable
         var wasShown = false;
         var wasFocused = true;
         var placedAt = window.Windowed;
+        Func<bool> stillHidden = () => !Raylib.WindowShouldClose() && !stop.IsCancellationRequested
+            && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
         // The game's own quit ends the loop as the window's close button does.
         while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested && !stop.IsCancellationRequested)
         {
@@ -305,9 +313,13 @@ internal sealed class WindowRun : IDisposable
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
-            // Hidden, the loop still wakes as often as it always did there, for the sound's sake.
-            pacer.Wait(shown ? targetFps : HiddenFramesPerSecond);
-            Raylib.PollInputEvents();
+            if (shown)
+            {
+                pacer.Wait(targetFps);
+                Raylib.PollInputEvents();
+            }
+            else
+                HiddenPace.Wait(pacer, hiddenWake, stillHidden);
         }
     }
 
@@ -467,8 +479,6 @@ internal sealed class WindowRun : IDisposable
         }
         note.Draw(viewport, fonts, engine.Time.RealNow);
     }
-
-    private const int HiddenFramesPerSecond = 50;
 
     private void TakeScreenshot(int mark)
     {

@@ -251,12 +251,21 @@ public sealed class ScriptRunner
         if (o.GetComponent<Button>() is { } b)
             line.Append(" -> ").Append(b.Id).Append(b.Argument is { } arg ? " " + arg.ToString(CultureInfo.InvariantCulture) : "");
         if (o.GetComponent<Text>() is { } t && RichText.Visible(t.Content, t.DrawnCharacters) is { Length: > 0 } shown)
-            line.Append(' ').Append(JsonSerializer.Serialize(shown, JsonOptions));
+            line.Append(' ').Append(Json(w => w.WriteStringValue(shown)));
         return line.ToString();
     }
 
-    private static readonly JsonSerializerOptions JsonOptions =
+    // Written by hand rather than by the serializer, which would need reflection: the same bytes, kana left as they are.
+    private static readonly JsonWriterOptions JsonOptions =
         new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string Json(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, JsonOptions))
+            write(writer);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private GameObject? FindPath(string path)
     {
@@ -279,7 +288,25 @@ public sealed class ScriptRunner
         };
         foreach (var (k, v) in host.GameState())
             fields[k] = v;
-        return JsonSerializer.Serialize(fields, JsonOptions);
+        return Json(w =>
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in fields)
+            {
+                w.WritePropertyName(k);
+                switch (v)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case string text: w.WriteStringValue(text); break;
+                    case bool flag: w.WriteBooleanValue(flag); break;
+                    case int whole: w.WriteNumberValue(whole); break;
+                    case float single: w.WriteNumberValue(single); break;
+                    case double number: w.WriteNumberValue(number); break;
+                    default: throw new ArgumentException($"state field {k} holds a {v.GetType().Name}, which the state line cannot show");
+                }
+            }
+            w.WriteEndObject();
+        });
     }
 
     /// <summary>The magnification of the picture on screen that a gesture would reach; 1 when there is none.</summary>

@@ -260,12 +260,21 @@ public sealed class SmallFile : ISmallFile
         }
     }
 
+    /// <summary>The object as the serializer's defaults would write it, without its reflection.</summary>
+    internal static byte[] Bytes(JsonObject obj)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+            obj.WriteTo(writer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>Stores <paramref name="obj"/>; true when it is on disk (written now, or already there).</summary>
     public bool Write(JsonObject obj)
     {
         if (FilePath == null || directory == null)
             return false;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(obj);
+        var bytes = Bytes(obj);
         if (onDisk != null && bytes.AsSpan().SequenceEqual(onDisk) && GuardedFile.EntryAt(FilePath) == GuardedFile.Entry.Regular)
             return true;
         var tmp = FilePath + ".tmp";
