@@ -58,11 +58,10 @@ internal static partial class MainScene
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
         var clearCaption = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text", "", 58, KeyInk), 58), t => t.Clear).GameObject;
         clearCaption.SetActive(false);
-        // The word starts beside the arrow, so that larger text grows away from it; the arrow's box holds the glyph
-        // as it is, a sign that does not grow.
+        // The word starts beside the arrow and the arrow ends beside the word, so that larger text grows apart.
         var back = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text2_1", "", Ui.ReadingSize, KeyInk, TextAlign.Left,
             x: 40, y: 0, w: 170, h: 100)), t => t.Back).GameObject;
-        var arrow = Ui.Label(ac, "text2_2", "◀", 46, KeyInk, x: -82, y: 0, w: 46, h: 50).GameObject;
+        var arrow = Ui.Label(ac, "text2_2", "◀", 46, KeyInk, TextAlign.Right, x: -93, y: 0, w: 80, h: 100).GameObject;
         // Escape clears or closes, as the key does; Backspace takes back one digit (see RoomTyping).
         Ui.Bind(ac, "TapBackAndAC", keypad.TapBackAndAC, InputAction.Back);
 

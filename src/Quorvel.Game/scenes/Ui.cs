@@ -139,14 +139,13 @@ internal static class Ui
             at += p.LocalPosition;
         var o = Node(parent, name, CloseX - at.X, CloseY - at.Y, CloseWidth, CloseHeight);
         caption = CloseLook(o, "");
-        AtReadingSize.Keep(caption);
         Bind(o, id, handler, InputAction.Back);
         return o;
     }
 
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
-    /// <summary>Every panel's close caption is read at a desktop's size (a corner's close at its face's: see
-    /// <see cref="CornerClose"/>), with half a character of the plate either side.</summary>
+    /// <summary>Every panel's close caption is read at a desktop's size, as its panel's controls are, with half a
+    /// character of the plate either side.</summary>
     public const float CloseFontSize = ReadingSize;
 
     /// <summary>
