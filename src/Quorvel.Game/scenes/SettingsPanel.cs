@@ -36,7 +36,8 @@ internal static class SettingsPanel
         root.SetActive(false);
         var screen = new SettingsScreen(session, root);
         var p = session.Preferences;
-        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
+        // Dims what it opened over, which stays in sight, as under the questions.
+        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 180));
         var height = Rows * Narrow.Row + Narrow.TitleBand;
         // Its top below the corner's close control.
         var panel = Ui.Node(root, "Panel", 0, Ui.CloseY - Ui.CloseHeight / 2 - 10 - height / 2, Narrow.Width + 2 * Border, height);
