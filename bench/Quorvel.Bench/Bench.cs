@@ -683,7 +683,7 @@ public static class Bench
                     $"game starts {Join(starts.Game.Select(r => r.FirstFrameMs))} ms, C floor starts {Join(starts.Floor)} ms, " +
                     $"C# baseline starts {Join(starts.Baseline.Select(r => r.FirstFrameMs))} ms");
         foreach (var label in publishedLabels)
-            o.WriteLine($"  published {label} starts {Join(starts.Published[label])} ms");
+            o.WriteLine($"  published {label} starts {Join(starts.Published[label])} ms, C floor on its raylib starts {Join(starts.PublishedFloor[label])} ms");
         return rows.All(r => r.Pass != false) ? 0 : 1;
     }
 
