@@ -571,6 +571,22 @@ public class LanguageScreensTests
                 }
                 foreach (var b in reach.Where(b => !ringed.Contains(b)))
                     faults.Add($"{at}: Tab never reaches {b.GameObject.Path}");
+                // The pad's four ways, from wherever the ring stands, lead to every control of the page.
+                var found = new HashSet<Button> { g.Engine.Input.Focused! };
+                var todo = new Queue<Button>(found);
+                while (todo.Count > 0)
+                {
+                    var from = todo.Dequeue();
+                    foreach (var way in new[] { "PadUp", "PadDown", "PadLeft", "PadRight" })
+                    {
+                        g.Engine.Input.ReturnFocus(from);
+                        g.Key(way);
+                        if (g.Engine.Input.Focused is { } to && found.Add(to))
+                            todo.Enqueue(to);
+                    }
+                }
+                foreach (var b in reach.Where(b => !found.Contains(b)))
+                    faults.Add($"{at}: the pad never reaches {b.GameObject.Path}");
                 Assert.True(reach.Count > 0, $"{at}: nothing to press");
             }
             bool Over(GameObject o, string root)

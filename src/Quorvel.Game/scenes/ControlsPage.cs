@@ -36,7 +36,8 @@ internal static class ControlsPage
         var root = Ui.Node(menu, Name);
         root.Stretch = true;
         root.SetActive(false);
-        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
+        // Dims what it opened over, which stays in sight, as under the questions.
+        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 180));
         // Both languages list the same rows, so one layout holds either.
         var sections = live.Texts.ControlsSections;
         var lines = sections.Sum(s => s.rows.Length + 1);

@@ -24,7 +24,7 @@ internal static class SettingsPanel
         float CaptionHeight, float ControlY, float Button, float Value, float TitleBand);
 
     private static readonly Look Narrow = new(960, 158, 92, 40, 52, 49, 56, -24, 130, 220, 200);
-    private static readonly Look Wide = new(1040, 236, 116, Ui.ReadingSize, 72, 64, 90, -42, 150, 250, 170);
+    private static readonly Look Wide = new(1040, 290, 116, Ui.ReadingSize, 72, 82, 110, -58, 150, 250, 170);
 
     internal static Vector2 WideSize => new(2 * Wide.Width + ColumnGap + 2 * Border, Wide.TitleBand + RowsWide * Wide.Row + 30);
 
@@ -36,7 +36,8 @@ internal static class SettingsPanel
         root.SetActive(false);
         var screen = new SettingsScreen(session, root);
         var p = session.Preferences;
-        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 235));
+        // Dims what it opened over, which stays in sight, as under the questions.
+        Ui.Fill(root, "ImageBlock", Color.FromBytes(8, 8, 12, 180));
         var height = Rows * Narrow.Row + Narrow.TitleBand;
         // Its top below the corner's close control.
         var panel = Ui.Node(root, "Panel", 0, Ui.CloseY - Ui.CloseHeight / 2 - 10 - height / 2, Narrow.Width + 2 * Border, height);
