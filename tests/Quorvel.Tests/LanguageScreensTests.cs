@@ -562,6 +562,16 @@ public class LanguageScreensTests
                         if (a.Left < c.Right - 0.5f && c.Left < a.Right - 0.5f && a.Bottom < c.Top - 0.5f && c.Bottom < a.Top - 0.5f)
                             faults.Add($"{at}: {rects[i].b.GameObject.Path} overlaps {rects[j].b.GameObject.Path}");
                     }
+                // Nor do any two of its labels' boxes, where each may grow with the player's text size.
+                var labels = g.Find(root).SelfAndDescendants().Where(o => o.ActiveInHierarchy && !Over(o, root))
+                    .SelectMany(o => o.GetComponents<Text>()).Where(t => t.Content.Length > 0).Select(t => (t, r: Layout.Of(t.GameObject))).ToList();
+                for (var i = 0; i < labels.Count; i++)
+                    for (var j = i + 1; j < labels.Count; j++)
+                    {
+                        var (a, c) = (labels[i].r, labels[j].r);
+                        if (a.Left < c.Right - 0.5f && c.Left < a.Right - 0.5f && a.Bottom < c.Top - 0.5f && c.Bottom < a.Top - 0.5f)
+                            faults.Add($"{at}: {labels[i].t.GameObject.Path} overlaps {labels[j].t.GameObject.Path}");
+                    }
                 var ringed = new HashSet<Button>();
                 for (var i = 0; i < reach.Count + 2; i++)
                 {
@@ -571,6 +581,22 @@ public class LanguageScreensTests
                 }
                 foreach (var b in reach.Where(b => !ringed.Contains(b)))
                     faults.Add($"{at}: Tab never reaches {b.GameObject.Path}");
+                // The pad's four ways, from wherever the ring stands, lead to every control of the page.
+                var found = new HashSet<Button> { g.Engine.Input.Focused! };
+                var todo = new Queue<Button>(found);
+                while (todo.Count > 0)
+                {
+                    var from = todo.Dequeue();
+                    foreach (var way in new[] { "PadUp", "PadDown", "PadLeft", "PadRight" })
+                    {
+                        g.Engine.Input.ReturnFocus(from);
+                        g.Key(way);
+                        if (g.Engine.Input.Focused is { } to && found.Add(to))
+                            todo.Enqueue(to);
+                    }
+                }
+                foreach (var b in reach.Where(b => !found.Contains(b)))
+                    faults.Add($"{at}: the pad never reaches {b.GameObject.Path}");
                 Assert.True(reach.Count > 0, $"{at}: nothing to press");
             }
             bool Over(GameObject o, string root)

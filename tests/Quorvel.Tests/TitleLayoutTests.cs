@@ -73,6 +73,9 @@ public class TitleLayoutTests
             Assert.True(r.Left >= -window.X / 2 && r.Right <= window.X / 2 && r.Top <= Layout.CanvasHeight / 2, $"{where} leaves the window");
             Assert.True(r.Bottom >= ZoomLayout.BannerTop, $"{where} reaches the banner");
             Assert.True(g.Engine.Input.IsReachable(o.Get<Button>()) || o.Name == "ButtonContinue", $"{where} cannot be reached");
+            // A pointer reaches every part of it, beside the canvas too.
+            foreach (var x in new[] { r.Left + 4, r.Right - 4 })
+                Assert.True(g.Engine.Input.HitTest(new System.Numerics.Vector2(x, r.Center.Y)) == o.Get<Button>(), $"{where}: a click at {x:0} misses it");
             var caption = o.Child("text").Get<Text>();
             var (size, lines, ink) = At(caption, k);
             Assert.True(lines == 1, $"{where}: '{caption.Content}' on {lines} lines at {size:0}");
@@ -106,7 +109,17 @@ public class TitleLayoutTests
             var parts = new[] { "Number", "text", "Route" }.Select(n => Box(row.Child(n))).ToList();
             Assert.False(Overlap(parts[0], parts[1]) || Overlap(parts[1], parts[2]), $"{width}×{height}: {row.Name}'s columns overlap");
             Assert.True(parts.All(p => p.Left >= Box(row).Left && p.Right <= Box(row).Right), $"{width}×{height}: {row.Name}'s columns leave it");
+            // Two columns of rows leave a title the room to grow with the text.
+            var title = row.Child("text").Get<Text>();
+            var (size, lines, _) = At(title, k);
+            Assert.Equal(2, lines);
+            if (EndingsPanel.For(window) == EndingsPanel.Form.Grid)
+                Assert.True(size >= title.FontSize * k - 0.01f, $"{width}×{height}: {row.Name}'s title only {size:0} at {textSize} %");
         }
+        // In reading order, across and down.
+        var order = panel.Children.Where(o => o.Name.StartsWith("Ending", StringComparison.Ordinal))
+            .OrderByDescending(o => MathF.Round(Box(o).Center.Y)).ThenBy(o => Box(o).Center.X).Select(o => o.Name);
+        Assert.Equal(Enumerable.Range(1, 8).Select(n => "Ending" + n), order);
     }
 
     [Fact]

@@ -94,10 +94,11 @@ internal static unsafe class PictureCodec
 
     /// <summary>
     /// The picture in <paramref name="file"/>; null when the file is damaged or not of this form. A copy is decoded
-    /// over <paramref name="original"/> (a picture decoded here), and only over one: an original of another size, or with a colour the copy's
-    /// palette lacks, is refused.
+    /// over <paramref name="original"/> (a picture decoded here), and only over one: an original of another size, or
+    /// with a colour the copy's palette lacks, is refused. The bands are decoded side by side on the thread pool
+    /// unless <paramref name="sideBySide"/> is false.
     /// </summary>
-    public static Indexed? Decode(byte[] file, Indexed? original = null)
+    public static Indexed? Decode(byte[] file, Indexed? original = null, bool sideBySide = true)
     {
         if (ReadHeader(file) is not { } header)
             return null;
@@ -126,8 +127,9 @@ internal static unsafe class PictureCodec
                 || Crc32C(pixels.AsSpan(y0 * width, (y1 - y0) * width)) != crc)
                 Interlocked.Exchange(ref failed, 1);
         }
-        if (header.Bands == 1)
-            DecodeBand(0);
+        if (header.Bands == 1 || !sideBySide)
+            for (var band = 0; band < header.Bands && failed == 0; band++)
+                DecodeBand(band);
         else
             Parallel.For(0, header.Bands, DecodeBand);
         return failed == 0 ? new Indexed(width, height, palette, pixels) : null;

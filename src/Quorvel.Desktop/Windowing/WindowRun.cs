@@ -99,6 +99,7 @@ internal sealed class WindowRun : IDisposable
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
         // A scene replaced takes its pictures, sounds and text sizes with it before the new scene's are made.
         engine.Scenes.SceneActivated += _ => unloadRequested = sceneReplaced = true;
+        engine.Resources.Prefetcher = sprite => textures.Prefetch(sprite.Path);
         engine.Resources.Preloader = asset =>
         {
             switch (asset)

@@ -23,7 +23,7 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         var bar = Ui.Node(root, "TopBar", 0, 810, 1080, 300);
         // The close control is every panel's, in every panel's corner; the advert's mark stands across from it, and
         // under the mark the time to the reward.
-        AdMark(live, bar, 350, 0, 340, 110, Ui.ReadingSize, t => t.AdMarkVideo);
+        AdMark(live, bar, 350, 0, 340, 110, Ui.ReadingSize, t => t.AdMarkVideo, inset: Ui.ReadingSize);
         var caption = live.Words(Ui.Label(bar, "Caption", "", Ui.ReadingSize, Cream, TextAlign.Right, x: 40, y: -125, w: 700, h: 110),
             t => t.AdCountdown);
         var countdown = Ui.Node(bar, "Countdown", 460, -125, 110, 110);
@@ -88,12 +88,13 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
     }
 
     /// <summary>The advert badge that every advert carries, in the language being played.</summary>
+    /// <param name="inset">The plate its words keep clear of, at any text size.</param>
     private static void AdMark(LiveLanguage live, GameObject parent, float x, float y, float w, float h, float fontSize,
-        Func<Texts, string> caption)
+        Func<Texts, string> caption, float inset = 0)
     {
         var mark = Ui.Node(parent, "AdMark", x, y, w, h);
         Ui.Box(mark, Gold, radius: h / 5, raycast: false);
-        live.Words(Ui.Label(mark, "text", "", fontSize, Night), caption);
+        live.Words(Ui.Label(mark, "text", "", fontSize, Night, w: w - inset, h: h), caption);
     }
 
     /// <summary>The number on a paper, when it is big enough to be a label, in the language's own marks.</summary>
@@ -130,7 +131,7 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         var red = Color.FromBytes(150, 40, 40);
         // Large enough to be a label only when it can be read at a desktop's size.
         if (NumberSize * scale >= Ui.ReadingSize)
-            Ui.Label(paper, "Number", "", NumberSize, red, x: 0, y: -90, w: 330, h: 100);
+            Ui.Label(paper, "Number", "", NumberSize, red, x: 0, y: -90, w: 320, h: 100);
         else
             Shape(paper, "Number", 0, -90, 240, 40, red, 8);
         return paper;

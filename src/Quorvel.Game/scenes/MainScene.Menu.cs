@@ -60,7 +60,8 @@ internal static partial class MainScene
         var rim = Ui.Node(plate, "Rim");
         rim.Stretch = true;
         rim.AddComponent(new Image { Color = Ui.Paper, CornerRadius = 50, OutlineWidth = 5, RaycastTarget = false });
-        var text = ctx.Live.Words(Ui.Label(plate, "text", "", Ui.ReadingSize, Ui.Ink), label);
+        // Half a character of the plate either side, at every text size.
+        var text = ctx.Live.Words(Ui.Label(plate, "text", "", Ui.ReadingSize, Ui.Ink, w: PlateWidth - Ui.ReadingSize, h: MenuRowHeight - 24), label);
         Ui.Bind(o, id, handler);
         ctx.Manager.AddComponent(new LiveLook(audible, on =>
         {
@@ -78,7 +79,7 @@ internal static partial class MainScene
     // One column at a desktop's reading size, from under the corner's row down to the banner: three switches, then
     // the pages, the links, and the ways out.
     private const float MenuTop = Ui.CloseY - Ui.CloseHeight / 2 - 13, MenuBottom = ZoomLayout.BannerTop + 15;
-    private const float MenuWidth = 960, MenuRowHeight = 124, MenuRowStep = 140, CaptionWidth = 560, PlateWidth = 340;
+    private const float MenuWidth = 960, MenuRowHeight = 124, MenuRowStep = 140, CaptionWidth = 540, PlateWidth = 360;
     private const float HalfRowWidth = (MenuWidth - 20) / 2, HalfRowX = (MenuWidth - HalfRowWidth) / 2;
 
     /// <summary>The y of the menu's rows, a gap before the pages and before the ways out.</summary>
