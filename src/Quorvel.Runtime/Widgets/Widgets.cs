@@ -109,6 +109,10 @@ public sealed class Text : Component
     /// <summary>The whole text a label is being typed towards: a larger text size is fitted to it, so the label never
     /// changes size while it types.</summary>
     public string? FitAs { get; set; }
+
+    /// <summary>Labels drawn at one size with this one (a table's column, itself included): at a larger text size, the
+    /// largest at which each of them that shows fits its own box.</summary>
+    public Text[]? SizedWith { get; set; }
 }
 
 /// <summary>A horizontal bar whose filled part shows <see cref="Value"/> from 0 to 1.</summary>
