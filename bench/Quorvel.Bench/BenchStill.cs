@@ -18,6 +18,12 @@ internal sealed class StillProbe(string screen) : BenchProbe
     public const string Minimised = "minimised";
     public static readonly string[] Screens = { Title, Zoom, Ending, Minimised };
 
+    /// <summary>
+    /// Not held in the full run: the title shown, hidden and shown again, 4 s each, for recording its sound around
+    /// the hiding (bench/hidden-sound.sh); its note says how soon the window was drawn again.
+    /// </summary>
+    public const string HideAndShow = "hide-show";
+
     public const double HoldSeconds = 10;
 
     public override int TargetFps => 60;
@@ -32,6 +38,7 @@ internal sealed class StillProbe(string screen) : BenchProbe
     private long frames;
     private bool holding;
     private int presents;
+    private System.Diagnostics.Stopwatch? shownAgain;
     private int width;
     private int height;
 
@@ -56,6 +63,11 @@ internal sealed class StillProbe(string screen) : BenchProbe
     {
         if (holding)
             presents++;
+        if (shownAgain is { } at)
+        {
+            note = FormattableString.Invariant($"drawn {at.Elapsed.TotalMilliseconds:0} ms after being shown again");
+            shownAgain = null;
+        }
     }
 
     public override void FrameEnded(Engine engine)
@@ -83,6 +95,10 @@ internal sealed class StillProbe(string screen) : BenchProbe
             yield return f;
         switch (screen)
         {
+            case HideAndShow:
+                foreach (var f in HideAndShowAgain())
+                    yield return f;
+                yield break;
             case Zoom:
                 foreach (var f in Script(e, "press TapButton 1"))
                     yield return f;
@@ -156,6 +172,31 @@ internal sealed class StillProbe(string screen) : BenchProbe
         }
         share = (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
         holding = false;
+    }
+
+    private IEnumerable<bool> HideAndShowAgain()
+    {
+        foreach (var f in Hold(4))
+            yield return f;
+        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        var cpu = CpuClock.ProcessNanoseconds();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var f in Hold(4))
+            yield return f;
+        share = (CpuClock.ProcessNanoseconds() - cpu) / (wall.Elapsed.TotalSeconds * 1e9);
+        shownAgain = System.Diagnostics.Stopwatch.StartNew();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        foreach (var f in Hold(4))
+            yield return f;
+        if (shownAgain != null)
+            throw new InvalidOperationException("The window shown again was never drawn.");
+    }
+
+    private static IEnumerable<bool> Hold(double seconds)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < seconds)
+            yield return true;
     }
 
     private IEnumerable<bool> Script(Engine e, params string[] lines)

@@ -18,7 +18,7 @@ internal sealed class CFloor(string program, string library, int width, int heig
             throw new InvalidOperationException($"The C floor's source is missing: {source}");
         var output = Path.Combine(work, "floor");
         var compiler = Environment.GetEnvironmentVariable("CC") is { Length: > 0 } cc ? cc : "cc";
-        var (code, stdout, stderr) = Run(compiler, "-O2", "-std=gnu11", "-Wall", "-o", output, source, "-ldl");
+        var (code, stdout, stderr) = Run(compiler, "-O2", "-std=gnu11", "-Wall", "-ffp-contract=off", "-o", output, source, "-ldl", "-lm");
         if (code != 0 || !File.Exists(output))
             throw new InvalidOperationException($"The C floor did not build with {compiler}: {stderr.Trim()} {stdout.Trim()}");
         return output;
@@ -50,6 +50,16 @@ internal sealed class CFloor(string program, string library, int width, int heig
     /// <summary>The bare window at 60 frames a second for <paramref name="seconds"/>, presenting as often as asked.</summary>
     public double Still(double seconds, int presents, string mode) =>
         Number(Floor(false, "still", seconds.ToString(CultureInfo.InvariantCulture), presents.ToString(CultureInfo.InvariantCulture), mode), "share");
+
+    /// <summary>
+    /// The bytes the floor uploads a picture with (its chain packed into <paramref name="format"/>, in high contrast
+    /// when asked), written to <paramref name="output"/>; no window is opened.
+    /// </summary>
+    public (int width, int height, int mipmaps, int format) Picture(string path, int format, bool highContrast, string output)
+    {
+        var lines = Floor(false, "picture", path, format.ToString(CultureInfo.InvariantCulture), highContrast ? "1" : "0", output);
+        return ((int)Number(lines, "width"), (int)Number(lines, "height"), (int)Number(lines, "mipmaps"), (int)Number(lines, "format"));
+    }
 
     /// <summary>
     /// Runs the floor, once more when it was killed by a signal: on a shared virtual display a window process now

@@ -43,12 +43,13 @@ internal sealed class DrawRecording : IDrawWitness, IDisposable
 
     public void EndMoment() => Moment = -1;
 
-    public void PictureLoaded(string path, Texture2D texture)
+    public void PictureLoaded(string path, bool highContrast, Texture2D texture)
     {
         Flush();
         writer.Write((byte)'P');
         writer.Write(texture.Id);
         writer.Write((int)texture.Format);
+        writer.Write(highContrast ? 1 : 0);
         Text(Path.GetFullPath(path));
     }
 

@@ -50,6 +50,6 @@ public class DevicePromptTests
         Assert.Equal([0.4f, 0.4f, 1f], Enumerable.Range(0, 3).Select(s => MathF.Round(Lit(s), 2)));
         g.Key("Tab");
         Assert.Equal([0.4f, 1f, 0.4f], Enumerable.Range(0, 3).Select(s => MathF.Round(Lit(s), 2)));
-        Assert.Equal(3, MainScene.SectionDevices.Length);
+        Assert.Equal(3, ControlsPage.SectionDevices.Length);
     }
 }

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game.ending;
+using Quorvel.Game.scenes;
+using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
 
@@ -30,8 +32,15 @@ public class EndingsWindowTests
         // The first window on this screen.
         var first = WindowGeometry.Default(new MonitorArea(0, 0, 1920, 1080));
         Assert.Equal((first.Width, first.Height), (list.Width, list.Height));
-        // Found endings (1 and 5) on light plates, missing ones on dark ones, beside the title column.
-        var plates = Enumerable.Range(1, 8).Select(n => list.Brightness(790, 487 + (n - 1) * 138 - 30, 830, 487 + (n - 1) * 138 + 30)).ToArray();
+        // Found endings (1 and 5) on light plates, missing ones on dark ones, between the number and the title's column,
+        // where the list stands in this window.
+        var form = EndingsPanel.For(Viewport.Fit(first.Width, first.Height).WindowUnits);
+        var plates = Enumerable.Range(1, 8).Select(n =>
+        {
+            var at = Layout.ToTopLeft(EndingsPanel.RowCentre(form, n - 1) + new System.Numerics.Vector2(0, EndingsPanel.CentreY));
+            var x = at.X - EndingsPanel.RowWidth(form) / 2 + 95;
+            return list.Brightness(x, at.Y - 30, x + 20, at.Y + 30);
+        }).ToArray();
         for (var n = 1; n <= 8; n++)
             Assert.True(n is 1 or 5 ? plates[n - 1] > 180 : plates[n - 1] < 90, $"ending {n}'s plate at brightness {plates[n - 1]:0}");
 

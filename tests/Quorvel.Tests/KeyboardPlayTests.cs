@@ -78,7 +78,7 @@ public class KeyboardPlayTests
     // 1's walk, with the ring going back to each panel's opener, no longer reaches the hint panel.
     [InlineData(3)]
     // 77's walk, with the room's Escape and digits and the language control, no longer reaches the hint panel; nor
-    // 78's, with the room's corner buttons grown for their words.
+    // 78's, with the room's corner buttons grown for their words and the title's controls moved for a desktop's reading size.
     [InlineData(79)]
     [InlineData(2026)]
     public void Wandering_by_keys_and_pad_the_ring_only_ever_rests_on_a_control_a_tap_would_reach(int seed)

@@ -336,15 +336,22 @@ public class LanguageScreensTests
         g.Load("Main");
         w.Run(1);
         var small = new List<string>();
-        void CheckIn(TestGame game, string where, string under)
+        int CheckIn(TestGame game, string where, string under)
         {
+            var read = 0;
             foreach (var o in game.Find(under).SelfAndDescendants().Where(o => o.ActiveInHierarchy))
                 foreach (var t in o.GetComponents<Text>())
+                {
+                    read++;
                     // A lone glyph (an arrow, a sign) is a picture of a key, not words to read.
                     if (t.Content.Length > 1 && Capitals720(t) < 14 - 0.05f)
                         small.Add($"{where}: {o.Path} '{t.Content}' {Capitals720(t):0.0} px");
+                }
+            return read;
         }
         void Check(string where, string under) => CheckIn(g, where, under);
+        // A screen that must be showing words.
+        void Read(string where, string under) => Assert.True(CheckIn(g, where, under) > 0, $"{where}: nothing shown under {under}");
         w.Press("TapItem");
         Check("tray", "canvasPaper/PaperPack");
         w.Press("TapZoom");
@@ -353,6 +360,31 @@ public class LanguageScreensTests
         w.Press("TapZoomBack");
         w.Press("TapItem");
         Check("room", "canvasBack");
+        w.Press("TapMenu");
+        Read("menu", "canvasMenu");
+        w.Press("TapControls");
+        Read("controls page", "canvasMenu/" + ControlsPage.Name);
+        w.Press("TapControlsBack");
+        w.Press("TapSettings");
+        Read("settings", "canvasMenu/" + SettingsPanel.Name);
+        w.Press("TapSettingsBack");
+        w.Press("TapMoveTitle");
+        Read("back to the title?", "canvasMenu/titlePack_CanvasMenu");
+        w.Press("TapMoveTitleNo");
+        w.Press("TapQuit");
+        Read("quit?", "canvasMenu/" + QuitPanel.Name);
+        w.Press("TapQuitNo");
+        w.Press("EndMenu");
+        // The advert, which the title's wrapper loads.
+        g.Session.Reward = g.Scene.CreateRoot("AdMobReward").AddComponent<Quorvel.Game.services.AdMobReward>();
+        w.Run(AdNetwork.MaxLoadSeconds + 0.5f);
+        w.Press("StartHintPack");
+        w.Press("TapHintCheckYes", settle: 2);
+        Read("advert", RewardedAdView.RootName);
+        w.Run(4);
+        Read("advert paid", RewardedAdView.RootName);
+        w.Press("TapClose");
+        w.Press("TapHintHintBack");
         var p = g.Game.GameObject.Get<EndAnimationManager>();
         p.DoEndAnimation((Quorvel.Game.content.EndingId)3);
         for (var i = 0; i < 6; i++)
@@ -440,6 +472,9 @@ public class LanguageScreensTests
             t.Look("endings list, wide", rule: false);
             t.Press("TapEndingsBack");
             t.Look("title, wide", rule: false);
+            t.Press("TapButton", 1, settle: 1.5f);
+            Assert.True(t.G.Find("canvasLoad/text").ActiveInHierarchy);
+            CheckTitle("loading", "canvasLoad");
             Assert.True(t.Faults.Count == 0, string.Join("\n", t.Faults.Distinct()));
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
@@ -486,6 +521,98 @@ public class LanguageScreensTests
         g.Engine.WindowSize = Viewport.Fit(1080, 1920).WindowUnits;
         w.Run(0.1f);
         Assert.True(Layout.Of(page.GameObject).Width <= Layout.CanvasWidth - 2 * EndingReadingSize.Margin + 0.5f);
+    }
+
+    /// <summary>
+    /// The menu and the pages it opens, in landscape windows from 4:3 to 21:9 and a portrait one: every label fits in
+    /// its own face at every text size, no two controls overlap, each stands inside the window, and Tab reaches
+    /// every one of them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BothAtEverySize))]
+    public void The_menu_and_its_pages_fit_every_window_at_every_text_size_with_nothing_overlapping(Language language, int textSize)
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (1024, 768), (3440, 1440), (720, 1280) })
+        {
+            var w = new Walk(language, textSize);
+            var g = w.G;
+            g.Engine.WindowSize = Viewport.Fit(width, height).WindowUnits;
+            g.Load("Main");
+            w.Run(1);
+            var faults = new List<string>();
+            string[] pages = [ControlsPage.Name, SettingsPanel.Name, "titlePack_CanvasMenu", QuitPanel.Name];
+            void Page(string where, string root)
+            {
+                var at = $"{width}×{height} {where}";
+                w.Look(at);
+                // Every control shown on the page, and those of the pages over it left out.
+                var reach = g.Find(root).SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+                    .SelectMany(o => o.GetComponents<Button>()).Where(b => !Over(b.GameObject, root)).ToList();
+                foreach (var b in reach.Where(b => !g.Engine.Input.IsReachable(b)))
+                    faults.Add($"{at}: {b.GameObject.Path} cannot be reached");
+                var window = g.Engine.WindowSize;
+                var rects = reach.Select(b => (b, r: Layout.Of(b.GameObject))).ToList();
+                foreach (var (b, r) in rects)
+                    if (r.Left < -window.X / 2 - 0.5f || r.Right > window.X / 2 + 0.5f || r.Bottom < -window.Y / 2 - 0.5f || r.Top > window.Y / 2 + 0.5f)
+                        faults.Add($"{at}: {b.GameObject.Path} leaves the window");
+                for (var i = 0; i < rects.Count; i++)
+                    for (var j = i + 1; j < rects.Count; j++)
+                    {
+                        var (a, c) = (rects[i].r, rects[j].r);
+                        if (a.Left < c.Right - 0.5f && c.Left < a.Right - 0.5f && a.Bottom < c.Top - 0.5f && c.Bottom < a.Top - 0.5f)
+                            faults.Add($"{at}: {rects[i].b.GameObject.Path} overlaps {rects[j].b.GameObject.Path}");
+                    }
+                var ringed = new HashSet<Button>();
+                for (var i = 0; i < reach.Count + 2; i++)
+                {
+                    g.Key("Tab");
+                    if (g.Engine.Input.Focused is { } f)
+                        ringed.Add(f);
+                }
+                foreach (var b in reach.Where(b => !ringed.Contains(b)))
+                    faults.Add($"{at}: Tab never reaches {b.GameObject.Path}");
+                // The pad's four ways, from wherever the ring stands, lead to every control of the page.
+                var found = new HashSet<Button> { g.Engine.Input.Focused! };
+                var todo = new Queue<Button>(found);
+                while (todo.Count > 0)
+                {
+                    var from = todo.Dequeue();
+                    foreach (var way in new[] { "PadUp", "PadDown", "PadLeft", "PadRight" })
+                    {
+                        g.Engine.Input.ReturnFocus(from);
+                        g.Key(way);
+                        if (g.Engine.Input.Focused is { } to && found.Add(to))
+                            todo.Enqueue(to);
+                    }
+                }
+                foreach (var b in reach.Where(b => !found.Contains(b)))
+                    faults.Add($"{at}: the pad never reaches {b.GameObject.Path}");
+                Assert.True(reach.Count > 0, $"{at}: nothing to press");
+            }
+            bool Over(GameObject o, string root)
+            {
+                for (var p = o; p != null && p.Path != "Main/" + root; p = p.Parent)
+                    if (p.Parent?.Path == "Main/canvasMenu" && pages.Contains(p.Name))
+                        return true;
+                return false;
+            }
+            w.Press("TapMenu");
+            Page("menu", "canvasMenu");
+            w.Press("TapControls");
+            Page("controls page", "canvasMenu/" + ControlsPage.Name);
+            w.Press("TapControlsBack");
+            w.Press("TapSettings");
+            Page("settings", "canvasMenu/" + SettingsPanel.Name);
+            w.Press("TapSettingsBack");
+            w.Press("TapMoveTitle");
+            Page("back to the title?", "canvasMenu/titlePack_CanvasMenu");
+            w.Press("TapMoveTitleNo");
+            w.Press("TapQuit");
+            Page("quit?", "canvasMenu/" + QuitPanel.Name);
+            w.Press("TapQuitNo");
+            Assert.True(w.Faults.Count == 0, string.Join("\n", w.Faults.Distinct()));
+            Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+        }
     }
 
     /// <summary>Both languages at every text size.</summary>

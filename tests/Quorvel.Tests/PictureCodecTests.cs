@@ -100,7 +100,7 @@ public class PictureCodecTests
     private static byte[] Resealed(byte[] file, int bands)
     {
         var end = (int)BandTable(file) + 8 * bands;
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(end), PictureCodec.Crc32(file.AsSpan(0, end)));
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(end), PictureCodec.Crc32C(file.AsSpan(0, end)));
         return file;
     }
 

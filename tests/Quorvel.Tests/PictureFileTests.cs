@@ -91,7 +91,7 @@ public class PictureFileTests(PictureFileTests.PackedPictures packed) : IDisposa
     }
 
     [Fact]
-    public void The_papers_ship_in_the_games_own_form_smaller_and_read_back_to_the_same_pixels()
+    public async Task The_papers_ship_in_the_games_own_form_smaller_and_read_back_to_the_same_pixels()
     {
         var assets = packed.Assets;
         AssertSamePixels(assets, Pictures);
@@ -100,6 +100,12 @@ public class PictureFileTests(PictureFileTests.PackedPictures packed) : IDisposa
         {
             Assert.EndsWith(PictureCodec.Extension, Shipped(assets, paper));
             Assert.True(Size(paper) * 10 < new FileInfo(Repo(paper)).Length * 8, $"{paper} is not a fifth smaller");
+        }
+        // Read ahead on another thread, band after band, a picture gives the same pixels as read at once.
+        foreach (var own in new[] { "Sprites/SpriteAtlas/3_1.png", "Sprites/SpriteAtlas/en/3_1.png" })
+        {
+            var ahead = await Task.Run(() => PictureFile.Decode(Shipped(assets, own), sideBySide: false));
+            Assert.Equal(Plain(PictureFile.Load(Shipped(assets, own))).pixels, Plain(PictureFile.ToImage(ahead!)).pixels);
         }
         // The copy is coded over its original, in a fraction of the original's bytes.
         var copy = Shipped(assets, "Sprites/SpriteAtlas/en/3_1.png");

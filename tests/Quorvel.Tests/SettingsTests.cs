@@ -141,7 +141,7 @@ public class SettingsTests
             g.Key("Tab");
         Assert.Same(opener, g.Engine.Input.Focused);
         g.Key("Enter");
-        var screen = g.Engine.Input.ControlsFor(nameof(SettingsScreen.TapSettingsBack)).Single().GameObject.Parent!.Parent!;
+        var screen = g.Engine.Input.ControlsFor(nameof(SettingsScreen.TapSettingsBack)).Single().GameObject.Parent!;
         Assert.True(screen.ActiveSelf);
         // Keys reach the screen, not what it covers.
         Assert.NotSame(opener, g.Engine.Input.Focused);

@@ -106,7 +106,17 @@ public class TitleLayoutTests
             var parts = new[] { "Number", "text", "Route" }.Select(n => Box(row.Child(n))).ToList();
             Assert.False(Overlap(parts[0], parts[1]) || Overlap(parts[1], parts[2]), $"{width}×{height}: {row.Name}'s columns overlap");
             Assert.True(parts.All(p => p.Left >= Box(row).Left && p.Right <= Box(row).Right), $"{width}×{height}: {row.Name}'s columns leave it");
+            // Two columns of rows leave a title the room to grow with the text.
+            var title = row.Child("text").Get<Text>();
+            var (size, lines, _) = At(title, k);
+            Assert.Equal(2, lines);
+            if (EndingsPanel.For(window) == EndingsPanel.Form.Grid)
+                Assert.True(size >= title.FontSize * k - 0.01f, $"{width}×{height}: {row.Name}'s title only {size:0} at {textSize} %");
         }
+        // In reading order, across and down.
+        var order = panel.Children.Where(o => o.Name.StartsWith("Ending", StringComparison.Ordinal))
+            .OrderByDescending(o => MathF.Round(Box(o).Center.Y)).ThenBy(o => Box(o).Center.X).Select(o => o.Name);
+        Assert.Equal(Enumerable.Range(1, 8).Select(n => "Ending" + n), order);
     }
 
     [Fact]

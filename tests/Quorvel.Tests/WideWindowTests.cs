@@ -120,6 +120,49 @@ public class WideWindowTests
         Assert.All(thumbs, t => Assert.Null(t.Get<Image>().Sprite));
     }
 
+    [Theory]
+    // shape, the controls page wide, the settings wide: wide wherever its words come out larger than in the canvas
+    [InlineData(32 / 9f, true, true)]
+    [InlineData(21 / 9f, true, true)]
+    [InlineData(16 / 9f, true, true)]
+    [InlineData(16 / 10f, true, true)]
+    [InlineData(4 / 3f, true, true)]
+    [InlineData(1f, false, true)]
+    [InlineData(9 / 16f, false, false)]
+    public void The_menu_s_pages_use_a_landscape_window_s_width_at_a_desktop_s_reading_size(float shape, bool controlsWide, bool settingsWide)
+    {
+        var g = FaxPlay.AtStage(3);
+        g.Engine.WindowSize = Window(shape);
+        g.Run(1);
+        g.Tap("TapMenu");
+        g.Run(1);
+        foreach (var (open, close, page, wide) in new[]
+                 {
+                     ("TapControls", "TapControlsBack", ControlsPage.Name, controlsWide),
+                     ("TapSettings", "TapSettingsBack", SettingsPanel.Name, settingsWide),
+                 })
+        {
+            Assert.True(g.Press(open));
+            var panel = Layout.Of(g.Find($"canvasMenu/{page}/Panel"));
+            var window = g.Engine.WindowSize;
+            Assert.Equal(wide, panel.Width > Layout.CanvasWidth);
+            // Inside the window, under the corner's close control and above the banner.
+            Assert.True(panel.Left >= -window.X / 2 && panel.Right <= window.X / 2, $"{page} {panel.Left}..{panel.Right} in {window.X}");
+            Assert.True(panel.Top <= Ui.CloseY - Ui.CloseHeight / 2 + 0.5f && panel.Bottom >= ZoomLayout.BannerTop - 0.5f, $"{page} {panel.Bottom}..{panel.Top}");
+            var words = g.Find($"canvasMenu/{page}/Panel").SelfAndDescendants().Where(o => o.ActiveInHierarchy)
+                .SelectMany(o => o.GetComponents<Text>()).Where(t => t.Content.Length > 1).ToList();
+            var smallest = words.Min(t => t.FontSize * Math.Abs(Layout.Of(t.GameObject).Scale.Y));
+            if (wide)
+            {
+                // At the reading size wherever the window is as wide as 16:10, and never smaller than in the canvas.
+                Assert.True(smallest >= (shape >= 16 / 10f + 1e-3f || page == SettingsPanel.Name && shape >= 4 / 3f - 1e-3f
+                    ? Ui.ReadingSize - 0.01f : 37), $"{page}: words at {smallest:0.0}");
+                Assert.True(Layout.Of(g.Find($"canvasMenu/{page}/ButtonBack")).Center == new Vector2(Ui.CloseX, Ui.CloseY));
+            }
+            Assert.True(g.Press(close));
+        }
+    }
+
     [Fact]
     public void Beside_the_canvas_only_what_is_drawn_there_takes_a_tap()
     {

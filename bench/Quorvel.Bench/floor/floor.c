@@ -8,11 +8,14 @@
  *   floor LIBRARY replay RECORDING                       every frame uncapped; CPU per frame of each moment; peak memory
  *   floor LIBRARY still SECONDS PRESENTS MODE            a bare window (shown, minimised or hidden) at 60 frames a second,
  *                                                         cleared and presented PRESENTS times; CPU share of one core
+ *   floor LIBRARY picture PATH FORMAT CONTRAST OUT       the bytes a picture is uploaded with (its chain in FORMAT, in
+ *                                                         high contrast when CONTRAST is 1) into OUT, without a window
  * Window size from FLOOR_WIDTH and FLOOR_HEIGHT. Results go to standard output as "key value..." lines.
  */
 #define _GNU_SOURCE
 #include <dlfcn.h>
 #include <fcntl.h>
+#include <math.h>
 #include <stdint.h>
 #include <stdio.h>
 #include <stdlib.h>
@@ -287,11 +290,73 @@ static LayerEntry *layer_by_fbo(const Command *c)
 }
 
 /* The picture as the game's cache loads it: the chain made in full colour, then packed to the game's format. */
-static Texture2D load_picture(const char *path, int format)
+static long chain_pixels(Image image)
+{
+    long pixels = 0;
+    int w = image.width, h = image.height;
+    for (int level = 0; level < (image.mipmaps > 0 ? image.mipmaps : 1); level++) {
+        pixels += (long)w * h;
+        w = w / 2 > 0 ? w / 2 : 1;
+        h = h / 2 > 0 ? h / 2 : 1;
+    }
+    return pixels;
+}
+
+/*
+ * A paper in high contrast, as the game makes it: grain, speckle and streaks lighter than PAPER_ABOVE turn white, ink
+ * darker than INK_BELOW black, and the grey between stays where it fills an area and turns white where it is a speck
+ * (more than SPECK_SHARE of its 5 x 5 square is paper). The same single-precision sums, so the same bytes.
+ */
+#define INK_BELOW 0.25f
+#define PAPER_ABOVE 0.55f
+#define SPECK_SHARE 0.6f
+
+static void paper_contrast(Image *image)
+{
+    ImageFormat(image, RGBA);
+    unsigned char *rgba = image->data;
+    int w = image->width, h = image->height;
+    float *grey = malloc((size_t)w * h * sizeof *grey);
+    if (!grey)
+        die("out of memory", NULL);
+    for (long i = 0; i < (long)w * h; i++)
+        grey[i] = (0.299f * rgba[4 * i] + 0.587f * rgba[4 * i + 1] + 0.114f * rgba[4 * i + 2]) / 255.0f;
+    for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++) {
+            float g = grey[(long)y * w + x];
+            unsigned char v;
+            if (g >= PAPER_ABOVE)
+                v = 255;
+            else if (g <= INK_BELOW)
+                v = 0;
+            else {
+                int paper = 0, all = 0;
+                for (int dy = -2; dy <= 2; dy++)
+                    for (int dx = -2; dx <= 2; dx++) {
+                        int nx = x + dx, ny = y + dy;
+                        if ((dx | dy) == 0 || nx < 0 || ny < 0 || nx >= w || ny >= h)
+                            continue;
+                        all++;
+                        if (grey[(long)ny * w + nx] >= PAPER_ABOVE)
+                            paper++;
+                    }
+                float share = all == 0 ? 0.0f : (float)paper / (float)all;
+                v = share > SPECK_SHARE ? 255 : (unsigned char)rintf(g * 255.0f);
+            }
+            long i = 4 * ((long)y * w + x);
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+        }
+    free(grey);
+}
+
+/* The picture as the game uploads it: its mipmap chain made from the colours as decoded, packed into FORMAT. */
+static Image make_picture(const char *path, int format, int contrast)
 {
     Image image = LoadImage(path);
     if (!image.data)
         die("cannot read picture", path);
+    if (contrast)
+        paper_contrast(&image);
     if (image.format == GREY)
         ImageFormat(&image, RGB);
     else if (image.format == GREY_ALPHA)
@@ -300,13 +365,7 @@ static Texture2D load_picture(const char *path, int format)
     int from = image.format == RGB ? 3 : image.format == RGBA ? 4 : 0;
     int to = format == GREY ? 1 : format == GREY_ALPHA ? 2 : format == RGB ? 3 : format == RGBA ? 4 : 0;
     if (from && to && to < from) {
-        long pixels = 0;
-        int w = image.width, h = image.height;
-        for (int level = 0; level < (image.mipmaps > 0 ? image.mipmaps : 1); level++) {
-            pixels += (long)w * h;
-            w = w / 2 > 0 ? w / 2 : 1;
-            h = h / 2 > 0 ? h / 2 : 1;
-        }
+        long pixels = chain_pixels(image);
         unsigned char *s = image.data, *d = MemAlloc((unsigned int)(pixels * to));
         for (long i = 0; i < pixels; i++) {
             d[i * to] = s[i * from];
@@ -321,6 +380,12 @@ static Texture2D load_picture(const char *path, int format)
         image.data = d;
         image.format = format;
     }
+    return image;
+}
+
+static Texture2D load_picture(const char *path, int format, int contrast)
+{
+    Image image = make_picture(path, format, contrast);
     Texture2D t = LoadTextureFromImage(image);
     SetTextureFilter(t, 2 /* trilinear */);
     SetTextureWrap(t, 1 /* clamp */);
@@ -469,8 +534,9 @@ static int next_record(int *moment, const Command **list, int *count)
     case 'P': {
         unsigned int id = (unsigned int)i32();
         int format = i32();
+        int contrast = i32();
         const char *p = text(i32(), path, sizeof path);
-        add_texture(id, load_picture(p, format), 0, (Font){ 0 });
+        add_texture(id, load_picture(p, format, contrast), 0, (Font){ 0 });
         break;
     }
     case 'F': {
@@ -547,7 +613,7 @@ static void open_window(unsigned int flags)
 int main(int argc, char **argv)
 {
     if (argc < 3)
-        die("usage: floor LIBRARY first-frame|replay|still ...", NULL);
+        die("usage: floor LIBRARY first-frame|replay|still|picture ...", NULL);
     void *lib = dlopen(argv[1], RTLD_NOW | RTLD_LOCAL);
     if (!lib)
         die("cannot open", dlerror());
@@ -612,6 +678,21 @@ int main(int argc, char **argv)
         return 0;
     }
 
+    if (strcmp(mode, "picture") == 0 && argc == 7) {
+        SetTraceLogLevel(5 /* errors only */);
+        Image image = make_picture(argv[3], atoi(argv[4]), atoi(argv[5]));
+        int size = image.format == GREY ? 1 : image.format == GREY_ALPHA ? 2 : image.format == RGB ? 3 : image.format == RGBA ? 4 : 0;
+        if (!size)
+            die("a picture of a format the game does not upload", argv[3]);
+        FILE *out = fopen(argv[6], "wb");
+        size_t bytes = (size_t)chain_pixels(image) * size;
+        if (!out || fwrite(image.data, 1, bytes, out) != bytes || fclose(out) != 0)
+            die("cannot write", argv[6]);
+        printf("width %d\nheight %d\nmipmaps %d\nformat %d\nbytes %zu\n", image.width, image.height, image.mipmaps, image.format, bytes);
+        UnloadImage(image);
+        return 0;
+    }
+
     if (strcmp(mode, "still") == 0 && argc == 6) {
         double seconds = atof(argv[3]);
         int presents = atoi(argv[4]);
@@ -655,6 +736,6 @@ int main(int argc, char **argv)
         CloseWindow();
         return 0;
     }
-    die("usage: floor LIBRARY first-frame|replay|still ...", NULL);
+    die("usage: floor LIBRARY first-frame|replay|still|picture ...", NULL);
     return 1;
 }

@@ -27,11 +27,30 @@ internal sealed class AudioPlayer : IDisposable
         NativeLog.QuietAlsa();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
+        // Each stream refills one of its two halves while the other plays: a half must outlast the longest wait
+        // between two frames, a hidden window's and a stalled one's alike.
+        if (Ready)
+            Raylib.SetAudioStreamBufferSizeDefault(StreamFrames(MaxSampleRate));
         if (!Ready)
             log.Log("No audio device; the game runs silent.");
     }
 
     public bool Ready { get; }
+
+    /// <summary>
+    /// What each half of a looping source's stream holds: the game's longest frame as its clock counts it (a stall
+    /// is clamped to this), several times a hidden window's wait between two refills.
+    /// </summary>
+    public const double StreamSeconds = GameTime.MaxRealDelta;
+
+    /// <summary>The highest sample rate whose streams still hold <see cref="StreamSeconds"/> (ours are 44.1 kHz).</summary>
+    public const int MaxSampleRate = 48000;
+
+    /// <summary>Frames in each half of a stream, the same for every clip whatever its rate.</summary>
+    public static int StreamFrames(int sampleRate) => (int)Math.Ceiling(StreamSeconds * sampleRate);
+
+    /// <summary>Seconds that one half of a stream lasts for a clip of <paramref name="sampleRate"/>.</summary>
+    public static double HalfStreamSeconds(int sampleRate) => StreamFrames(MaxSampleRate) / (double)sampleRate;
 
     /// <summary>Reads a clip ahead of its first play, unless only looping sources among <paramref name="components"/> play it.</summary>
     public void Preload(AudioClip clip, IReadOnlyList<Component> components)
@@ -84,6 +103,15 @@ internal sealed class AudioPlayer : IDisposable
         }
         gone.Clear();
         live.Clear();
+    }
+
+    /// <summary>Refills the streams that play, and nothing else: between a hidden window's frames.</summary>
+    public void Feed()
+    {
+        if (!Ready)
+            return;
+        foreach (var voice in voices.Values)
+            voice.Feed();
     }
 
     /// <summary>
@@ -203,6 +231,12 @@ internal sealed class AudioPlayer : IDisposable
                 if (playing)
                     Raylib.UpdateMusicStream(m);
             }
+        }
+
+        public void Feed()
+        {
+            if (playing && music is { } m)
+                Raylib.UpdateMusicStream(m);
         }
 
         private void Start()

@@ -452,7 +452,8 @@ internal sealed class DrawList
 /// </summary>
 internal interface IDrawWitness
 {
-    void PictureLoaded(string path, Texture2D texture);
+    /// <summary>A picture uploaded from its file, in high contrast (<see cref="PaperContrast"/>) when asked.</summary>
+    void PictureLoaded(string path, bool highContrast, Texture2D texture);
     void FontLoaded(string fontPath, int size, ReadOnlySpan<int> codepoints, Texture2D atlas);
     void ShaderLoaded(string fragmentSource, Shader shader);
     /// <summary>A picture or glyph atlas freed.</summary>

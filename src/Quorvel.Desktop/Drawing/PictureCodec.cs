@@ -9,8 +9,9 @@ namespace Quorvel.Desktop.Drawing;
 /// poorly: here each pixel's colour is coded with an adaptive range coder, counting what followed each context of its
 /// four neighbours already decoded (left, above, above-left, above-right; similar colours share a class there where
 /// there are many). A language's copy of a picture may name its
-/// original: each pixel first says whether it is the original's, in the context of which of its neighbours were,
-/// so the copy costs little more than the words that differ.
+/// original: each block of 32 pixels of a row says whether it is all the original's, and in a block that is not, each
+/// pixel says whether it is, in the context of which of its neighbours were, so the copy costs little more than the
+/// words that differ, and decodes in little more than its original's time.
 /// <para>
 /// The rows are cut into bands (up to 16), each coded on its own from fresh counts, so that a picture is decoded on
 /// as many threads as there are bands: a paper's first showing then costs about what a PNG's decode did.
@@ -18,8 +19,8 @@ namespace Quorvel.Desktop.Drawing;
 /// <para>
 /// Layout (little-endian): "QPIC", version 1, width and height (u16 each, at most 4096), colour count K (1–32),
 /// K × RGB, the class count C (1–16) and K context classes (each below C), the original's file name (length u8, 0
-/// for none), the band count B, then for each band its coded length and the CRC-32 of its decoded pixels (u32
-/// each), the CRC-32 of everything before it, then the bands' range-coded pixels, which end the file. A file whose
+/// for none), the band count B, then for each band its coded length and the CRC-32C of its decoded pixels (u32
+/// each), the CRC-32C of everything before it, then the bands' range-coded pixels, which end the file. A file whose
 /// header breaks a bound or its CRC, whose bands do not end where the file does, or with a band that runs out early
 /// or decodes to other pixels than its CRC names, is refused.
 /// </para>
@@ -81,7 +82,7 @@ internal static unsafe class PictureCodec
         if (bands is 0 or > MaxBands || bands > height)
             return null;
         var end = at + 8 * bands;
-        if (file.Length < end + 4 || BinaryPrimitives.ReadUInt32LittleEndian(file[end..]) != Crc32(file[..end]))
+        if (file.Length < end + 4 || BinaryPrimitives.ReadUInt32LittleEndian(file[end..]) != Crc32C(file[..end]))
             return null;
         long data = 0;
         for (var b = 0; b < bands; b++)
@@ -93,10 +94,11 @@ internal static unsafe class PictureCodec
 
     /// <summary>
     /// The picture in <paramref name="file"/>; null when the file is damaged or not of this form. A copy is decoded
-    /// over <paramref name="original"/>, and only over one: an original of another size, or with a colour the copy's
-    /// palette lacks, is refused.
+    /// over <paramref name="original"/> (a picture decoded here), and only over one: an original of another size, or
+    /// with a colour the copy's palette lacks, is refused. The bands are decoded side by side on the thread pool
+    /// unless <paramref name="sideBySide"/> is false.
     /// </summary>
-    public static Indexed? Decode(byte[] file, Indexed? original = null)
+    public static Indexed? Decode(byte[] file, Indexed? original = null, bool sideBySide = true)
     {
         if (ReadHeader(file) is not { } header)
             return null;
@@ -104,11 +106,11 @@ internal static unsafe class PictureCodec
         var palette = file.AsSpan(10, 3 * colours).ToArray();
         var classes = file[10 + 3 * colours];
         var classOf = file.AsSpan(11 + 3 * colours, colours).ToArray();
-        byte[]? under = null;
+        byte[]? map = null;
         if ((header.Original == null) != (original == null))
             return null;
         if (original != null && (original.Width != width || original.Height != height
-                                 || (under = InPalette(original, palette)) == null))
+                                 || (map = InPalette(original, palette)) == null))
             return null;
         var pixels = new byte[width * height];
         var starts = new int[header.Bands + 1];
@@ -121,12 +123,13 @@ internal static unsafe class PictureCodec
             var (y0, y1) = Rows(band, header.Bands, height);
             var crc = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(header.BandTable + 8 * band + 4));
             if (!DecodeRows(file.AsSpan(starts[band], starts[band + 1] - starts[band]), width, y0, y1, colours, classes,
-                    classOf, under, pixels)
-                || Crc32(pixels.AsSpan(y0 * width, (y1 - y0) * width)) != crc)
+                    classOf, original?.Pixels, map, pixels)
+                || Crc32C(pixels.AsSpan(y0 * width, (y1 - y0) * width)) != crc)
                 Interlocked.Exchange(ref failed, 1);
         }
-        if (header.Bands == 1)
-            DecodeBand(0);
+        if (header.Bands == 1 || !sideBySide)
+            for (var band = 0; band < header.Bands && failed == 0; band++)
+                DecodeBand(band);
         else
             Parallel.For(0, header.Bands, DecodeBand);
         return failed == 0 ? new Indexed(width, height, palette, pixels) : null;
@@ -135,7 +138,7 @@ internal static unsafe class PictureCodec
     /// <summary>The rows of band <paramref name="band"/> of <paramref name="bands"/>: from the first to before the second.</summary>
     private static (int, int) Rows(int band, int bands, int height) => (band * height / bands, (band + 1) * height / bands);
 
-    /// <summary>Bands enough that each is decoded in about a millisecond and a half, and no more than eight.</summary>
+    /// <summary>Bands enough that each decodes in about two milliseconds, and no more than eight.</summary>
     public static int BandsFor(int width, int height) => Math.Clamp(width * height / 160_000, 1, 8);
 
     /// <summary>
@@ -153,9 +156,9 @@ internal static unsafe class PictureCodec
             throw new ArgumentException("not a picture this form can hold");
         var classOf = Classes(picture);
         var classes = classOf.Max() + 1;
-        byte[]? under = null;
+        byte[]? map = null;
         if (original != null && (original.Width != width || original.Height != height
-                                 || (under = InPalette(original, picture.Palette)) == null))
+                                 || (map = InPalette(original, picture.Palette)) == null))
             throw new ArgumentException("the original is of another size, or has colours the copy's palette lacks");
         var name = originalName == null ? [] : System.Text.Encoding.ASCII.GetBytes(originalName);
         var head = new List<byte>("QPIC"u8.ToArray()) { Version };
@@ -174,13 +177,13 @@ internal static unsafe class PictureCodec
         {
             var (y0, y1) = Rows(band, bands, height);
             var encoder = new RangeEncoder();
-            Code(ref encoder, width, y0, y1, colours, (byte)classes, classOf, under, pixels);
+            Code(ref encoder, width, y0, y1, colours, (byte)classes, classOf, original?.Pixels, map, pixels);
             var bytes = encoder.Finish();
             head.AddRange(BitConverter.GetBytes((uint)bytes.Length));
-            head.AddRange(BitConverter.GetBytes(Crc32(picture.Pixels.AsSpan(y0 * width, (y1 - y0) * width))));
+            head.AddRange(BitConverter.GetBytes(Crc32C(picture.Pixels.AsSpan(y0 * width, (y1 - y0) * width))));
             coded.AddRange(bytes);
         }
-        head.AddRange(BitConverter.GetBytes(Crc32(head.ToArray())));
+        head.AddRange(BitConverter.GetBytes(Crc32C(head.ToArray())));
         var file = head.Concat(coded).ToArray();
         if (ReadHeader(file) is not { } header || header.Original != originalName)
             throw new ArgumentException("the original's name is not a plain file name");
@@ -219,17 +222,15 @@ internal static unsafe class PictureCodec
         return classOf;
     }
 
-    /// <summary>The original's pixels as indices of <paramref name="palette"/>; null if one of its colours is missing.</summary>
+    /// <summary>
+    /// Each of the original's colours as an index of <paramref name="palette"/>, the copy's; null if one is missing
+    /// (the writer puts all of them in the copy's palette).
+    /// </summary>
     private static byte[]? InPalette(Indexed original, byte[] palette)
     {
         var map = new byte[original.Colours];
-        var used = new bool[original.Colours];
-        foreach (var p in original.Pixels)
-            used[p] = true;
         for (var c = 0; c < original.Colours; c++)
         {
-            if (!used[c])
-                continue;
             var found = -1;
             for (var d = palette.Length / 3 - 1; d >= 0; d--)
                 if (palette.AsSpan(3 * d, 3).SequenceEqual(original.Palette.AsSpan(3 * c, 3)))
@@ -238,17 +239,16 @@ internal static unsafe class PictureCodec
                 return null;
             map[c] = (byte)found;
         }
-        var indices = new byte[original.Pixels.Length];
-        for (var i = 0; i < indices.Length; i++)
-            indices[i] = map[original.Pixels[i]];
-        return indices;
+        return map;
     }
 
     // A context's model is its total, then a count for each colour: a new context gives every colour a little
     // weight, each pixel seen adds more, and the counts are halved when their total nears the limit, which also
     // lets a context follow the picture. The limit leaves the range coder at least two bits to spare a count.
-    private const int Increment = 16;
-    private const int Limit = 1 << 14;
+    private const int Increment = 12;
+    // A copy's rows go in blocks of this many pixels, each first saying whether it is all the original's.
+    private const int Run = 32;
+    private const int Limit = 1 << 12;
 
     /// <summary>Every model as new: each symbol counted once.</summary>
     private static ushort[] FreshModels(int count, int symbols)
@@ -294,10 +294,11 @@ internal static unsafe class PictureCodec
 
     /// <summary>
     /// Codes the pixels of rows <paramref name="y0"/> to before <paramref name="y1"/> in order, each under its
-    /// context, as if the band were the whole picture; <see cref="DecodeRows"/> walks the same way.
+    /// context, as if the band were the whole picture; <see cref="DecodeRows"/> walks the same way. A copy is coded
+    /// over <paramref name="under"/>, its original's pixels, whose colours <paramref name="map"/> gives in the copy's palette.
     /// </summary>
     private static void Code(ref RangeEncoder coder, int width, int y0, int y1, int colours, byte classes, byte[] classOf,
-        byte[]? under, byte[] pixels)
+        byte[]? under, byte[]? map, byte[] pixels)
     {
         int c = classes, stride = colours + 1;
         var models = FreshModels(c * c * c * c, colours);
@@ -308,8 +309,12 @@ internal static unsafe class PictureCodec
         var row = new byte[width + 2];
         var changedAbove = new byte[width + 2];
         var changed = new byte[width + 2];
-        fixed (ushort* model = models, same = sameModels)
-        fixed (byte* classFor = classOf, all = pixels, original = under)
+        // Whether a block of a copy's row is all its original's, under the block above and the one to the left.
+        var blockModels = FreshModels(4, 2);
+        var blocksAbove = new byte[width / Run + 1];
+        var blocks = new byte[width / Run + 1];
+        fixed (ushort* model = models, same = sameModels, block = blockModels)
+        fixed (byte* classFor = classOf, all = pixels, original = under, toCopy = map)
             for (var y = y0; y < y1; y++)
             {
                 var line = all + (long)y * width;
@@ -317,10 +322,29 @@ internal static unsafe class PictureCodec
                 fixed (byte* r = row, a = above, d = changed, da = changedAbove)
                     for (var x = 0; x < width; x++)
                     {
+                        if (original != null && x % Run == 0)
+                        {
+                            int b = x / Run, end = Math.Min(x + Run, width);
+                            var differs = 0;
+                            for (var k = x; k < end; k++)
+                                differs |= line[k] == toCopy[underLine[k]] ? 0 : 1;
+                            coder.Symbol(block + 3 * (blocksAbove[b] | ((b > 0 ? blocks[b - 1] : 0) << 1)), 2, differs);
+                            blocks[b] = (byte)differs;
+                            if (differs == 0)
+                            {
+                                for (var k = x; k < end; k++)
+                                {
+                                    d[k + 1] = 0;
+                                    r[k + 1] = classFor[line[k]];
+                                }
+                                x = end - 1;
+                                continue;
+                            }
+                        }
                         if (original != null)
                         {
                             int flags = d[x] | (da[x + 1] << 1) | (da[x] << 2) | (da[x + 2] << 3);
-                            var o = underLine[x];
+                            var o = toCopy[underLine[x]];
                             var differs = line[x] == o ? 0 : 1;
                             coder.Symbol(same + 3 * (flags * c + classFor[o]), 2, differs);
                             d[x + 1] = (byte)differs;
@@ -337,6 +361,7 @@ internal static unsafe class PictureCodec
                     }
                 (above, row) = (row, above);
                 (changedAbove, changed) = (changed, changedAbove);
+                (blocksAbove, blocks) = (blocks, blocksAbove);
                 // The spare places repeat the row's ends, so a pixel at the edge sees its own row's colours there.
                 above[0] = above[1];
                 above[width + 1] = above[width];
@@ -401,7 +426,7 @@ internal static unsafe class PictureCodec
     /// a player waits for. False when the input runs out before the band's last row, or names no colour.
     /// </summary>
     private static bool DecodeRows(ReadOnlySpan<byte> input, int width, int y0, int y1, int colours, byte classes,
-        byte[] classOf, byte[]? under, byte[] pixels)
+        byte[] classOf, byte[]? under, byte[]? map, byte[] pixels)
     {
         int c = classes, stride = colours + 1, westStride = c * c * c * stride;
         var models = FreshModels(c * c * c * c, colours);
@@ -410,15 +435,18 @@ internal static unsafe class PictureCodec
         var row = new byte[width + 2];
         var changedAbove = new byte[width + 2];
         var changed = new byte[width + 2];
+        var blockModels = FreshModels(4, 2);
+        var blocksAbove = new byte[width / Run + 1];
+        var blocks = new byte[width / Run + 1];
         uint low = 0, range = uint.MaxValue, code = 0;
         int at = 0, length = input.Length;
         fixed (byte* bytes = input)
         {
             for (var i = 0; i < 4; i++)
                 code = (code << 8) | (at < length ? bytes[at++] : Past(ref at));
-            fixed (ushort* model = models, same = sameModels)
+            fixed (ushort* model = models, same = sameModels, block = blockModels)
             fixed (uint* reciprocal = Reciprocal)
-            fixed (byte* classFor = classOf, all = pixels, original = under)
+            fixed (byte* classFor = classOf, all = pixels, original = under, toCopy = map)
                 for (var y = y0; y < y1; y++)
                 {
                     var line = all + (long)y * width;
@@ -428,10 +456,33 @@ internal static unsafe class PictureCodec
                         int west = r[0];
                         for (var x = 0; x < width; x++)
                         {
+                            if (original != null && x % Run == 0)
+                            {
+                                int b = x / Run, end = Math.Min(x + Run, width);
+                                var differs = DecodeSymbol(block + 3 * (blocksAbove[b] | ((b > 0 ? blocks[b - 1] : 0) << 1)), 2,
+                                    reciprocal, ref low, ref range, ref code, bytes, ref at, length);
+                                if (differs < 0)
+                                    return false;
+                                blocks[b] = (byte)differs;
+                                if (differs == 0)
+                                {
+                                    // The original's block as it stands: nothing to decode a pixel.
+                                    for (var k = x; k < end; k++)
+                                    {
+                                        var o = toCopy[underLine[k]];
+                                        line[k] = o;
+                                        d[k + 1] = 0;
+                                        r[k + 1] = classFor[o];
+                                    }
+                                    west = r[end];
+                                    x = end - 1;
+                                    continue;
+                                }
+                            }
                             if (original != null)
                             {
                                 int flags = d[x] | (da[x + 1] << 1) | (da[x] << 2) | (da[x + 2] << 3);
-                                var o = underLine[x];
+                                var o = toCopy[underLine[x]];
                                 var differs = DecodeSymbol(same + 3 * (flags * c + classFor[o]), 2, reciprocal,
                                     ref low, ref range, ref code, bytes, ref at, length);
                                 if (differs < 0)
@@ -459,6 +510,7 @@ internal static unsafe class PictureCodec
                         return false;
                     (above, row) = (row, above);
                     (changedAbove, changed) = (changed, changedAbove);
+                    (blocksAbove, blocks) = (blocks, blocksAbove);
                     above[0] = above[1];
                     above[width + 1] = above[width];
                     changedAbove[0] = changedAbove[1];
@@ -510,26 +562,15 @@ internal static unsafe class PictureCodec
         return symbol;
     }
 
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    internal static uint Crc32(ReadOnlySpan<byte> data)
+    /// <summary>CRC-32C (Castagnoli), eight bytes a step: the processor's own instruction where it has one.</summary>
+    internal static uint Crc32C(ReadOnlySpan<byte> data)
     {
         var crc = uint.MaxValue;
-        foreach (var b in data)
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (var word in words)
+            crc = System.Numerics.BitOperations.Crc32C(crc, BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word));
+        foreach (var b in data[(8 * words.Length)..])
+            crc = System.Numerics.BitOperations.Crc32C(crc, b);
         return ~crc;
     }
 }

@@ -17,16 +17,31 @@ internal static unsafe class PictureFile
             return default;
         if (PictureCodec.ReadHeader(bytes) is not { } header)
             return Raylib.LoadImageFromMemory(".png", bytes);
+        return DecodeOwn(path, bytes, header) is { } picture ? ToImage(picture) : default;
+    }
+
+    /// <summary>Whether <paramref name="path"/> names a picture of our own form, which <see cref="Decode"/> reads.</summary>
+    public static bool IsOwn(string path) => path.EndsWith(PictureCodec.Extension, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A picture of our own form, decoded without the graphics library, so on any thread (its bands side by side, or
+    /// one after another); null when it cannot be read as one. <see cref="ToImage"/> makes it the library's image.
+    /// </summary>
+    public static PictureCodec.Indexed? Decode(string path, bool sideBySide = true) =>
+        Read(path) is { } bytes && PictureCodec.ReadHeader(bytes) is { } header ? DecodeOwn(path, bytes, header, sideBySide) : null;
+
+    private static PictureCodec.Indexed? DecodeOwn(string path, byte[] bytes, PictureCodec.Header header, bool sideBySide = true)
+    {
         PictureCodec.Indexed? original = null;
         if (header.Original != null)
         {
             // Only a language's folder holds copies, and the original beside that folder is a whole picture.
             var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
             if (!IsPlainName(header.Original) || Read(Path.Combine(Path.GetDirectoryName(folder)!, header.Original)) is not { } under
-                || PictureCodec.ReadHeader(under) is not { Original: null } || (original = PictureCodec.Decode(under)) == null)
-                return default;
+                || PictureCodec.ReadHeader(under) is not { Original: null } || (original = PictureCodec.Decode(under, null, sideBySide)) == null)
+                return null;
         }
-        return PictureCodec.Decode(bytes, original) is { } picture ? ToImage(picture) : default;
+        return PictureCodec.Decode(bytes, original, sideBySide);
     }
 
     private static byte[]? Read(string path)

@@ -8,7 +8,8 @@ namespace Quorvel.Desktop.Drawing;
 /// clean, each in the smallest format that draws the same (<see cref="PictureFormat"/>). A file that cannot be read
 /// is reported once and then drawn as nothing. A picture that no image shows any
 /// more is released after a second, or at once when another is about to be loaded, so that papers swapped in the
-/// zoom view do not pile up.
+/// zoom view do not pile up. A picture the game says it will show soon is decoded ahead on another thread
+/// (<see cref="Prefetch"/>), so that its first showing costs the frame little more than its upload.
 /// </summary>
 /// <param name="components">The engine's live components, whose images say which pictures are still shown.</param>
 internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> components) : IDisposable
@@ -17,6 +18,11 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
     private const int UnusedFramesBeforeRelease = 60;
     // No file name holds it, so it never meets a real path.
     private const string ContrastKey = "\0contrast";
+
+    // Pictures of our own form being decoded ahead of their showing, oldest first, a few at most: each holds its
+    // pixels, one byte a pixel, until it is shown or pushed out.
+    private const int AheadLimit = 4;
+    private readonly List<(string path, Task<PictureCodec.Indexed?> decoded)> ahead = new();
 
     private readonly Dictionary<string, Entry> textures = new();
     // Reused by every sweep.
@@ -40,7 +46,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
         {
             // Before the new picture's buffers are made, not after: one fewer picture at the peak.
             Release(unusedFrames: 0);
-            var image = PictureFile.Load(path);
+            var image = Read(path);
             if (Raylib.IsImageValid(image))
             {
                 if (highContrast)
@@ -53,7 +59,7 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 loaded = texture;
-                Paint.Witness?.PictureLoaded(path, texture);
+                Paint.Witness?.PictureLoaded(path, highContrast, texture);
             }
             Raylib.UnloadImage(image);
         }
@@ -61,6 +67,32 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
             log.Log($"Picture could not be loaded: {path}");
         textures[key] = new Entry { Texture = loaded, LastUsedFrame = frame };
         return loaded;
+    }
+
+    /// <summary>
+    /// Starts decoding the picture at <paramref name="path"/> on another thread, one band after another so as to
+    /// leave the frames their processor, if it is of our own form (a PNG decodes quickly enough) and not on its way
+    /// already; its next loading then takes the pixels. A picture loaded now is decoded too: it may be released
+    /// before it shows again (the tray's paper is, as the tray closes).
+    /// </summary>
+    public void Prefetch(string path)
+    {
+        if (!PictureFile.IsOwn(path) || ahead.Exists(a => a.path == path))
+            return;
+        if (ahead.Count == AheadLimit)
+            ahead.RemoveAt(0);
+        ahead.Add((path, Task.Run(() => PictureFile.Decode(path, sideBySide: false))));
+    }
+
+    /// <summary>The picture's pixels: decoded ahead (waiting for the decode if it is still running), else read now.</summary>
+    private Raylib_cs.Image Read(string path)
+    {
+        var at = ahead.FindIndex(a => a.path == path);
+        if (at < 0)
+            return PictureFile.Load(path);
+        var decoded = ahead[at].decoded;
+        ahead.RemoveAt(at);
+        return decoded.GetAwaiter().GetResult() is { } picture ? PictureFile.ToImage(picture) : default;
     }
 
     /// <summary>Releases every picture whose file is not in <paramref name="inUse"/>.</summary>

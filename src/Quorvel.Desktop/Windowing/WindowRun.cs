@@ -56,6 +56,7 @@ internal sealed class WindowRun : IDisposable
     private readonly bool drawEveryFrame;
     // Made once: a frame at rest must not feed the collector.
     private readonly Action<int> takeScreenshot;
+    private readonly Action hiddenWake;
     private DrawList shownList = new();
     private bool hasShown;
     private long shownEpoch;
@@ -83,9 +84,15 @@ internal sealed class WindowRun : IDisposable
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         layers = new SceneLayers(renderer, ground, effects, probe?.Tally);
         audio = new AudioPlayer(log);
+        hiddenWake = () =>
+        {
+            Raylib.PollInputEvents();
+            audio.Feed();
+        };
         engine.Resources.UnloadUnusedRequested += () => unloadRequested = true;
         // A scene replaced takes its pictures, sounds and text sizes with it before the new scene's are made.
         engine.Scenes.SceneActivated += _ => unloadRequested = sceneReplaced = true;
+        engine.Resources.Prefetcher = sprite => textures.Prefetch(sprite.Path);
         engine.Resources.Preloader = asset =>
         {
             switch (asset)
@@ -242,6 +249,8 @@ internal sealed class WindowRun : IDisposable
         var wasShown = false;
         var wasFocused = true;
         var placedAt = window.Windowed;
+        Func<bool> stillHidden = () => !Raylib.WindowShouldClose() && !stop.IsCancellationRequested
+            && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
         // The game's own quit ends the loop as the window's close button does.
         while (!Raylib.WindowShouldClose() && !engine.Platform.Window.CloseRequested && !stop.IsCancellationRequested)
         {
@@ -305,9 +314,13 @@ internal sealed class WindowRun : IDisposable
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
-            // Hidden, the loop still wakes as often as it always did there, for the sound's sake.
-            pacer.Wait(shown ? targetFps : HiddenFramesPerSecond);
-            Raylib.PollInputEvents();
+            if (shown)
+            {
+                pacer.Wait(targetFps);
+                Raylib.PollInputEvents();
+            }
+            else
+                HiddenPace.Wait(pacer, hiddenWake, stillHidden);
         }
     }
 
@@ -467,8 +480,6 @@ internal sealed class WindowRun : IDisposable
         }
         note.Draw(viewport, fonts, engine.Time.RealNow);
     }
-
-    private const int HiddenFramesPerSecond = 50;
 
     private void TakeScreenshot(int mark)
     {

@@ -17,7 +17,12 @@ internal sealed class FaxArrival(GameManager game)
     /// <summary>The paper sliding out now, by its number in the tray.</summary>
     public int faxAnimation_number { get; private set; }
 
-    public void HandOverToFax() => game.Keypad.GiveWayToArrival(AdvanceStory);
+    public void HandOverToFax()
+    {
+        // The first new paper is read while the keypad gives way.
+        game.Papers.Ahead(game.Papers.ItemNumberMaxFromStoryNumber() + 1);
+        game.Keypad.GiveWayToArrival(AdvanceStory);
+    }
 
     private void AdvanceStory()
     {
@@ -33,6 +38,9 @@ internal sealed class FaxArrival(GameManager game)
     private void StartFaxAnimation()
     {
         game.Papers.ItemNumber = faxAnimation_number;
+        // The next new paper, if there is one, is read while this one slides out.
+        if (faxAnimation_number < game.Papers.ItemNumberMaxFromStoryNumber())
+            game.Papers.Ahead(faxAnimation_number + 1);
         game.PlayMusic(MainCue.PaperArrives);
         game.StartCoroutine(Util.DelayMethod(2f, () => SlidePaper(0)));
     }

@@ -124,6 +124,9 @@ public sealed class GameManager : Component, IEndingSounds
         return sprite;
     }
 
+    /// <summary>Tells the host that the picture <paramref name="key"/> is likely to show soon; a key without one is passed over quietly.</summary>
+    internal void PrefetchImage(string key) => Engine.Resources.Prefetch(Pictures.Load(Engine, Session.Language, key));
+
     internal AudioSource Source(MainCue cue) => Sounds[cue];
 
     internal void PlayMusic(MainCue cue)

@@ -29,7 +29,23 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
             TrayPicture.Sprite = picture;
             ZoomPicture.Sprite = picture;
             itemNumber = value;
+            // The papers a step either way are read ahead, so that stepping to one does not wait for its file.
+            if (itemNumber_Max > 1)
+            {
+                Ahead(LoadItemNumberLeft());
+                Ahead(LoadItemNumberRight());
+            }
         }
+    }
+
+    /// <summary>
+    /// Has paper <paramref name="number"/>'s picture read ahead of its showing, where the host reads ahead at all
+    /// (only then is the playthrough read for it); a number that is no paper is passed over.
+    /// </summary>
+    public void Ahead(int number)
+    {
+        if (game.Engine.Resources.Prefetcher != null && IdFromItemNumber(number) is { Length: > 0 } key)
+            game.PrefetchImage(key);
     }
 
     /// <summary>Paper <paramref name="number"/>'s picture on the current playthrough, as the tray would show it.</summary>
@@ -71,5 +87,7 @@ internal sealed class Papers(GameManager game, Image trayPicture, Image zoomPict
     {
         TrayPicture.Sprite = null;
         ZoomPicture.Sprite = null;
+        // The tray opens again on the newest paper.
+        Ahead(ItemNumberMaxFromStoryNumber());
     }
 }

@@ -13,12 +13,13 @@ internal static class ConfirmPanel
         confirm.Stretch = true;
         confirm.SetActive(false);
         Ui.Fill(confirm, "ImageBlock", Color.FromBytes(0, 0, 0, 150));
-        var box = Ui.Node(confirm, "Panel", 0, 40, 820, 520);
+        // At a desktop's reading size; two lines of question fit, as a longer one may need.
+        var box = Ui.Node(confirm, "Panel", 0, 40, 980, 600);
         Ui.Box(box, Ui.Paper, radius: 36);
-        live.Words(Ui.Label(box, "text", "", 54, Ui.Ink, x: 0, y: 110, w: 760, h: 140), question);
-        live.Caption(Ui.TextButton(box, "ButtonYes", "", -190, -120, 320, 130, yesId, yes), t => t.Yes);
-        var noButton = live.Caption(Ui.TextButton(box, "ButtonNo", "", 190, -120, 320, 130, noId, no,
-            fill: Color.FromBytes(200, 196, 186)), t => t.No);
+        live.Words(Ui.Label(box, "text", "", Ui.ReadingSize, Ui.Ink, x: 0, y: 115, w: 900, h: 210), question);
+        live.Caption(Ui.TextButton(box, "ButtonYes", "", -220, -150, 380, 150, yesId, yes, fontSize: Ui.ReadingSize), t => t.Yes);
+        var noButton = live.Caption(Ui.TextButton(box, "ButtonNo", "", 220, -150, 380, 150, noId, no,
+            fill: Color.FromBytes(200, 196, 186), fontSize: Ui.ReadingSize), t => t.No);
         noButton.Get<Button>().Actions.Add(InputAction.Back);
         // A question that would lose something: the ring comes to no first.
         noButton.Get<Button>().FocusFirst = true;

@@ -19,21 +19,24 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         var live = new LiveLanguage(root.Scene!, () => session.Language);
         Ui.Box(root, Night);
 
-        var bar = Ui.Node(root, "TopBar", 0, 870, 1080, 180);
-        // The close control is every panel's, in every panel's corner; the advert's marks stand to its right.
-        AdMark(live, bar, 400, 0, 220, 80, 40, t => t.AdMarkVideo);
-        var caption = live.Words(Ui.Label(bar, "Caption", "", 38, Cream, TextAlign.Right, x: -60, y: 0, w: 380, h: 80), t => t.AdCountdown);
-        var countdown = Ui.Node(bar, "Countdown", 190, 0, 96, 96);
-        Ui.Box(countdown, Color.FromBytes(255, 255, 255, 40), radius: 48, raycast: false);
-        var countdownText = Ui.Label(countdown, "text", secondsLeft, 52, Cream);
+        // Everything at a desktop's reading size or larger (the typewriter face's capitals are the shortest).
+        var bar = Ui.Node(root, "TopBar", 0, 810, 1080, 300);
+        // The close control is every panel's, in every panel's corner; the advert's mark stands across from it, and
+        // under the mark the time to the reward.
+        AdMark(live, bar, 350, 0, 340, 110, Ui.ReadingSize, t => t.AdMarkVideo, inset: Ui.ReadingSize);
+        var caption = live.Words(Ui.Label(bar, "Caption", "", Ui.ReadingSize, Cream, TextAlign.Right, x: 40, y: -125, w: 700, h: 110),
+            t => t.AdCountdown);
+        var countdown = Ui.Node(bar, "Countdown", 460, -125, 110, 110);
+        Ui.Box(countdown, Color.FromBytes(255, 255, 255, 40), radius: 55, raycast: false);
+        var countdownText = Ui.Label(countdown, "text", secondsLeft, Ui.ReadingSize, Cream);
         Ui.CornerClose(bar, "Close", "TapClose", close, out var closeWords);
         live.Words(closeWords, t => t.Close);
 
         BuildArt(live, Ui.Node(root, "Art", 0, 0, 1080, 1500));
 
-        live.Caption(Ui.TextButton(root, "LearnMore", "", 0, -660, 560, 130, "TapLearnMore", learnMore, fill: Gold, fontSize: 50, ink: Night),
-            t => t.AdLearnMore);
-        var track = Ui.Node(root, "Progress", 0, -820, 1000, 14);
+        live.Caption(Ui.TextButton(root, "LearnMore", "", 0, -750, 620, 130, "TapLearnMore", learnMore, fill: Gold, fontSize: Ui.ReadingSize,
+            ink: Night), t => t.AdLearnMore);
+        var track = Ui.Node(root, "Progress", 0, -892, 1000, 14);
         var progress = track.AddComponent(new Slider { Fill = Gold, Background = Color.FromBytes(255, 255, 255, 40) });
         Keep(root, live);
         return new RewardedAdParts(countdown, countdownText, caption, progress, session.Texts.AdPaid);
@@ -41,16 +44,20 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
 
     private void BuildArt(LiveLanguage live, GameObject art)
     {
-        live.Words(Ui.Label(art, "Title", "", 150, Cream, x: 0, y: 560, w: 960, h: 200), t => t.GameName);
-        live.Typed(live.Words(Ui.Label(art, "SubTitle", "", 52, Gold, x: 0, y: 430, w: 960, h: 90), t => t.TitleSubtitle));
-        var glow = Shape(art, "Glow", 0, 40, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
-        var paper = Paper(glow, 0, 120, 0.8f);
+        live.Words(Ui.Label(art, "Title", "", 130, Cream, x: 0, y: 550, w: 960, h: 160), t => t.GameName);
+        // The typewriter's capitals are the shortest: in English it stands larger than the words round it.
+        AtReadingSize.Keep(live.Typed(live.Words(Ui.Label(art, "SubTitle", "", Ui.ReadingSize, Gold, x: 0, y: 420, w: 1050, h: 100),
+            t => t.TitleSubtitle)), Ui.ReadingSize);
+        // A little smaller than its own size, to leave the words room; the paper keeps its size, so its number is read.
+        var glow = Shape(art, "Glow", 0, -10, 760, 560, Color.FromBytes(255, 214, 150, 22), 280);
+        glow.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        var paper = Paper(glow, 0, 120, 0.8f / 0.9f);
         // The paper keeps coming out of the fax, as in the game; with reduced motion it lies still.
         if (!paper.Engine.Comfort.ReducedMotion)
             paper.DOLocalMoveY(200, 1.2f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         Fax(glow, 0, -110, 1f);
-        live.Words(Ui.Label(art, "Tagline", "", 56, Cream, x: 0, y: -350, w: 960, h: 170), t => t.AdTagline);
-        live.Words(Ui.Label(art, "Endings", "", 40, Gold, x: 0, y: -490, w: 960, h: 70), t => t.AdEndings);
+        live.Words(Ui.Label(art, "Tagline", "", Ui.ReadingSize, Cream, x: 0, y: -360, w: 960, h: 190), t => t.AdTagline);
+        live.Words(Ui.Label(art, "Endings", "", Ui.ReadingSize, Gold, x: 0, y: -575, w: 1040, h: 170), t => t.AdEndings);
         Paper(live, art.Child("Glow/Paper"));
     }
 
@@ -81,12 +88,13 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
     }
 
     /// <summary>The advert badge that every advert carries, in the language being played.</summary>
+    /// <param name="inset">The plate its words keep clear of, at any text size.</param>
     private static void AdMark(LiveLanguage live, GameObject parent, float x, float y, float w, float h, float fontSize,
-        Func<Texts, string> caption)
+        Func<Texts, string> caption, float inset = 0)
     {
         var mark = Ui.Node(parent, "AdMark", x, y, w, h);
         Ui.Box(mark, Gold, radius: h / 5, raycast: false);
-        live.Words(Ui.Label(mark, "text", "", fontSize, Night), caption);
+        live.Words(Ui.Label(mark, "text", "", fontSize, Night, w: w - inset, h: h), caption);
     }
 
     /// <summary>The number on a paper, when it is big enough to be a label, in the language's own marks.</summary>
@@ -121,12 +129,15 @@ internal sealed class HouseAdverts(GameSession session) : IHouseAdverts
         for (var i = 0; i < 4; i++)
             Shape(paper, "Line" + i, i == 3 ? -50 : 0, 150 - i * 44, i == 3 ? 160 : 260, 10, Color.FromBytes(90, 86, 80));
         var red = Color.FromBytes(150, 40, 40);
-        if (64 * scale >= Ui.MinFontSize)
-            Ui.Label(paper, "Number", "", 64, red, x: 0, y: -90, w: 300, h: 100);
+        // Large enough to be a label only when it can be read at a desktop's size.
+        if (NumberSize * scale >= Ui.ReadingSize)
+            Ui.Label(paper, "Number", "", NumberSize, red, x: 0, y: -90, w: 320, h: 100);
         else
             Shape(paper, "Number", 0, -90, 240, 40, red, 8);
         return paper;
     }
+
+    private const float NumberSize = 80;
 
     private static GameObject Shape(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
     {

@@ -14,18 +14,20 @@ internal static class LanguageControl
     /// <param name="looks">An always-active object that keeps the lit segment in step.</param>
     /// <param name="tap">The handler that switches, given the language's number.</param>
     /// <param name="focusLast">Tab reaches it after the screen's own controls (the menu); else in its place, from the top.</param>
+    /// <param name="size">The names' size and each segment's width and height, when not the title's.</param>
     public static GameObject Build(GameObject parent, GameObject looks, LiveLanguage live, string id, Action<int> tap, float x, float y,
-        bool focusLast)
+        bool focusLast, (float font, float width, float height)? size = null)
     {
-        var control = Ui.Node(parent, "LanguageControl", x, y, 2 * SegmentWidth + 20, SegmentHeight);
+        var (fontSize, width, height) = size ?? (FontSize, SegmentWidth, SegmentHeight);
+        var control = Ui.Node(parent, "LanguageControl", x, y, 2 * width + 20, height);
         foreach (var (language, name, face, dx) in new[]
                  {
-                     (Language.Japanese, Languages.JapaneseName, Typeface.Gothic, -(SegmentWidth + 20) / 2),
-                     (Language.English, Languages.EnglishName, Typeface.Sans, (SegmentWidth + 20) / 2),
+                     (Language.Japanese, Languages.JapaneseName, Typeface.Gothic, -(width + 20) / 2),
+                     (Language.English, Languages.EnglishName, Typeface.Sans, (width + 20) / 2),
                  })
         {
-            var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, SegmentWidth, SegmentHeight, id, tap,
-                (int)language, fill: Lit, fontSize: FontSize);
+            var segment = Ui.TextButton(control, "Button" + language.Code(), name, dx, 0, width, height, id, tap,
+                (int)language, fill: Lit, fontSize: fontSize);
             segment.Get<Button>().FocusLast = focusLast;
             var plate = segment.Get<Image>();
             var caption = live.Fixed(segment.Child("text").Get<Text>(), face);

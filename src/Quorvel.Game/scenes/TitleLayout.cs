@@ -101,53 +101,83 @@ internal sealed class TitleLayout(GameObject root) : Component
             o.Size = scale > 0 ? new Vector2(w.w, w.h) * scale : size;
             words.FontSize = scale > 0 ? w.font * scale : font;
         }
-        EndingsPanel.Lay(endings, EndingsPanel.IsWide(now.WindowSize));
+        EndingsPanel.Lay(endings, EndingsPanel.For(now.WindowSize));
     }
 }
 
 /// <summary>
 /// The endings list's panel: eight rows under the corner's close control, each a number, a title on its two lines and
-/// the playthrough, over a note. As wide as the canvas allows, or wider in a wide window.
+/// the playthrough, over a note. As wide as the canvas allows; wider in a wide window; in one wider still, two columns
+/// of rows tall enough for the titles to grow with the text size.
 /// </summary>
 internal static class EndingsPanel
 {
+    public enum Form { Narrow, Wide, Grid }
+
     public const float Height = 1500, CentreY = -30;
     public const float RowsTop = 140, RowPitch = 150, RowHeight = 138, NoteHeight = 150;
     public const float NarrowWidth = 1040, NarrowRow = 980, WideWidth = 1800, WideRow = 1720;
+    public const float GridWidth = 3000, GridRow = 1460, GridGap = 40, GridNoteHeight = 90;
+    /// <summary>Four rows of two, between the title and the note's one line.</summary>
+    public const float GridPitch = (Height - RowsTop - GridNoteHeight - 20) / 4, GridRowHeight = GridPitch - 16;
 
     /// <summary>The number's, the title's and the playthrough's centres and widths in a row this wide.</summary>
     public static ((float x, float w) number, (float x, float w) title, (float x, float w) route) Columns(float row)
     {
         const float pad = 20, numberWidth = 80, gap = 10;
-        // Two lines for "Second playthrough" in a narrow row, one in a wide one.
-        var routeWidth = row >= WideRow ? 620 : 320;
+        // "Second playthrough" on two lines in a narrow row, on one in the others.
+        var routeWidth = row >= WideRow ? 620 : row >= GridRow ? 540 : 320;
         var left = -row / 2 + pad + numberWidth + gap;
         var right = row / 2 - pad - routeWidth - gap;
         return ((-row / 2 + pad + numberWidth / 2, numberWidth), ((left + right) / 2, right - left),
             (row / 2 - pad - routeWidth / 2f, routeWidth));
     }
 
-    /// <summary>Whether a window of this size (canvas units) takes the wide panel.</summary>
-    public static bool IsWide(Vector2 window) => window.X > window.Y && window.X >= WideWidth + 2 * TitleLayout.Margin;
+    /// <summary>The panel's form for a window of this size (canvas units).</summary>
+    public static Form For(Vector2 window) =>
+        window.X <= window.Y ? Form.Narrow
+        : window.X >= GridWidth + 2 * TitleLayout.Margin ? Form.Grid
+        : window.X >= WideWidth + 2 * TitleLayout.Margin ? Form.Wide
+        : Form.Narrow;
 
-    /// <summary>Lays the panel out for the narrow or the wide width.</summary>
-    public static void Lay(GameObject panel, bool wide)
+    /// <summary>A row's width in this form.</summary>
+    public static float RowWidth(Form form) => form switch { Form.Grid => GridRow, Form.Wide => WideRow, _ => NarrowRow };
+
+    /// <summary>Row <paramref name="n"/>'s (0 to 7) centre in the panel, in this form: read across, then down (1 2 / 3 4 / ...)
+    /// in two columns.</summary>
+    public static Vector2 RowCentre(Form form, int n)
     {
-        var row = wide ? WideRow : NarrowRow;
-        panel.Size = new Vector2(wide ? WideWidth : NarrowWidth, Height);
+        var grid = form == Form.Grid;
+        var (x, line) = grid ? ((n % 2 == 0 ? -1 : 1) * (GridRow + GridGap) / 2, n / 2) : (0f, n);
+        return new Vector2(x, Height / 2 - RowsTop - (line + 0.5f) * (grid ? GridPitch : RowPitch));
+    }
+
+    /// <summary>Lays the panel out in this form.</summary>
+    public static void Lay(GameObject panel, Form form)
+    {
+        var grid = form == Form.Grid;
+        var row = RowWidth(form);
+        var (rowHeight, noteHeight) = grid ? (GridRowHeight, GridNoteHeight) : (RowHeight, NoteHeight);
+        panel.Size = new Vector2(form switch { Form.Grid => GridWidth, Form.Wide => WideWidth, _ => NarrowWidth }, Height);
+        var top = Height / 2;
         var (number, title, route) = Columns(row);
         foreach (var o in panel.Children)
         {
             if (o.Name == "Note")
-                o.Size = new Vector2(row, NoteHeight);
+            {
+                o.Size = new Vector2(grid ? GridWidth - 2 * GridGap : row, noteHeight);
+                o.LocalPosition = new Vector3(0, -top + noteHeight / 2 + 10, 0);
+            }
             if (!o.Name.StartsWith("Ending", StringComparison.Ordinal))
                 continue;
-            o.Size = new Vector2(row, RowHeight);
+            var at = RowCentre(form, int.Parse(o.Name.AsSpan("Ending".Length), System.Globalization.CultureInfo.InvariantCulture) - 1);
+            o.LocalPosition = new Vector3(at.X, at.Y, 0);
+            o.Size = new Vector2(row, rowHeight);
             foreach (var (name, column) in new[] { ("Number", number), ("text", title), ("Route", route) })
             {
                 var part = o.Child(name);
                 part.LocalPosition = new Vector3(column.x, 0, 0);
-                part.Size = new Vector2(column.w, RowHeight);
+                part.Size = new Vector2(column.w, rowHeight);
             }
         }
     }

@@ -51,8 +51,8 @@ internal static partial class TitleScene
         var list = new EndingsList(manager, live, screen, rows, () => BuildReplay(scene, live, manager.session));
         for (var n = 0; n < rows.Length; n++)
         {
-            var o = Ui.Node(panel, "Ending" + (n + 1), 0, top - EndingsPanel.RowsTop - (n + 0.5f) * EndingsPanel.RowPitch,
-                EndingsPanel.NarrowRow, EndingsPanel.RowHeight);
+            var at = EndingsPanel.RowCentre(EndingsPanel.Form.Narrow, n);
+            var o = Ui.Node(panel, "Ending" + (n + 1), at.X, at.Y, EndingsPanel.NarrowRow, EndingsPanel.RowHeight);
             var plate = Ui.Box(o, EndingsList.MissingPlate, radius: 24);
             var (number, titleColumn, routeColumn) = EndingsPanel.Columns(EndingsPanel.NarrowRow);
             Ui.Label(o, "Number", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.ReadingSize, Ui.Accent,

@@ -1,3 +1,4 @@
+using Quorvel.Game.content;
 using Quorvel.Game.effects;
 using Quorvel.Game.foundation;
 using Quorvel.Game.lang;
@@ -66,6 +67,21 @@ public sealed partial class TitleManager : Component
         return sprite;
     }
 
+    /// <summary>
+    /// What the main scene shows first, read during the fade and the load: the how-to-play sheet of a new game and the
+    /// newest paper, which the tray opens on.
+    /// </summary>
+    private void PrefetchPapers(bool howToPlay)
+    {
+        if (Engine.Resources.Prefetcher == null)
+            return;
+        if (howToPlay)
+            Engine.Resources.Prefetch(Pictures.Load(Engine, session.Language, "-3"));
+        var newest = Stages.PictureKey(Stages.PapersAt(Store.LoadStoryNumber()), Store.Load_isFirstRoute);
+        if (newest.Length > 0)
+            Engine.Resources.Prefetch(Pictures.Load(Engine, session.Language, newest));
+    }
+
     /// <summary>1 new game, 2 continue (only with a save), 3 share post, 4 bug-report mail; other numbers do nothing.</summary>
     public void TapButton(int number)
     {
@@ -77,6 +93,7 @@ public sealed partial class TitleManager : Component
                 session.firstPlay = false;
                 PlayMusic(TitleCue.NewGame);
                 Store.ResetSaveDate();
+                PrefetchPapers(howToPlay: true);
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(true));
                 break;
             case 2:
@@ -85,6 +102,7 @@ public sealed partial class TitleManager : Component
                 Store.isFirst = false;
                 Store.LoadSaveDate();
                 session.firstPlay = false;
+                PrefetchPapers(howToPlay: false);
                 black.DOFade(1, 1f).Closes(canvasBack).OnComplete(() => LoadNextScene(false));
                 break;
             case 3:

@@ -39,6 +39,19 @@ public sealed class ResourceLoader
     /// <summary>Lets the host read a picture or sound ahead of use (background scene loads call it one asset a frame).</summary>
     public Action<object>? Preloader { get; set; }
 
+    /// <summary>
+    /// Lets the host start reading a picture that is likely to be shown soon, away from the frames, so that its first
+    /// showing does not wait for it; a host may do nothing (headless runs do).
+    /// </summary>
+    public Action<Sprite>? Prefetcher { get; set; }
+
+    /// <summary>Tells the host that <paramref name="sprite"/> is likely to be shown soon (nothing for none).</summary>
+    public void Prefetch(Sprite? sprite)
+    {
+        if (sprite != null)
+            Prefetcher?.Invoke(sprite);
+    }
+
     public int UnloadRequests { get; private set; }
 
     public string AssetRoot => engine.Platform.AssetRoot;
