@@ -9,7 +9,8 @@ internal static partial class MainScene
     private static readonly Color KeyInk = Color.FromBytes(40, 38, 44);
     private static readonly Color SlotFrame = Color.FromBytes(44, 46, 54);
     private static readonly Color SlotCue = Color.FromBytes(150, 62, 52);
-    internal const float ReplyFontSize = 54;
+    // Its box holds two lines in the typewriter face and one in the gothic, which larger text keeps.
+    internal const float ReplyFontSize = 60;
     private const float KeyRadius = 28;
 
     /// <summary>The fax keypad: a message line, four digit slots and a 3 × 4 pad, empty at the start.</summary>
@@ -26,7 +27,7 @@ internal static partial class MainScene
         var sheet = Ui.Group(pack);
 
         // Between the number and the keys, where the eye is after pressing send; the longest reply takes two lines.
-        var texts = Ui.Node(pack, "Texts", 0, 325, 1010, 230);
+        var texts = Ui.Node(pack, "Texts", 0, 325, 1010, 200);
         var message = AtReadingSize.Keep(ctx.Live.Typed(Ui.Label(texts, "text", "", ReplyFontSize, Ui.Paper)), ReplyFontSize);
 
         var slots = new DigitSlot[Keypad.FaxNumberLength];
@@ -57,9 +58,10 @@ internal static partial class MainScene
         var ac = Key(pack, "ButtonAC", 0, 3, out var clearKey);
         var clearCaption = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text", "", 58, KeyInk), 58), t => t.Clear).GameObject;
         clearCaption.SetActive(false);
-        var back = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text2_1", "", Ui.ReadingSize, KeyInk, x: 30, y: 0, w: 190, h: 100)),
-            t => t.Back).GameObject;
-        var arrow = Ui.Label(ac, "text2_2", "◀", 46, KeyInk, x: -88, y: 0, w: 56, h: 100).GameObject;
+        // The word starts beside the arrow and the arrow ends beside the word, so that larger text grows apart.
+        var back = ctx.Live.Words(AtReadingSize.Keep(Ui.Label(ac, "text2_1", "", Ui.ReadingSize, KeyInk, TextAlign.Left,
+            x: 40, y: 0, w: 170, h: 100)), t => t.Back).GameObject;
+        var arrow = Ui.Label(ac, "text2_2", "◀", 46, KeyInk, TextAlign.Right, x: -93, y: 0, w: 80, h: 100).GameObject;
         // Escape clears or closes, as the key does; Backspace takes back one digit (see RoomTyping).
         Ui.Bind(ac, "TapBackAndAC", keypad.TapBackAndAC, InputAction.Back);
 

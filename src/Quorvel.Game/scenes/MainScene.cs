@@ -121,23 +121,25 @@ internal static partial class MainScene
         room.KeypadButton = keypadButton;
 
         // The item button where every panel's close is; the hint and the menu side by side in the other corner.
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", Ui.CloseX, t => t.Item, "TapItem", room.TapItem));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", CornerMenuX - CornerWidth - CornerGap, t => t.Hint, "TapHint", room.TapHint));
-        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", CornerMenuX, t => t.Menu, "TapMenu", room.TapMenu));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonItem", Ui.CloseX, CornerWidth, t => t.Item, "TapItem", room.TapItem));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonHint", CornerMenuX - (CornerWidth + HintWidth) / 2 - CornerGap, HintWidth,
+            t => t.Hint, "TapHint", room.TapHint));
+        inPlace.Fades(CornerButton(ctx, backItem, "ButtonMenu", CornerMenuX, CornerWidth, t => t.Menu, "TapMenu", room.TapMenu));
     }
 
     /// <summary>The keypad button on the fax's front, and its screen in the button, in canvas units.</summary>
     internal static readonly Vector2 KeypadButtonAt = new(0, -220), FaxScreenAt = new(0, 35), FaxScreenSize = new(390, 100);
     internal static readonly Color FaxScreenLit = Color.FromBytes(120, 170, 120), FaxScreenInk = Color.FromBytes(24, 40, 24);
 
-    /// <summary>The corner buttons' row: the close control's size, mirrored into the top-right corner.</summary>
+    /// <summary>The corner buttons' row: the close control's size, mirrored into the top-right corner; the hint's
+    /// three letters or kana on a narrower plate, so that larger text grows in it about as far as in the other two.</summary>
     private const float CornerY = Ui.CloseY, CornerWidth = Ui.CloseWidth, CornerHeight = Ui.CloseHeight, CornerMenuX = -Ui.CloseX,
-        CornerGap = 20;
+        CornerGap = 20, HintWidth = 240;
 
-    private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, Func<Texts, string> caption,
-        string id, Action handler)
+    private static GameObject CornerButton(MainContext ctx, GameObject parent, string name, float x, float width,
+        Func<Texts, string> caption, string id, Action handler)
     {
-        var o = Ui.Node(parent, name, x, CornerY, CornerWidth, CornerHeight);
+        var o = Ui.Node(parent, name, x, CornerY, width, CornerHeight);
         Ui.Box(o, Color.FromBytes(236, 230, 214, 235), radius: 34);
         ctx.Live.Words(AtReadingSize.Keep(Ui.Label(o, "text", "", Ui.ReadingSize, Ui.Ink)), caption);
         Ui.Bind(o, id, handler);

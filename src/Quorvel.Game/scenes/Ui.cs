@@ -124,8 +124,9 @@ internal static class Ui
 
     /// <summary>Where every panel's close control sits, in canvas units from the canvas's centre: the top-left corner,
     /// where the room's first corner button is, so that the tray's close and the item button are one place. Wide
-    /// enough for four kana or "Items" at the reading size with half a character either side.</summary>
-    public const float CloseX = -385, CloseY = 810, CloseWidth = 270, CloseHeight = 150;
+    /// enough for four kana or "Items" at the reading size with half a character either side, and for larger text
+    /// to grow about as far in every corner button.</summary>
+    public const float CloseX = -370, CloseY = 810, CloseWidth = 300, CloseHeight = 150;
 
     /// <summary>
     /// A panel's close control: the one look, at the canvas's top-left corner whatever <paramref name="parent"/>'s place
@@ -138,14 +139,13 @@ internal static class Ui
             at += p.LocalPosition;
         var o = Node(parent, name, CloseX - at.X, CloseY - at.Y, CloseWidth, CloseHeight);
         caption = CloseLook(o, "");
-        AtReadingSize.Keep(caption);
         Bind(o, id, handler, InputAction.Back);
         return o;
     }
 
     public static readonly Color CloseFill = Color.FromBytes(236, 230, 214, 240);
-    /// <summary>Every panel's close caption is read at a desktop's size (a corner's close at its face's: see
-    /// <see cref="CornerClose"/>), with half a character of the plate either side.</summary>
+    /// <summary>Every panel's close caption is read at a desktop's size, as its panel's controls are, with half a
+    /// character of the plate either side.</summary>
     public const float CloseFontSize = ReadingSize;
 
     /// <summary>
