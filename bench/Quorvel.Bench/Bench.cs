@@ -245,18 +245,55 @@ public static class Bench
     }
 
     /// <summary>The raylib file this process has loaded: the one the C floor is run against.</summary>
-    private static string LoadedLibrary()
+    private static string LoadedLibrary() => LoadedLibrary("self") ?? "";
+
+    /// <summary>The raylib file that process <paramref name="pid"/> ("self" for this one) has mapped, or null.</summary>
+    private static string? LoadedLibrary(string pid)
     {
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
+            foreach (var line in File.ReadLines($"/proc/{pid}/maps"))
                 if (line.IndexOf('/') is var at and >= 0 && Path.GetFileName(line[at..]).StartsWith("libraylib.so", StringComparison.Ordinal))
                     return line[at..].Trim();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        return "";
+        return null;
+    }
+
+    /// <summary>
+    /// The raylib file a published program loads (a release carries its own, built apart from the package's), read
+    /// from the process's own map while it plays a second headless of frames, outside any timed start.
+    /// </summary>
+    private static string PublishedLibrary(string program, string work)
+    {
+        var script = Path.Combine(work, "published-library.txt");
+        File.WriteAllText(script, "wait 2\nquit\n");
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--fixed-step", "--data-dir", Path.Combine(work, "published-library"), "--script", script })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new BenchFailed($"{program} did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        string? library = null;
+        var pid = process.Id.ToString(CultureInfo.InvariantCulture);
+        var watch = Stopwatch.StartNew();
+        while (library == null && !process.HasExited && watch.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            library = LoadedLibrary(pid);
+            if (library == null)
+                Thread.Sleep(10);
+        }
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return library ?? throw new BenchFailed($"{program} loaded no raylib while it ran: {stderr.Result.Trim()} {stdout.Result.Trim()}");
     }
 
     /// <summary>The GL renderer's name (llvmpipe under a virtual display), read while a window is open.</summary>
@@ -321,6 +358,10 @@ public static class Bench
             }
             var starts = new Starts();
             CFloor? floor = null;
+            // Each published build's first frame against the floor on the raylib that build loads.
+            var publishedFloors = new Dictionary<string, CFloor>();
+            foreach (var (label, program) in published)
+                starts.PublishedLibrary[label] = PublishedLibrary(program, work);
             for (var r = 0; r < runs; r++)
             {
                 // Taking turns, so that a slow spell of the machine hits all alike.
@@ -337,6 +378,11 @@ public static class Bench
                     if (!starts.Published.TryGetValue(label, out var list))
                         starts.Published[label] = list = new List<double>();
                     list.Add(Retried(() => PublishedFirstFrame(label, program, work, r)));
+                    if (!publishedFloors.TryGetValue(label, out var own))
+                        publishedFloors[label] = own = new CFloor(floorProgram, starts.PublishedLibrary[label], game.WindowWidth, game.WindowHeight);
+                    if (!starts.PublishedFloor.TryGetValue(label, out var floors))
+                        starts.PublishedFloor[label] = floors = new List<double>();
+                    floors.Add(Floored(() => own.FirstFrame(record).ms));
                 }
             }
             output.WriteLine("Playing through (title, eight stages, the ending, back to the title), then the C floor replaying it…");
@@ -395,6 +441,9 @@ public static class Bench
         public List<double> Floor { get; } = new();
         public List<PhaseResult> Baseline { get; } = new();
         public Dictionary<string, List<double>> Published { get; } = new();
+        /// <summary>The floor's first frame on each published build's own raylib.</summary>
+        public Dictionary<string, List<double>> PublishedFloor { get; } = new();
+        public Dictionary<string, string> PublishedLibrary { get; } = new();
     }
 
     private sealed record Held(MomentResult Game, MomentResult Baseline, double Floor, string FloorMode);
@@ -555,7 +604,7 @@ public static class Bench
             publishedLabels.Count == 0 ? FirstFrameRatioTarget : null, baseFirst));
         for (var i = 0; i < publishedLabels.Count; i++)
             rows.Add(Ratio($"first frame shown (median): published, {publishedLabels[i]}", Stats.Median(starts.Published[publishedLabels[i]]),
-                floorFirst, Ms, i == 0 ? FirstFrameRatioTarget : null, baseFirst));
+                Stats.Median(starts.PublishedFloor[publishedLabels[i]]), Ms, i == 0 ? FirstFrameRatioTarget : null, baseFirst));
 
         foreach (var name in new[] { PlaythroughProbe.Arrival, PlaythroughProbe.EndingTyping, PlaythroughProbe.FinalAnimation })
         {
@@ -599,6 +648,8 @@ public static class Bench
         o.WriteLine($"GL renderer: {renderer}; window {play.WindowWidth}×{play.WindowHeight}; {Environment.ProcessorCount} CPUs; " +
                     $"load average {LoadAverage()}; {(Debugger.IsAttached ? "debugger attached; " : "")}build {BuildConfiguration()}");
         o.WriteLine($"C floor: floor/floor.c built with {floor.Compiler}, against {play.Library}");
+        foreach (var label in publishedLabels)
+            o.WriteLine($"  and for the published build {label}'s first frame, against the raylib it loads: {starts.PublishedLibrary[label]}");
         o.WriteLine(CpuClock.IsPrecise
             ? "CPU time = clock_gettime(CLOCK_PROCESS_CPUTIME_ID) around each frame's work: every thread, the GL rasteriser's included; frames uncapped, stepped 1/60 s."
             : "CPU time = Process.TotalProcessorTime around each frame's work (coarse on this system); frames uncapped, stepped 1/60 s.");
@@ -632,7 +683,7 @@ public static class Bench
                     $"game starts {Join(starts.Game.Select(r => r.FirstFrameMs))} ms, C floor starts {Join(starts.Floor)} ms, " +
                     $"C# baseline starts {Join(starts.Baseline.Select(r => r.FirstFrameMs))} ms");
         foreach (var label in publishedLabels)
-            o.WriteLine($"  published {label} starts {Join(starts.Published[label])} ms");
+            o.WriteLine($"  published {label} starts {Join(starts.Published[label])} ms, C floor on its raylib starts {Join(starts.PublishedFloor[label])} ms");
         return rows.All(r => r.Pass != false) ? 0 : 1;
     }
 

@@ -73,6 +73,9 @@ public class TitleLayoutTests
             Assert.True(r.Left >= -window.X / 2 && r.Right <= window.X / 2 && r.Top <= Layout.CanvasHeight / 2, $"{where} leaves the window");
             Assert.True(r.Bottom >= ZoomLayout.BannerTop, $"{where} reaches the banner");
             Assert.True(g.Engine.Input.IsReachable(o.Get<Button>()) || o.Name == "ButtonContinue", $"{where} cannot be reached");
+            // A pointer reaches every part of it, beside the canvas too.
+            foreach (var x in new[] { r.Left + 4, r.Right - 4 })
+                Assert.True(g.Engine.Input.HitTest(new System.Numerics.Vector2(x, r.Center.Y)) == o.Get<Button>(), $"{where}: a click at {x:0} misses it");
             var caption = o.Child("text").Get<Text>();
             var (size, lines, ink) = At(caption, k);
             Assert.True(lines == 1, $"{where}: '{caption.Content}' on {lines} lines at {size:0}");

@@ -20,7 +20,7 @@ internal static class ControlsPage
     private readonly record struct Look(float Line, float Row, float Input, float Action, float Pad, float Font,
         float HeadingFont, float TitleFont, float TitleHeight, float SectionGap);
 
-    private static readonly Look Narrow = new(54, 980, 360, 600, 20, 37, 40, 64, 150, 24);
+    private static readonly Look Narrow = new(54, 980, 340, 580, 20, 37, 40, 64, 150, 24);
     // The widest keys and actions of both languages at the reading size, with room to spare.
     private static readonly Look Wide = new(108, 1612, 580, 960, 24, Ui.ReadingSize, Ui.ReadingSize, 72, 140, 40);
 
