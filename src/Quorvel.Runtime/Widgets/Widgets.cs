@@ -260,6 +260,15 @@ public sealed class Text : Component
         get => fitAs;
         set => Set(ref fitAs, value);
     }
+
+    private Text[]? sizedWith;
+    /// <summary>Labels drawn at one size with this one (a table's column, itself included): at a larger text size, the
+    /// largest at which each of them that shows fits its own box.</summary>
+    public Text[]? SizedWith
+    {
+        get => sizedWith;
+        set => Set(ref sizedWith, value);
+    }
 }
 
 /// <summary>A horizontal bar whose filled part shows <see cref="Value"/> from 0 to 1.</summary>
