@@ -47,7 +47,8 @@ internal sealed class BenchBaseline : IDisposable
 
         foreach (var path in drawn.Pictures)
             if (File.Exists(path))
-                textures.Add(LoadPicture(Raylib.LoadImage(path)));
+                // Through the program's reader, which also reads a published build's own picture form.
+                textures.Add(LoadPicture(PictureFile.Load(path)));
         if (textures.Count == 0 && pictures > 0)
             textures.Add(LoadPicture(Raylib.GenImageColor((int)Quorvel.Runtime.Layout.CanvasWidth,
                 (int)Quorvel.Runtime.Layout.CanvasHeight, new Color(200, 190, 170, 255))));

@@ -7,6 +7,7 @@ build="$1"
 max="${2:-2.31}"
 status=0
 checked=0
+needed=0
 while IFS= read -r -d '' f; do
   head -c 4 "$f" | grep -q $'^\x7fELF' || continue
   checked=$((checked + 1))
@@ -19,6 +20,7 @@ while IFS= read -r -d '' f; do
   fi
   newest="$(grep -o 'GLIBC_[0-9][0-9.]*' <<<"$symbols" | sed 's/GLIBC_//' | sort -Vu | tail -n1)"
   [[ -n "$newest" ]] || continue
+  [[ "$(printf '%s\n%s\n' "$newest" "$needed" | sort -V | tail -n1)" == "$newest" ]] && needed="$newest"
   if [[ "$(printf '%s\n%s\n' "$newest" "$max" | sort -V | tail -n1)" != "$max" ]]; then
     echo "${f#"$build"/} needs glibc $newest (newer than $max):" >&2
     grep -E "GLIBC_$newest\b" <<<"$symbols" | awk '{print "  " $NF}' | sort -u >&2
@@ -26,5 +28,5 @@ while IFS= read -r -d '' f; do
   fi
 done < <(find "$build" -type f -print0 | sort -z)
 ((checked > 0)) || { echo "No ELF file in $build" >&2; exit 1; }
-((status == 0)) && echo "All $checked ELF files in $build need glibc $max or older."
+((status == 0)) && echo "All $checked ELF files in $build need glibc $max or older (the newest any of them needs: $needed)."
 exit $status

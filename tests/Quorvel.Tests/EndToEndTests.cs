@@ -234,8 +234,8 @@ public class EndToEndTests
     private static readonly Dictionary<string, Func<Picture, string?>> Looks = new()
     {
         // The title's large buttons, beside their captions (continue greyed on a first start), and no keypad button of the room.
-        ["title"] = p => p.AtLeast("new-game button", 0.9, Picture.Cream, -500, -630, -480, -590)
-            ?? p.AtLeast("continue button", 0.9, c => Picture.Cream(c) || Picture.Grey(c), 135, -630, 155, -590)
+        ["title"] = p => TitleButton(p, 0, "new-game button", Picture.Cream, -500)
+            ?? TitleButton(p, 1, "continue button", c => Picture.Cream(c) || Picture.Grey(c), 135)
             ?? p.AtMost("room's keypad screen", 0.05, Picture.Green, -150, -210, 150, -155),
         // The fax's green keypad screen and the bright item button: the room with nothing over it.
         ["room"] = p => p.AtLeast("room's keypad screen", 0.4, Picture.Green, -150, -210, 150, -155)
@@ -262,6 +262,18 @@ public class EndToEndTests
             ?? p.AtLeast("panel button", 0.9, Picture.Gold, -305, -205, -285, -155)
             ?? p.AtLeast("dark field", 0.95, Picture.Field, -540, 520, 540, 900),
     };
+
+    /// <summary>
+    /// A strip of the title's first row, left of the button's caption: at <paramref name="narrowLeft"/> in the canvas's
+    /// own places, or near the button's left end where a landscape window lays the rows out wide.
+    /// </summary>
+    private static string? TitleButton(Picture p, int n, string what, Func<(byte r, byte g, byte b), bool> colour, float narrowLeft)
+    {
+        var scale = Quorvel.Game.scenes.TitleLayout.WideScale(p.WindowUnits, 1);
+        var place = Quorvel.Game.scenes.TitleLayout.WidePlaces(1)[n];
+        var left = scale > 0 ? (place.x - place.w / 2) * scale + 20 * scale : narrowLeft;
+        return p.AtLeast(what, 0.9, colour, left, -630, left + 20, -590);
+    }
 
     /// <summary>Why the picture does not show the screen <paramref name="look"/>, or null when it does.</summary>
     internal static string? LookOf(string look, DecodedPng png) => Looks[look](new Picture(png));

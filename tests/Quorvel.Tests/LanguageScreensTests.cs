@@ -562,6 +562,16 @@ public class LanguageScreensTests
                         if (a.Left < c.Right - 0.5f && c.Left < a.Right - 0.5f && a.Bottom < c.Top - 0.5f && c.Bottom < a.Top - 0.5f)
                             faults.Add($"{at}: {rects[i].b.GameObject.Path} overlaps {rects[j].b.GameObject.Path}");
                     }
+                // Nor do any two of its labels' boxes, where each may grow with the player's text size.
+                var labels = g.Find(root).SelfAndDescendants().Where(o => o.ActiveInHierarchy && !Over(o, root))
+                    .SelectMany(o => o.GetComponents<Text>()).Where(t => t.Content.Length > 0).Select(t => (t, r: Layout.Of(t.GameObject))).ToList();
+                for (var i = 0; i < labels.Count; i++)
+                    for (var j = i + 1; j < labels.Count; j++)
+                    {
+                        var (a, c) = (labels[i].r, labels[j].r);
+                        if (a.Left < c.Right - 0.5f && c.Left < a.Right - 0.5f && a.Bottom < c.Top - 0.5f && c.Bottom < a.Top - 0.5f)
+                            faults.Add($"{at}: {labels[i].t.GameObject.Path} overlaps {labels[j].t.GameObject.Path}");
+                    }
                 var ringed = new HashSet<Button>();
                 for (var i = 0; i < reach.Count + 2; i++)
                 {

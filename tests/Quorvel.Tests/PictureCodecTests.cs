@@ -205,6 +205,27 @@ public class PictureCodecTests
     }
 
     [Fact]
+    public void The_largest_picture_the_form_allows_with_no_data_for_it_is_refused_at_its_first_row()
+    {
+        // A hostile file's whole header, sealed with its own CRC: 4096 × 4096, every colour, class and band there may be.
+        var head = new List<byte>("QPIC"u8.ToArray()) { 1 };
+        head.AddRange(BitConverter.GetBytes((ushort)PictureCodec.MaxSide));
+        head.AddRange(BitConverter.GetBytes((ushort)PictureCodec.MaxSide));
+        head.Add(PictureCodec.MaxColours);
+        head.AddRange(Enumerable.Range(0, 3 * PictureCodec.MaxColours).Select(i => (byte)i));
+        head.Add(PictureCodec.MaxClasses);
+        head.AddRange(Enumerable.Range(0, PictureCodec.MaxColours).Select(i => (byte)(i % PictureCodec.MaxClasses)));
+        head.Add(0);
+        head.Add(PictureCodec.MaxBands);
+        for (var band = 0; band < PictureCodec.MaxBands; band++)
+            head.AddRange([2, 0, 0, 0, 0, 0, 0, 0]);
+        head.AddRange(BitConverter.GetBytes(PictureCodec.Crc32C(head.ToArray())));
+        byte[] file = [.. head, .. Enumerable.Repeat((byte)0x5A, 2 * PictureCodec.MaxBands)];
+        Assert.Equal((PictureCodec.MaxSide, PictureCodec.MaxBands), (PictureCodec.ReadHeader(file)!.Value.Width, PictureCodec.ReadHeader(file)!.Value.Bands));
+        Assert.Null(PictureCodec.Decode(file));
+    }
+
+    [Fact]
     public void The_header_gives_the_size_without_decoding()
     {
         var file = PictureCodec.Encode(Paper(321, 123, 3, seed: 2));

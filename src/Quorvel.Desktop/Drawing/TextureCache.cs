@@ -87,12 +87,31 @@ internal sealed class TextureCache(IDebugLog log, IReadOnlyList<Component> compo
     /// <summary>The picture's pixels: decoded ahead (waiting for the decode if it is still running), else read now.</summary>
     private Raylib_cs.Image Read(string path)
     {
+        if (PictureFile.IsOwn(path))
+            AheadOfOthersShown(path);
         var at = ahead.FindIndex(a => a.path == path);
         if (at < 0)
             return PictureFile.Load(path);
         var decoded = ahead[at].decoded;
         ahead.RemoveAt(at);
         return decoded.GetAwaiter().GetResult() is { } picture ? PictureFile.ToImage(picture) : default;
+    }
+
+    /// <summary>
+    /// Where several pictures of our own form first show in one frame (the zoom view's thumbnails beside the paper),
+    /// the others that shown images hold are decoded on other threads while this one is, a few at a time.
+    /// </summary>
+    private void AheadOfOthersShown(string path)
+    {
+        for (var i = 0; i < components.Count && ahead.Count < AheadLimit; i++)
+            if (components[i] is Quorvel.Runtime.Image { IsDestroyed: false, Sprite: { } sprite } image && sprite.Path != path
+                && image.GameObject.ActiveInHierarchy && PictureFile.IsOwn(sprite.Path)
+                && !textures.ContainsKey(image.HighContrast ? sprite.Path + ContrastKey : sprite.Path)
+                && !ahead.Exists(a => a.path == sprite.Path))
+            {
+                var other = sprite.Path;
+                ahead.Add((other, Task.Run(() => PictureFile.Decode(other, sideBySide: false))));
+            }
     }
 
     /// <summary>Releases every picture whose file is not in <paramref name="inUse"/>.</summary>

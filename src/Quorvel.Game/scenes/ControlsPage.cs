@@ -20,7 +20,7 @@ internal static class ControlsPage
     private readonly record struct Look(float Line, float Row, float Input, float Action, float Pad, float Font,
         float HeadingFont, float TitleFont, float TitleHeight, float SectionGap);
 
-    private static readonly Look Narrow = new(54, 980, 360, 600, 20, 37, 40, 64, 150, 24);
+    private static readonly Look Narrow = new(54, 980, 340, 580, 20, 37, 40, 64, 150, 24);
     // The widest keys and actions of both languages at the reading size, with room to spare.
     private static readonly Look Wide = new(108, 1612, 580, 960, 24, Ui.ReadingSize, Ui.ReadingSize, 72, 140, 40);
 
@@ -78,6 +78,18 @@ internal static class ControlsPage
             }
             rows.Add(itsRows);
         }
+
+        // At a larger text size each column of the table grows as one, as far as its longest line allows.
+        Text[] Column(Func<(GameObject row, Text input, Text action), Text> of) => [.. rows.SelectMany(r => r).Select(of)];
+        var inputs = Column(r => r.input);
+        var actions = Column(r => r.action);
+        Text[] titles = [.. headings.Select(h => h.words)];
+        foreach (var t in inputs)
+            t.SizedWith = inputs;
+        foreach (var t in actions)
+            t.SizedWith = actions;
+        foreach (var t in titles)
+            t.SizedWith = titles;
 
         void Arrange(bool wide)
         {

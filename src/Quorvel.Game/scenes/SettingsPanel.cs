@@ -23,7 +23,7 @@ internal static class SettingsPanel
     private readonly record struct Look(float Width, float Row, float Control, float Font, float Sign, float CaptionY,
         float CaptionHeight, float ControlY, float Button, float Value, float TitleBand);
 
-    private static readonly Look Narrow = new(960, 158, 92, 40, 52, 49, 56, -24, 130, 220, 200);
+    private static readonly Look Narrow = new(960, 158, 92, 40, 52, 52, 50, -24, 130, 220, 200);
     private static readonly Look Wide = new(1040, 290, 116, Ui.ReadingSize, 72, 82, 110, -58, 150, 250, 170);
 
     internal static Vector2 WideSize => new(2 * Wide.Width + ColumnGap + 2 * Border, Wide.TitleBand + RowsWide * Wide.Row + 30);
@@ -42,7 +42,8 @@ internal static class SettingsPanel
         // Its top below the corner's close control.
         var panel = Ui.Node(root, "Panel", 0, Ui.CloseY - Ui.CloseHeight / 2 - 10 - height / 2, Narrow.Width + 2 * Border, height);
         panel.AddComponent<WindowWide>();
-        Ui.Box(panel, Ui.Panel, radius: 40);
+        // Opaque, so that what it opened over, dimmed round it, does not show through its words.
+        Ui.Box(panel, Ui.Panel.WithAlpha(1f), radius: 40);
         var title = live.Words(Ui.Label(panel, "Title", "", 64, Ui.Paper), t => t.Settings.Title);
 
         var rows = new List<Action<Look>>
@@ -71,12 +72,13 @@ internal static class SettingsPanel
             var k = wide ? Wide : Narrow;
             var top = panel.Size.Y / 2;
             Place(title.GameObject, 0, top - 70, 800, 100);
+            title.FontSize = wide ? 72 : 64;
             for (var r = 0; r < rows.Count; r++)
             {
                 // Wide, the sounds and the looks on the left, the text and reading aloud on the right.
                 var (x, y) = wide
                     ? ((r < RowsWide ? -1 : 1) * (k.Width + ColumnGap) / 2, top - k.TitleBand - k.Row / 2 - r % RowsWide * k.Row)
-                    : (0f, top - 175 - r * k.Row);
+                    : (0f, top - 200 - r * k.Row);
                 var row = panel.Child(RowNames[r]);
                 Place(row, x, y, k.Width, k.Row);
                 rows[r](k);
