@@ -61,11 +61,18 @@ internal sealed class WindowRun : IDisposable
     private bool hasShown;
     private long shownEpoch;
     private long framesDrawn;
+    private long framesWalked;
+    private readonly SceneWatch watch;
+    // What the last walked frame was drawn from; the same again draws the same list.
+    private SceneState walked;
+    // The frame just shown left the window as it was, without walking the scene.
+    private bool frameStill;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
         IFrameProbe? probe, bool drawEveryFrame, Func<Language> language)
     {
-        this.drawEveryFrame = drawEveryFrame || probe?.DrawsEveryFrame == true;
+        this.drawEveryFrame = drawEveryFrame;
+        watch = new SceneWatch(engine);
         takeScreenshot = TakeScreenshot;
         this.probe = probe;
         this.language = language;
@@ -242,9 +249,21 @@ internal sealed class WindowRun : IDisposable
             Paint.Clear(Raylib_cs.Color.Black);
     }
 
+    /// <summary>The longest sleep of a still screen: within the clock's longest frame and the sound's half stream.</summary>
+    public const double MaxRestSeconds = 0.2;
+
+    // Frames at the window's pace after the player was last heard, before a still screen may sleep longer.
+    private const int HeardFramesBeforeRest = 30;
+
     private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps, CancellationToken stop)
     {
         var pacer = new FramePacer();
+        // Only a window that keeps real time sleeps on a still screen: a fixed step's frames are counted.
+        using var waiter = !fixedStep && targetFps > 0 ? EventWait.Open() : null;
+        if (waiter != null)
+            engine.Posted = waiter.WakeNow;
+        var quiet = 0;
+        var woken = false;
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
         var wasShown = false;
         var wasFocused = true;
@@ -301,6 +320,7 @@ internal sealed class WindowRun : IDisposable
                 unloadRequested = false;
                 UnloadUnused();
             }
+            frameStill = false;
             if (shown)
             {
                 if (sceneReplaced)
@@ -314,7 +334,12 @@ internal sealed class WindowRun : IDisposable
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
-            if (shown)
+            quiet = input.Heard || woken ? 0 : quiet + 1;
+            var rest = waiter != null && shown && frameStill && quiet >= HeardFramesBeforeRest ? RestSeconds(now, runner) : 0;
+            woken = false;
+            if (rest > 1.5 / 60)
+                woken = waiter!.Until(rest);
+            else if (shown)
             {
                 pacer.Wait(targetFps);
                 Raylib.PollInputEvents();
@@ -322,6 +347,21 @@ internal sealed class WindowRun : IDisposable
             else
                 HiddenPace.Wait(pacer, hiddenWake, stillHidden);
         }
+        engine.Posted = null;
+    }
+
+    /// <summary>
+    /// How long a still screen may sleep after the frame begun at <paramref name="frameStart"/>: until the game's next
+    /// change that it makes by itself or a script's next command, at most <see cref="MaxRestSeconds"/>; 0 while the card
+    /// fades or the window is being resized.
+    /// </summary>
+    private double RestSeconds(long frameStart, ScriptRunner? runner)
+    {
+        if (!splash.IsFinished || Resizing || runner is { WaitLeft: <= 0 })
+            return 0;
+        var spent = (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        var rest = Math.Min(MaxRestSeconds, engine.RestsUntil - engine.Time.RealNow - spent);
+        return runner == null ? rest : Math.Min(rest, runner.WaitLeft - spent);
     }
 
     /// <summary>
@@ -330,18 +370,35 @@ internal sealed class WindowRun : IDisposable
     /// </summary>
     private void ShowFrame(bool exposed)
     {
+        var grab = screenshotAsked;
+        var state = watch.Now(Resizing, splash.BackdropOpacity, splash.ContentOpacity, note.Opacity(engine.Time.RealNow) > 0);
+        // The first two frames are walked whatever they show: the card alone, then the scene's first drawing behind it.
+        if (frame > 1 && hasShown && !DrawsEveryFrame && !grab && !exposed && !sceneReplaced && state.Same(walked) && Paint.ResourceEpoch == shownEpoch)
+        {
+            // Nothing the frame is drawn from has changed: it would write the list on screen again.
+            frameStill = true;
+            if (pendingShot != null)
+            {
+                shownList.ReplayWindowPart();
+                SavePendingShot();
+            }
+            textures.EndFrame();
+            return;
+        }
+        // A screenshot's frame is drawn without the hover and the ring: the next one puts them back.
+        walked = grab ? default : state;
+        framesWalked++;
         var list = Paint.Into;
         list.Clear();
-        var grab = screenshotAsked;
         RecordFrame();
         var epoch = Paint.ResourceEpoch;
         var changed = !list.SameAs(shownList);
-        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
+        var draw = DrawsEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
         if (draw)
         {
             // The layers hold the frame on screen unless it may be lost; the window's buffer never does. A new
             // ground beside the canvas names new contents, so the layer under it is drawn whole then.
-            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
+            var layersKept = hasShown && !exposed && !DrawsEveryFrame && epoch == shownEpoch;
             if (layersKept)
                 list.ReplayOver(shownList, takeScreenshot);
             else
@@ -449,11 +506,15 @@ internal sealed class WindowRun : IDisposable
         hasCanvas = false;
     }
 
+    private bool DrawsEveryFrame => drawEveryFrame || probe?.DrawsEveryFrame == true;
+
+    // Exact font sizes only once the window has stopped changing size.
+    private bool Resizing => frame - lastResizeFrame < 20;
+
     /// <summary>The frame's drawing, into the draw list.</summary>
     private void RecordFrame()
     {
-        // Exact font sizes only once the window has stopped changing size.
-        renderer.Resizing = frame - lastResizeFrame < 20;
+        renderer.Resizing = Resizing;
         var overlayShown = false;
         // The first frame is the studio's card alone, which hides everything: the scene's first drawing (and its
         // text atlases) waits for the next frame, behind the card, so that the window shows something at once.
@@ -538,7 +599,7 @@ internal sealed class WindowRun : IDisposable
         textures.Dispose();
         UnloadCanvas();
         Raylib.CloseWindow();
-        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn."));
+        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn, {framesWalked} walked."));
     }
 
     /// <summary>Compiles every effect shader in a hidden window and reports each; 0 when all compile and use all their parameters.</summary>
