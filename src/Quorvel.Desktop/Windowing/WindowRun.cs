@@ -272,6 +272,7 @@ internal sealed class WindowRun : IDisposable
         var woken = false;
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
         var wasShown = false;
+        var framesShown = 0;
         var wasFocused = true;
         var placedAt = window.Windowed;
         Func<bool> stillHidden = () => !Raylib.WindowShouldClose() && !stop.IsCancellationRequested
@@ -300,6 +301,10 @@ internal sealed class WindowRun : IDisposable
             var focused = Raylib.IsWindowFocused();
             var at = window.Windowed;
             var exposed = (shown && !wasShown) || (focused && !wasFocused) || at != placedAt;
+            // A window manager may say the window is back before it can show a picture (the first one is then lost):
+            // it is drawn whole again a few times while it settles.
+            framesShown = !shown ? 0 : Math.Min(framesShown + 1, 100);
+            exposed |= framesShown is 3 or 6 or 12 or 24;
             (wasShown, wasFocused, placedAt) = (shown, focused, at);
             if (shown)
                 exposed |= UpdateViewport();
