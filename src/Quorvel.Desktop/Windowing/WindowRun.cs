@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Quorvel.Desktop.Audio;
 using Quorvel.Desktop.Drawing;
@@ -64,6 +65,9 @@ internal sealed class WindowRun : IDisposable
     private long framesDrawn;
     private long framesWalked;
     private readonly SceneWatch watch;
+    private readonly PartialPresent? partial;
+    // Made once: a frame at rest must not feed the collector.
+    private readonly Func<int, Vector2?> layerPlace;
     // What the last walked frame was drawn from; the same again draws the same list.
     private SceneState walked;
     // The frame just shown left the window as it was, without walking the scene.
@@ -74,6 +78,8 @@ internal sealed class WindowRun : IDisposable
     {
         this.drawEveryFrame = drawEveryFrame;
         watch = new SceneWatch(engine);
+        layerPlace = LayerPlace;
+        partial = drawEveryFrame ? null : PartialPresent.Open();
         takeScreenshot = TakeScreenshot;
         this.probe = probe;
         this.language = language;
@@ -409,15 +415,34 @@ internal sealed class WindowRun : IDisposable
             // The layers hold the frame on screen unless it may be lost; the window's buffer never does. A new
             // ground beside the canvas names new contents, so the layer under it is drawn whole then.
             var layersKept = hasShown && !exposed && !DrawsEveryFrame && epoch == shownEpoch;
-            if (layersKept)
-                list.ReplayOver(shownList, takeScreenshot);
+            // A change in a few places (a blinking cursor) is shown only there, where the window's buffer still holds
+            // the picture around them.
+            var part = layersKept && partial != null && !grab && pendingShot == null ? list.Touched(shownList, layerPlace) : null;
+            if (part is { Width: > 0 } cut && partial!.Holds)
+            {
+                var inside = Inside(cut);
+                list.ReplayOver(shownList, takeScreenshot, inside);
+                partial.Show(inside);
+            }
             else
             {
-                Paint.Witness?.Drawn(list);
-                list.Replay(takeScreenshot);
+                if (layersKept)
+                    list.ReplayOver(shownList, takeScreenshot);
+                else
+                {
+                    Paint.Witness?.Drawn(list);
+                    list.Replay(takeScreenshot);
+                }
+                SavePendingShot();
+                // Shown whole without a swap, the buffer keeps the picture for the next change in a few places.
+                if (part != null)
+                    partial!.ShowWhole();
+                else
+                {
+                    Present();
+                    partial?.Swapped();
+                }
             }
-            SavePendingShot();
-            Present();
             (shownList, Paint.Into) = (list, shownList);
             shownEpoch = epoch;
             hasShown = true;
@@ -514,6 +539,23 @@ internal sealed class WindowRun : IDisposable
         Raylib.UnloadRenderTexture(canvas);
         Raylib.UnloadRenderTexture(overlay);
         hasCanvas = false;
+    }
+
+    /// <summary>Where a layer's pictures sit in the window: the scene's at its corner, the banner's at the canvas's.</summary>
+    private Vector2? LayerPlace(int layer) =>
+        hasCanvas && layer == (int)canvas.Id ? Vector2.Zero
+        : hasCanvas && layer == (int)overlay.Id ? new Vector2(viewport.X, viewport.Y)
+        : null;
+
+    /// <summary>A part of the window, in whole pixels within the window.</summary>
+    private static Rectangle Inside(Rectangle r)
+    {
+        var (width, height, _) = Framebuffer();
+        var x0 = Math.Clamp(MathF.Floor(r.X), 0, width);
+        var y0 = Math.Clamp(MathF.Floor(r.Y), 0, height);
+        var x1 = Math.Clamp(MathF.Ceiling(r.X + r.Width), 0, width);
+        var y1 = Math.Clamp(MathF.Ceiling(r.Y + r.Height), 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     private bool DrawsEveryFrame => drawEveryFrame || probe?.DrawsEveryFrame == true;

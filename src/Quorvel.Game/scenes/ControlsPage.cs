@@ -80,16 +80,9 @@ internal static class ControlsPage
         }
 
         // At a larger text size each column of the table grows as one, as far as its longest line allows.
-        Text[] Column(Func<(GameObject row, Text input, Text action), Text> of) => [.. rows.SelectMany(r => r).Select(of)];
-        var inputs = Column(r => r.input);
-        var actions = Column(r => r.action);
-        Text[] titles = [.. headings.Select(h => h.words)];
-        foreach (var t in inputs)
-            t.SizedWith = inputs;
-        foreach (var t in actions)
-            t.SizedWith = actions;
-        foreach (var t in titles)
-            t.SizedWith = titles;
+        Ui.SizeAsOne(rows.SelectMany(r => r).Select(r => r.input));
+        Ui.SizeAsOne(rows.SelectMany(r => r).Select(r => r.action));
+        Ui.SizeAsOne(headings.Select(h => h.words));
 
         void Arrange(bool wide)
         {
