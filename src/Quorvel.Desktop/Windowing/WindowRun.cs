@@ -59,6 +59,7 @@ internal sealed class WindowRun : IDisposable
     // Made once: a frame at rest must not feed the collector.
     private readonly Action<int> takeScreenshot;
     private readonly Action hiddenWake;
+    private readonly Action feedSound;
     private DrawList shownList = new();
     private bool hasShown;
     private long shownEpoch;
@@ -98,6 +99,7 @@ internal sealed class WindowRun : IDisposable
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         layers = new SceneLayers(renderer, ground, effects, probe?.Tally);
         audio = new AudioPlayer(log);
+        feedSound = audio.Feed;
         hiddenWake = () =>
         {
             Raylib.PollInputEvents();
@@ -269,6 +271,7 @@ internal sealed class WindowRun : IDisposable
         using var waiter = !fixedStep && targetFps > 0 ? EventWait.Open() : null;
         if (waiter != null)
             engine.Posted = waiter.WakeNow;
+        Func<double, bool>? waitForEvents = waiter == null ? null : waiter.Until;
         var quiet = 0;
         var woken = false;
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
@@ -356,6 +359,8 @@ internal sealed class WindowRun : IDisposable
                 pacer.Wait(targetFps);
                 Raylib.PollInputEvents();
             }
+            else if (waitForEvents != null)
+                HiddenPace.Wait(pacer, waitForEvents, feedSound, stillHidden);
             else
                 HiddenPace.Wait(pacer, hiddenWake, stillHidden);
         }
