@@ -22,7 +22,6 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-[[ -n "${KEEP:-}" ]] && trap "kill \$rec_pid \$pulse_pid 2>/dev/null; echo kept \$work" EXIT
 
 # A copy of the build whose title music is the tone, as a WAV so that no encoder stands between it and the device.
 cp -r "$build" "$work/bench"
@@ -55,7 +54,7 @@ share="$(sed -n 's/.*"CpuShare": \([0-9.eE+-]*\).*/\1/p' "$work/result.json" | a
 # The last 12 s before the run ended (and its sound with it): 4 s shown, 4 s hidden, 4 s shown again.
 sox "$work/rec.wav" "$work/tone.wav" reverse silence 1 0.005 -40d reverse
 length="$(soxi -D "$work/tone.wav")"
-sox "$work/tone.wav" "$work/held.wav" trim "$(echo "$length - 12.2" | bc)" 12
+sox "$work/tone.wav" "$work/held.wav" trim "$(awk -v l="$length" 'BEGIN { print l - 12.2 }')" 12
 held="$(soxi -D "$work/held.wav")"
 # The loudness over every 10 ms window (its lowest, against its highest) and the peak of all above 2 kHz, for the
 # recording and for the tone itself.

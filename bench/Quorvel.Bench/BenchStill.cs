@@ -28,6 +28,9 @@ internal sealed class StillProbe(string screen) : BenchProbe
 
     public override int TargetFps => 60;
 
+    // While what one frame draws is sampled, every frame is drawn: a still frame otherwise draws nothing at all.
+    public override bool DrawsEveryFrame => measuring != null;
+
     private readonly StringWriter scriptOutput = new();
     private IEnumerator<bool>? plan;
     private BenchSamples? drawn;

@@ -123,7 +123,7 @@ public class ArrivalTests
         g.Run(0.4f);
         Assert.Equal(1f, g.Find("canvasInputNumber/PaperPack").Get<CanvasGroup>().Alpha);
         Assert.Equal(1f, g.Find("canvasInputNumber").Get<CanvasGroup>().Alpha);
-        Assert.Equal(Keypad.Backdrop, g.Find("canvasInputNumber/ImageBlock").Get<Image>().Color);
+        Assert.Equal(Color.FromBytes(25, 24, 26, 245), g.Find("canvasInputNumber/ImageBlock").Get<Image>().Color);
         Assert.Equal(FaxPlay.Prompt, g.Message().Content);
         g.AssertKeypadShowsNumber();
         Assert.Equal("", g.Game.Keypad.number_FAX);

@@ -38,10 +38,10 @@ public partial class DesktopDrawOnChangeTests
         "quit",
     };
 
-    [GeneratedRegex(@"Window closed; (\d+) of (\d+) frames drawn\.")]
+    [GeneratedRegex(@"Window closed; (\d+) of (\d+) frames drawn, (\d+) walked\.")]
     private static partial Regex FramesDrawn();
 
-    private static (string dir, int drawn, int frames) Play(string root, string name, params string[] options)
+    private static (string dir, int drawn, int frames, int walked) Play(string root, string name, params string[] options)
     {
         var dir = Path.Combine(root, name);
         Directory.CreateDirectory(dir);
@@ -55,7 +55,8 @@ public partial class DesktopDrawOnChangeTests
         var log = string.Join("\n", Directory.EnumerateFiles(Path.Combine(dir, "data"), "*.log", SearchOption.AllDirectories).Select(File.ReadAllText));
         var m = FramesDrawn().Match(result.Stdout + result.Stderr + log);
         Assert.True(m.Success, "no frame count in: " + result.Stdout + result.Stderr + log);
-        return (dir, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        return (dir, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -68,6 +69,8 @@ public partial class DesktopDrawOnChangeTests
         // The comparison means something only if the new loop left most frames undrawn, and the old drew them all.
         Assert.Equal(every.frames, every.drawn);
         Assert.True(changed.drawn < changed.frames / 2, $"{changed.drawn} of {changed.frames} frames drawn");
+        // Most of the undrawn frames did not even walk the scene: their state said nothing had changed.
+        Assert.True(changed.walked < (changed.frames + changed.drawn) / 2, $"{changed.walked} of {changed.frames} frames walked");
 
         var shots = Route.Where(l => l.StartsWith("shot ", StringComparison.Ordinal)).Select(l => Path.GetFileName(l[5..])).ToList();
         var differing = new List<string>();

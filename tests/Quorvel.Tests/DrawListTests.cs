@@ -23,6 +23,54 @@ public class DrawListTests
         return calls.ToArray();
     }
 
+    // A frame as the window writes it: the scene's layer (1) at the window's corner, the banner's (2) at the canvas's
+    // place, another layer (3) the window does not place, then the window's own part.
+    private static DrawList Frame(DrawCommand[] scene, DrawCommand[]? banner = null, DrawCommand[]? other = null, byte window = 0)
+    {
+        var list = new DrawList();
+        void Layer(int id, DrawCommand[] calls)
+        {
+            list.Add(new DrawCommand { Kind = DrawKind.BeginLayer, C = id });
+            foreach (var c in calls)
+                list.Add(c);
+            list.Add(new DrawCommand { Kind = DrawKind.EndLayer });
+        }
+        Layer(1, scene);
+        Layer(2, banner ?? [Box(0, 900, 500, 100)]);
+        Layer(3, other ?? [Box(0, 0, 10, 10)]);
+        list.Add(new DrawCommand { Kind = DrawKind.BeginWindow, A = 1 });
+        list.Add(new DrawCommand { Kind = DrawKind.Copy, C = 1 });
+        list.Add(new DrawCommand { Kind = DrawKind.Texture, C = 2, Dst = new Rectangle(300, 0, 500, 1000), Tint = new Color(window, window, window, (byte)255) });
+        return list;
+    }
+
+    private static readonly Func<int, System.Numerics.Vector2?> Places = id => id switch
+    {
+        1 => System.Numerics.Vector2.Zero,
+        2 => new System.Numerics.Vector2(300, 0),
+        _ => null,
+    };
+
+    [Fact]
+    public void A_frame_says_where_in_the_window_it_differs_from_the_one_shown()
+    {
+        var shown = Frame(Page(cursor: true));
+        Assert.Equal(new Rectangle(0, 0, 0, 0), Frame(Page(cursor: true)).Touched(shown, Places));
+        // The cursor blinking off in the scene's layer: its place in the window.
+        Assert.Equal(new Rectangle(818, 418, 24, 44), Frame(Page(cursor: false)).Touched(shown, Places));
+        // A change in the banner's layer is where the banner sits in the window.
+        Assert.Equal(new Rectangle(318, 898, 24, 44),
+            Frame(Page(cursor: true), banner: [Box(0, 900, 500, 100), Box(20, 900, 20, 40)]).Touched(shown, Places));
+        // Both at once: one box round them.
+        Assert.Equal(new Rectangle(318, 418, 524, 524),
+            Frame(Page(cursor: false), banner: [Box(0, 900, 500, 100), Box(20, 900, 20, 40)]).Touched(shown, Places));
+        // Anywhere: the window's own part differs, a layer the window does not place changed, or a change may touch
+        // any pixel of its layer.
+        Assert.Null(Frame(Page(cursor: true), window: 9).Touched(shown, Places));
+        Assert.Null(Frame(Page(cursor: true), other: [Box(0, 0, 20, 10)]).Touched(shown, Places));
+        Assert.Null(Frame(Page(cursor: true).Append(new DrawCommand { Kind = DrawKind.BeginBlend }).ToArray()).Touched(shown, Places));
+    }
+
     [Fact]
     public void Frames_compare_as_the_same_as_around_a_place_or_as_touching_anything()
     {

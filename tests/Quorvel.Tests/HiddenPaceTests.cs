@@ -5,7 +5,8 @@ using Quorvel.Desktop.Windowing;
 namespace Quorvel.Tests;
 
 /// <summary>
-/// A hidden window wakes seldom, yet comes back at its next wake and never lets a streamed sound run dry: its pace
+/// A hidden window wakes seldom, yet comes back at its next wake (at once where it waits for its events) and never
+/// lets a streamed sound run dry: its pace
 /// and the streams' buffers, on a stepped clock whose sleeps end late as a loaded machine's do.
 /// </summary>
 public class HiddenPaceTests
@@ -104,6 +105,59 @@ public class HiddenPaceTests
         Assert.Empty(Gaps(refills, half));
         // With the library's own default half (a thirtieth of a second) the sound would run dry at this pace: the
         // model can tell.
+        Assert.NotEmpty(Gaps(refills, 1.0 / 30));
+    }
+
+    /// <summary>
+    /// A hidden window that waits for its events: the frames' moments and every return of the wait, with the window's
+    /// events at <paramref name="events"/> (each ends a wait at once) and each wait that runs its course late by up to
+    /// <paramref name="lateMs"/>.
+    /// </summary>
+    private static (List<double> frames, List<double> returns) Waiting(double seconds, double[] events, int lateMs, Func<double, bool>? keepWaiting = null)
+    {
+        var random = new Random(39);
+        var frames = new List<double>();
+        var returns = new List<double>();
+        var now = 0L;
+        bool Until(double wait)
+        {
+            var due = now + (long)(wait * Frequency);
+            var next = events.Select(e => (long)(e * Frequency)).Where(e => e > now).DefaultIfEmpty(long.MaxValue).Min();
+            now = next <= due ? next : due + (lateMs > 0 ? random.Next(lateMs * 1000) : 0);
+            returns.Add(now / (double)Frequency);
+            return next <= due;
+        }
+        var paced = new FramePacer(() => now, _ => { }, Frequency);
+        while (now / (double)Frequency < seconds)
+        {
+            frames.Add(now / (double)Frequency);
+            HiddenPace.Wait(paced, Until, () => { }, () => keepWaiting?.Invoke(now / (double)Frequency) ?? true);
+        }
+        return (frames, returns);
+    }
+
+    [Fact]
+    public void Waiting_for_its_events_a_hidden_window_keeps_five_frames_a_second_and_comes_back_at_once()
+    {
+        // Three events a second that change nothing (a property of the window's, say) only break the waits.
+        var noise = Enumerable.Range(0, 30).Select(i => i / 3.0 + 0.013).ToArray();
+        var (frames, returns) = Waiting(10, noise, lateMs: 0);
+        Assert.InRange(frames.Count, 49, 51);
+        Assert.True(returns.Count > frames.Count + 20, "the events ended waits early");
+
+        var (back, _) = Waiting(5, new[] { 3.0417 }, lateMs: 0, now => now < 3.0417);
+        Assert.Contains(3.0417, back.Select(f => Math.Round(f, 4)));
+    }
+
+    [Theory]
+    [InlineData(44100)]
+    [InlineData(48000)]
+    public void Streams_outlast_a_hidden_frames_wait_when_the_window_waits_for_its_events(int sampleRate)
+    {
+        var half = AudioPlayer.HalfStreamSeconds(sampleRate);
+        Assert.True(half >= 2 * HiddenPace.FrameSeconds, $"a half of {half:0.000} s against a hidden frame's {HiddenPace.FrameSeconds} s");
+        var (_, refills) = Waiting(120, Array.Empty<double>(), lateMs: 60);
+        Assert.Empty(Gaps(refills, half));
         Assert.NotEmpty(Gaps(refills, 1.0 / 30));
     }
 

@@ -204,7 +204,8 @@ public class HostileMachineTests : IDisposable
         File.WriteAllText(script, string.Join('\n', new[] { "wait 0.5", "state", PlayScript.PastTheOpening, "press TapButton 1", "wait 0.5",
                 "state", $"shot {root}/note.png", "wait 5", "press TapZoomBack" }
             .Concat(PlayScript.Dial("0000")).Concat(new[] { "wait 1", "state", "quit" })));
-        var run = DesktopProgram.Run(["--fixed-step", "--data-dir", data, "--script", script], virtualDisplay: true);
+        // A screen wide enough for the note to stand beside the canvas (a narrower window puts it high on the canvas).
+        var run = DesktopProgram.Run(["--fixed-step", "--data-dir", data, "--script", script], virtualDisplay: true, screen: "1920x1080");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
         var states = ProgramChild.States(run.StdoutLines);

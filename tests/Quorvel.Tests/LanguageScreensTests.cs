@@ -394,54 +394,68 @@ public class LanguageScreensTests
         }
         Assert.True(small.Count == 0, string.Join("\n", small));
 
-        // The room's side from a new game: how to play, the keypad and its replies, an arrival, the hint.
-        var room = new Walk(language);
-        room.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
-        room.G.Store.isFirst = true;
-        room.G.Load("Main");
-        room.Run(3);
-        Assert.Equal(Quorvel.Game.game.Status.HowToPlay, room.G.Game.status);
-        CheckIn(room.G, "how to play", "canvasPaperZoom");
-        room.Press("TapZoomBack");
-        room.Press("TapInputNumber");
-        CheckIn(room.G, "keypad", "canvasInputNumber");
-        foreach (var number in new[] { "1234", Quorvel.Game.content.Stages.SecretNumber, "0000" })
+        // The room's side from a new game: how to play, the keypad and its replies, an arrival, the hint; each label
+        // fits its box at every text size too (the zoom view's rail has its own rules: see WideWindowTests).
+        foreach (var size in Game.foundation.Preferences.TextSizes)
         {
-            // A refused number stays on the pad until cleared.
-            if (room.G.Game.Keypad.number_FAX.Length > 0)
-                room.Press("TapBackAndAC", settle: 0.1f);
-            foreach (var digit in number)
-                room.Press("TapNumber", digit - '0', settle: 0.1f);
-            CheckIn(room.G, "keypad, typed", "canvasInputNumber");
-            room.Press("TapFaxSend", settle: 1.5f);
-            CheckIn(room.G, "reply to " + number, "canvasInputNumber");
-            if (number == "0000")
-                break;
-            room.Run(1.6f);
-            CheckIn(room.G, "reply to " + number, "canvasInputNumber");
-            room.Run(1);
+            var room = new Walk(language, size);
+            room.G.Engine.WindowSize = Viewport.Fit(1280, 720).WindowUnits;
+            room.G.Store.isFirst = true;
+            room.G.Load("Main");
+            room.Run(3);
+            Assert.Equal(Quorvel.Game.game.Status.HowToPlay, room.G.Game.status);
+            CheckIn(room.G, "how to play", "canvasPaperZoom");
+            room.Press("TapZoomBack");
+            room.Press("TapInputNumber");
+            CheckIn(room.G, "keypad", "canvasInputNumber");
+            room.Look("keypad", rule: true);
+            foreach (var number in new[] { "1234", Quorvel.Game.content.Stages.SecretNumber, "0000" })
+            {
+                // A refused number stays on the pad until cleared.
+                if (room.G.Game.Keypad.number_FAX.Length > 0)
+                    room.Press("TapBackAndAC", settle: 0.1f);
+                foreach (var digit in number)
+                    room.Press("TapNumber", digit - '0', settle: 0.1f);
+                CheckIn(room.G, "keypad, typed", "canvasInputNumber");
+                room.Look("keypad, typed", rule: true);
+                room.Press("TapFaxSend", settle: 1.5f);
+                CheckIn(room.G, "reply to " + number, "canvasInputNumber");
+                room.Look("reply to " + number, rule: true);
+                if (number == "0000")
+                    break;
+                room.Run(1.6f);
+                CheckIn(room.G, "reply to " + number, "canvasInputNumber");
+                room.Look("reply to " + number, rule: true);
+                room.Run(1);
+            }
+            // The last number was the answer: a paper arrives, and the fax says it is receiving it.
+            Assert.Equal(Quorvel.Game.game.Status.FaxAnimation, room.G.Game.status);
+            Assert.True(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the fax's screen is not lit over the dimmed room");
+            CheckIn(room.G, "arrival", "canvasPaperZoom");
+            room.Look("arrival", rule: true);
+            CheckIn(room.G, "arrival", "canvasBack");
+            room.Look("arrival", rule: true);
+            room.G.RunUntil(() => room.G.ZoomBack().ActiveInHierarchy, 20);
+            CheckIn(room.G, "arrival, read", "canvasPaperZoom");
+            Assert.False(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the lit screen stays over the paper to read");
+            room.G.ReadArrivingPapers();
+            room.Run(0.3f);
+            // The papers read, the tray they went to closes.
+            room.Press("TapItem");
+            room.Press("TapHint");
+            CheckIn(room.G, "hint question", "hintPack");
+            room.Look("hint question", rule: true);
+            room.Press("TapHintCheckNo");
+            room.Press("TapHint");
+            // Paid for (no advert network without the title: the reward lands as the advert's would).
+            room.G.Store.rewardFlag = true;
+            room.Run(0.5f);
+            Assert.True(room.G.Find("hintHintPack").ActiveInHierarchy, "no hint after the reward");
+            CheckIn(room.G, "hint", "hintHintPack");
+            room.Look("hint", rule: true);
+            Assert.True(room.Faults.Count == 0, string.Join("\n", room.Faults.Distinct()));
         }
-        // The last number was the answer: a paper arrives, and the fax says it is receiving it.
-        Assert.Equal(Quorvel.Game.game.Status.FaxAnimation, room.G.Game.status);
-        Assert.True(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the fax's screen is not lit over the dimmed room");
-        CheckIn(room.G, "arrival", "canvasPaperZoom");
-        CheckIn(room.G, "arrival", "canvasBack");
-        room.G.RunUntil(() => room.G.ZoomBack().ActiveInHierarchy, 20);
-        CheckIn(room.G, "arrival, read", "canvasPaperZoom");
-        Assert.False(room.G.Find("canvasPaperZoom/FaxScreen").ActiveInHierarchy, "the lit screen stays over the paper to read");
-        room.G.ReadArrivingPapers();
-        room.Run(0.3f);
-        // The papers read, the tray they went to closes.
-        room.Press("TapItem");
-        room.Press("TapHint");
-        CheckIn(room.G, "hint question", "hintPack");
-        room.Press("TapHintCheckNo");
-        room.Press("TapHint");
-        // Paid for (no advert network without the title: the reward lands as the advert's would).
-        room.G.Store.rewardFlag = true;
-        room.Run(0.5f);
-        Assert.True(room.G.Find("hintHintPack").ActiveInHierarchy, "no hint after the reward");
-        CheckIn(room.G, "hint", "hintHintPack");
+
         // The title of a later playthrough (its line for it shown), every control on it, the endings list with all eight
         // found, and the banner, at every text size.
         foreach (var size in Game.foundation.Preferences.TextSizes)

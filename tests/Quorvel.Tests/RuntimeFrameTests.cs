@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using Quorvel.Runtime;
 
 namespace Quorvel.Tests;
@@ -106,6 +107,66 @@ public class RuntimeFrameTests : IDisposable
             "update r", "update a", "update a2", "update b",
             "routine r", "tween",
         }, trace);
+    }
+
+    /// <summary>
+    /// A frame stops calling a component whose base step ran (its class has none of its own): an override that
+    /// called the base would lose its step after one frame.
+    /// </summary>
+    [Fact]
+    public void No_component_step_calls_the_base_step()
+    {
+        var bases = new[] { "Update", "LateUpdate" }.Select(n => typeof(Component).GetMethod(n, BindingFlags.Instance | BindingFlags.NonPublic)!).ToList();
+        var callers = new List<string>();
+        foreach (var type in new[] { typeof(Component).Assembly, typeof(Quorvel.Game.GameSession).Assembly, GetType().Assembly }.SelectMany(a => a.GetTypes()))
+            foreach (var step in bases)
+                if (type.IsSubclassOf(typeof(Component)) && type != typeof(CallsBase) && type.GetMethod(step.Name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes) is { } own)
+                {
+                    var il = own.GetMethodBody()?.GetILAsByteArray() ?? [];
+                    for (var i = 0; i + 4 < il.Length; i++)
+                        if (il[i] == 0x28 && Resolves(own.Module, BitConverter.ToInt32(il, i + 1)) == step)
+                            callers.Add($"{type.Name}.{step.Name}");
+                }
+        Assert.Empty(callers);
+        // The scan can see a call: the stand-in below makes one.
+        var shown = typeof(CallsBase).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)!.GetMethodBody()!.GetILAsByteArray()!;
+        Assert.Contains(Enumerable.Range(0, shown.Length - 4), i => shown[i] == 0x28 && Resolves(typeof(CallsBase).Module, BitConverter.ToInt32(shown, i + 1)) == bases[0]);
+    }
+
+    private static MethodBase? Resolves(Module module, int token)
+    {
+        try
+        {
+            return module.ResolveMethod(token);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    [Fact]
+    public void A_component_without_a_step_of_its_own_is_left_out_and_one_with_a_step_keeps_it()
+    {
+        engine.Scenes.Register("Steps", s =>
+        {
+            var o = s.CreateRoot("r");
+            o.AddComponent<CanvasGroup>();
+            NewProbe(o, "r");
+        });
+        engine.Scenes.LoadImmediately("Steps");
+        for (var i = 0; i < 5; i++)
+            engine.Step(1 / 60f);
+        Assert.Equal(5, trace.Count(t => t == "update r"));
+        Assert.True(engine.Components.OfType<CanvasGroup>().Single().HasNoUpdate);
+    }
+
+    // Not a component of the game: the scan's own proof that it finds a call to the base step.
+    private sealed class CallsBase : Component
+    {
+#pragma warning disable IDE0051
+        protected override void Update() => base.Update();
+#pragma warning restore IDE0051
     }
 
     public static TheoryData<string> WaysToAppear => new() { "scene loaded last frame", "object shown", "object created" };

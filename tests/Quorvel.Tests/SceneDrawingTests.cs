@@ -113,6 +113,49 @@ public class SceneDrawingTests
         Assert.True(pictures >= 1 && labels >= 1, $"{pictures} pictures and {labels} labels");
     }
 
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Japanese)]
+    public void At_the_largest_text_size_each_column_of_the_controls_page_is_drawn_at_one_size(Language language)
+    {
+        var g = new TestGame(language: language);
+        g.Session.Preferences.SetForRun(Quorvel.Game.foundation.Preferences.TextSizeKey, "150");
+        var f = new HeadlessFrames(g, 1280, 720);
+        g.Load("Main");
+        g.Run(2);
+        g.Tap("TapMenu");
+        g.Run(1);
+        g.Tap("TapControls");
+        g.Run(0.5f);
+        var page = g.Find("canvasMenu/" + Quorvel.Game.scenes.ControlsPage.Name);
+        // What the page draws: from its title's first glyph on, over the dimmed menu.
+        var all = HeadlessFrames.Layer(f.Frame(), HeadlessFrames.CanvasLayer);
+        var title = page.Find("Panel/Title")!.Get<Text>();
+        var titleBox = f.Viewport.Place(Layout.Of(title.GameObject), f.Viewport.Origin());
+        var from = Array.FindIndex(all, c => c.Kind == DrawKind.Texture && (int)c.Src.X == title.Content[0]
+            && Within(c.Dst.X + c.Dst.Width / 2, titleBox.X, titleBox.Z) && Within(c.Dst.Y + c.Dst.Height / 2, titleBox.Y, titleBox.W));
+        Assert.True(from >= 0, "the page's title is not drawn");
+        var calls = all[from..];
+        var grew = false;
+        foreach (var column in new[] { "Input", "Action" })
+        {
+            var sizes = new HashSet<float>();
+            foreach (var label in page.SelfAndDescendants().Where(o => o.Name == column).Select(o => o.Get<Text>()))
+            {
+                var box = f.Viewport.Place(Layout.Of(label.GameObject), f.Viewport.Origin());
+                var glyphs = calls.Where(c => c.Kind == DrawKind.Texture && c.Texture.Id == StandInSources.AtlasId(label.Typeface)
+                    && Within(c.Dst.X + c.Dst.Width / 2, box.X, box.Z) && Within(c.Dst.Y + c.Dst.Height / 2, box.Y, box.W)).ToList();
+                Assert.NotEmpty(glyphs);
+                sizes.UnionWith(glyphs.Select(c => MathF.Round(c.Dst.Height, 1)));
+                grew |= glyphs[0].Dst.Height > label.FontSize * f.Viewport.Scale + 1;
+            }
+            Assert.True(sizes.Count == 1, $"{column}: drawn at {string.Join(", ", sizes)} px");
+        }
+        // Larger all the same: the keys' column has the room.
+        Assert.True(grew);
+        static bool Within(float at, float from, float length) => at >= from && at <= from + length;
+    }
+
     /// <summary>Whether a picture drawn at <paramref name="dst"/> fills its place (or, keeping its shape, fits it centred).</summary>
     private static bool At(Rectangle dst, Vector4 box, bool whole)
     {

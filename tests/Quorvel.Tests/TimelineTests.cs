@@ -88,7 +88,8 @@ public class TimelineTests
     /// Plays the script as the headless program does (the studio card's 1.5 s included), and writes a line whenever
     /// what is sampled at a tenth of a second has changed since the line before; the script's own output goes in too.
     /// </summary>
-    public static List<string> Play(Run run, string lang)
+    /// <param name="everyFrame">Called after each frame (others' checks along the same play).</param>
+    public static List<string> Play(Run run, string lang, Action<TestGame>? everyFrame = null)
     {
         var settings = new MemoryPlayerPrefs();
         if (run.Save != null)
@@ -120,6 +121,7 @@ public class TimelineTests
             if (runner.Finished)
                 break;
             g.Host.Frame();
+            everyFrame?.Invoke(g);
             frame++;
             var printed = output.ToString();
             output.GetStringBuilder().Clear();

@@ -38,10 +38,10 @@ internal sealed class AudioPlayer : IDisposable
     public bool Ready { get; }
 
     /// <summary>
-    /// What each half of a looping source's stream holds: the game's longest frame as its clock counts it (a stall
-    /// is clamped to this), several times a hidden window's wait between two refills.
+    /// What each half of a looping source's stream holds: more than twice a hidden window's wait between two frames,
+    /// and twice the game's longest frame as its clock counts it (a stall is clamped to a quarter second).
     /// </summary>
-    public const double StreamSeconds = GameTime.MaxRealDelta;
+    public const double StreamSeconds = 2 * GameTime.MaxRealDelta;
 
     /// <summary>The highest sample rate whose streams still hold <see cref="StreamSeconds"/> (ours are 44.1 kHz).</summary>
     public const int MaxSampleRate = 48000;

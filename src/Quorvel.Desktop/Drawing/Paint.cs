@@ -178,7 +178,9 @@ internal sealed class DrawList
     /// layer drawn the same is left as it is, one where only some shapes changed is drawn again only around them (old
     /// places and new). The window's own part is always sent whole, since a presented buffer keeps nothing.
     /// </summary>
-    public void ReplayOver(DrawList shown, Action<int>? mark = null)
+    /// <param name="window">Where the window's own part is drawn (framebuffer pixels from the top-left): all of it when
+    /// null, else only there, over a window buffer that still holds <paramref name="shown"/>'s picture.</param>
+    public void ReplayOver(DrawList shown, Action<int>? mark = null, Rectangle? window = null)
     {
         var now = Commands;
         var before = shown.Commands;
@@ -189,7 +191,7 @@ internal sealed class DrawList
             if (now[i].Kind != DrawKind.BeginLayer)
             {
                 var next = NextLayer(now, i);
-                Send(now[i..next], mark);
+                Send(now[i..next], mark, window: window);
                 i = next;
                 continue;
             }
@@ -202,6 +204,58 @@ internal sealed class DrawList
                 Send(layer, mark, around);
             else
                 Send(layer, mark);
+        }
+    }
+
+    /// <summary>
+    /// Where in the window this frame's picture differs from <paramref name="shown"/>'s, in framebuffer pixels from
+    /// the top-left: empty when nowhere, null when it may be anywhere (a layer changed all over, or one whose place in
+    /// the window <paramref name="placeOf"/> does not know (null), or the window's own part differs).
+    /// </summary>
+    public Rectangle? Touched(DrawList shown, Func<int, Vector2?> placeOf)
+    {
+        var now = Commands;
+        var before = shown.Commands;
+        if (!SameWindowPart(now, before))
+            return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var searchFrom = 0;
+        for (var i = NextLayer(now, 0); i < now.Length; i = NextLayer(now, i))
+        {
+            var layer = now[i..LayerEnd(now, i)];
+            i += layer.Length;
+            var old = FindLayer(before, ref searchFrom, layer[0]);
+            if (old.Length > 0 && Same(layer, old))
+                continue;
+            if (old.Length == 0 || Changed(layer, old) is not { } around || placeOf(layer[0].C) is not { } at)
+                return null;
+            x0 = Math.Min(x0, around.X + at.X);
+            y0 = Math.Min(y0, around.Y + at.Y);
+            x1 = Math.Max(x1, around.X + around.Width + at.X);
+            y1 = Math.Max(y1, around.Y + around.Height + at.Y);
+        }
+        return x1 <= x0 ? new Rectangle(0, 0, 0, 0) : new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Whether the calls outside every layer (the window's own part) are the same in both, with no clip or mark among
+    /// them (which a part of the window drawn alone would not honour).
+    /// </summary>
+    private static bool SameWindowPart(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    {
+        int i = 0, j = 0;
+        while (true)
+        {
+            while (i < a.Length && a[i].Kind == DrawKind.BeginLayer)
+                i = LayerEnd(a, i);
+            while (j < b.Length && b[j].Kind == DrawKind.BeginLayer)
+                j = LayerEnd(b, j);
+            if (i == a.Length || j == b.Length)
+                return i == a.Length && j == b.Length;
+            if (a[i].Kind is DrawKind.BeginClip or DrawKind.Mark || !Same(a.Slice(i, 1), b.Slice(j, 1)))
+                return false;
+            i++;
+            j++;
         }
     }
 
@@ -329,9 +383,11 @@ internal sealed class DrawList
         return new Rectangle(x0, y0, Math.Max(0, Math.Min(a.X + a.Width, b.X + b.Width) - x0), Math.Max(0, Math.Min(a.Y + a.Height, b.Y + b.Height) - y0));
     }
 
-    /// <summary>Sends calls to the library; a layer given <paramref name="clip"/> is drawn only within it.</summary>
-    private static unsafe void Send(ReadOnlySpan<DrawCommand> commands, Action<int>? mark, Rectangle? clip = null)
+    /// <summary>Sends calls to the library; a layer given <paramref name="clip"/> is drawn only within it, and the
+    /// window within <paramref name="window"/>.</summary>
+    private static unsafe void Send(ReadOnlySpan<DrawCommand> commands, Action<int>? mark, Rectangle? clip = null, Rectangle? window = null)
     {
+        var windowCut = false;
         foreach (ref readonly var c in commands)
         {
             if (clip != null && c.Kind == DrawKind.EndLayer)
@@ -364,6 +420,13 @@ internal sealed class DrawList
                     Rlgl.LoadIdentity();
                     if (c.A != 1)
                         Rlgl.Scalef(1 / c.A, 1 / c.A, 1);
+                    if (window is { } w)
+                    {
+                        // In the framebuffer's own pixels, rows from the bottom: the library's scissor would scale them.
+                        Rlgl.EnableScissorTest();
+                        Rlgl.Scissor((int)w.X, Raylib.GetRenderHeight() - (int)(w.Y + w.Height), (int)w.Width, (int)w.Height);
+                        windowCut = true;
+                    }
                     break;
                 case DrawKind.BeginLayer:
                     Raylib.BeginTextureMode(new RenderTexture2D { Id = (uint)c.C, Texture = c.Texture });
@@ -414,6 +477,11 @@ internal sealed class DrawList
                         Raylib.EndScissorMode();
                     break;
             }
+        }
+        if (windowCut)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
     }
 

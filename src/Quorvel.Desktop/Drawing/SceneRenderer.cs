@@ -341,10 +341,30 @@ internal sealed class SceneRenderer : IDisposable
         tally?.Plain(filled);
     }
 
+    /// <summary>The size of a label drawn with others at one size: the least that any of them on show takes.</summary>
+    private float GroupSize(Text[] group, Text text)
+    {
+        var least = float.MaxValue;
+        foreach (var member in group)
+        {
+            if (member.IsDestroyed || !member.GameObject.ActiveInHierarchy || member.Content.Length == 0)
+                continue;
+            var r = Layout.Of(member.GameObject);
+            var s = Math.Abs(r.Scale.Y);
+            if (s < 1e-4f)
+                continue;
+            // In the label's own size's proportion, for members of another size.
+            var size = fit.SizeOf(member, sources.Metrics(member.Typeface), r.Width / s, r.Height / s, textScale);
+            least = Math.Min(least, size / member.FontSize);
+        }
+        return least == float.MaxValue ? text.FontSize : text.FontSize * least;
+    }
+
     private void DrawText(Text text, WorldRect rect, float alpha)
     {
         var scale = Math.Abs(rect.Scale.Y);
         var units = scale < 1e-4f ? text.FontSize
+            : text.SizedWith is { } group ? GroupSize(group, text)
             : fit.SizeOf(text, sources.Metrics(text.Typeface), rect.Width / scale, rect.Height / scale, textScale);
         var pixels = units * viewport.Scale * scale;
         if (pixels < 1 || text.Content.Length == 0 || text.DrawnCharacters <= 0)

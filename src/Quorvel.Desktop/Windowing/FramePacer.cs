@@ -29,10 +29,27 @@ internal sealed class FramePacer
     /// <summary>Sleeps until the next frame is due at <paramref name="framesPerSecond"/>; at once when uncapped (0) or behind.</summary>
     public void Wait(int framesPerSecond)
     {
+        var ms = Advance(framesPerSecond) * 1000 / frequency;
+        if (ms > 0)
+            sleep((int)ms);
+    }
+
+    /// <summary>
+    /// Moves to the next frame's deadline at <paramref name="framesPerSecond"/> as <see cref="Wait"/> does, without
+    /// sleeping: for a loop that waits on something else meanwhile. The seconds left until it.
+    /// </summary>
+    public double Next(int framesPerSecond) => Math.Max(0, Advance(framesPerSecond)) / (double)frequency;
+
+    /// <summary>Seconds left until the deadline <see cref="Next"/> or <see cref="Wait"/> set last; 0 once it is past.</summary>
+    public double Left => next == 0 ? 0 : Math.Max(0, next - now()) / (double)frequency;
+
+    /// <returns>Ticks until the new deadline.</returns>
+    private long Advance(int framesPerSecond)
+    {
         if (framesPerSecond <= 0)
         {
             next = 0;
-            return;
+            return 0;
         }
         var period = frequency / framesPerSecond;
         var at = now();
@@ -40,8 +57,6 @@ internal sealed class FramePacer
         // A stall (a dragged window, a slow frame) is not caught up with a burst of frames.
         if (next < at - period)
             next = at;
-        var ms = (next - at) * 1000 / frequency;
-        if (ms > 0)
-            sleep((int)ms);
+        return next - at;
     }
 }

@@ -1,14 +1,15 @@
 namespace Quorvel.Desktop.Windowing;
 
 /// <summary>
-/// The pace of a window nobody sees (minimised or hidden). Between two game frames it wakes only to hear from the
-/// window, so that one shown again is drawn at the next wake, and to refill the sound's streams, whose halves hold
-/// several wakes' worth (<see cref="Audio.AudioPlayer.StreamSeconds"/>); the game and its input move on at the slower
-/// pace of the frames, each well within the clock's longest step.
+/// The pace of a window nobody sees (minimised or hidden): five game frames a second, the game, its input and its
+/// sound's streams moving on at that pace, each frame well within the clock's longest step and the streams' halves
+/// holding more than twice a frame's wait (<see cref="Audio.AudioPlayer.StreamSeconds"/>). Where the loop can wait for
+/// the window's events (<see cref="EventWait"/>), it waits for them between frames, so that a window shown again is
+/// drawn at once; elsewhere it wakes twice a frame to hear from the window.
 /// </summary>
 internal static class HiddenPace
 {
-    /// <summary>How often a hidden window hears from the system: a window brought back waits at most this long.</summary>
+    /// <summary>How often a hidden window that cannot wait for its events hears from the system.</summary>
     public const int WakesPerSecond = 10;
 
     /// <summary>Game frames a second in a hidden window.</summary>
@@ -19,8 +20,8 @@ internal static class HiddenPace
 
     /// <summary>
     /// Sleeps until the next hidden frame is due, reading the window's events and feeding the sound at every wake
-    /// (<paramref name="wake"/>),
-    /// and comes back early, at the wake where <paramref name="keepWaiting"/> says no (the window shown again, or to close).
+    /// (<paramref name="wake"/>), and comes back early, at the wake where <paramref name="keepWaiting"/> says no (the
+    /// window shown again, or to close).
     /// </summary>
     public static void Wait(FramePacer pacer, Action wake, Func<bool> keepWaiting)
     {
@@ -32,4 +33,23 @@ internal static class HiddenPace
                 return;
         }
     }
+
+    /// <summary>
+    /// Waits for the window's events until the next hidden frame is due (<paramref name="untilEvent"/> reads them,
+    /// waiting at most the seconds it is given), feeding the sound after each, and comes back at once when
+    /// <paramref name="keepWaiting"/> says no; an event that changes nothing only shortens the wait, not the frame's.
+    /// </summary>
+    public static void Wait(FramePacer pacer, Func<double, bool> untilEvent, Action feed, Func<bool> keepWaiting)
+    {
+        for (var seconds = pacer.Next(FramesPerSecond); ; seconds = pacer.Left)
+        {
+            untilEvent(seconds);
+            feed();
+            if (!keepWaiting() || pacer.Left < MinimumWait)
+                return;
+        }
+    }
+
+    // A wait shorter than this (the event wait's clock counts milliseconds) is the frame's.
+    private const double MinimumWait = 0.002;
 }

@@ -9,7 +9,7 @@ public interface IFrameProbe
     /// <summary>Frames per second to cap at; 0 runs as fast as the machine allows.</summary>
     int TargetFps { get; }
 
-    /// <summary>Every frame drawn and presented, changed or not (the measured busy moments' loop, as the baseline draws).</summary>
+    /// <summary>Every frame drawn and presented, changed or not (the measured busy moments' loop, as the baseline draws); asked each frame.</summary>
     bool DrawsEveryFrame => false;
 
     /// <summary>Filled with what each frame draws.</summary>

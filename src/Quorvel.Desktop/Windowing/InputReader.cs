@@ -75,8 +75,16 @@ internal sealed class InputReader
         return map;
     }
 
+    /// <summary>Whether the last <see cref="Read"/> met the player: the pointer moved, a button, key or wheel was used, a
+    /// finger touched, or a pad is plugged in (whose buttons the window's events do not announce).</summary>
+    public bool Heard { get; private set; }
+
     public void Read(Engine engine, Viewport viewport)
     {
+        Heard = Raylib.GetMouseWheelMove() != 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.GetTouchPointCount() > 0 || Raylib.GetMousePosition() != lastMouse;
+        for (var pad = 0; pad < MaxPads && !Heard; pad++)
+            Heard = Raylib.IsGamepadAvailable(pad);
         ReadMouse(engine, viewport);
         ReadTouches(engine, viewport);
 
@@ -84,6 +92,7 @@ internal sealed class InputReader
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            Heard = true;
             if (ProgramKeys?.Invoke((KeyboardKey)key) == true)
                 continue;
             // Alt+Enter belongs to the window (fullscreen), never to the game's controls.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Quorvel.Desktop.Audio;
 using Quorvel.Desktop.Drawing;
@@ -57,15 +58,28 @@ internal sealed class WindowRun : IDisposable
     // Made once: a frame at rest must not feed the collector.
     private readonly Action<int> takeScreenshot;
     private readonly Action hiddenWake;
+    private readonly Action feedSound;
     private DrawList shownList = new();
     private bool hasShown;
     private long shownEpoch;
     private long framesDrawn;
+    private long framesWalked;
+    private readonly SceneWatch watch;
+    private readonly PartialPresent? partial;
+    // Made once: a frame at rest must not feed the collector.
+    private readonly Func<int, Vector2?> layerPlace;
+    // What the last walked frame was drawn from; the same again draws the same list.
+    private SceneState walked;
+    // The frame just shown left the window as it was, without walking the scene.
+    private bool frameStill;
 
     private WindowRun(Engine engine, StudioSplash splash, FileLog log, TextWriter output, WindowKeeper window, FontSet fonts,
         IFrameProbe? probe, bool drawEveryFrame, Func<Language> language)
     {
-        this.drawEveryFrame = drawEveryFrame || probe?.DrawsEveryFrame == true;
+        this.drawEveryFrame = drawEveryFrame;
+        watch = new SceneWatch(engine);
+        layerPlace = LayerPlace;
+        partial = drawEveryFrame ? null : PartialPresent.Open();
         takeScreenshot = TakeScreenshot;
         this.probe = probe;
         this.language = language;
@@ -84,6 +98,7 @@ internal sealed class WindowRun : IDisposable
         effects = new EffectPass(Path.Combine(assets, "Shaders"), log, probe?.Tally);
         layers = new SceneLayers(renderer, ground, effects, probe?.Tally);
         audio = new AudioPlayer(log);
+        feedSound = audio.Feed;
         hiddenWake = () =>
         {
             Raylib.PollInputEvents();
@@ -242,11 +257,25 @@ internal sealed class WindowRun : IDisposable
             Paint.Clear(Raylib_cs.Color.Black);
     }
 
+    /// <summary>The longest sleep of a still screen: within the clock's longest frame and the sound's half stream.</summary>
+    public const double MaxRestSeconds = 0.2;
+
+    // Frames at the window's pace after the player was last heard, before a still screen may sleep longer.
+    private const int HeardFramesBeforeRest = 30;
+
     private void Loop(ScriptRunner? runner, bool fixedStep, int targetFps, CancellationToken stop)
     {
         var pacer = new FramePacer();
+        // Only a window that keeps real time sleeps on a still screen: a fixed step's frames are counted.
+        using var waiter = !fixedStep && targetFps > 0 ? EventWait.Open() : null;
+        if (waiter != null)
+            engine.Posted = waiter.WakeNow;
+        Func<double, bool>? waitForEvents = waiter == null ? null : waiter.Until;
+        var quiet = 0;
+        var woken = false;
         var last = Stopwatch.GetTimestamp() - Stopwatch.Frequency / 60;
         var wasShown = false;
+        var framesShown = 0;
         var wasFocused = true;
         var placedAt = window.Windowed;
         Func<bool> stillHidden = () => !Raylib.WindowShouldClose() && !stop.IsCancellationRequested
@@ -275,6 +304,10 @@ internal sealed class WindowRun : IDisposable
             var focused = Raylib.IsWindowFocused();
             var at = window.Windowed;
             var exposed = (shown && !wasShown) || (focused && !wasFocused) || at != placedAt;
+            // A window manager may say the window is back before it can show a picture (the first one is then lost):
+            // it is drawn whole again a few times while it settles.
+            framesShown = !shown ? 0 : Math.Min(framesShown + 1, 100);
+            exposed |= framesShown is 3 or 6 or 12 or 24;
             (wasShown, wasFocused, placedAt) = (shown, focused, at);
             if (shown)
                 exposed |= UpdateViewport();
@@ -301,6 +334,7 @@ internal sealed class WindowRun : IDisposable
                 unloadRequested = false;
                 UnloadUnused();
             }
+            frameStill = false;
             if (shown)
             {
                 if (sceneReplaced)
@@ -314,14 +348,36 @@ internal sealed class WindowRun : IDisposable
             window.Update();
             frame++;
             probe?.FrameEnded(engine);
-            if (shown)
+            quiet = input.Heard || woken ? 0 : quiet + 1;
+            var rest = waiter != null && shown && frameStill && quiet >= HeardFramesBeforeRest ? RestSeconds(now, runner) : 0;
+            woken = false;
+            if (rest > 1.5 / 60)
+                woken = waiter!.Until(rest);
+            else if (shown)
             {
                 pacer.Wait(targetFps);
                 Raylib.PollInputEvents();
             }
+            else if (waitForEvents != null)
+                HiddenPace.Wait(pacer, waitForEvents, feedSound, stillHidden);
             else
                 HiddenPace.Wait(pacer, hiddenWake, stillHidden);
         }
+        engine.Posted = null;
+    }
+
+    /// <summary>
+    /// How long a still screen may sleep after the frame begun at <paramref name="frameStart"/>: until the game's next
+    /// change that it makes by itself or a script's next command, at most <see cref="MaxRestSeconds"/>; 0 while the card
+    /// fades or the window is being resized.
+    /// </summary>
+    private double RestSeconds(long frameStart, ScriptRunner? runner)
+    {
+        if (!splash.IsFinished || Resizing || runner is { WaitLeft: <= 0 })
+            return 0;
+        var spent = (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        var rest = Math.Min(MaxRestSeconds, engine.RestsUntil - engine.Time.RealNow - spent);
+        return runner == null ? rest : Math.Min(rest, runner.WaitLeft - spent);
     }
 
     /// <summary>
@@ -330,27 +386,63 @@ internal sealed class WindowRun : IDisposable
     /// </summary>
     private void ShowFrame(bool exposed)
     {
+        var grab = screenshotAsked;
+        var state = watch.Now(Resizing, splash.BackdropOpacity, splash.ContentOpacity, note.Opacity(engine.Time.RealNow) > 0);
+        // The first two frames are walked whatever they show: the card alone, then the scene's first drawing behind it.
+        if (frame > 1 && hasShown && !DrawsEveryFrame && !grab && !exposed && !sceneReplaced && state.Same(walked) && Paint.ResourceEpoch == shownEpoch)
+        {
+            // Nothing the frame is drawn from has changed: it would write the list on screen again.
+            frameStill = true;
+            if (pendingShot != null)
+            {
+                shownList.ReplayWindowPart();
+                SavePendingShot();
+            }
+            textures.EndFrame();
+            return;
+        }
+        // A screenshot's frame is drawn without the hover and the ring: the next one puts them back.
+        walked = grab ? default : state;
+        framesWalked++;
         var list = Paint.Into;
         list.Clear();
-        var grab = screenshotAsked;
         RecordFrame();
         var epoch = Paint.ResourceEpoch;
         var changed = !list.SameAs(shownList);
-        var draw = drawEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
+        var draw = DrawsEveryFrame || grab || exposed || !hasShown || epoch != shownEpoch || changed;
         if (draw)
         {
             // The layers hold the frame on screen unless it may be lost; the window's buffer never does. A new
             // ground beside the canvas names new contents, so the layer under it is drawn whole then.
-            var layersKept = hasShown && !exposed && !drawEveryFrame && epoch == shownEpoch;
-            if (layersKept)
-                list.ReplayOver(shownList, takeScreenshot);
+            var layersKept = hasShown && !exposed && !DrawsEveryFrame && epoch == shownEpoch;
+            // A change in a few places (a blinking cursor) is shown only there, where the window's buffer still holds
+            // the picture around them.
+            var part = layersKept && partial != null && !grab && pendingShot == null ? list.Touched(shownList, layerPlace) : null;
+            if (part is { Width: > 0 } cut && partial!.Holds)
+            {
+                var inside = Inside(cut);
+                list.ReplayOver(shownList, takeScreenshot, inside);
+                partial.Show(inside);
+            }
             else
             {
-                Paint.Witness?.Drawn(list);
-                list.Replay(takeScreenshot);
+                if (layersKept)
+                    list.ReplayOver(shownList, takeScreenshot);
+                else
+                {
+                    Paint.Witness?.Drawn(list);
+                    list.Replay(takeScreenshot);
+                }
+                SavePendingShot();
+                // Shown whole without a swap, the buffer keeps the picture for the next change in a few places.
+                if (part != null)
+                    partial!.ShowWhole();
+                else
+                {
+                    Present();
+                    partial?.Swapped();
+                }
             }
-            SavePendingShot();
-            Present();
             (shownList, Paint.Into) = (list, shownList);
             shownEpoch = epoch;
             hasShown = true;
@@ -449,11 +541,32 @@ internal sealed class WindowRun : IDisposable
         hasCanvas = false;
     }
 
+    /// <summary>Where a layer's pictures sit in the window: the scene's at its corner, the banner's at the canvas's.</summary>
+    private Vector2? LayerPlace(int layer) =>
+        hasCanvas && layer == (int)canvas.Id ? Vector2.Zero
+        : hasCanvas && layer == (int)overlay.Id ? new Vector2(viewport.X, viewport.Y)
+        : null;
+
+    /// <summary>A part of the window, in whole pixels within the window.</summary>
+    private static Rectangle Inside(Rectangle r)
+    {
+        var (width, height, _) = Framebuffer();
+        var x0 = Math.Clamp(MathF.Floor(r.X), 0, width);
+        var y0 = Math.Clamp(MathF.Floor(r.Y), 0, height);
+        var x1 = Math.Clamp(MathF.Ceiling(r.X + r.Width), 0, width);
+        var y1 = Math.Clamp(MathF.Ceiling(r.Y + r.Height), 0, height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private bool DrawsEveryFrame => drawEveryFrame || probe?.DrawsEveryFrame == true;
+
+    // Exact font sizes only once the window has stopped changing size.
+    private bool Resizing => frame - lastResizeFrame < 20;
+
     /// <summary>The frame's drawing, into the draw list.</summary>
     private void RecordFrame()
     {
-        // Exact font sizes only once the window has stopped changing size.
-        renderer.Resizing = frame - lastResizeFrame < 20;
+        renderer.Resizing = Resizing;
         var overlayShown = false;
         // The first frame is the studio's card alone, which hides everything: the scene's first drawing (and its
         // text atlases) waits for the next frame, behind the card, so that the window shows something at once.
@@ -538,7 +651,7 @@ internal sealed class WindowRun : IDisposable
         textures.Dispose();
         UnloadCanvas();
         Raylib.CloseWindow();
-        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn."));
+        log.Detail(FormattableString.Invariant($"Window closed; {framesDrawn} of {frame} frames drawn, {framesWalked} walked."));
     }
 
     /// <summary>Compiles every effect shader in a hidden window and reports each; 0 when all compile and use all their parameters.</summary>

@@ -243,7 +243,8 @@ public sealed partial class EndAnimationManager : Component
     private WaitUntil BeginTapWait()
     {
         waitFlag = true;
-        return new WaitUntil(() => tapNext);
+        // Only the page's tap handler opens it.
+        return new WaitUntil(() => tapNext, turnsOnInput: true);
     }
 
     private void EndTapWait()

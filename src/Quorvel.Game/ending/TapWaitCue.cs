@@ -37,8 +37,12 @@ internal sealed class TapWaitCue(Engine engine, Text page, Text? mark)
         }
         waited += engine.Time.RealDelta;
         Blink((int)(waited / BlinkSeconds) % 2 == 1);
+        // The next blink, and the mark's fade, come by themselves.
+        engine.DueAt(engine.Time.RealNow + (MathF.Floor(waited / BlinkSeconds) + 1) * BlinkSeconds - waited);
         if (mark == null)
             return;
+        if (waited < MarkDelaySeconds + MarkFadeSeconds)
+            engine.DueAt(engine.Time.RealNow + Math.Max(0, MarkDelaySeconds - waited));
         var alpha = Math.Clamp((waited - MarkDelaySeconds) / MarkFadeSeconds, 0f, 1f);
         mark.GameObject.SetActive(alpha > 0);
         mark.Color = mark.Color.WithAlpha(markAlpha * alpha);

@@ -12,8 +12,9 @@ namespace Quorvel.Game.game;
 internal sealed class Keypad(GameManager game)
 {
     public const int FaxNumberLength = 4;
-    /// <summary>Under the pad the room stays in sight, dimmed, as under every panel.</summary>
-    public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 200);
+    /// <summary>The pad's own dark backdrop, restored after every arrival: the room stays in place under it, deeply
+    /// dimmed, so the keys and the typed number stand out.</summary>
+    public static readonly Color Backdrop = Color.FromBytes(25, 24, 26, 245);
 
     /// <summary>The keypad screen.</summary>
     public GameObject Screen { get; set; } = null!;

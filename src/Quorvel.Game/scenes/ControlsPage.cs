@@ -79,6 +79,11 @@ internal static class ControlsPage
             rows.Add(itsRows);
         }
 
+        // At a larger text size each column of the table grows as one, as far as its longest line allows.
+        Ui.SizeAsOne(rows.SelectMany(r => r).Select(r => r.input));
+        Ui.SizeAsOne(rows.SelectMany(r => r).Select(r => r.action));
+        Ui.SizeAsOne(headings.Select(h => h.words));
+
         void Arrange(bool wide)
         {
             var k = wide ? Wide : Narrow;

@@ -36,6 +36,13 @@ internal static partial class MainScene
         live.Words(closeCaption, t => t.Close);
 
         var desktop = AddDesktopControls(ctx, root);
+        // At a larger text size the menu's rows grow as one: the buttons' words, the switches' captions and plates.
+        Text Words(string path) => root.Find(path)!.Get<Text>();
+        Ui.SizeAsOne(new[] { "ButtonControls", "ButtonSettings", "ButtonTwitter", "ButtonPrivacy", "ButtonMail", "ButtonTitle", "ButtonQuit" }
+            .Select(b => Words(b + "/text")));
+        string[] switches = ["Button3", "Button2", "ButtonFullscreen"];
+        Ui.SizeAsOne(switches.Select(b => Words(b + "/Caption")));
+        Ui.SizeAsOne(switches.Select(b => Words(b + "/Image/text")));
 
         menu.titlePack_CanvasMenu = ConfirmPanel.Build(live, root, "titlePack_CanvasMenu", t => t.ConfirmToTitle,
             "TapMoveTitleYes", menu.TapMoveTitleYes, "TapMoveTitleNo", menu.TapMoveTitleNo);

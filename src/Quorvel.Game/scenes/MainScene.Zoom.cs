@@ -23,7 +23,7 @@ internal static partial class MainScene
         // The fax's screen lit over the dimmed room while a paper arrives, where the room's own screen is, under the paper.
         var lit = Ui.Node(root, "FaxScreen", KeypadButtonAt.X + FaxScreenAt.X, KeypadButtonAt.Y + FaxScreenAt.Y, FaxScreenSize.X, FaxScreenSize.Y);
         Ui.Box(lit, FaxScreenLit, radius: 10, raycast: false);
-        ctx.Live.Words(AtReadingSize.Keep(Ui.Label(lit, "text", "", Ui.ReadingSize, FaxScreenInk)), t => t.Receiving);
+        ctx.Live.Words(AtReadingSize.Keep(FaxScreenWords(lit)), t => t.Receiving);
         lit.SetActive(false);
 
         // The paper at its base size, in a stage scaled to the window: see ZoomLayout.

@@ -107,7 +107,7 @@ internal static partial class MainScene
         var screen = Ui.Node(keypadButton, "Screen", FaxScreenAt.X, FaxScreenAt.Y, FaxScreenSize.X, FaxScreenSize.Y);
         Ui.Box(screen, FaxScreenLit, radius: 10, raycast: false);
         // The fax shows the question the player is on, so a returning player sees where they are.
-        var screenText = AtReadingSize.Keep(Ui.Label(screen, "text", "", Ui.ReadingSize, FaxScreenInk));
+        var screenText = AtReadingSize.Keep(FaxScreenWords(screen));
         // While papers arrive it says it is receiving them (stage 0 is no stage).
         ctx.Manager.AddComponent(new LiveCaption(ctx.Live, screenText, () => game.status == Status.FaxAnimation ? 0 : game.Store.LoadStoryNumber(),
             (t, s) => s == 0 ? t.Receiving : t.StageCaption(s)));
@@ -130,6 +130,10 @@ internal static partial class MainScene
     /// <summary>The keypad button on the fax's front, and its screen in the button, in canvas units.</summary>
     internal static readonly Vector2 KeypadButtonAt = new(0, -220), FaxScreenAt = new(0, 35), FaxScreenSize = new(390, 100);
     internal static readonly Color FaxScreenLit = Color.FromBytes(120, 170, 120), FaxScreenInk = Color.FromBytes(24, 40, 24);
+
+    /// <summary>The fax screen's line, clear of the screen's edges at every text size.</summary>
+    private static Text FaxScreenWords(GameObject screen) =>
+        Ui.Label(screen, "text", "", Ui.ReadingSize, FaxScreenInk, w: FaxScreenSize.X - 24, h: FaxScreenSize.Y);
 
     /// <summary>The corner buttons' row: the close control's size, mirrored into the top-right corner; the hint's
     /// three letters or kana on a narrower plate, so that larger text grows in it about as far as in the other two.</summary>

@@ -85,6 +85,9 @@ internal static class SettingsPanel
             }
         }
 
+        // At a larger text size the captions grow as one, and so do the values.
+        Ui.SizeAsOne(RowNames.Select(n => panel.Find(n + "/Caption")!.Get<Text>()));
+        Ui.SizeAsOne(RowNames.Select(n => panel.Find(n + "/Value")?.GetComponent<Text>()).OfType<Text>());
         Arrange(false);
         looks.AddComponent(new WidePanel(panel, WideSize, Narrow.Font, Arrange));
         // On the screen, not its panel, which moves and scales with the window.
@@ -129,6 +132,8 @@ internal static class SettingsPanel
             Lit(looks, button, () => chosen() == index);
             buttons.Add(button);
         }
+        // A row's choices grow as one.
+        Ui.SizeAsOne(buttons.Select(b => b.Child("text").Get<Text>()));
         return k =>
         {
             arrangeCaption(k);

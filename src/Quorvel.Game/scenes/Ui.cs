@@ -164,4 +164,13 @@ internal static class Ui
     public static readonly Color ShadeColor = Color.FromBytes(16, 16, 20, 150);
 
     public static CanvasGroup Group(GameObject o, float alpha = 1) => o.AddComponent(new CanvasGroup { Alpha = alpha });
+
+    /// <summary>Draws <paramref name="labels"/> at one size at a larger text size, so that a column or a row of them
+    /// grows as one (see <see cref="Text.SizedWith"/>).</summary>
+    public static void SizeAsOne(IEnumerable<Text> labels)
+    {
+        Text[] group = [.. labels];
+        foreach (var t in group)
+            t.SizedWith = group;
+    }
 }

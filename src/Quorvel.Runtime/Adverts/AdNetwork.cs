@@ -53,6 +53,9 @@ public sealed class AdNetwork(float? loadSeconds = null)
     /// <summary>Runs the work that has fallen due by the engine's clock, on the network's thread, and waits for it.</summary>
     public void RunDue() => thread?.RunDue();
 
+    /// <summary>When the network's next work falls due, in the engine's real time; infinity when none waits.</summary>
+    internal double NextDue => thread?.EarliestDue() ?? double.PositiveInfinity;
+
     internal void Attach(Engine owner)
     {
         if (engine != null)

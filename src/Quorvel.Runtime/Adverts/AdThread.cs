@@ -98,6 +98,18 @@ internal sealed class AdThread(Engine engine)
         }
     }
 
+    /// <summary>When the earliest work waiting falls due, in the engine's real time; infinity when none waits.</summary>
+    public double EarliestDue()
+    {
+        lock (gate)
+        {
+            var earliest = double.PositiveInfinity;
+            foreach (var (due, _, _) in pending)
+                earliest = Math.Min(earliest, due);
+            return earliest;
+        }
+    }
+
     /// <summary>The index of the earliest work due by the horizon, or −1. Call under the gate.</summary>
     private int NextDue()
     {

@@ -60,5 +60,8 @@ public sealed class AudioSource : Component
                 Time = 0;
             }
         }
+        // A clip that ends stops by itself.
+        if (IsPlaying && !Loop && Clip is { Length: > 0 } playing)
+            Engine.DueAt(Engine.Time.RealNow + (playing.Length - Time));
     }
 }

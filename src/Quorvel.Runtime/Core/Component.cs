@@ -37,10 +37,24 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>Sets a property that the drawing or the reach of taps reads: a change of value is a change of the scene.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        gameObject?.Engine.SceneChanged();
+    }
+
     protected virtual void Awake() { }
     protected virtual void Start() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
+    // The base steps do nothing and say so: a component whose class has no step of its own is not called again.
+    // An override therefore never calls them.
+    protected virtual void Update() => HasNoUpdate = true;
+    protected virtual void LateUpdate() => HasNoLateUpdate = true;
+
+    internal bool HasNoUpdate { get; private set; }
+    internal bool HasNoLateUpdate { get; private set; }
     protected virtual void OnDestroy() { }
 
     internal void RunAwake() => Awake();
@@ -65,6 +79,8 @@ public abstract class Component
         if (IsDestroyed)
             return;
         IsDestroyed = true;
+        gameObject?.Engine.SceneChanged();
+        gameObject?.Engine.ComponentDestroyed();
         if (Awoken)
             OnDestroy();
     }

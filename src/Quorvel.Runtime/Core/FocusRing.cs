@@ -26,13 +26,22 @@ internal sealed class FocusRing(InputRouter router)
     // The ring went to its place by itself (the first control of a panel), not by the player's hand.
     private bool placedByRing;
 
+    // Counts the player's and the game's moves of the ring; with the scene's changes and the card, what Keep reads.
+    private long moves;
+    private (long scene, long moves, bool card) settled = (-1, -1, false);
+
     public Button? Current => shown ? current : null;
 
-    public void PutAway() => shown = false;
+    public void PutAway()
+    {
+        moves++;
+        shown = false;
+    }
 
     /// <summary>A control is pressed (a tap, a key bound to it, Enter on the ring): the ring's place is there now.</summary>
     public void Pressed(Button b)
     {
+        moves++;
         current = b;
         placedByRing = false;
     }
@@ -40,6 +49,7 @@ internal sealed class FocusRing(InputRouter router)
     /// <summary>Puts a shown ring on <paramref name="control"/>, when it can be reached.</summary>
     public void ReturnTo(Button control)
     {
+        moves++;
         if (shown && Ringable(control))
         {
             current = control;
@@ -50,6 +60,7 @@ internal sealed class FocusRing(InputRouter router)
     /// <summary>Tab (+1) and Shift+Tab (-1): the next control in reading order, wrapping round.</summary>
     public void Step(int direction)
     {
+        moves++;
         if (Reveal())
             return;
         var order = ReadingOrder();
@@ -63,6 +74,7 @@ internal sealed class FocusRing(InputRouter router)
     /// <summary>An arrow: the nearest control ahead in that direction, favouring those straight ahead.</summary>
     public void Move(Vector2 direction)
     {
+        moves++;
         if (Reveal() || current == null)
             return;
         var from = Layout.Of(current.GameObject).Center;
@@ -95,6 +107,7 @@ internal sealed class FocusRing(InputRouter router)
     /// <summary>Enter, Space or the pad's A: presses the ringed control, or first shows the ring.</summary>
     public void Activate()
     {
+        moves++;
         if (Reveal())
             return;
         if (current != null && router.IsReachable(current))
@@ -104,6 +117,17 @@ internal sealed class FocusRing(InputRouter router)
     /// <summary>Once a frame: a ringed control that was covered or hidden is remembered and hands the ring to the
     /// first one that can be reached; a remembered one that can be reached again takes the ring back.</summary>
     public void Keep()
+    {
+        // Nothing it reads has changed since a keep that changed nothing: it would change nothing again.
+        var asked = (router.SceneVersion, moves, router.CardGone);
+        if (asked == settled)
+            return;
+        var before = (current, shown, placedByRing, openers.Count, openers.Count > 0 ? openers[^1] : null);
+        KeepNow();
+        settled = before == (current, shown, placedByRing, openers.Count, openers.Count > 0 ? openers[^1] : null) ? asked : (-1, -1, false);
+    }
+
+    private void KeepNow()
     {
         if (current != null && Ringable(current))
         {
@@ -174,7 +198,7 @@ internal sealed class FocusRing(InputRouter router)
         if (shown && current != null && Ringable(current))
             return false;
         shown = true;
-        Keep();
+        KeepNow();
         return true;
     }
 

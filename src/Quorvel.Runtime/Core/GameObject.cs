@@ -20,7 +20,13 @@ public sealed class GameObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public GameObject? Parent { get; private set; }
-    public Scene? Scene { get; internal set; }
+    private Scene? scene;
+
+    public Scene? Scene
+    {
+        get => scene;
+        internal set => Engine.Set(ref scene, value);
+    }
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
@@ -39,15 +45,45 @@ public sealed class GameObject
         }
     }
 
-    // Rectangle element.
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    // Rectangle element. A change of any of them is a change of the scene (see Engine.SceneVersion).
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private Vector2 size = new(100, 100);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private bool stretch;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => Engine.Set(ref localPosition, value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => Engine.Set(ref localScale, value);
+    }
+
     /// <summary>Width and height in canvas units; ignored when <see cref="Stretch"/> is set.</summary>
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size
+    {
+        get => size;
+        set => Engine.Set(ref size, value);
+    }
+
     /// <summary>The point that the position places and that scale keeps fixed, (0,0) bottom-left to (1,1) top-right.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Engine.Set(ref pivot, value);
+    }
+
     /// <summary>Fills the parent's rectangle (full-screen covers and backdrops).</summary>
-    public bool Stretch { get; set; }
+    public bool Stretch
+    {
+        get => stretch;
+        set => Engine.Set(ref stretch, value);
+    }
 
     public string Path => Parent == null ? (Scene?.Name is { } s ? s + "/" + Name : Name) : Parent.Path + "/" + Name;
 
@@ -60,9 +96,19 @@ public sealed class GameObject
     /// <summary>The close control of a screen still opening: it takes no taps until the opening is over (<see cref="Tweens.Opens"/>).</summary>
     public bool IsOpening { get; private set; }
 
-    public void BeginClosing() => IsClosing = true;
+    public void BeginClosing()
+    {
+        if (!IsClosing)
+            Engine.SceneChanged();
+        IsClosing = true;
+    }
 
-    internal void SetOpening(bool opening) => IsOpening = opening;
+    internal void SetOpening(bool opening)
+    {
+        if (IsOpening != opening)
+            Engine.SceneChanged();
+        IsOpening = opening;
+    }
 
     /// <summary>True when this object or one of its ancestors is opening or closing.</summary>
     public bool InTransition
@@ -81,8 +127,11 @@ public sealed class GameObject
         if (ActiveSelf != value)
             Engine.ActivityChanged();
         ActiveSelf = value;
-        if (!value)
+        if (!value && (IsClosing || IsOpening))
+        {
+            Engine.SceneChanged();
             IsClosing = IsOpening = false;
+        }
     }
 
     public GameObject AddChild(string name)
@@ -176,13 +225,18 @@ public sealed class GameObject
     private void MarkDestroyed()
     {
         IsDestroyed = true;
+        Engine.SceneChanged();
         foreach (var c in components.ToArray())
             c.DestroyComponent();
         foreach (var child in children.ToArray())
             child.MarkDestroyed();
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Engine.SceneChanged();
+    }
 
     /// <summary>Pre-order walk (the draw order): parents before children, earlier siblings first.</summary>
     public IEnumerable<GameObject> SelfAndDescendants()

@@ -45,12 +45,16 @@ public sealed class InputRouter
     private Vector2 lastClickAt;
     private Zoomable? lastZoomed;
     private SliderDrag? slid;
+    private (Vector2? pointer, long version) hoverAsked = (null, -1);
 
     internal InputRouter(Engine engine)
     {
         this.engine = engine;
         focus = new FocusRing(this);
     }
+
+    /// <summary>Whether input waits for the next frame.</summary>
+    internal bool HasQueued => queue.Count > 0;
 
     /// <summary>The device the player used last, so that prompts can name its buttons.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
@@ -204,7 +208,10 @@ public sealed class InputRouter
     }
 
     /// <summary>False while the start-up card is shown: nothing of the game can be reached under it.</summary>
-    private bool CardGone => engine.Platform.Splash.IsFinished;
+    internal bool CardGone => engine.Platform.Splash.IsFinished;
+
+    /// <summary>The scene's count of changes (<see cref="Engine.SceneVersion"/>).</summary>
+    internal long SceneVersion => engine.SceneVersion;
 
     /// <summary>
     /// True when a tap at the control would reach it: it is visible, nothing covers its centre, it is not on a
@@ -567,7 +574,13 @@ public sealed class InputRouter
     /// picture that went out of sight back to its whole page.</summary>
     internal void AfterFrame()
     {
-        Hovered = Pointer is { } p && HitTest(p) is { Dimmed: false } over ? over : null;
+        // The same point over the same scene reaches the same control: a still screen need not walk it again.
+        var asked = (Pointer, engine.SceneVersion);
+        if (asked != hoverAsked)
+        {
+            hoverAsked = asked;
+            Hovered = Pointer is { } p && HitTest(p) is { Dimmed: false } over ? over : null;
+        }
         focus.Keep();
         if (lastZoomed != null && (lastZoomed.IsDestroyed || !lastZoomed.GameObject.ActiveInHierarchy))
         {

@@ -9,9 +9,12 @@ public sealed class WaitForSeconds(float seconds)
 }
 
 /// <summary>Yielded by a routine: resume in the first frame in which the condition holds (tested every frame).</summary>
-public sealed class WaitUntil(Func<bool> condition)
+/// <param name="turnsOnInput">The condition turns only in a handler of the player's input (a tap on the page), never
+/// by itself: a host that sleeps on a still screen need not wake to test it.</param>
+public sealed class WaitUntil(Func<bool> condition, bool turnsOnInput = false)
 {
     public Func<bool> Condition { get; } = condition;
+    public bool TurnsOnInput { get; } = turnsOnInput;
 }
 
 /// <summary>A running routine; it ends when its steps run out or its owner is destroyed.</summary>
@@ -52,8 +55,12 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>Whether the last step went on with some routine: what it set may be read by the next frame's steps.</summary>
+    internal bool Advanced { get; private set; }
+
     internal void Step()
     {
+        Advanced = false;
         buffer.Clear();
         buffer.AddRange(running);
         foreach (var r in buffer)
@@ -66,10 +73,31 @@ public sealed class RoutineScheduler
                 continue;
             }
             if (IsWaitOver(r))
+            {
+                Advanced = true;
                 Advance(r);
+            }
         }
         buffer.Clear();
         running.RemoveAll(r => r.IsFinished);
+    }
+
+    /// <summary>
+    /// The game time by which some routine may go on: the end of the earliest wait for seconds, or now when one waits
+    /// for the next frame or for a condition that may turn by itself; infinity when none does.
+    /// </summary>
+    internal double NextDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var r in running)
+        {
+            if (r.IsFinished || r.Wait is WaitUntil { TurnsOnInput: true })
+                continue;
+            if (r.Wait is not WaitForSeconds w)
+                return engine.Time.Now;
+            due = Math.Min(due, r.WaitStart + w.Seconds - Epsilon);
+        }
+        return due;
     }
 
     private bool IsWaitOver(Routine r) => r.Wait switch

@@ -22,6 +22,7 @@ public sealed class Scene
     {
         var o = new GameObject(engine, name) { Scene = this };
         roots.Add(o);
+        engine.SceneChanged();
         return o;
     }
 
@@ -31,9 +32,14 @@ public sealed class Scene
         foreach (var d in o.SelfAndDescendants())
             d.Scene = this;
         roots.Add(o);
+        engine.SceneChanged();
     }
 
-    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+    internal void RemoveRoot(GameObject o)
+    {
+        roots.Remove(o);
+        engine.SceneChanged();
+    }
 
     /// <summary>The object at "Root/child/…" inside this scene, or null.</summary>
     public GameObject? Find(string path)
@@ -58,5 +64,6 @@ public sealed class Scene
         foreach (var r in roots.ToArray())
             r.Destroy();
         roots.Clear();
+        engine.SceneChanged();
     }
 }

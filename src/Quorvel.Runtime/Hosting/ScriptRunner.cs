@@ -73,6 +73,9 @@ public sealed class ScriptRunner
         return false;
     }
 
+    /// <summary>Real seconds left of a <c>wait</c> under way, after the frames so far; 0 when the next command runs in the next frame.</summary>
+    public double WaitLeft => waitLeft;
+
     /// <summary>Runs commands until one needs a frame; call before each frame with that frame's real delta.</summary>
     public void BeforeFrame(float realDelta)
     {

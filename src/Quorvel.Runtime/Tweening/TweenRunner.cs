@@ -18,11 +18,26 @@ public sealed class TweenRunner
     /// <summary>Starts a tween: its first update comes in this frame's tween step (or the next frame's, when started after it).</summary>
     public T Add<T>(T tween) where T : Tween
     {
+        engine.SceneChanged();
         added.Add(tween);
         return tween;
     }
 
     public IEnumerable<Tween> Running => running.Concat(added);
+
+    /// <summary>Whether a tween will move something in the next frame: one not paused, or one about to start.</summary>
+    internal bool Moving
+    {
+        get
+        {
+            if (added.Count > 0)
+                return true;
+            foreach (var t in running)
+                if (!t.IsPaused)
+                    return true;
+            return false;
+        }
+    }
 
     /// <summary>Whether <see cref="Running"/> holds a tween of <paramref name="target"/>; allocates nothing, for per-frame checks.</summary>
     public bool IsTweening(object target)
@@ -44,7 +59,10 @@ public sealed class TweenRunner
         foreach (var t in buffer)
             t.Advance(delta, first: false);
         buffer.Clear();
-        running.RemoveAll(t => t.IsComplete || t.IsKilled);
+        // Whether a tween runs is part of what a tap reaches (a fading cover lets none through): one that ends is a
+        // change of the scene, as one that starts is.
+        if (running.RemoveAll(t => t.IsComplete || t.IsKilled) > 0)
+            engine.SceneChanged();
         // Tweens started this frame, including by completion steps just now, take their start value in this frame.
         for (var round = 0; round < MaxStartRounds && added.Count > 0; round++)
         {
@@ -53,6 +71,8 @@ public sealed class TweenRunner
             foreach (var t in batch)
                 if (t.Advance(delta, first: true))
                     running.Add(t);
+                else
+                    engine.SceneChanged();
         }
         // Completion steps that keep starting tweens would otherwise hold the frame for ever.
         if (added.Count > 0)

@@ -13,6 +13,9 @@ public sealed class PictureZoom
     public const float MinScale = 1f;
     public const float MaxScale = 3f;
 
+    /// <summary>Told of every change of scale or offset (the picture shown in the frame moves).</summary>
+    internal Action? Moved { get; set; }
+
     public float Scale { get; private set; } = MinScale;
 
     /// <summary>Where the picture's centre sits, as a fraction of the frame, from the frame's centre.</summary>
@@ -28,9 +31,11 @@ public sealed class PictureZoom
             return;
         var next = Math.Clamp(Scale * factor, MinScale, MaxScale);
         point = Vector2.Clamp(point, new Vector2(-0.5f), new Vector2(0.5f));
+        var was = (Scale, Offset);
         Offset = point - (point - Offset) * (next / Scale);
         Scale = next;
         Clamp();
+        Told(was);
     }
 
     /// <summary>Moves the picture by <paramref name="delta"/> (fractions of the frame), as far as its edges allow.</summary>
@@ -38,14 +43,24 @@ public sealed class PictureZoom
     {
         if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y))
             return;
+        var was = (Scale, Offset);
         Offset += delta;
         Clamp();
+        Told(was);
     }
 
     public void Reset()
     {
+        var was = (Scale, Offset);
         Scale = MinScale;
         Offset = Vector2.Zero;
+        Told(was);
+    }
+
+    private void Told((float scale, Vector2 offset) was)
+    {
+        if (was != (Scale, Offset))
+            Moved?.Invoke();
     }
 
     /// <summary>The part of the picture that the frame shows, in picture fractions from its top-left (y down, as

@@ -28,15 +28,31 @@ public enum Typeface
 /// <summary>Multiplies its opacity into its object and everything under it.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
-    /// <summary>When false, nothing under the group takes taps.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    private float alpha = 1f;
+    public float Alpha
+    {
+        get => alpha;
+        set => Set(ref alpha, value);
+    }
 
+    private bool blocksRaycasts = true;
+    /// <summary>When false, nothing under the group takes taps.</summary>
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set => Set(ref blocksRaycasts, value);
+    }
+
+    private bool clearLetsTapsThrough;
     /// <summary>
     /// A fade cover: it lets taps through only while it is clear and no fade runs on it, decided at the moment of
     /// the tap, so not even the frame in which a fade starts or ends lets one slip through.
     /// </summary>
-    public bool ClearLetsTapsThrough { get; set; }
+    public bool ClearLetsTapsThrough
+    {
+        get => clearLetsTapsThrough;
+        set => Set(ref clearLetsTapsThrough, value);
+    }
 }
 
 /// <summary>A picture from an atlas, by name.</summary>
@@ -58,27 +74,92 @@ public enum FillOrigin
 /// <summary>A picture (or, with no sprite, a plain rectangle of its colour) filling its object's rectangle.</summary>
 public sealed class Image : Component
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
+    private Sprite? sprite;
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => Set(ref sprite, value);
+    }
+
+    private Color color = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => Set(ref color, value);
+    }
+
+    private float fillAmount = 1f;
     /// <summary>0 to 1: how much of the image is drawn, from <see cref="FillOrigin"/>.</summary>
-    public float FillAmount { get; set; } = 1f;
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => Set(ref fillAmount, value);
+    }
+
+    private FillOrigin fillOrigin = FillOrigin.Left;
+    public FillOrigin FillOrigin
+    {
+        get => fillOrigin;
+        set => Set(ref fillOrigin, value);
+    }
+
+    private bool preserveAspect;
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => preserveAspect;
+        set => Set(ref preserveAspect, value);
+    }
+
+    private float cornerRadius;
     /// <summary>Rounded corners, in canvas units; 0 for square.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => Set(ref cornerRadius, value);
+    }
+
+    private float outlineWidth;
     /// <summary>Drawn only while no sprite is set, as an outline of this width instead of a filled rectangle.</summary>
-    public float OutlineWidth { get; set; }
-    public bool RaycastTarget { get; set; } = true;
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set => Set(ref outlineWidth, value);
+    }
+
+    private bool raycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => Set(ref raycastTarget, value);
+    }
+
+    private bool hideWhenEmpty;
     /// <summary>When the sprite is unset, draws nothing instead of a colour rectangle (an image waiting for its picture).</summary>
-    public bool HideWhenEmpty { get; set; }
+    public bool HideWhenEmpty
+    {
+        get => hideWhenEmpty;
+        set => Set(ref hideWhenEmpty, value);
+    }
+
+    private bool deepenInk;
     /// <summary>
     /// The picture's darks deepened by drawing it a second time multiplied over itself: hair-thin ink on a picture drawn
     /// at half its size or less stays dark instead of fading into the paper (the paper's white darkens a little).
     /// </summary>
-    public bool DeepenInk { get; set; }
+    public bool DeepenInk
+    {
+        get => deepenInk;
+        set => Set(ref deepenInk, value);
+    }
+
+    private bool highContrast;
     /// <summary>A paper drawn black on white: its grain, speckle and faint marks gone, its ink and grey fills kept.</summary>
-    public bool HighContrast { get; set; }
+    public bool HighContrast
+    {
+        get => highContrast;
+        set => Set(ref highContrast, value);
+    }
 }
 
 /// <summary>A rich-text label: markup tags, line breaks, wrapping in its rectangle and a visible-character limit.</summary>
@@ -86,37 +167,133 @@ public sealed class Text : Component
 {
     public const int NoLimit = 99999;
 
+    private string content = "";
     /// <summary>The label's text with its markup.</summary>
-    public string Content { get; set; } = "";
-    public float FontSize { get; set; } = 48;
-    public Color Color { get; set; } = Color.White;
-    public TextAlign Align { get; set; } = TextAlign.Left;
-    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Top;
+    public string Content
+    {
+        get => content;
+        set => Set(ref content, value);
+    }
+
+    private float fontSize = 48;
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value);
+    }
+
+    private Color color = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => Set(ref color, value);
+    }
+
+    private TextAlign align = TextAlign.Left;
+    public TextAlign Align
+    {
+        get => align;
+        set => Set(ref align, value);
+    }
+
+    private VerticalAlign verticalAlign = VerticalAlign.Top;
+    public VerticalAlign VerticalAlign
+    {
+        get => verticalAlign;
+        set => Set(ref verticalAlign, value);
+    }
+
+    private float lineSpacing = 1.35f;
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineSpacing { get; set; } = 1.35f;
-    public bool Wrap { get; set; } = true;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => Set(ref lineSpacing, value);
+    }
+
+    private bool wrap = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => Set(ref wrap, value);
+    }
+
+    private int maxVisibleCharacters = NoLimit;
     /// <summary>Only the first N characters are drawn; tags are not characters.</summary>
-    public int MaxVisibleCharacters { get; set; } = NoLimit;
+    public int MaxVisibleCharacters
+    {
+        get => maxVisibleCharacters;
+        set => Set(ref maxVisibleCharacters, value);
+    }
+
+    private int hiddenFromCharacter = NoLimit;
     /// <summary>Characters from this one on are left out of the drawing (a blinking cursor); what has been revealed stays as it is.</summary>
-    public int HiddenFromCharacter { get; set; } = NoLimit;
+    public int HiddenFromCharacter
+    {
+        get => hiddenFromCharacter;
+        set => Set(ref hiddenFromCharacter, value);
+    }
+
     /// <summary>The characters drawn: the revealed ones, less those hidden for the moment.</summary>
     public int DrawnCharacters => Math.Min(MaxVisibleCharacters, HiddenFromCharacter);
-    public bool RaycastTarget { get; set; }
-    public Typeface Typeface { get; set; }
+    private bool raycastTarget;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => Set(ref raycastTarget, value);
+    }
+
+    private Typeface typeface;
+    public Typeface Typeface
+    {
+        get => typeface;
+        set => Set(ref typeface, value);
+    }
 
     public int CharacterCount => RichText.CountCharacters(Content);
 
+    private string? fitAs;
     /// <summary>The whole text a label is being typed towards: a larger text size is fitted to it, so the label never
     /// changes size while it types.</summary>
-    public string? FitAs { get; set; }
+    public string? FitAs
+    {
+        get => fitAs;
+        set => Set(ref fitAs, value);
+    }
+
+    private Text[]? sizedWith;
+    /// <summary>Labels drawn at one size with this one (a table's column, itself included): at a larger text size, the
+    /// largest at which each of them that shows fits its own box.</summary>
+    public Text[]? SizedWith
+    {
+        get => sizedWith;
+        set => Set(ref sizedWith, value);
+    }
 }
 
 /// <summary>A horizontal bar whose filled part shows <see cref="Value"/> from 0 to 1.</summary>
 public sealed class Slider : Component
 {
-    public float Value { get; set; }
-    public Color Background { get; set; } = new(1, 1, 1, 0.2f);
-    public Color Fill { get; set; } = Color.White;
+    private float filled;
+    public float Value
+    {
+        get => filled;
+        set => Set(ref filled, value);
+    }
+
+    private Color background = new(1, 1, 1, 0.2f);
+    public Color Background
+    {
+        get => background;
+        set => Set(ref background, value);
+    }
+
+    private Color fill = Color.White;
+    public Color Fill
+    {
+        get => fill;
+        set => Set(ref fill, value);
+    }
 }
 
 /// <summary>
@@ -144,15 +321,39 @@ public sealed class Button : Component
     /// <summary>The control's stable name for scripts and the tree (with <see cref="Argument"/>, when it has one).</summary>
     public string Id { get; }
     public int? Argument { get; }
-    public bool Interactable { get; set; } = true;
+    private bool interactable = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => Set(ref interactable, value);
+    }
+
+    private bool focusLast;
     /// <summary>Tab reaches it after every other control of the screen, wherever it sits (a setting beside the actions).</summary>
-    public bool FocusLast { get; set; }
+    public bool FocusLast
+    {
+        get => focusLast;
+        set => Set(ref focusLast, value);
+    }
+
+    private bool focusFirst;
     /// <summary>Where the ring lands when it comes onto a screen this control is on (a question's safe answer), before
     /// any control that reads earlier.</summary>
-    public bool FocusFirst { get; set; }
+    public bool FocusFirst
+    {
+        get => focusFirst;
+        set => Set(ref focusFirst, value);
+    }
+
+    private bool dimmed;
     /// <summary>Looks disabled while it would do nothing but flash: it still takes a tap, but shows no hover, no hand
     /// pointer and takes no focus ring.</summary>
-    public bool Dimmed { get; set; }
+    public bool Dimmed
+    {
+        get => dimmed;
+        set => Set(ref dimmed, value);
+    }
+
     /// <summary>The actions whose keys and pad buttons press this control while a tap could reach it.</summary>
     public List<InputAction> Actions { get; } = new();
 

@@ -12,6 +12,12 @@ public sealed class Zoomable : Component
     private long lastFrame = -2;
     private Sprite? lastSprite;
 
+    public Zoomable() => Zoom.Moved = () =>
+    {
+        if (IsAttached)
+            Engine.SceneChanged();
+    };
+
     public PictureZoom Zoom { get; } = new();
 
     /// <summary>Where the picture is drawn unmagnified: the image's rectangle, narrowed to the picture's proportions
