@@ -1,4 +1,5 @@
 using Quorvel.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Quorvel.Desktop.Drawing;
 
@@ -22,6 +23,7 @@ internal sealed class SceneWatch(Engine engine)
     private long effectAskedAt = -1;
     private bool effectOn;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SceneState Now(bool resizing, float card, float cardContent, bool noteShown)
     {
         var version = engine.SceneVersion;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using System.Runtime.CompilerServices;
 
 namespace Quorvel.Desktop.Windowing;
 
@@ -94,6 +95,9 @@ internal sealed unsafe partial class EventWait : IDisposable
     /// Reads input after a frame as the poll does, but first waits for some for up to <paramref name="seconds"/>.
     /// True when something of the window's came before the time was up.
     /// </summary>
+    // The still screen's own calls are compiled once, at full speed: at a few wakes a second the runtime's tiering
+    // would otherwise be compiling them again, on a thread of its own, long into the rest.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Until(double seconds)
     {
         lock (gate)
@@ -125,6 +129,7 @@ internal sealed unsafe partial class EventWait : IDisposable
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Wake()
     {
         lock (gate)

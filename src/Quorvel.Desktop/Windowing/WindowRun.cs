@@ -10,6 +10,7 @@ using Quorvel.Game.lang;
 using Quorvel.Runtime;
 using Raylib_cs;
 using Image = Quorvel.Runtime.Image;
+using System.Runtime.CompilerServices;
 
 namespace Quorvel.Desktop.Windowing;
 
@@ -371,6 +372,7 @@ internal sealed class WindowRun : IDisposable
     /// change that it makes by itself or a script's next command, at most <see cref="MaxRestSeconds"/>; 0 while the card
     /// fades or the window is being resized.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double RestSeconds(long frameStart, ScriptRunner? runner)
     {
         if (!splash.IsFinished || Resizing || runner is { WaitLeft: <= 0 })

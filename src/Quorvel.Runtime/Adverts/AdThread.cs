@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.CompilerServices;
 
 namespace Quorvel.Runtime;
 
@@ -99,6 +100,7 @@ internal sealed class AdThread(Engine engine)
     }
 
     /// <summary>When the earliest work waiting falls due, in the engine's real time; infinity when none waits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double EarliestDue()
     {
         lock (gate)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Quorvel.Runtime;
 
@@ -113,6 +114,8 @@ public sealed class Engine
     /// </summary>
     public double RestsUntil
     {
+        // Asked only by a resting window, a few times a second: compiled at once, rather than tiered late.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             var now = Time.RealNow;

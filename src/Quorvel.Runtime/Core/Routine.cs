@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quorvel.Runtime;
 
@@ -86,6 +87,7 @@ public sealed class RoutineScheduler
     /// The game time by which some routine may go on: the end of the earliest wait for seconds, or now when one waits
     /// for the next frame or for a condition that may turn by itself; infinity when none does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal double NextDue()
     {
         var due = double.PositiveInfinity;

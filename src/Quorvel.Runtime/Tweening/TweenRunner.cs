@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Quorvel.Runtime;
 
 /// <summary>Updates every live tween once a frame, after the routines.</summary>
@@ -28,6 +29,7 @@ public sealed class TweenRunner
     /// <summary>Whether a tween will move something in the next frame: one not paused, or one about to start.</summary>
     internal bool Moving
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (added.Count > 0)
