@@ -52,6 +52,32 @@ public class DesktopTextLayoutTests
     }
 
     [Theory]
+    // Marks: a text that has them breaks only there (not between characters), first at its strongest ones.
+    [InlineData("あいで<wbr>かき・<wbr=2>くけで<wbr>こさ", 100f, false, new[] { "あいでかき・", "くけでこさ" })]
+    // A piece too long for a line takes lines of its own, broken at the next marks down.
+    [InlineData("あいで<wbr>かき・<wbr=2>くけで<wbr>こさ", 40f, false, new[] { "あいで", "かき・", "くけで", "こさ" })]
+    [InlineData("あいうで<wbr>かき・<wbr=2>く", 50f, false, new[] { "あいうで", "かき・", "く" })]
+    // A closing mark at a line's end stays inside the width: it does not hang past the edge.
+    [InlineData("あいうで<wbr>かき・<wbr=2>く", 60f, false, new[] { "あいうで", "かき・", "く" })]
+    [InlineData("あいうで<wbr>かき・<wbr=2>く", 70f, false, new[] { "あいうでかき・", "く" })]
+    // A piece with no mark left that is longer than the line stays whole, past the edge.
+    [InlineData("あいうえお<wbr>か", 30f, false, new[] { "あいうえお", "か" })]
+    // The fewest lines, then the most even: not the first line as full as it goes.
+    [InlineData("aa <wbr>bb <wbr>cc <wbr>dddd", 50f, true, new[] { "aa bb", "cc dddd" })]
+    // Latin: the blanks at a break go, and so does the separator that would end the line; unmarked spaces break nothing.
+    [InlineData("ab <wbr>cd · <wbr=2>ef gh", 50f, true, new[] { "ab cd", "ef gh" })]
+    [InlineData("ab <wbr>cd · <wbr=2>ef gh", 20f, true, new[] { "ab", "cd", "ef gh" })]
+    [InlineData("ab cd<wbr> ef", 25f, true, new[] { "ab cd", "ef" })]
+    [InlineData("ab <wbr>cd\nef <wbr>gh", 20f, true, new[] { "ab", "cd", "ef", "gh" })]
+    public void A_text_that_marks_its_breaks_breaks_only_there(string content, float width, bool latin, string[] expected)
+    {
+        var style = new TextStyle { Content = content, FontPixels = 10, Width = width, Height = 200, LatinBreaks = latin };
+        Assert.Equal(expected, TextLayout.LineTexts(style, Advance).Select(l => l.text));
+        // The marks are not characters.
+        Assert.Equal(RichText.Visible(content, int.MaxValue).Length, RichText.CountCharacters(content));
+    }
+
+    [Theory]
     // An arrow is no hyphen: the line breaks before it, not between its two signs.
     [InlineData("2 ->0", 15f, new[] { "2", "->0" })]
     [InlineData("ab-cd", 15f, new[] { "ab-", "cd" })]

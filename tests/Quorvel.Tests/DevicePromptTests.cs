@@ -22,15 +22,17 @@ public class DevicePromptTests
         g.Press("TapZoom");
         g.Run(0.6f);
         var help = g.Scene.Find("canvasPaperZoom/ImageBack/Help")!.Get<Text>();
+        // The words shown, without the marks of where the line may break.
+        string Shown() => RichText.Visible(help.Content, int.MaxValue);
         // The game as it was: the mouse's words until another device is used.
-        Assert.Equal(t.ZoomHelp, help.Content);
+        Assert.Equal(t.ZoomHelp, Shown());
         g.Key("+");
-        Assert.Equal(t.Settings.ZoomHelpKeys, help.Content);
+        Assert.Equal(t.Settings.ZoomHelpKeys, Shown());
         g.Key("PadRB");
-        Assert.Equal(t.Settings.ZoomHelpPad, help.Content);
+        Assert.Equal(t.Settings.ZoomHelpPad, Shown());
         g.Engine.Input.Wheel(1, Layout.Of(help.GameObject).Center + new Vector2(0, 400));
         g.Step();
-        Assert.Equal(t.ZoomHelp, help.Content);
+        Assert.Equal(t.ZoomHelp, Shown());
         Assert.NotEqual(t.Settings.ZoomHelpKeys, t.Settings.ZoomHelpPad);
     }
 

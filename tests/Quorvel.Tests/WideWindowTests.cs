@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Desktop.Fonts;
 using Quorvel.Desktop.Windowing;
 using Quorvel.Game.game;
+using Quorvel.Game.lang;
 using Quorvel.Game.scenes;
 using Quorvel.Runtime;
 
@@ -346,6 +347,142 @@ public class WideWindowTests
             // 21:9 in all, the canvas's own picture in the middle.
             Assert.Equal(21 / 9f, (right.Right - left.Left) / middle.Height, 0.01f);
         }
+    }
+
+    /// <summary>
+    /// The Japanese help lines' phrases: a line may break only at a '|', between the words of an instruction, or at a
+    /// '‖', between two instructions (after the 「・」 that ends one, which stays at the line's end). English lines
+    /// break only at spaces, and at " · " between two instructions (the separator then left out).
+    /// </summary>
+    private static readonly string[] JapanesePhrases =
+        ["ホイールで|拡大・‖ドラッグで|移動", "＋・－で|拡大・‖0で|全体", "LB・RBで|紙を|切り替え・‖Bで|もどる"];
+
+    /// <summary>Where a line of <paramref name="text"/> may break: the text before each place, and whether it parts two
+    /// instructions; with the separator an English break leaves out.</summary>
+    private static Dictionary<int, (bool instructions, string skipped)> BreakPlaces(Language language, string text)
+    {
+        var places = new Dictionary<int, (bool, string)>();
+        if (language == Language.Japanese)
+        {
+            var phrases = JapanesePhrases.Single(p => p.Replace("|", "").Replace("‖", "") == text);
+            var at = 0;
+            foreach (var c in phrases)
+                if (c is '|' or '‖')
+                    places[at] = (c == '‖', "");
+                else
+                    at++;
+        }
+        else
+            for (var i = 0; i < text.Length; i++)
+                if (string.CompareOrdinal(text, i, " · ", 0, 3) == 0)
+                    places[i] = (true, " · ");
+                else if (text[i] == ' ' && (i == 0 || text[i - 1] != '·'))
+                    places[i] = (false, " ");
+        return places;
+    }
+
+    public static TheoryData<Language, int, bool> LanguagesTextSizesAndBanner
+    {
+        get
+        {
+            var data = new TheoryData<Language, int, bool>();
+            foreach (var language in new[] { Language.Japanese, Language.English })
+                foreach (var size in new[] { 100, 125, 150 })
+                    foreach (var banner in new[] { true, false })
+                        data.Add(language, size, banner);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguagesTextSizesAndBanner))]
+    public void The_rail_s_help_line_breaks_only_between_phrases_at_every_shape_and_text_size(Language language, int textSize, bool banner)
+    {
+        // The banner, when one has loaded, takes the paper's foot: a smaller paper leaves the rail more room.
+        var ads = new AdNetwork(0.5f);
+        var g = new TestGame(language: language, adverts: ads);
+        g.Session.Preferences.SetForRun(Game.foundation.Preferences.TextSizeKey, textSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        g.Load("Main");
+        // The title's wrapper loads it on a start.
+        if (banner)
+            g.Session.Banner = g.Scene.CreateRoot("AdmobBanner").AddComponent<Game.services.AdmobBanner>();
+        void Run(float seconds)
+        {
+            for (var s = 0f; s < seconds; s += TestGame.Frame)
+            {
+                g.Step();
+                if (banner)
+                    ads.RunDue();
+            }
+        }
+        Run(2.5f);
+        g.Press("TapItem");
+        Run(0.6f);
+        g.Press("TapZoom");
+        Run(0.6f);
+        var help = g.Find("canvasPaperZoom/ImageBack/" + ZoomLayout.HelpName).Get<Text>();
+        var face = language == Language.Japanese ? LanguageCatalogueTests.FontOf(FontSet.GothicFile) : LanguageCatalogueTests.Sans;
+        var t = language.Texts();
+        var faults = new List<string>();
+        foreach (var (device, text) in new[] { ("mouse", t.ZoomHelp), ("Keys", t.Settings.ZoomHelpKeys), ("pad", t.Settings.ZoomHelpPad) })
+        {
+            if (device == "mouse")
+                g.Engine.Input.Wheel(1, new Vector2(0, 0));
+            else
+                g.Key(device == "Keys" ? "+" : "PadRB");
+            g.Step();
+            Assert.Equal(text, RichText.Visible(help.Content, int.MaxValue));
+            var places = BreakPlaces(language, text);
+            foreach (var shape in new[] { 4 / 3f, 16 / 10f, 16 / 9f, 21 / 9f, 32 / 9f })
+            {
+                g.Engine.WindowSize = Window(shape);
+                g.Step();
+                Assert.True(ZoomLayout.Arrange(g.Engine.WindowSize).Rail);
+                Assert.True(help.GameObject.ActiveInHierarchy);
+                Assert.Equal(banner, Layout.Of(g.ZoomPaper()).Bottom > ZoomLayout.BannerTop);
+                var box = Layout.Of(help.GameObject);
+                var (width, height) = (box.Width / box.Scale.Y, box.Height / box.Scale.Y);
+                var size = TextFit.Fitted(help, new TextFit.MetricAdvances(face), width, height, textSize / 100f);
+                var lines = TextLayout.LineTexts(TextStyle.Of(help, help.Content, size, width, height), cp => face.Advance(cp, size) ?? size / 2)
+                    .Select(l => l.text).ToList();
+                var where = $"{language} {textSize} % {shape:0.00}:1{(banner ? " banner" : "")} {device}, {width:0} wide at {size:0.#}: {string.Join(" / ", lines)}";
+                // The lines are the text itself, broken only at its phrases' places.
+                var at = 0;
+                for (var i = 0; i < lines.Count; i++)
+                {
+                    if ("・·".Contains(lines[i][0], StringComparison.Ordinal))
+                        faults.Add($"{where}: line {i + 1} starts with a separator");
+                    if (string.CompareOrdinal(text, at, lines[i], 0, lines[i].Length) != 0)
+                    {
+                        faults.Add($"{where}: line {i + 1} is not the text's next part");
+                        break;
+                    }
+                    at += lines[i].Length;
+                    if (i + 1 == lines.Count)
+                        break;
+                    if (!places.TryGetValue(at, out var place))
+                        faults.Add($"{where}: breaks inside a phrase after '{text[..at]}'");
+                    else
+                    {
+                        at += place.skipped.Length;
+                        // Where the rail has its room, the words of one instruction stay together at the player's own size.
+                        if (!place.instructions && textSize == 100 && shape >= 16 / 10f - 0.01f)
+                            faults.Add($"{where}: an instruction parted where it fits whole");
+                    }
+                }
+                if (at != text.Length)
+                    faults.Add($"{where}: shows {at} of its {text.Length} characters");
+                // Nothing hangs past the rail's edge, a closing 「・」 included.
+                var widest = lines.Max(l => l.Sum(c => face.Advance(c, size) ?? size / 2));
+                if (widest > width + 0.5f)
+                    faults.Add($"{where}: a line {widest:0} wide");
+                if (lines.Count * size * help.LineSpacing > height + 0.5f)
+                    faults.Add($"{where}: {lines.Count} lines in {height:0} high");
+                // Capitals of 14 px or more at 720p (the canvas's 1920 units then stand 720 px), at the least.
+                Assert.True(size * face.CapHeight * 720 / Layout.CanvasHeight >= 14 - 0.05f, where);
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
 

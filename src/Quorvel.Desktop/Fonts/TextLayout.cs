@@ -107,6 +107,8 @@ internal static class TextLayout
         public int WordStart = -1;
         /// <summary>The line began where a space was: a word taken back from the line above needs one.</summary>
         public bool AfterSpace;
+        /// <summary>The break marks on the line: the index of the item after each, and its rank.</summary>
+        public readonly List<(int at, int rank)> Marks = new();
     }
 
     /// <summary>
@@ -120,7 +122,12 @@ internal static class TextLayout
         public readonly Stack<Color?> Colors = new();
         public readonly List<Line> Lines = new();
         public readonly List<Item> Moved = new();
+        /// <summary>Where a marked paragraph breaks.</summary>
+        public readonly List<int> Breaks = new();
         private readonly Stack<Line> spare = new();
+
+        /// <summary>A line laid out but not kept, back for the next.</summary>
+        public void Spare(Line line) => spare.Push(line);
 
         public Line NewLine(TextAlign align)
         {
@@ -130,6 +137,7 @@ internal static class TextLayout
             line.Width = 0;
             line.WordStart = -1;
             line.AfterSpace = false;
+            line.Marks.Clear();
             return line;
         }
 
@@ -269,6 +277,10 @@ internal static class TextLayout
         var charIndex = 0;
         var wrapWidth = style.Wrap && style.Width > 0 ? style.Width + 0.01f : float.PositiveInfinity;
         var paragraphStart = 0;
+        // A text that marks where its lines may break breaks them nowhere else.
+        var marked = false;
+        foreach (var t in tokens)
+            marked |= t.Kind == RichTokenKind.Break;
 
         for (var i = 0; i < tokens.Count; i++)
         {
@@ -291,15 +303,24 @@ internal static class TextLayout
                     line.Items.Add(new Item { Codepoint = 0, X = line.Width, Advance = space });
                     line.Width += space;
                     continue;
+                case RichTokenKind.Break:
+                    if (line.Items.Count > 0)
+                        line.Marks.Add((line.Items.Count, t.Rank));
+                    continue;
             }
 
             var index = charIndex++;
             var c = t.Char;
             if (c == '\n')
             {
-                if (style.LatinBreaks && lines.Count > paragraphStart)
-                    NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
-                Finish(lines, line);
+                if (marked)
+                    BreakAtMarks(work, line, wrapWidth, style.LatinBreaks);
+                else
+                {
+                    if (style.LatinBreaks && lines.Count > paragraphStart)
+                        NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
+                    Finish(lines, line);
+                }
                 paragraphStart = lines.Count;
                 line = work.NewLine(align);
                 continue;
@@ -318,7 +339,8 @@ internal static class TextLayout
             var width = advances.Advance(codepoint, style.FontPixels);
             // A number never starts a line apart from the word before it ("see 0315").
             var breakable = c == ' ' && !(style.LatinBreaks && NumberFollows(tokens, i));
-            if (line.Width + width > wrapWidth && line.Items.Count > 0 && (style.LatinBreaks || !NoLineStart.Contains(c)))
+            // A marked paragraph is laid out in one line, and broken at its marks once it is whole.
+            if (!marked && line.Width + width > wrapWidth && line.Items.Count > 0 && (style.LatinBreaks || !NoLineStart.Contains(c)))
             {
                 var next = work.NewLine(align);
                 var openers = TrailingOpeners(line.Items);
@@ -362,9 +384,136 @@ internal static class TextLayout
                 line.Items[^1] = last;
             }
         }
-        if (style.LatinBreaks && lines.Count > paragraphStart)
-            NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
-        Finish(lines, line);
+        if (marked)
+            BreakAtMarks(work, line, wrapWidth, style.LatinBreaks);
+        else
+        {
+            if (style.LatinBreaks && lines.Count > paragraphStart)
+                NoLoneLastWord(work, lines[^1], line, wrapWidth, advances.Advance(' ', style.FontPixels));
+            Finish(lines, line);
+        }
+    }
+
+    /// <summary>
+    /// Breaks a marked paragraph, laid out as one <paramref name="paragraph"/>, at its marks into the workspace's lines:
+    /// the fewest lines, then the most even. Its pieces between the strongest marks are packed whole; a piece too long
+    /// for a line goes onto lines of its own, broken the same way at the next marks down; one with no mark left stays
+    /// whole, past the edge. The blanks at a break are left out, and in Latin text a separator (·) ending the line too:
+    /// the break itself parts the phrases.
+    /// </summary>
+    private static void BreakAtMarks(Workspace work, Line paragraph, float wrapWidth, bool latin)
+    {
+        var breaks = work.Breaks;
+        breaks.Clear();
+        var marked = new MarkedParagraph(paragraph, wrapWidth, latin);
+        marked.Arrange(0, paragraph.Items.Count, breaks);
+        var start = 0;
+        for (var k = 0; k <= breaks.Count; k++)
+        {
+            var end = k < breaks.Count ? breaks[k] : paragraph.Items.Count;
+            var (from, to) = marked.Trimmed(start, end, k < breaks.Count);
+            var line = work.NewLine(paragraph.Align);
+            for (var i = from; i < to; i++)
+                Append(line, paragraph.Items[i]);
+            Finish(work.Lines, line);
+            start = end;
+        }
+        work.Spare(paragraph);
+    }
+
+    private readonly ref struct MarkedParagraph(Line paragraph, float wrapWidth, bool latin)
+    {
+        private readonly List<Item> items = paragraph.Items;
+        private readonly List<(int at, int rank)> marks = paragraph.Marks;
+
+        /// <summary>The items a line from <paramref name="start"/> to <paramref name="end"/> shows: without the blanks
+        /// at its ends, nor a Latin separator before a break.</summary>
+        public (int from, int to) Trimmed(int start, int end, bool atBreak)
+        {
+            while (start < end && items[start].Codepoint == ' ')
+                start++;
+            while (end > start && items[end - 1].Codepoint == ' ')
+                end--;
+            if (latin && atBreak && end > start && items[end - 1].Codepoint == '·')
+                for (end--; end > start && items[end - 1].Codepoint == ' ';)
+                    end--;
+            return (start, end);
+        }
+
+        /// <summary>How wide the line is against the wrap width. A closing mark at its end counts too: a centred line
+        /// that hung one past the edge would stand off its place by half of it.</summary>
+        private float Width(int start, int end)
+        {
+            (start, end) = Trimmed(start, end, end < items.Count);
+            var w = 0f;
+            for (var i = start; i < end; i++)
+                w += items[i].Advance;
+            return w;
+        }
+
+        /// <summary>Lays out the items from <paramref name="start"/> to <paramref name="end"/>, adding the breaks to
+        /// <paramref name="breaks"/> when given; returns the count of lines and the widest.</summary>
+        public (int lines, float widest) Arrange(int start, int end, List<int>? breaks)
+        {
+            var whole = Width(start, end);
+            var rank = 0;
+            foreach (var (at, r) in marks)
+                if (at > start && at < end)
+                    rank = Math.Max(rank, r);
+            if (whole <= wrapWidth || rank == 0)
+                return (1, whole);
+            // The pieces between the strongest marks, and for the first i of them the best lines (fewest, then the
+            // narrowest widest) with where the last line's group starts.
+            var count = 1;
+            foreach (var (at, r) in marks)
+                if (at > start && at < end && r == rank)
+                    count++;
+            Span<int> bounds = count <= 64 ? stackalloc int[count + 1] : new int[count + 1];
+            Span<(int lines, float widest, int from)> best = count <= 64 ? stackalloc (int, float, int)[count + 1] : new (int, float, int)[count + 1];
+            var n = 0;
+            bounds[n++] = start;
+            foreach (var (at, r) in marks)
+                if (at > start && at < end && r == rank)
+                    bounds[n++] = at;
+            bounds[n] = end;
+            best[0] = (0, 0, 0);
+            for (var i = 1; i <= count; i++)
+            {
+                best[i] = (int.MaxValue, float.MaxValue, i - 1);
+                for (var j = i - 1; j >= 0; j--)
+                {
+                    var w = Width(bounds[j], bounds[i]);
+                    (int lines, float widest) group;
+                    if (w <= wrapWidth)
+                        group = (1, w);
+                    else if (j == i - 1)
+                        group = Arrange(bounds[j], bounds[i], null);
+                    else
+                        break;
+                    var total = (lines: best[j].lines + group.lines, widest: Math.Max(best[j].widest, group.widest));
+                    if (total.lines < best[i].lines || (total.lines == best[i].lines && total.widest < best[i].widest - 0.01f))
+                        best[i] = (total.lines, total.widest, j);
+                }
+            }
+            if (breaks != null)
+            {
+                // The groups from the first, each one's end a break but the last's.
+                Span<int> starts = count <= 64 ? stackalloc int[count] : new int[count];
+                var groups = 0;
+                for (var i = count; i > 0; i = best[i].from)
+                    starts[groups++] = best[i].from;
+                for (var g = groups - 1; g >= 0; g--)
+                {
+                    var from = starts[g];
+                    var to = g > 0 ? starts[g - 1] : count;
+                    if (to == from + 1 && Width(bounds[from], bounds[to]) > wrapWidth)
+                        Arrange(bounds[from], bounds[to], breaks);
+                    if (g > 0)
+                        breaks.Add(bounds[to]);
+                }
+            }
+            return (best[count].lines, best[count].widest);
+        }
     }
 
     /// <summary>Whether the token after <paramref name="i"/> is a letter or a digit (a hyphen between words).</summary>

@@ -56,11 +56,12 @@ internal static partial class MainScene
         var fit = ZoomKey(back, "ButtonZoomFit", 470, 120, "", 40, "TapZoomFit", keys.TapZoomFit);
         ctx.Live.Caption(fit.Item1.GameObject, t => t.Fit);
         keys.WhileZoomed = [zoomOut, fit];
-        // Worded for the device played with last: the wheel and a drag, the keys, or the pad's buttons.
+        // Worded for the device played with last: the wheel and a drag, the keys, or the pad's buttons; marked to break
+        // only between phrases, in the rail's few lines.
         var help = Ui.Label(back, "Help", "", Ui.MinFontSize, Color.FromBytes(180, 176, 166),
             x: 0, y: ZoomLayout.HelpY, w: 1040, h: ZoomLayout.HelpHeight);
         ctx.Manager.AddComponent(new LiveCaption(ctx.Live, help, () => (int)ctx.Engine.Input.LastDevice,
-            (t, device) => ZoomHelp(t, (InputDevice)device)));
+            (t, device) => Phrases.Mark(ZoomHelp(t, (InputDevice)device))));
         ZoomThumbnails.Build(back, game, layout);
 
         var cover = Ui.Fill(root, "Black_First", Color.Black, raycast: false);

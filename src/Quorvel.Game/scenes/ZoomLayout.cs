@@ -24,18 +24,22 @@ internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Compon
     public const float HelpY = RowY + RowHeight / 2 + 8 + HelpHeight / 2;
     /// <summary>The top of the controls' band: their row, the help line above it.</summary>
     public const float BandTop = HelpY + HelpHeight / 2;
-    /// <summary>The rail's width and its distance from the paper (and the thumbnails').</summary>
+    /// <summary>The rail's least width (its keys'), and its distance from the paper (and the thumbnails').</summary>
     public const float RailWidth = 400, Gap = 36;
+    /// <summary>The widest the rail grows into the room a wide window leaves beside the paper, for its help line.</summary>
+    public const float WidestRail = 900;
+    /// <summary>The help line's box in the rail: from under the fit key, tall enough for four lines of the largest text.</summary>
+    public const float RailHelpTop = 620, RailHelpHeight = 520;
 
-    /// <summary>How the zoom view is laid out for one window: the stage's scale, the resting paper's centre, and whether
-    /// the controls stand in the rail beside the paper.</summary>
-    public readonly record struct Fitted(float Scale, Vector2 Centre, bool Rail)
+    /// <summary>How the zoom view is laid out for one window: the stage's scale, the resting paper's centre, whether
+    /// the controls stand in the rail beside the paper, and the rail's width.</summary>
+    public readonly record struct Fitted(float Scale, Vector2 Centre, bool Rail, float RailSpan = RailWidth)
     {
         public Vector2 Size => BasePaper * Scale;
         public float Top => Centre.Y + Size.Y / 2;
         public float Bottom => Centre.Y - Size.Y / 2;
-        /// <summary>The rail's centre line (rail mode).</summary>
-        public float RailX => Centre.X - Size.X / 2 - Gap - RailWidth / 2;
+        /// <summary>The rail's centre line (rail mode): the keys stand on it, the help line is centred on it.</summary>
+        public float RailX => Centre.X - Size.X / 2 - Gap - RailSpan / 2;
         /// <summary>The thumbnails' room: from the paper's right edge (and a gap) to the window's edge.</summary>
         public (float left, float right) ThumbnailRoom(Vector2 window) => (Centre.X + Size.X / 2 + Gap, window.X / 2 - Margin);
     }
@@ -51,8 +55,10 @@ internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Compon
         // The rail: the paper from the top to the floor, the rail beside it.
         var railBottom = floor + Margin;
         var rail = Math.Min((window.X / 2 - Margin - Gap - RailWidth) * 2 / BasePaper.X, (top - railBottom) / BasePaper.Y);
+        // The rail takes what the paper leaves beside it, up to a width where the help line reads in one or two lines.
+        var span = Math.Clamp(window.X / 2 - Margin - Gap - rail * BasePaper.X / 2, RailWidth, WidestRail);
         return rail >= band && window.X > window.Y
-            ? new Fitted(rail, new Vector2(0, (top + railBottom) / 2), true)
+            ? new Fitted(rail, new Vector2(0, (top + railBottom) / 2), true, span)
             : new Fitted(band, new Vector2(0, (top + bandBottom) / 2), false);
     }
 
@@ -72,8 +78,8 @@ internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Compon
     }
 
     /// <summary>The controls, by name, and the rail's place for each: the centre's offset from the rail's top, the size
-    /// and the words' size there (a desktop's reading size: see <see cref="Ui.ReadingSize"/>). The band keeps the places
-    /// and sizes they were built with.</summary>
+    /// (a width of 0 for the rail's whole width) and the words' size there (a desktop's reading size: see
+    /// <see cref="Ui.ReadingSize"/>). The band keeps the places and sizes they were built with.</summary>
     public static readonly (string name, float y, float w, float h, float font)[] RailPlaces =
     {
         ("ButtonBack", 85, RailWidth, 170, Ui.ReadingSize),
@@ -84,10 +90,13 @@ internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Compon
         ("ZoomLevel", 400, 230, RowHeight, Ui.ReadingSize),
         ("ButtonZoomIn", 400, 80, RowHeight, Ui.ReadingSize),
         ("ButtonZoomFit", 530, RailWidth, RowHeight, Ui.ReadingSize),
-        ("Help", 790, RailWidth, 300, Ui.ReadingSize),
+        (HelpName, RailHelpTop + RailHelpHeight / 2, 0, RailHelpHeight, Ui.ReadingSize),
     };
 
+    public const string HelpName = "Help";
+
     private readonly List<(GameObject o, Vector3 at, Vector2 size, float railX, float railY, Vector2 railSize, Text? words, float font, float railFont)> placed = new();
+    private VerticalAlign helpAlign;
     private (Vector2 window, float floor) laidFor = (new Vector2(-1), 0);
 
     /// <summary>The layout in force (for the thumbnails).</summary>
@@ -103,6 +112,8 @@ internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Compon
                 : name.EndsWith("Right", StringComparison.Ordinal) || name.EndsWith("In", StringComparison.Ordinal) ? (RailWidth - 80) / 2 : 0;
             var words = o.GetComponent<Text>() ?? o.Find("text")?.GetComponent<Text>();
             placed.Add((o, o.LocalPosition, o.Size, x, y, new Vector2(w, h), words, words?.FontSize ?? 0, font));
+            if (name == HelpName && words != null)
+                helpAlign = words.VerticalAlign;
         }
     }
 
@@ -119,9 +130,12 @@ internal sealed class ZoomLayout(GameObject stage, GameObject controls) : Compon
         {
             // Placed in the back layer's units: the steps' node stretches over the same canvas.
             o.LocalPosition = f.Rail ? new Vector3(f.RailX + x, f.Top - y, 0) : at;
-            o.Size = f.Rail ? railSize : size;
+            o.Size = f.Rail ? new Vector2(railSize.X > 0 ? railSize.X : f.RailSpan, railSize.Y) : size;
             if (words != null && railFont > 0)
                 words.FontSize = f.Rail ? railFont : font;
+            // However many lines the help takes, it stands right under the keys.
+            if (words != null && o.Name == HelpName)
+                words.VerticalAlign = f.Rail ? VerticalAlign.Top : helpAlign;
         }
     }
 

@@ -3,7 +3,9 @@ using System.Text;
 namespace Quorvel.Runtime;
 
 /// <summary>One run of a parsed rich text: a character, or a tag that changes how the following characters look.</summary>
-public readonly record struct RichToken(RichTokenKind Kind, char Char = '\0', float Space = 0, Color? Color = null, TextAlign? Align = null);
+/// <param name="Rank">A break mark's strength: a line breaks at the strongest mark it holds.</param>
+public readonly record struct RichToken(RichTokenKind Kind, char Char = '\0', float Space = 0, Color? Color = null, TextAlign? Align = null,
+    int Rank = 0);
 
 public enum RichTokenKind
 {
@@ -12,11 +14,15 @@ public enum RichTokenKind
     ColorStart,
     ColorEnd,
     Align,
+    /// <summary>A place a line may break (&lt;wbr&gt;, &lt;wbr=N&gt;).</summary>
+    Break,
 }
 
 /// <summary>
-/// The markup the game's labels use: &lt;space=N&gt;, &lt;align=left|center|right&gt;, &lt;color=NAME|#hex&gt; … &lt;/color&gt;
-/// and line breaks. Anything else in angle brackets is shown as it stands. Tags are never characters.
+/// The markup the game's labels use: &lt;space=N&gt;, &lt;align=left|center|right&gt;, &lt;color=NAME|#hex&gt; … &lt;/color&gt;,
+/// line breaks, and &lt;wbr&gt; or &lt;wbr=N&gt; (N from 1 to 9) where a line may break: a label that holds such marks
+/// breaks its lines only there, at the strongest mark a line holds. Anything else in angle brackets is shown as it
+/// stands. Tags are never characters.
 /// </summary>
 public static class RichText
 {
@@ -117,6 +123,11 @@ public static class RichText
             token = new RichToken(RichTokenKind.ColorEnd);
             return true;
         }
+        if (body.SequenceEqual("wbr"))
+        {
+            token = new RichToken(RichTokenKind.Break, Rank: 1);
+            return true;
+        }
         var eq = body.IndexOf('=');
         if (eq < 0)
             return false;
@@ -126,6 +137,9 @@ public static class RichText
         {
             case "space" when float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var units):
                 token = new RichToken(RichTokenKind.Space, Space: units);
+                return true;
+            case "wbr" when value is [>= '1' and <= '9']:
+                token = new RichToken(RichTokenKind.Break, Rank: value[0] - '0');
                 return true;
             case "color" when Color.Parse(value) is { } c:
                 token = new RichToken(RichTokenKind.ColorStart, Color: c);
